@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Kaudi.Core.Game;
+
+/// <summary>The configuration a board template carries.</summary>
+public sealed class BoardType
+{
+    public bool commonFinish { get; init; }
+
+    public bool safeFields { get; init; }
+
+    public bool beginAtStartField { get; init; }
+
+    public IReadOnlyList<int> castleFields { get; init; } = [];
+
+    public int movesToFinishField { get; init; }
+
+    public int movesToSafeField { get; init; }
+
+    public int maxMoves { get; init; }
+
+    public float camera2DPortraitSize { get; init; }
+
+    public float camera3DPortraitSize { get; init; }
+
+    public float camera2DLandscapeSize { get; init; }
+
+    public float camera3DLandscapeSize { get; init; }
+
+    public Vector3 longDiceNormalSize { get; init; } = Vector3.One;
+
+    public Vector3 longDiceSmallSize { get; init; } = new(0.4f);
+
+    public Vector3 cubicalDiceNormalSize { get; init; } = Vector3.One;
+
+    public Vector3 cubicalDiceSmallSize { get; init; } = new(0.5f);
+
+    public Vector3 cowriesNormalSize { get; init; } = Vector3.One;
+
+    public Vector3 cowriesSmallSize { get; init; } = new(0.3f);
+
+    public Vector3 capsuleNormalSize { get; init; } = Vector3.One;
+
+    public Vector3 capsuleFinishSize { get; init; } = Vector3.One;
+
+    public Vector3 pawnNormalSize { get; init; } = Vector3.One;
+
+    public Vector3 pawnFinishSize { get; init; } = Vector3.One;
+
+    public Vector3 knobNormalSize { get; init; } = Vector3.One;
+
+    public Vector3 knobFinishSize { get; init; } = Vector3.One;
+}

@@ -1,0 +1,156 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kaudi.Engine.Input;
+using Kaudi.Engine.Platform;
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Sequencing;
+using Kaudi.Engine.Storage;
+using Kaudi.Engine.Time;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Engine;
+
+/// <summary>
+/// The frame loop and everything an app owns: clock, timed sequences, scene, canvas, input, stored
+/// settings, random source, log and platform services. The app that ticks is current on its thread.
+/// </summary>
+public abstract class EngineApp
+{
+    [ThreadStatic]
+    private static EngineApp? mCurrent;
+
+    private readonly List<IFrameUpdate> mUpdates = [];
+    private readonly ConcurrentQueue<Action> mPosted = new();
+
+    protected EngineApp(EngineServices services)
+    {
+        Services = services;
+        Clock = new AppClock();
+        Sequencer = new Sequencer(Clock);
+        Prefs = new PrefsStore(services.Prefs);
+        SceneRoot = new SceneNode("Scene");
+        MainCamera = new SceneNode("Main Camera") { Camera = new CameraSettings() };
+        SceneRoot.AddChild(MainCamera);
+        Canvas = new UiCanvas();
+    }
+
+    public static EngineApp? CurrentEngine => mCurrent;
+
+    public EngineServices Services { get; }
+
+    public AppClock Clock { get; }
+
+    public Sequencer Sequencer { get; }
+
+    public PrefsStore Prefs { get; }
+
+    public SceneNode SceneRoot { get; }
+
+    public SceneNode MainCamera { get; }
+
+    public UiCanvas Canvas { get; }
+
+    public AppLog Log { get; } = new();
+
+    public IRandomSource Random => Services.Random;
+
+    public IScreen Screen => Services.Screen;
+
+    /// <summary>The input of the frame being run.</summary>
+    public InputState Input { get; private set; } = InputState.Empty;
+
+    public Vector2 ScreenSize => new(Screen.Width, Screen.Height);
+
+    /// <summary>Makes this app current on this thread until the scope is disposed.</summary>
+    public IDisposable Enter() => new Scope(this);
+
+    public void AddUpdate(IFrameUpdate update) => mUpdates.Add(update);
+
+    /// <summary>Queues work from another thread onto the frame loop.</summary>
+    public void Post(Action action) => mPosted.Enqueue(action);
+
+    /// <summary>Runs one frame: posted work, input, per-frame updates, then timed sequences.</summary>
+    public void Tick(float deltaTime, InputState? input = null)
+    {
+        using var scope = Enter();
+        Clock.Advance(deltaTime, deltaTime);
+        while (mPosted.TryDequeue(out var action))
+        {
+            action();
+        }
+
+        Input = input ?? InputState.Empty;
+        Canvas.ProcessInput(Input, ScreenSize);
+        foreach (var update in mUpdates)
+        {
+            update.Update();
+        }
+
+        Sequencer.Tick();
+        Input = InputState.Empty;
+    }
+
+    /// <summary>
+    /// Runs frames for <paramref name="seconds"/> of game time. Where allowed and nothing needs every
+    /// frame, time jumps straight to the next wake-up of a timed sequence.
+    /// </summary>
+    public void Advance(float seconds, float frameTime = 1f / 60)
+    {
+        var end = Clock.time + seconds;
+        while (Clock.time < end - 1e-9)
+        {
+            var step = (double)frameTime;
+            if (Services.AllowTimeJumps && !NeedsEveryFrame)
+            {
+                step = Math.Max(Sequencer.NextWakeTime - Clock.time, 1e-3);
+            }
+
+            Tick((float)Math.Min(step, end - Clock.time));
+        }
+    }
+
+    /// <summary>True while a timed sequence or a per-frame update must see every frame.</summary>
+    public bool NeedsEveryFrame
+    {
+        get
+        {
+            if (Sequencer.NeedsEveryFrame)
+            {
+                return true;
+            }
+
+            foreach (var update in mUpdates)
+            {
+                if (update.NeedsEveryFrame)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    private sealed class Scope : IDisposable
+    {
+        private readonly EngineApp? mPrevious;
+        private bool mDisposed;
+
+        public Scope(EngineApp app)
+        {
+            mPrevious = mCurrent;
+            mCurrent = app;
+        }
+
+        public void Dispose()
+        {
+            if (mDisposed)
+            {
+                return;
+            }
+
+            mDisposed = true;
+            mCurrent = mPrevious;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Kaudi.Engine.Platform;
+
+public enum LogType
+{
+    Log,
+    Warning,
+    Error,
+    Exception,
+}

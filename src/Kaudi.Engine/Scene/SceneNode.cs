@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Kaudi.Engine.Scene;
+
+/// <summary>
+/// One object of the scene: a name, an active flag, a transform relative to its parent, and what
+/// it carries (tag, collider, visual, camera, and the game object that owns it).
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> mChildren = [];
+
+    public SceneNode(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public string? Tag { get; set; }
+
+    public SceneNode? Parent { get; private set; }
+
+    public IReadOnlyList<SceneNode> Children => mChildren;
+
+    public int ChildCount => mChildren.Count;
+
+    public bool ActiveSelf { get; private set; } = true;
+
+    public bool ActiveInHierarchy => ActiveSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    public bool IsDestroyed { get; private set; }
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Collider? Collider { get; set; }
+
+    public Visual? Visual { get; set; }
+
+    public CameraSettings? Camera { get; set; }
+
+    /// <summary>The game object this node belongs to (a piece, a seat), for raycast hits.</summary>
+    public object? Owner { get; set; }
+
+    public SceneNode GetChild(int index) => mChildren[index];
+
+    public void SetActive(bool active) => ActiveSelf = active;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? LocalRotation : Parent.Rotation * LocalRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var world = LocalPosition + Vector3.Transform(local * LocalScale, LocalRotation);
+        return Parent is null ? world : Parent.TransformPoint(world);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = Parent is null ? world : Parent.InverseTransformPoint(world);
+        var unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(LocalRotation));
+        return unrotated / LocalScale;
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
+
+    public Vector3 Up => TransformDirection(Vector3.UnitY);
+
+    public Vector3 Right => TransformDirection(Vector3.UnitX);
+
+    public void AddChild(SceneNode child) => child.SetParent(this);
+
+    /// <summary>Moves the node under <paramref name="parent"/>, keeping its local transform.</summary>
+    public void SetParent(SceneNode? parent)
+    {
+        Parent?.mChildren.Remove(this);
+        Parent = parent;
+        parent?.mChildren.Add(this);
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by '/'.</summary>
+    public SceneNode? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            node = node.FindChild(part);
+            if (node is null)
+            {
+                return null;
+            }
+        }
+
+        return node;
+    }
+
+    public SceneNode? FindChild(string name)
+    {
+        foreach (var child in mChildren)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A deep copy of this node and its children, not parented; owners are not copied.</summary>
+    public SceneNode Instantiate()
+    {
+        var copy = new SceneNode(Name)
+        {
+            Tag = Tag,
+            ActiveSelf = ActiveSelf,
+            LocalPosition = LocalPosition,
+            LocalRotation = LocalRotation,
+            LocalScale = LocalScale,
+            Collider = Collider?.Clone(),
+            Visual = Visual?.Clone(),
+        };
+        foreach (var child in mChildren)
+        {
+            child.Instantiate().SetParent(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Removes the node and its children from the scene.</summary>
+    public void Destroy()
+    {
+        SetParent(null);
+        MarkDestroyed();
+    }
+
+    public void DestroyChildren()
+    {
+        for (var i = mChildren.Count - 1; i >= 0; i--)
+        {
+            mChildren[i].Destroy();
+        }
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var child in mChildren)
+        {
+            child.MarkDestroyed();
+        }
+    }
+
+    /// <summary>Visits this node and every descendant, depth first.</summary>
+    public IEnumerable<SceneNode> DescendantsAndSelf()
+    {
+        yield return this;
+        foreach (var child in mChildren)
+        {
+            foreach (var node in child.DescendantsAndSelf())
+            {
+                yield return node;
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,8 @@
+namespace Kaudi.Engine.Storage;
+
+public enum PrefKind
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,8 @@
+namespace Kaudi.Engine.Ui;
+
+public enum TextAlignment
+{
+    Center,
+    Left,
+    Right,
+}
