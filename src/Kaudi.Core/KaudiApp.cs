@@ -1,3 +1,4 @@
+using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
 using Kaudi.Engine;
@@ -18,6 +19,10 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        UIController = new UIController(this);
+        GameController = new GameController();
+        GameUI = new GameUI(this);
+        Canvas.Root.Add(GameUI.panel);
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
@@ -30,6 +35,12 @@ public sealed class KaudiApp : EngineApp
 
     public static KaudiApp Current =>
         CurrentEngine as KaudiApp ?? throw new InvalidOperationException("no Kaudi app is current on this thread");
+
+    public UIController UIController { get; }
+
+    public GameController GameController { get; }
+
+    public GameUI GameUI { get; }
 
     public Toast Toast { get; }
 
