@@ -16,6 +16,6 @@ public sealed class BoardTemplate(int boardTypeNumber, SceneNode root, BoardType
 
     public IReadOnlyList<SeatConfig> seats { get; } = seats;
 
-    /// <summary>Side of one square field in world units, for drawing.</summary>
+    /// <summary>Side of one square field, or the diameter of a round one, in world units, for drawing.</summary>
     public float fieldSize { get; } = fieldSize;
 }

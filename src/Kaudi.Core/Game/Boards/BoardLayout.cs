@@ -1,0 +1,122 @@
+using System.Numerics;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Game.Boards;
+
+/// <summary>
+/// The places of one board in world units (board surface at z = 0, the camera on -z), turned into
+/// the node tree of its template.
+/// </summary>
+/// <remarks>
+/// A field's visual carries in <see cref="Visual.Variant"/> the id of the seat whose colour it shows,
+/// 0 for a field in the board's own colour.
+/// </remarks>
+internal sealed class BoardLayout
+{
+    private const float WOOD_THICKNESS = 4;
+
+    public required int boardType { get; init; }
+
+    public required string name { get; init; }
+
+    public required BoardType config { get; init; }
+
+    /// <summary>Side of a square field or diameter of a round one.</summary>
+    public required float fieldSize { get; init; }
+
+    /// <summary>Extent of the wooden base in x and y, centred on the board.</summary>
+    public required Vector2 woodSize { get; init; }
+
+    /// <summary>Shared-track fields in track order.</summary>
+    public required IReadOnlyList<Vector3> track { get; init; }
+
+    public required IReadOnlyList<SeatLayout> seats { get; init; }
+
+    /// <summary>Each seat's first track field shows the seat's colour.</summary>
+    public bool firstFieldsColoured { get; init; }
+
+    public BoardTemplate ToTemplate()
+    {
+        var root = new SceneNode(name) { Visual = new Visual(VisualKind.Board) { Variant = boardType } };
+        AddBoard(Add(root, "Board"));
+        AddPlayers(Add(root, "Players"));
+        AddPerSeat(Add(root, "LongDicePositions"), seat => seat.longDice);
+        AddPerSeat(Add(root, "CubicalDicePositions"), seat => seat.cubicalDice);
+        AddPerSeat(Add(root, "CowriesPositions"), seat => seat.cowries);
+        AddPerSeat(Add(root, "FireworkPositions"), seat => seat.firework);
+        var wood = Add(root, "Wood", new Vector3(0, 0, WOOD_THICKNESS / 2));
+        wood.LocalScale = new Vector3(woodSize.X, woodSize.Y, WOOD_THICKNESS);
+        wood.Visual = new Visual(VisualKind.Wood);
+        var seatConfigs = seats.Select(seat => new SeatConfig(seat.id, seat.firstFieldNumber, seat.defaultColor)).ToList();
+        return new BoardTemplate(boardType, root, config, seatConfigs, fieldSize);
+    }
+
+    private void AddBoard(SceneNode board)
+    {
+        var fields = Add(board, "Fields");
+        for (var i = 0; i < track.Count; i++)
+        {
+            var owner = firstFieldsColoured ? seats.FirstOrDefault(seat => seat.firstFieldNumber == i) : null;
+            AddField(fields, "Field" + i, track[i], owner);
+        }
+
+        AddSeatPlaces(Add(board, "StartFields"), "Start", 1, seat => seat.startPlaces, true);
+        AddSeatPlaces(Add(board, "SafeFields"), "Safe", 0, seat => seat.safeFields, true);
+        AddSeatPlaces(Add(board, "FinishFields"), "Finish", 1, seat => seat.finishPlaces, !config.commonFinish);
+    }
+
+    private void AddSeatPlaces(SceneNode parent, string prefix, int firstNumber, Func<SeatLayout, IReadOnlyList<Vector3>> places, bool drawn)
+    {
+        foreach (var seat in seats)
+        {
+            var seatNode = Add(parent, "Player" + seat.id);
+            var list = places(seat);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var node = Add(seatNode, prefix + (i + firstNumber), list[i]);
+                if (drawn)
+                {
+                    node.Visual = FieldVisual(seat);
+                }
+            }
+        }
+    }
+
+    private void AddPlayers(SceneNode players)
+    {
+        foreach (var seat in seats)
+        {
+            var player = Add(players, "Player" + seat.id);
+            Add(player, "Name", seat.name).Visual = new Visual(VisualKind.Label) { Text = string.Empty };
+            var info = Add(player, "Info", seat.info);
+            info.Visual = new Visual(VisualKind.Label) { Text = string.Empty };
+            info.SetActive(false);
+            var medal = Add(player, "Medal", seat.medal);
+            medal.Visual = new Visual(VisualKind.Medal);
+            medal.SetActive(false);
+        }
+    }
+
+    private void AddPerSeat(SceneNode parent, Func<SeatLayout, Vector3> place)
+    {
+        foreach (var seat in seats)
+        {
+            Add(parent, "Player" + seat.id, place(seat));
+        }
+    }
+
+    private static void AddField(SceneNode parent, string nodeName, Vector3 position, SeatLayout? owner) =>
+        Add(parent, nodeName, position).Visual = owner is null
+            ? new Visual(VisualKind.Field)
+            : FieldVisual(owner);
+
+    private static Visual FieldVisual(SeatLayout seat) =>
+        new(VisualKind.Field) { Color = seat.defaultColor, Variant = seat.id };
+
+    private static SceneNode Add(SceneNode parent, string nodeName, Vector3 position = default)
+    {
+        var node = new SceneNode(nodeName) { LocalPosition = position };
+        parent.AddChild(node);
+        return node;
+    }
+}

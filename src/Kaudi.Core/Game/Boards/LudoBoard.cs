@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Kaudi.Core.Game.Boards;
+
+/// <summary>
+/// The Ludo board: a 15 x 15 grid with a 52-field track round a cross, a home column of five
+/// squares per seat leading into the centre, the common finish, and a 6 x 6 start yard per seat.
+/// </summary>
+/// <remarks>
+/// Places are built for seat 1, whose home column points left and whose yard is top left, and
+/// turned a quarter clockwise per seat. Grid cells are counted from the centre.
+/// </remarks>
+internal static class LudoBoard
+{
+    public const int TYPE = 2;
+
+    private const float CELL = 4.8f;
+    private const int SEATS = 4;
+    private const int TRACK_PER_SEAT = 13;
+    private const int HOME_COLUMN = 5;
+
+    public static BoardTemplate Create()
+    {
+        var track = new Vector3[SEATS * TRACK_PER_SEAT];
+        var seats = new List<SeatLayout>();
+        for (var s = 0; s < SEATS; s++)
+        {
+            var quarter = TrackQuarter();
+            for (var i = 0; i < TRACK_PER_SEAT; i++)
+            {
+                track[(s * TRACK_PER_SEAT) + i] = Plane.TurnClockwise(quarter[i], s);
+            }
+
+            seats.Add(Seat(s));
+        }
+
+        var capsule = new Vector3(3.5f);
+        var finish = new Vector3(2.0f);
+        return new BoardLayout
+        {
+            boardType = TYPE,
+            name = "LudoBoard",
+            fieldSize = CELL,
+            woodSize = new Vector2(81, 81),
+            track = track,
+            seats = seats,
+            firstFieldsColoured = true,
+            config = new BoardType
+            {
+                commonFinish = true,
+                safeFields = true,
+                beginAtStartField = true,
+                movesToSafeField = track.Length,
+                movesToFinishField = track.Length + HOME_COLUMN,
+                maxMoves = track.Length + HOME_COLUMN,
+                camera2DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
+                camera3DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
+                camera2DLandscapeSize = 45,
+                camera3DLandscapeSize = 45,
+                longDiceSmallSize = new Vector3(0.3f),
+                cubicalDiceSmallSize = new Vector3(0.35f),
+                cowriesSmallSize = new Vector3(0.2f),
+                capsuleNormalSize = capsule,
+                capsuleFinishSize = finish,
+                pawnNormalSize = capsule,
+                pawnFinishSize = finish,
+                knobNormalSize = capsule,
+                knobFinishSize = finish,
+            },
+        }.ToTemplate();
+    }
+
+    /// <summary>
+    /// Seat 1's quarter from its start square: the upper row of the left arm inwards, the left
+    /// column of the top arm outwards, the top arm's tip and the square after it.
+    /// </summary>
+    private static List<Vector3> TrackQuarter()
+    {
+        var quarter = new List<Vector3>();
+        for (var x = -6; x <= -2; x++)
+        {
+            quarter.Add(Cell(x, 1));
+        }
+
+        for (var y = 2; y <= 7; y++)
+        {
+            quarter.Add(Cell(-1, y));
+        }
+
+        quarter.Add(Cell(0, 7));
+        quarter.Add(Cell(1, 7));
+        return quarter;
+    }
+
+    private static SeatLayout Seat(int s)
+    {
+        Vector3 Turned(Vector3 p) => Plane.TurnClockwise(p, s);
+        Vector3 Mirrored(float x, float y) => Plane.MirrorToQuadrant(new Vector3(x, y, 0), s);
+        var yardCentre = new Vector3(-4.5f * CELL, 4.5f * CELL, 0);
+        var dice = Turned(new Vector3(-31.5f, 31.5f, BoardScale.DICE_REST_Z));
+        return new SeatLayout
+        {
+            id = s + 1,
+            firstFieldNumber = s * TRACK_PER_SEAT,
+            defaultColor = s switch
+            {
+                0 => SeatColors.Red,
+                1 => SeatColors.Green,
+                2 => SeatColors.Yellow,
+                _ => SeatColors.Blue,
+            },
+            startPlaces = [.. Plane.Square(yardCentre, 2 * CELL).Select(Turned)],
+            safeFields = [.. Enumerable.Range(0, HOME_COLUMN).Select(i => Turned(Cell(-(2 + i), 0)))],
+            finishPlaces = [.. Plane.Square(new Vector3(-4.3f, 0, 0), BoardScale.FINISH_SPACING).Select(Turned)],
+            name = Mirrored(-18, 7 * CELL),
+            info = Mirrored(-4.5f * CELL, 2 * CELL),
+            medal = Turned(yardCentre),
+            longDice = dice,
+            cubicalDice = dice,
+            cowries = dice,
+            firework = Turned(yardCentre with { Z = BoardScale.FIREWORK_Z }),
+        };
+    }
+
+    private static Vector3 Cell(int x, int y) => new(x * CELL, y * CELL, 0);
+}
