@@ -15,61 +15,61 @@ internal sealed class BoardLayout
 {
     private const float WOOD_THICKNESS = 4;
 
-    public required int boardType { get; init; }
+    public required int TypeNumber { get; init; }
 
-    public required string name { get; init; }
+    public required string Name { get; init; }
 
-    public required BoardType config { get; init; }
+    public required BoardType Config { get; init; }
 
     /// <summary>Side of a square field or diameter of a round one.</summary>
-    public required float fieldSize { get; init; }
+    public required float FieldSize { get; init; }
 
     /// <summary>Extent of the wooden base in x and y, centred on the board.</summary>
-    public required Vector2 woodSize { get; init; }
+    public required Vector2 WoodSize { get; init; }
 
     /// <summary>Shared-track fields in track order.</summary>
-    public required IReadOnlyList<Vector3> track { get; init; }
+    public required IReadOnlyList<Vector3> Track { get; init; }
 
-    public required IReadOnlyList<SeatLayout> seats { get; init; }
+    public required IReadOnlyList<SeatLayout> Seats { get; init; }
 
     /// <summary>Each seat's first track field shows the seat's colour.</summary>
-    public bool firstFieldsColoured { get; init; }
+    public bool FirstFieldsColoured { get; init; }
 
     public BoardTemplate ToTemplate()
     {
-        var root = new SceneNode(name) { Visual = new Visual(VisualKind.Board) { Variant = boardType } };
+        var root = new SceneNode(Name) { Visual = new Visual(VisualKind.Board) { Variant = TypeNumber } };
         AddBoard(Add(root, "Board"));
         AddPlayers(Add(root, "Players"));
-        AddPerSeat(Add(root, "LongDicePositions"), seat => seat.longDice);
-        AddPerSeat(Add(root, "CubicalDicePositions"), seat => seat.cubicalDice);
-        AddPerSeat(Add(root, "CowriesPositions"), seat => seat.cowries);
-        AddPerSeat(Add(root, "FireworkPositions"), seat => seat.firework);
+        AddPerSeat(Add(root, "LongDicePositions"), seat => seat.LongDice);
+        AddPerSeat(Add(root, "CubicalDicePositions"), seat => seat.CubicalDice);
+        AddPerSeat(Add(root, "CowriesPositions"), seat => seat.Cowries);
+        AddPerSeat(Add(root, "FireworkPositions"), seat => seat.Firework);
         var wood = Add(root, "Wood", new Vector3(0, 0, WOOD_THICKNESS / 2));
-        wood.LocalScale = new Vector3(woodSize.X, woodSize.Y, WOOD_THICKNESS);
+        wood.LocalScale = new Vector3(WoodSize.X, WoodSize.Y, WOOD_THICKNESS);
         wood.Visual = new Visual(VisualKind.Wood);
-        var seatConfigs = seats.Select(seat => new SeatConfig(seat.id, seat.firstFieldNumber, seat.defaultColor)).ToList();
-        return new BoardTemplate(boardType, root, config, seatConfigs, fieldSize);
+        var seatConfigs = Seats.Select(seat => new SeatConfig(seat.Id, seat.FirstFieldNumber, seat.DefaultColor)).ToList();
+        return new BoardTemplate(TypeNumber, root, Config, seatConfigs, FieldSize);
     }
 
     private void AddBoard(SceneNode board)
     {
         var fields = Add(board, "Fields");
-        for (var i = 0; i < track.Count; i++)
+        for (var i = 0; i < Track.Count; i++)
         {
-            var owner = firstFieldsColoured ? seats.FirstOrDefault(seat => seat.firstFieldNumber == i) : null;
-            AddField(fields, "Field" + i, track[i], owner);
+            var owner = FirstFieldsColoured ? Seats.FirstOrDefault(seat => seat.FirstFieldNumber == i) : null;
+            AddField(fields, "Field" + i, Track[i], owner);
         }
 
-        AddSeatPlaces(Add(board, "StartFields"), "Start", 1, seat => seat.startPlaces, true);
-        AddSeatPlaces(Add(board, "SafeFields"), "Safe", 0, seat => seat.safeFields, true);
-        AddSeatPlaces(Add(board, "FinishFields"), "Finish", 1, seat => seat.finishPlaces, !config.commonFinish);
+        AddSeatPlaces(Add(board, "StartFields"), "Start", 1, seat => seat.StartPlaces, true);
+        AddSeatPlaces(Add(board, "SafeFields"), "Safe", 0, seat => seat.SafeFields, true);
+        AddSeatPlaces(Add(board, "FinishFields"), "Finish", 1, seat => seat.FinishPlaces, !Config.commonFinish);
     }
 
     private void AddSeatPlaces(SceneNode parent, string prefix, int firstNumber, Func<SeatLayout, IReadOnlyList<Vector3>> places, bool drawn)
     {
-        foreach (var seat in seats)
+        foreach (var seat in Seats)
         {
-            var seatNode = Add(parent, "Player" + seat.id);
+            var seatNode = Add(parent, "Player" + seat.Id);
             var list = places(seat);
             for (var i = 0; i < list.Count; i++)
             {
@@ -84,14 +84,14 @@ internal sealed class BoardLayout
 
     private void AddPlayers(SceneNode players)
     {
-        foreach (var seat in seats)
+        foreach (var seat in Seats)
         {
-            var player = Add(players, "Player" + seat.id);
-            Add(player, "Name", seat.name).Visual = new Visual(VisualKind.Label) { Text = string.Empty };
-            var info = Add(player, "Info", seat.info);
+            var player = Add(players, "Player" + seat.Id);
+            Add(player, "Name", seat.Name).Visual = new Visual(VisualKind.Label) { Text = string.Empty };
+            var info = Add(player, "Info", seat.Info);
             info.Visual = new Visual(VisualKind.Label) { Text = string.Empty };
             info.SetActive(false);
-            var medal = Add(player, "Medal", seat.medal);
+            var medal = Add(player, "Medal", seat.Medal);
             medal.Visual = new Visual(VisualKind.Medal);
             medal.SetActive(false);
         }
@@ -99,9 +99,9 @@ internal sealed class BoardLayout
 
     private void AddPerSeat(SceneNode parent, Func<SeatLayout, Vector3> place)
     {
-        foreach (var seat in seats)
+        foreach (var seat in Seats)
         {
-            Add(parent, "Player" + seat.id, place(seat));
+            Add(parent, "Player" + seat.Id, place(seat));
         }
     }
 
@@ -111,7 +111,7 @@ internal sealed class BoardLayout
             : FieldVisual(owner);
 
     private static Visual FieldVisual(SeatLayout seat) =>
-        new(VisualKind.Field) { Color = seat.defaultColor, Variant = seat.id };
+        new(VisualKind.Field) { Color = seat.DefaultColor, Variant = seat.Id };
 
     private static SceneNode Add(SceneNode parent, string nodeName, Vector3 position = default)
     {

@@ -27,9 +27,9 @@ internal static class CrossBoard
     {
         var track = new Vector3[SEATS * TRACK_PER_SEAT];
         var seats = new List<SeatLayout>();
+        var quarter = TrackQuarter();
         for (var s = 0; s < SEATS; s++)
         {
-            var quarter = TrackQuarter();
             for (var i = 0; i < TRACK_PER_SEAT; i++)
             {
                 track[(s * TRACK_PER_SEAT) + i] = Plane.TurnClockwise(quarter[i], s);
@@ -38,18 +38,18 @@ internal static class CrossBoard
             seats.Add(Seat(s));
         }
 
-        var safeCount = ARM_LENGTH;
-        var movesToSafeField = safeCount + track.Length + 2;
-        var movesToFinishField = movesToSafeField + safeCount;
+        // A seat's safe fields are the middle column of its arm.
+        var movesToSafeField = ARM_LENGTH + track.Length + 2;
+        var movesToFinishField = movesToSafeField + ARM_LENGTH;
         return new BoardLayout
         {
-            boardType = TYPE,
-            name = "CrossBoard",
-            fieldSize = CELL,
-            woodSize = new Vector2(96, 96),
-            track = track,
-            seats = seats,
-            config = new BoardType
+            TypeNumber = TYPE,
+            Name = "CrossBoard",
+            FieldSize = CELL,
+            WoodSize = new Vector2(96, 96),
+            Track = track,
+            Seats = seats,
+            Config = new BoardType
             {
                 commonFinish = true,
                 safeFields = true,
@@ -97,25 +97,25 @@ internal static class CrossBoard
         var dice = Turned(new Vector3(-25.3f, 25.3f, BoardScale.DICE_REST_Z));
         return new SeatLayout
         {
-            id = s + 1,
-            firstFieldNumber = s * TRACK_PER_SEAT,
-            defaultColor = s switch
+            Id = s + 1,
+            FirstFieldNumber = s * TRACK_PER_SEAT,
+            DefaultColor = s switch
             {
                 0 => SeatColors.Red,
                 1 => SeatColors.Green,
                 2 => SeatColors.Yellow,
                 _ => SeatColors.Black,
             },
-            startPlaces = [.. Plane.Square(startCentre, CELL).Select(Turned)],
-            safeFields = [.. Enumerable.Range(0, ARM_LENGTH).Select(i => Turned(Cell(-(2 + i), 0)))],
-            finishPlaces = [.. Plane.Square(new Vector3(-4.1f, 0, 0), BoardScale.FINISH_SPACING).Select(Turned)],
-            name = Mirrored(-25.3f, 40.5f),
-            info = Mirrored(-25.3f, 36.5f),
-            medal = Turned(startCentre),
-            longDice = dice,
-            cubicalDice = dice,
-            cowries = dice,
-            firework = Turned(startCentre with { Z = BoardScale.FIREWORK_Z }),
+            StartPlaces = [.. Plane.Square(startCentre, CELL).Select(Turned)],
+            SafeFields = [.. Enumerable.Range(0, ARM_LENGTH).Select(i => Turned(Cell(-(2 + i), 0)))],
+            FinishPlaces = [.. Plane.Square(new Vector3(-4.1f, 0, 0), BoardScale.FINISH_SPACING).Select(Turned)],
+            Name = Mirrored(-25.3f, 40.5f),
+            Info = Mirrored(-25.3f, 36.5f),
+            Medal = Turned(startCentre),
+            LongDice = dice,
+            CubicalDice = dice,
+            Cowries = dice,
+            Firework = Turned(startCentre with { Z = BoardScale.FIREWORK_Z }),
         };
     }
 

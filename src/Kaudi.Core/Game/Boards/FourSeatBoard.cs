@@ -24,9 +24,9 @@ internal static class FourSeatBoard
     {
         var track = new Vector3[SEATS * TRACK_PER_SEAT];
         var seats = new List<SeatLayout>();
+        var quarter = TrackQuarter();
         for (var s = 0; s < SEATS; s++)
         {
-            var quarter = TrackQuarter();
             for (var i = 0; i < TRACK_PER_SEAT; i++)
             {
                 track[(s * TRACK_PER_SEAT) + i] = Plane.TurnClockwise(quarter[i], s);
@@ -39,14 +39,14 @@ internal static class FourSeatBoard
         var movesToFinishField = track.Length + 1;
         return new BoardLayout
         {
-            boardType = TYPE,
-            name = "FourSeatBoard",
-            fieldSize = FIELD,
-            woodSize = new Vector2(96, 96),
-            track = track,
-            seats = seats,
-            firstFieldsColoured = true,
-            config = new BoardType
+            TypeNumber = TYPE,
+            Name = "FourSeatBoard",
+            FieldSize = FIELD,
+            WoodSize = new Vector2(96, 96),
+            Track = track,
+            Seats = seats,
+            FirstFieldsColoured = true,
+            Config = new BoardType
             {
                 commonFinish = false,
                 safeFields = false,
@@ -97,25 +97,25 @@ internal static class FourSeatBoard
         var dice = Turned(new Vector3(-21, 21, BoardScale.DICE_REST_Z));
         return new SeatLayout
         {
-            id = s + 1,
-            firstFieldNumber = s * TRACK_PER_SEAT,
-            defaultColor = s switch
+            Id = s + 1,
+            FirstFieldNumber = s * TRACK_PER_SEAT,
+            DefaultColor = s switch
             {
                 0 => SeatColors.Yellow,
                 1 => SeatColors.Green,
                 2 => SeatColors.Red,
                 _ => SeatColors.Black,
             },
-            startPlaces = [.. Plane.Square(startCentre, CELL).Select(Turned)],
-            safeFields = [],
-            finishPlaces = [.. Enumerable.Range(0, FINISH_FIELDS).Select(i => Turned(Cell(-4 + i, 0)))],
-            name = Mirrored(-19, 39),
-            info = Mirrored(-19, 35),
-            medal = Turned(startCentre),
-            longDice = dice,
-            cubicalDice = dice,
-            cowries = dice,
-            firework = Turned(startCentre with { Z = BoardScale.FIREWORK_Z }),
+            StartPlaces = [.. Plane.Square(startCentre, CELL).Select(Turned)],
+            SafeFields = [],
+            FinishPlaces = [.. Enumerable.Range(0, FINISH_FIELDS).Select(i => Turned(Cell(-4 + i, 0)))],
+            Name = Mirrored(-19, 39),
+            Info = Mirrored(-19, 35),
+            Medal = Turned(startCentre),
+            LongDice = dice,
+            CubicalDice = dice,
+            Cowries = dice,
+            Firework = Turned(startCentre with { Z = BoardScale.FIREWORK_Z }),
         };
     }
 

@@ -23,9 +23,9 @@ internal static class LudoBoard
     {
         var track = new Vector3[SEATS * TRACK_PER_SEAT];
         var seats = new List<SeatLayout>();
+        var quarter = TrackQuarter();
         for (var s = 0; s < SEATS; s++)
         {
-            var quarter = TrackQuarter();
             for (var i = 0; i < TRACK_PER_SEAT; i++)
             {
                 track[(s * TRACK_PER_SEAT) + i] = Plane.TurnClockwise(quarter[i], s);
@@ -38,14 +38,14 @@ internal static class LudoBoard
         var finish = new Vector3(2.0f);
         return new BoardLayout
         {
-            boardType = TYPE,
-            name = "LudoBoard",
-            fieldSize = CELL,
-            woodSize = new Vector2(81, 81),
-            track = track,
-            seats = seats,
-            firstFieldsColoured = true,
-            config = new BoardType
+            TypeNumber = TYPE,
+            Name = "LudoBoard",
+            FieldSize = CELL,
+            WoodSize = new Vector2(81, 81),
+            Track = track,
+            Seats = seats,
+            FirstFieldsColoured = true,
+            Config = new BoardType
             {
                 commonFinish = true,
                 safeFields = true,
@@ -100,25 +100,25 @@ internal static class LudoBoard
         var dice = Turned(new Vector3(-31.5f, 31.5f, BoardScale.DICE_REST_Z));
         return new SeatLayout
         {
-            id = s + 1,
-            firstFieldNumber = s * TRACK_PER_SEAT,
-            defaultColor = s switch
+            Id = s + 1,
+            FirstFieldNumber = s * TRACK_PER_SEAT,
+            DefaultColor = s switch
             {
                 0 => SeatColors.Red,
                 1 => SeatColors.Green,
                 2 => SeatColors.Yellow,
                 _ => SeatColors.Blue,
             },
-            startPlaces = [.. Plane.Square(yardCentre, 2 * CELL).Select(Turned)],
-            safeFields = [.. Enumerable.Range(0, HOME_COLUMN).Select(i => Turned(Cell(-(2 + i), 0)))],
-            finishPlaces = [.. Plane.Square(new Vector3(-4.3f, 0, 0), BoardScale.FINISH_SPACING).Select(Turned)],
-            name = Mirrored(-18, 7 * CELL),
-            info = Mirrored(-4.5f * CELL, 2 * CELL),
-            medal = Turned(yardCentre),
-            longDice = dice,
-            cubicalDice = dice,
-            cowries = dice,
-            firework = Turned(yardCentre with { Z = BoardScale.FIREWORK_Z }),
+            StartPlaces = [.. Plane.Square(yardCentre, 2 * CELL).Select(Turned)],
+            SafeFields = [.. Enumerable.Range(0, HOME_COLUMN).Select(i => Turned(Cell(-(2 + i), 0)))],
+            FinishPlaces = [.. Plane.Square(new Vector3(-4.3f, 0, 0), BoardScale.FINISH_SPACING).Select(Turned)],
+            Name = Mirrored(-18, 7 * CELL),
+            Info = Mirrored(-4.5f * CELL, 2 * CELL),
+            Medal = Turned(yardCentre),
+            LongDice = dice,
+            CubicalDice = dice,
+            Cowries = dice,
+            Firework = Turned(yardCentre with { Z = BoardScale.FIREWORK_Z }),
         };
     }
 

@@ -46,14 +46,14 @@ internal static class SixSeatBoard
         var movesToFinishField = track.Count + 1;
         return new BoardLayout
         {
-            boardType = TYPE,
-            name = "SixSeatBoard",
-            fieldSize = FIELD,
-            woodSize = new Vector2(96, 96),
-            track = track,
-            seats = seats,
-            firstFieldsColoured = true,
-            config = new BoardType
+            TypeNumber = TYPE,
+            Name = "SixSeatBoard",
+            FieldSize = FIELD,
+            WoodSize = new Vector2(96, 96),
+            Track = track,
+            Seats = seats,
+            FirstFieldsColoured = true,
+            Config = new BoardType
             {
                 commonFinish = false,
                 safeFields = false,
@@ -112,9 +112,9 @@ internal static class SixSeatBoard
         var dice = Plane.Polar(DICE_DISTANCE, arm, BoardScale.DICE_REST_Z);
         return new SeatLayout
         {
-            id = s + 1,
-            firstFieldNumber = s * TRACK_PER_SEAT,
-            defaultColor = s switch
+            Id = s + 1,
+            FirstFieldNumber = s * TRACK_PER_SEAT,
+            DefaultColor = s switch
             {
                 0 => SeatColors.Yellow,
                 1 => SeatColors.Green,
@@ -123,16 +123,16 @@ internal static class SixSeatBoard
                 4 => SeatColors.Blue,
                 _ => SeatColors.Purple,
             },
-            startPlaces = [.. Plane.Square(new Vector3(START_DISTANCE, 0, 0), 0.8f * SPACING).Select(p => Plane.Turn(p, wedge))],
-            safeFields = [],
-            finishPlaces = [.. Enumerable.Range(1, FINISH_FIELDS).Select(j => Plane.Polar(TIP - (j * finishStep), arm))],
-            name = label + outwards,
-            info = label - outwards,
-            medal = startCentre,
-            longDice = dice,
-            cubicalDice = dice,
-            cowries = dice,
-            firework = startCentre with { Z = BoardScale.FIREWORK_Z },
+            StartPlaces = [.. Plane.Square(new Vector3(START_DISTANCE, 0, 0), 0.8f * SPACING).Select(p => Plane.Turn(p, wedge))],
+            SafeFields = [],
+            FinishPlaces = [.. Enumerable.Range(1, FINISH_FIELDS).Select(j => Plane.Polar(TIP - (j * finishStep), arm))],
+            Name = label + outwards,
+            Info = label - outwards,
+            Medal = startCentre,
+            LongDice = dice,
+            CubicalDice = dice,
+            Cowries = dice,
+            Firework = startCentre with { Z = BoardScale.FIREWORK_Z },
         };
     }
 
