@@ -1,4 +1,6 @@
 using Kaudi.Core.Game;
+using Kaudi.Core.Multiplayer;
+using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
 using Kaudi.Engine;
@@ -19,13 +21,27 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        GameManager = new GameManager();
         UIController = new UIController(this);
-        GameController = new GameController();
+        GameController = new GameController(this);
+        Board = new Board(this);
+        SceneRoot.AddChild(Board.node);
+        DiceController = new DiceController(this);
+        SceneRoot.AddChild(DiceController.node);
+        MovePossibilities = new MovePossibilities(this);
+        AIController = new AIController(this);
         GameUI = new GameUI(this);
         Canvas.Root.Add(GameUI.panel);
+        Canvas.Root.Add(MovePossibilities.panel);
+        AddUpdate(GameController);
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
+        QuitToMainMenu = () =>
+        {
+            GameController.Clear();
+            Board.HideBoard();
+        };
         Log.MessageLogged += OnLogMessage;
         if (services.Prefs.ReadProblem is { } problem)
         {
@@ -36,9 +52,32 @@ public sealed class KaudiApp : EngineApp
     public static KaudiApp Current =>
         CurrentEngine as KaudiApp ?? throw new InvalidOperationException("no Kaudi app is current on this thread");
 
+    public GameManager GameManager { get; }
+
     public UIController UIController { get; }
 
     public GameController GameController { get; }
+
+    public Board Board { get; }
+
+    public DiceController DiceController { get; }
+
+    public MovePossibilities MovePossibilities { get; }
+
+    public AIController AIController { get; }
+
+    public IPlayServices PlayServices { get; set; } = new SignedOutPlayServices();
+
+    public IAds Ads { get; set; } = new NoAds();
+
+    public IAnalytics Analytics { get; set; } = new NoAnalytics();
+
+    public IMultiplayerMatch Match { get; set; } = new NoMatch();
+
+    public IFireworks Fireworks { get; set; } = new NoFireworks();
+
+    /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
+    public Action QuitToMainMenu { get; set; }
 
     public GameUI GameUI { get; }
 

@@ -1,15 +1,348 @@
+using System.Numerics;
+using Kaudi.Core.Rules;
+using Kaudi.Core.Services;
+using Kaudi.Engine;
+using Kaudi.Engine.Scene;
+
 namespace Kaudi.Core.Game;
 
-/// <summary>The single driver of a game in progress.</summary>
-public sealed partial class GameController
+/// <summary>
+/// The single driver of a game in progress: state, rule options, whose turn it is, throws and moves,
+/// and the timed pauses between them.
+/// </summary>
+public sealed partial class GameController : IFrameUpdate
 {
-    public static GameController Instance => KaudiApp.Current.GameController;
+    public const int GAME_VARIANT_CUSTOM_GAME = 0;
+    public const int GAME_VARIANT_CHAUPAR = 1;
+    public const int GAME_VARIANT_PACHISI = 2;
+    public const int GAME_VARIANT_LUDO = 3;
+    public const int GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED = 4;
+    public const int GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS = 5;
 
-    public void PassTurn()
+    public const int AUDIO_DICE_THROW = 0;
+    public const int AUDIO_PIECE_MOVE = 1;
+    public const int AUDIO_PIECE_RETURN = 2;
+    public const int AUDIO_PIECE_FINISH = 3;
+    public const int AUDIO_PLAYER_WIN = 4;
+
+    public const string PREF_SOUND = "pref_sound";
+
+    public const float PIECE_MOVE_DURATION = 0.2f;
+    public const float FAST_PIECE_MOVE_DURATION = 0.05f;
+    public const float AI_DELAY = 1.0f;
+    public const float FAST_AI_DELAY = 0.2f;
+
+    private readonly KaudiApp mApp;
+    private bool mSound;
+    private bool mThrowEnabled;
+    private bool mMoveEnabled;
+    private bool mAiThrowEnabled;
+    private bool mAiMoveEnabled;
+    private bool mDiceAnotherTurn;
+    private bool mPieceCaptureAnotherTurn;
+    private int mDiceThrowAttempt;
+    private int mDiceAnotherTurnInRow;
+    private int mFinishedPlayersCount;
+    private bool mAutoThrow;
+    private bool mAutoMove;
+    private bool mGameLoaded;
+    private int mStartedSingleplayerGamesCount;
+    private int mStartedMultiplayerGamesCount;
+    private float mElapsedTime;
+
+    public GameController(KaudiApp app)
     {
+        mApp = app;
+        mSound = app.Prefs.Load(PREF_SOUND, true);
     }
 
-    public void Rematch()
+    public enum GameState
     {
+        Menu,
+        Running,
+        Ended,
+    }
+
+    public enum GameType
+    {
+        Singleplayer,
+        Multiplayer,
+    }
+
+    public enum CameraView
+    {
+        TwoDimensional,
+        ThreeDimensional,
+    }
+
+    public enum MovementDirection
+    {
+        Clockwise,
+        Anticlockwise,
+    }
+
+    public enum PieceType
+    {
+        Piece,
+        Pawn,
+        Knob,
+    }
+
+    public static GameController Instance => KaudiApp.Current.GameController;
+
+    public GameState gameState { get; set; }
+
+    public GameType gameType { get; set; }
+
+    public int gameVariant { get; set; }
+
+    public CameraView cameraView { get; set; }
+
+    public MovementDirection movementDirection { get; set; }
+
+    public int maxPiecesOnField { get; set; } = 4;
+
+    public bool castleFieldsEnabled { get; set; }
+
+    public bool pieceNeedsCaptureToGoHome { get; set; }
+
+    public bool pieceCanGoMultipleTimes { get; set; }
+
+    public bool pieceCaptureBonusTurn { get; set; }
+
+    public bool diceThrowBonusTurn { get; set; }
+
+    public bool teamPlay { get; set; }
+
+    public bool allPiecesNeedsToBeOutOfHome { get; set; }
+
+    public bool groupMoveOnlyWithDoublet { get; set; }
+
+    public bool canPassTurn { get; set; }
+
+    public bool pieceGroupBlocksWay { get; set; } = true;
+
+    public bool piecesStartsOutsideHome { get; set; } = true;
+
+    public bool pieceEnterOnlyWithGrace { get; set; }
+
+    public bool firstPieceEnterWithAnyThrow { get; set; } = true;
+
+    public bool fastAnimations { get; set; }
+
+    public bool fastAIAnimations { get; set; }
+
+    public PieceType pieceType { get; set; }
+
+    public int CurrentPlayerId { get; private set; }
+
+    public bool IgnoreInput { get; set; }
+
+    public bool Sound
+    {
+        get => mSound;
+        set
+        {
+            mSound = value;
+            mApp.Prefs.Save(PREF_SOUND, value);
+        }
+    }
+
+    public bool AIThrowEnabled => mAiThrowEnabled;
+
+    public bool AIMoveEnabled => mAiMoveEnabled;
+
+    public bool ThrowEnabled => mThrowEnabled;
+
+    public bool MoveEnabled => mMoveEnabled;
+
+    public bool DiceAnotherTurn => mDiceAnotherTurn;
+
+    public bool PieceCaptureAnotherTurn => mPieceCaptureAnotherTurn;
+
+    public int DiceThrowAttempt => mDiceThrowAttempt;
+
+    public int DiceAnotherTurnInRow => mDiceAnotherTurnInRow;
+
+    public int FinishedPlayersCount => mFinishedPlayersCount;
+
+    public bool AutoThrowSetting => mAutoThrow;
+
+    public bool AutoMoveSetting => mAutoMove;
+
+    public bool GameLoaded => mGameLoaded;
+
+    public float ElapsedTime => mElapsedTime;
+
+    public IReadOnlyList<Player> Players => mApp.Board.players;
+
+    public int PlayersCount => Players.Count;
+
+    public int CurrentPlayerIndex => CurrentPlayerId - 1;
+
+    public Player CurrentPlayer => mApp.Board.GetPlayer(CurrentPlayerId);
+
+    public bool AITurn => CurrentPlayerId > 0 && CurrentPlayerId <= PlayersCount && CurrentPlayer.isAI;
+
+    public int ActivePlayersCount => GetActivePlayers().Count;
+
+    public int PlayingPlayersCount => GetPlayingPlayers().Count;
+
+    public int ActiveHumansCount => GetActiveHumansCount();
+
+    public bool IsHumanPlaying => ActiveHumansCount > 0;
+
+    public bool CanLoadGame
+    {
+        get => mApp.Prefs.Load("can_load_game", false);
+        set => mApp.Prefs.Save("can_load_game", value);
+    }
+
+    /// <summary>Seconds a piece takes per field now.</summary>
+    public float PieceStepDuration =>
+        fastAnimations || (AITurn && fastAIAnimations) ? FAST_PIECE_MOVE_DURATION : PIECE_MOVE_DURATION;
+
+    /// <summary>A human on this device plays the current turn.</summary>
+    public bool IsLocalTurn =>
+        gameType == GameType.Singleplayer
+            ? CurrentPlayerId > 0 && !CurrentPlayer.isAI
+            : CurrentPlayerId > 0 && CurrentPlayerId == mApp.Match.mySelectedPlayerId;
+
+    /// <summary>The current turn is a computer player's.</summary>
+    public bool IsComputerTurn => !IsLocalTurn && AITurn;
+
+    public bool NeedsEveryFrame => false;
+
+    public List<Player> GetActivePlayers() => Players.Where(p => p.isPlaying).ToList();
+
+    public List<Player> GetPlayingPlayers() => Players.Where(p => p.isPlaying && !p.hasFinished).ToList();
+
+    public int GetActiveHumansCount()
+    {
+        var count = 0;
+        foreach (var player in Players)
+        {
+            if (player.isPlaying && !player.isAI)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public Player? GetActiveHumanPlayer() => Players.FirstOrDefault(p => p.isPlaying && !p.isAI);
+
+    public void SetPlayerPlaying(int playerId, bool playing)
+    {
+        var player = GetPlayer(playerId);
+        player.isPlaying = playing;
+        if (!playing)
+        {
+            player.isAI = false;
+        }
+    }
+
+    public void SetPlayerAI(int playerId, bool ai) => GetPlayer(playerId).isAI = ai;
+
+    public void SetPlayerName(int playerId, string name) => GetPlayer(playerId).playerName = name;
+
+    public void SetPlayerColor(int playerId, Color color) => GetPlayer(playerId).color = color;
+
+    public Color GetPlayerColor(int playerId) => GetPlayer(playerId).color;
+
+    public Color GetPlayerDefaultColor(int playerId) => GetPlayer(playerId).defaultColor;
+
+    public Player GetPlayer(int playerId) => mApp.Board.GetPlayer(playerId);
+
+    /// <summary>Prepares a game on the current board: camera, seats with fresh pieces, dice, panel.</summary>
+    public void Init()
+    {
+        InitCamera();
+        foreach (var player in Players)
+        {
+            player.Init();
+        }
+
+        mApp.DiceController.Init();
+        mApp.MovePossibilities.Hide();
+    }
+
+    public void BoardClick()
+    {
+        if (mThrowEnabled && mApp.DiceController.ready)
+        {
+            ThrowDice();
+        }
+    }
+
+    public void PlaySound(int audioType)
+    {
+        if (!mSound)
+        {
+            return;
+        }
+
+        var (group, volume) = audioType switch
+        {
+            AUDIO_DICE_THROW => ("throw", 1f),
+            AUDIO_PIECE_MOVE => ("step", 1f),
+            AUDIO_PIECE_RETURN => ("return", 1f),
+            AUDIO_PIECE_FINISH => ("finish", 0.3f),
+            AUDIO_PLAYER_WIN => ("win", 0.3f),
+            _ => ("", 0f),
+        };
+        var clips = group.Length == 0 ? [] : mApp.Services.Audio.Clips(group);
+        if (clips.Count == 0)
+        {
+            return;
+        }
+
+        var clip = clips.Count == 1 ? clips[0] : clips[mApp.Random.Range(0, clips.Count)];
+        mApp.Services.Audio.Play(clip, volume);
+    }
+
+    /// <summary>Places the board's base and the orthographic camera for the orientation and the view.</summary>
+    public void InitCamera()
+    {
+        var board = mApp.Board;
+        if (board.template is null)
+        {
+            return;
+        }
+
+        var camera = mApp.MainCamera;
+        var settings = camera.Camera!;
+        var landscape = ScreenUtil.screenOrientation == ScreenUtil.Orientation.Landscape;
+        var threeD = cameraView == CameraView.ThreeDimensional;
+        if (board.wood is { } wood)
+        {
+            var z = wood.LocalPosition.Z;
+            wood.LocalPosition = landscape ? new Vector3(0, 4, z) : new Vector3(0, 0, z);
+            wood.LocalRotation = landscape ? Quaternion.Identity : Rotations.Euler(0, 0, 90);
+        }
+
+        float size;
+        if (landscape)
+        {
+            camera.LocalPosition = threeD ? new Vector3(26, -48, -100) : new Vector3(0, 2, -100);
+            size = threeD ? board.camera3DLandscapeSize : board.camera2DLandscapeSize;
+            if (mApp.Ads.bannerVisible)
+            {
+                var lowered = mApp.Ads.BannerHeight / (ScreenUtil.height / size);
+                camera.LocalPosition -= new Vector3(0, lowered, 0);
+                size += lowered;
+            }
+        }
+        else
+        {
+            camera.LocalPosition = threeD ? new Vector3(21.5f, -50, -100) : new Vector3(0, 0, -100);
+            var aspect = (float)ScreenUtil.width / ScreenUtil.height;
+            size = 1080f / aspect / (board.currentBoardType == Board.BOARD_TYPE_LUDO ? 26.5f : 22.5f);
+        }
+
+        camera.LocalRotation = threeD ? Rotations.Euler(-26, -12, 8) : Quaternion.Identity;
+        settings.orthographicSize = size;
+        mApp.GameManager.SetCameraStart(size, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y));
     }
 }

@@ -63,5 +63,11 @@ public sealed class GameUI
         mWaitingText.SetActive(false);
     }
 
+    public void HideResult() => mResultPanel.SetActive(false);
+
+    public bool resultVisible => mResultPanel.ActiveInHierarchy;
+
+    public string resultText => mGameResult.Text;
+
     public void Rematch() => KaudiApp.Current.GameController.Rematch();
 }

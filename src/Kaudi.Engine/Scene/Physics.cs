@@ -59,4 +59,15 @@ public static class Physics
             + (camera.Up * (ndcY * tan));
         return new Ray(camera.Position, Vector3.Normalize(direction));
     }
+
+    /// <summary>Where a world point appears on the screen (pixels, origin top left), for an orthographic camera.</summary>
+    public static Vector2 WorldToScreenPoint(SceneNode camera, Vector3 world, float screenWidth, float screenHeight)
+    {
+        var settings = camera.Camera ?? throw new InvalidOperationException("node has no camera");
+        var relative = world - camera.Position;
+        var aspect = screenWidth / screenHeight;
+        var ndcX = Vector3.Dot(relative, camera.Right) / (settings.orthographicSize * aspect);
+        var ndcY = Vector3.Dot(relative, camera.Up) / settings.orthographicSize;
+        return new Vector2((ndcX + 1) / 2 * screenWidth, (1 - ndcY) / 2 * screenHeight);
+    }
 }

@@ -21,7 +21,7 @@ internal static class CrossBoard
     private const int TRACK_PER_SEAT = 2 * ARM_LENGTH;
 
     /// <summary>Fourth square from the tip on each outer column of seat 1's quarter of the track.</summary>
-    private static readonly int[] mCastlesPerSeat = [3, 12];
+    private static readonly int[] CASTLES_PER_SEAT = [3, 12];
 
     public static BoardTemplate Create()
     {
@@ -54,7 +54,7 @@ internal static class CrossBoard
                 commonFinish = true,
                 safeFields = true,
                 beginAtStartField = false,
-                castleFields = [.. Enumerable.Range(0, SEATS).SelectMany(s => mCastlesPerSeat.Select(c => (s * TRACK_PER_SEAT) + c))],
+                castleFields = [.. Enumerable.Range(0, SEATS).SelectMany(s => CASTLES_PER_SEAT.Select(c => (s * TRACK_PER_SEAT) + c))],
                 movesToSafeField = movesToSafeField,
                 movesToFinishField = movesToFinishField,
                 maxMoves = movesToFinishField,

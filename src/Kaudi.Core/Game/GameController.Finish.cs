@@ -1,0 +1,218 @@
+using Kaudi.Core.Rules;
+using Kaudi.Engine.Sequencing;
+
+namespace Kaudi.Core.Game;
+
+/// <summary>Captures, finishing and ranking.</summary>
+public sealed partial class GameController
+{
+    private const float INTERSTITIAL_DELAY = 3f;
+    private const float FIREWORK_DURATION = 3f;
+
+    /// <summary>Raised for each piece sent home: the capturing player's id and the captured piece.</summary>
+    public event Action<int, Piece>? Captured;
+
+    /// <summary>Raised when a player finishes, with the place given.</summary>
+    public event Action<Player, int>? PlayerFinished;
+
+    /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
+    public int OpponentPiecesOnPosition(int movingPlayer, int position)
+    {
+        foreach (var player in Players)
+        {
+            if (player.id == movingPlayer || !player.isPlaying || player.hasFinished)
+            {
+                continue;
+            }
+
+            var count = player.PiecesCountOnPosition(position);
+            if (count > 0)
+            {
+                return count;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Sends every opponent piece on the field where the move ends back to its start house.</summary>
+    public void ReturnOpponentPieceIfValid(Piece currentPiece, float delay)
+    {
+        if (currentPiece.position == -1)
+        {
+            return;
+        }
+
+        var mover = GetPlayer(currentPiece.playerId);
+        foreach (var player in Players)
+        {
+            if (player.id == currentPiece.playerId || !player.isPlaying || player.hasFinished)
+            {
+                continue;
+            }
+
+            var sound = true;
+            foreach (var piece in player.Pieces)
+            {
+                if (piece.position == -1 || piece.position != currentPiece.position)
+                {
+                    continue;
+                }
+
+                player.ReturnPiece(piece, delay, sound);
+                sound = false;
+                if (pieceCaptureBonusTurn)
+                {
+                    mPieceCaptureAnotherTurn = true;
+                }
+
+                if (IsCaptureByTheOneHuman(mover))
+                {
+                    mApp.PlayServices.IncrementAchievement("achievement_my_place", 1);
+                    mApp.PlayServices.IncrementAchievement("achievement_get_out_of_my_way", 1);
+                }
+
+                currentPiece.capturedOpponentPiece = true;
+                Captured?.Invoke(currentPiece.playerId, piece);
+            }
+        }
+    }
+
+    public void PlayerWon(Player player, float delay)
+    {
+        player.SetFinished(mFinishedPlayersCount + 1, mFinishedPlayersCount + 1);
+        mFinishedPlayersCount++;
+        if (mFinishedPlayersCount >= ActivePlayersCount - 1)
+        {
+            gameState = GameState.Ended;
+            if (gameType == GameType.Singleplayer)
+            {
+                CanLoadGame = false;
+            }
+        }
+
+        PlayerFinished?.Invoke(player, player.finishedAs);
+        var points = player.finishedAs switch
+        {
+            1 => 3,
+            2 => 1,
+            _ => 0,
+        };
+        var report = gameType == GameType.Singleplayer
+            ? !player.isAI && ActiveHumansCount == 1
+            : CurrentPlayerId == mApp.Match.mySelectedPlayerId;
+        if (report)
+        {
+            UpdateAchievements(points);
+            UpdateLeaderboard(points);
+        }
+
+        if (mFinishedPlayersCount == 1)
+        {
+            UpdateGamePlayedAchievements();
+        }
+
+        StartSequence(PlayerWonAnimation(player, delay));
+    }
+
+    public void UpdateAchievements(int points)
+    {
+        var services = mApp.PlayServices;
+        var multiplayer = gameType == GameType.Multiplayer;
+        var growth = multiplayer ? "achievement_grow" : "achievement_board";
+        switch (points)
+        {
+            case 1:
+                services.IncrementAchievement(growth, 1);
+                break;
+            case 3:
+                services.UnlockAchievement("achievement_first_win");
+                services.IncrementAchievement("achievement_hobby", 1);
+                services.IncrementAchievement("achievement_professional", 1);
+                services.IncrementAchievement("achievement_master", 1);
+                if (multiplayer && ActivePlayersCount > 3)
+                {
+                    services.UnlockAchievement("achievement_dont_be_angry");
+                }
+
+                services.IncrementAchievement(growth, 3);
+                break;
+        }
+    }
+
+    public void UpdateLeaderboard(int points)
+    {
+        if (points > 0)
+        {
+            var board = gameType == GameType.Multiplayer ? "leaderboard_online_game" : "leaderboard_singleplayer";
+            mApp.PlayServices.IncrementLeaderboardScore(board, points);
+        }
+    }
+
+    public void UpdateGamePlayedAchievements()
+    {
+        var services = mApp.PlayServices;
+        services.IncrementAchievement("achievement_player", 1);
+        services.IncrementAchievement("achievement_fan", 1);
+        if (gameType == GameType.Multiplayer)
+        {
+            services.IncrementAchievement("achievement_hello_there", 1);
+            services.IncrementAchievement("achievement_connected", 1);
+        }
+    }
+
+    /// <summary>The text of the result panel for the game that just ended.</summary>
+    public string GetResultText()
+    {
+        if (gameType == GameType.Singleplayer)
+        {
+            var human = GetActiveHumanPlayer();
+            return ActiveHumansCount == 1 && human is { finishedAs: 1 } ? "आप जीत गये!" : "खेल समाप्\u200Dत";
+        }
+
+        var mine = mApp.Match.mySelectedPlayerId;
+        var place = mine > 0 ? GetPlayer(mine).finishedAs : 0;
+        if (place == 1)
+        {
+            return "आप जीत गये!";
+        }
+
+        var word = place switch
+        {
+            0 => "अंतिम",
+            1 => "पहला",
+            2 => "दूसरा",
+            3 => "तीसरा",
+            4 => "चौथा",
+            5 => "पांचवां",
+            _ => place.ToString(System.Globalization.CultureInfo.InvariantCulture) + "th",
+        };
+        return "आपने पूरा कर लिया " + word;
+    }
+
+    private bool IsCaptureByTheOneHuman(Player mover) =>
+        gameType == GameType.Singleplayer
+            ? !mover.isAI && ActiveHumansCount == 1
+            : mover.id == mApp.Match.mySelectedPlayerId;
+
+    private IEnumerator<Wait> PlayerWonAnimation(Player player, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        player.ShowMedal();
+        PlaySound(AUDIO_PLAYER_WIN);
+        mApp.Fireworks.position = mApp.Board.GetFireworkPosition(player.id);
+        mApp.Fireworks.StartFirework(FIREWORK_DURATION);
+        if (gameState == GameState.Ended)
+        {
+            mApp.GameUI.DisplayResult(GetResultText());
+        }
+
+        if (gameType == GameType.Multiplayer && mApp.Match.technology == Multiplayer.Technology.Online)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(INTERSTITIAL_DELAY);
+        mApp.Ads.ShowInterstitial();
+    }
+}

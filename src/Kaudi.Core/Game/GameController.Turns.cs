@@ -1,0 +1,718 @@
+using Kaudi.Core.Rules;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Sequencing;
+
+namespace Kaudi.Core.Game;
+
+/// <summary>The turn cycle: start, throws, moves, passes and who acts next.</summary>
+public sealed partial class GameController
+{
+    private const float NO_MOVE_PAUSE = 1f;
+    private const float FAST_NO_MOVE_PAUSE = 0.6f;
+    private const float PASS_PAUSE = 0.8f;
+    private const float FAST_PASS_PAUSE = 0.4f;
+    private const float AUTO_THROW_POLL = 0.1f;
+
+    private DiceController Dice => mApp.DiceController;
+
+    public void StartGame()
+    {
+        mApp.GameManager.cameraControllerEnabled = true;
+        mApp.GameUI.Show();
+        if (gameType == GameType.Multiplayer)
+        {
+            mApp.Match.ClearReadyToPlay();
+        }
+
+        Dice.CreateDice();
+        mApp.MovePossibilities.Init();
+        CurrentPlayerId = 0;
+        IgnoreInput = false;
+        mThrowEnabled = false;
+        mMoveEnabled = false;
+        mAiThrowEnabled = false;
+        mAiMoveEnabled = false;
+        mDiceAnotherTurn = false;
+        mPieceCaptureAnotherTurn = false;
+        mGameLoaded = false;
+        mDiceThrowAttempt = 0;
+        mDiceAnotherTurnInRow = 0;
+        mFinishedPlayersCount = 0;
+        if (gameType == GameType.Multiplayer)
+        {
+            mStartedMultiplayerGamesCount++;
+        }
+        else
+        {
+            mStartedSingleplayerGamesCount++;
+        }
+
+        ShowNameLabels();
+        NextPlayer();
+        Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
+        if (IsLocalTurn)
+        {
+            Dice.ShowDice();
+        }
+        else if (IsComputerTurn)
+        {
+            mAiThrowEnabled = true;
+            mApp.AIController.AI();
+        }
+
+        gameState = GameState.Running;
+        mElapsedTime = 0;
+        SetPlayerTurnText();
+        mApp.Ads.LoadInterstitial();
+        mApp.Ads.ShowBanner();
+    }
+
+    public void NextPlayer()
+    {
+        mAiMoveEnabled = false;
+        mMoveEnabled = false;
+        mDiceThrowAttempt = 0;
+        mDiceAnotherTurnInRow = 0;
+        mPieceCaptureAnotherTurn = false;
+        if (CurrentPlayerId > 0)
+        {
+            var previous = CurrentPlayer;
+            previous.HideInfoText();
+            if (!previous.isAI)
+            {
+                previous.UnmarkPieces();
+            }
+        }
+
+        CurrentPlayerId = GetNextPlayer();
+        if (CurrentPlayerId == 0)
+        {
+            if (gameState == GameState.Running)
+            {
+                Error.Report("GameController", "NextPlayer", "current-player-id-is-zero");
+                mApp.QuitToMainMenu();
+            }
+
+            return;
+        }
+
+        if (IsLocalTurn)
+        {
+            if (canPassTurn)
+            {
+                mApp.GameUI.SetPassTurnButtonVisibility(true);
+            }
+
+            mThrowEnabled = true;
+            if (mAutoThrow)
+            {
+                StartSequence(AutoThrow());
+            }
+        }
+        else
+        {
+            if (canPassTurn)
+            {
+                mApp.GameUI.SetPassTurnButtonVisibility(false);
+            }
+
+            if (IsComputerTurn)
+            {
+                mAiThrowEnabled = true;
+            }
+        }
+
+        SetPlayerTurnText();
+    }
+
+    /// <summary>Gives <paramref name="playerId"/> a fresh turn, waiting for the throw; for set positions.</summary>
+    internal void BeginTurnOf(int playerId)
+    {
+        CurrentPlayerId = playerId;
+        mThrowEnabled = IsLocalTurn;
+        mAiThrowEnabled = IsComputerTurn;
+        mMoveEnabled = false;
+        mAiMoveEnabled = false;
+        mDiceAnotherTurn = false;
+        mPieceCaptureAnotherTurn = false;
+        mDiceThrowAttempt = 0;
+        mDiceAnotherTurnInRow = 0;
+        SetPlayerTurnText();
+    }
+
+    public int GetNextPlayer()
+    {
+        var players = Players;
+        var count = players.Count;
+        if (movementDirection == MovementDirection.Clockwise)
+        {
+            for (var i = CurrentPlayerId; i < count; i++)
+            {
+                if (Qualifies(players[i]))
+                {
+                    return players[i].id;
+                }
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (Qualifies(players[i]))
+                {
+                    return players[i].id;
+                }
+            }
+        }
+        else
+        {
+            for (var i = (CurrentPlayerId == 0 ? count : CurrentPlayerId) - 2; i >= 0; i--)
+            {
+                if (Qualifies(players[i]))
+                {
+                    return players[i].id;
+                }
+            }
+
+            for (var i = count - 1; i >= 0; i--)
+            {
+                if (Qualifies(players[i]))
+                {
+                    return players[i].id;
+                }
+            }
+        }
+
+        if (gameState == GameState.Running)
+        {
+            Error.Report("GameController", "GetNextPlayer", "no-next-player");
+        }
+
+        return 0;
+    }
+
+    public void ThrowDice() => ThrowDice(Dice.ThrowDice);
+
+    /// <summary>A throw whose result comes from <paramref name="roll"/>; tests pass a known result.</summary>
+    internal void ThrowDice(Action roll)
+    {
+        mAiThrowEnabled = false;
+        mThrowEnabled = false;
+        roll();
+        if (gameType == GameType.Multiplayer)
+        {
+            if (Dice.diceType == DiceController.DiceType.Cowries)
+            {
+                mApp.Match.SetDicePoints(Dice.cowries.cowrieFacingUp);
+            }
+            else if (Dice.numberOfDice == 3)
+            {
+                mApp.Match.SetDicePoints(Dice.dice1Points, Dice.dice2Points, Dice.dice3Points);
+            }
+            else
+            {
+                mApp.Match.SetDicePoints(Dice.dice1Points, Dice.dice2Points);
+            }
+        }
+
+        Thrown?.Invoke();
+        CheckAfterDiceThrow();
+    }
+
+    /// <summary>Raised after every throw, local, computer or remote, before the throw is checked.</summary>
+    public event Action? Thrown;
+
+    /// <summary>Raised just before a move is tried, with the piece (the group's first piece) and the move type.</summary>
+    public event Action<Piece, bool, int>? MoveStarting;
+
+    /// <summary>Raised after a move was made, once its captures and a finish it brought are done.</summary>
+    public event Action<Piece, bool, int>? MoveMade;
+
+    /// <summary>Raised when a turn is passed by the pass-turn button or a remote pass.</summary>
+    public event Action? Passed;
+
+    public void CheckAfterDiceThrow()
+    {
+        if (diceThrowBonusTurn)
+        {
+            mDiceAnotherTurn = Dice.anotherTurn;
+            mDiceAnotherTurnInRow = mDiceAnotherTurn ? mDiceAnotherTurnInRow + 1 : 0;
+        }
+
+        if (pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse && mDiceThrowAttempt < 2)
+        {
+            mDiceAnotherTurn = true;
+            mDiceThrowAttempt++;
+        }
+
+        if (mDiceAnotherTurnInRow <= 2 && CurrentPlayer.IsAnyMovePossible(Dice.diceCombinations))
+        {
+            if (Dice.diceType == DiceController.DiceType.Cowries)
+            {
+                ShowPlayerInfoText();
+            }
+            else
+            {
+                mApp.MovePossibilities.SetPoints(Dice.dicePoints);
+            }
+
+            if (IsLocalTurn)
+            {
+                Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
+                mMoveEnabled = true;
+                CurrentPlayer.MarkPossiblePieces(Dice.diceCombinations);
+                SetPlayerTurnText();
+                if (mAutoMove && CurrentPlayer.IsOnlyOnePossibleMove(Dice.diceCombinations))
+                {
+                    StartSequence(AutoMove());
+                }
+            }
+            else if (IsComputerTurn)
+            {
+                mAiMoveEnabled = true;
+                mApp.AIController.AI();
+            }
+
+            return;
+        }
+
+        if (mDiceAnotherTurnInRow <= 2 && mDiceAnotherTurn)
+        {
+            mDiceAnotherTurn = false;
+            if (IsLocalTurn)
+            {
+                mThrowEnabled = true;
+                SetPlayerTurnText();
+                if (mAutoThrow)
+                {
+                    StartSequence(AutoThrow());
+                }
+            }
+            else if (IsComputerTurn)
+            {
+                mAiThrowEnabled = true;
+                mApp.AIController.AI();
+            }
+
+            return;
+        }
+
+        mDiceAnotherTurn = false;
+        Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
+        NextPlayer();
+        StartSequence(AfterDiceThrowNoMove());
+    }
+
+    /// <summary>The one way a move is made: from a tap, the move-choice panel, the computer or a remote device.</summary>
+    public bool MovePieceOrGroup(Piece piece, bool group, int movePossibilityType)
+    {
+        if (canPassTurn)
+        {
+            mApp.GameUI.SetPassTurnButtonVisibility(false);
+        }
+
+        var n = Dice.numberOfDice;
+        int distance;
+        bool[] used;
+        switch (movePossibilityType)
+        {
+            case -1:
+                distance = 1;
+                used = [true, true, true];
+                break;
+            case 0:
+                distance = Dice.points;
+                used = [true, true, true];
+                break;
+            case 1:
+                distance = Dice.dice1Points;
+                used = [true, false, false];
+                break;
+            case 2:
+                distance = Dice.dice2Points;
+                used = [false, true, false];
+                break;
+            case 3 when n == 3:
+                distance = Dice.dice3Points;
+                used = [false, false, true];
+                break;
+            case 3 when n == 2:
+            case 4:
+                distance = Dice.dice1Points + Dice.dice2Points;
+                used = [true, true, false];
+                break;
+            case 5:
+                distance = Dice.dice1Points + Dice.dice3Points;
+                used = [true, false, true];
+                break;
+            case 6:
+                distance = Dice.dice2Points + Dice.dice3Points;
+                used = [false, true, true];
+                break;
+            case 7:
+                distance = Dice.dice1Points + Dice.dice2Points + Dice.dice3Points;
+                used = [true, true, true];
+                break;
+            default:
+                Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
+                return false;
+        }
+
+        var player = GetPlayer(piece.playerId);
+        bool[] before = [Dice.dice1Used, Dice.dice2Used, Dice.dice3Used];
+        Dice.dice1Used |= used[0];
+        Dice.dice2Used |= used[1];
+        Dice.dice3Used |= used[2];
+        MoveStarting?.Invoke(group && piece.group is { piecesCount: > 0 } g ? g.pieces[0] : piece, group, movePossibilityType);
+        var moved = group ? player.MoveGroupIfPossible(piece.group, distance) : player.MovePieceIfPossible(piece, distance);
+        if (!moved)
+        {
+            Dice.dice1Used = before[0];
+            Dice.dice2Used = before[1];
+            Dice.dice3Used = before[2];
+            return false;
+        }
+
+        MoveMade?.Invoke(piece, group, movePossibilityType);
+        if (gameType == GameType.Multiplayer && piece.playerId == mApp.Match.mySelectedPlayerId)
+        {
+            mApp.Match.MovePieceOrGroup(piece.playerId, piece.id, group, movePossibilityType);
+        }
+
+        return true;
+    }
+
+    /// <summary>Another move with the unused dice of a two- or three-dice throw.</summary>
+    public bool IsAnotherMove() =>
+        Dice.numberOfDice >= 2 && Dice.diceType != DiceController.DiceType.Cowries
+        && Dice.diceRemainingCombinations.Count > 0
+        && CurrentPlayer.IsAnyMovePossible(Dice.diceRemainingCombinations);
+
+    public void HandlePieceMoveDone(Piece piece, float delay)
+    {
+        if (piece.inFinishHouse && CurrentPlayer.allPiecesInFinishHouse)
+        {
+            PlayerWon(CurrentPlayer, delay);
+        }
+
+        if (gameState == GameState.Ended)
+        {
+            return;
+        }
+
+        if (CurrentPlayer.hasFinished)
+        {
+            mDiceAnotherTurn = false;
+            mPieceCaptureAnotherTurn = false;
+            PassToNextPlayer(piece, delay);
+            return;
+        }
+
+        if (IsAnotherMove())
+        {
+            if (IsLocalTurn)
+            {
+                CurrentPlayer.UnmarkPieces();
+                CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
+            }
+        }
+        else if (mDiceAnotherTurn || mPieceCaptureAnotherTurn)
+        {
+            if (mDiceAnotherTurn)
+            {
+                mDiceAnotherTurn = false;
+            }
+            else
+            {
+                mPieceCaptureAnotherTurn = false;
+            }
+
+            if (IsLocalTurn)
+            {
+                mThrowEnabled = true;
+                CurrentPlayer.UnmarkPieces();
+                SetPlayerTurnText();
+                if (mAutoThrow)
+                {
+                    StartSequence(AutoThrow());
+                }
+            }
+            else if (IsComputerTurn)
+            {
+                mAiThrowEnabled = true;
+            }
+        }
+        else
+        {
+            PassToNextPlayer(piece, delay);
+            return;
+        }
+
+        StartSequence(PieceMoveDone(piece, delay));
+    }
+
+    public void PassTurn()
+    {
+        if (mApp.MovePossibilities.isVisible)
+        {
+            mApp.MovePossibilities.Hide();
+        }
+
+        mApp.GameUI.SetPassTurnButtonVisibility(false);
+        mThrowEnabled = false;
+        mMoveEnabled = false;
+        var pause = Dice.diceState == DiceController.DiceState.Showed && !Dice.ready
+            ? (fastAnimations ? FAST_PASS_PAUSE : PASS_PAUSE)
+            : 0f;
+        if (gameType == GameType.Multiplayer && CurrentPlayerId == mApp.Match.mySelectedPlayerId)
+        {
+            mApp.Match.PassTurn();
+        }
+
+        Passed?.Invoke();
+        StartSequence(HandlePassTurn(pause));
+    }
+
+    public void MultiplayerSetDice(bool[] facingUp)
+    {
+        Dice.SetPoints(facingUp);
+        CheckAfterDiceThrow();
+    }
+
+    public void MultiplayerSetDice(int points)
+    {
+        Dice.SetPoints(points);
+        CheckAfterDiceThrow();
+    }
+
+    public void MultiplayerSetDice(int side1Points, int side2Points)
+    {
+        Dice.SetPoints(side1Points, side2Points);
+        CheckAfterDiceThrow();
+    }
+
+    public void MultiplayerSetDice(int side1Points, int side2Points, int side3Points)
+    {
+        Dice.SetPoints(side1Points, side2Points, side3Points);
+        CheckAfterDiceThrow();
+    }
+
+    public void MultiplayerMovePiece(int playerId, int pieceId, bool group, int movePossibilityType) =>
+        MovePieceOrGroup(GetPlayer(playerId).GetPiece(pieceId), group, movePossibilityType);
+
+    public void MultiplayerPassTurn() => PassTurn();
+
+    public void MultiplayerPlayerDisconneted(int playerId)
+    {
+        if (playerId == CurrentPlayerId)
+        {
+            NextPlayer();
+        }
+
+        SetPlayerPlaying(playerId, false);
+        GetPlayer(playerId).SetNameLabelVisible(false);
+        if (CurrentPlayerId > 0)
+        {
+            Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
+            if (CurrentPlayerId == mApp.Match.mySelectedPlayerId)
+            {
+                Dice.ShowDice();
+            }
+        }
+    }
+
+    public void SetPlayerTurnText()
+    {
+        if (CurrentPlayerId == 0)
+        {
+            return;
+        }
+
+        string text;
+        if (IsLocalTurn)
+        {
+            text = mThrowEnabled ? "आपकी बारी - " + Dice.throwText + " फेंकें" : "आपकी बारी - मोहरेे से चाल चलें";
+        }
+        else
+        {
+            text = CurrentPlayer.playerName + " की बारी";
+        }
+
+        mApp.GameUI.SetPlayerTurnText(text);
+    }
+
+    public void ShowPlayerInfoText()
+    {
+        if (Dice.diceType != DiceController.DiceType.Cowries || mThrowEnabled)
+        {
+            return;
+        }
+
+        CurrentPlayer.ShowInfoText(Dice.points.ToString(System.Globalization.CultureInfo.InvariantCulture) + " points");
+    }
+
+    public void Rematch()
+    {
+        mApp.Fireworks.StopFirework();
+        Init();
+        mApp.GameUI.HideResult();
+        StartGame();
+        mApp.Analytics.LogEvent(gameType.ToString(), "Rematch");
+    }
+
+    public void Clear()
+    {
+        gameState = GameState.Menu;
+        mApp.Sequencer.StopAll(this);
+        mApp.AIController.Clear();
+        Dice.Clear();
+        foreach (var player in Players)
+        {
+            player.Clear();
+            player.SetNameLabelVisible(false);
+        }
+    }
+
+    private static bool Qualifies(Player player) => player.isPlaying && !player.hasFinished;
+
+    private void ShowNameLabels()
+    {
+        foreach (var player in Players)
+        {
+            player.SetNameLabelVisible(player.isPlaying);
+            if (mApp.Board.currentBoardType == Board.BOARD_TYPE_LUDO)
+            {
+                var c = player.color;
+                var dark = (c.r < 50f / 255 ? 1 : 0) + (c.g < 50f / 255 ? 1 : 0) + (c.b < 50f / 255 ? 1 : 0);
+                player.nameText.Visual!.Color = dark >= 2 ? Kaudi.Engine.Scene.Color.White : Kaudi.Engine.Scene.Color.Black;
+            }
+        }
+    }
+
+    /// <summary>The throw is used up: the next player, with the dice moving to them.</summary>
+    private void PassToNextPlayer(Piece piece, float delay)
+    {
+        NextPlayer();
+        if (CurrentPlayerId > 0)
+        {
+            Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
+        }
+
+        StartSequence(PieceMoveDone(piece, delay));
+    }
+
+    private void StartSequence(IEnumerator<Wait> sequence) => mApp.Sequencer.Start(sequence, this);
+
+    private IEnumerator<Wait> AfterDiceThrowNoMove()
+    {
+        var fast = fastAnimations || (AITurn && fastAIAnimations);
+        yield return Wait.Seconds(fast ? FAST_NO_MOVE_PAUSE : NO_MOVE_PAUSE);
+        if (gameState != GameState.Running || CurrentPlayerId == 0)
+        {
+            yield break;
+        }
+
+        Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
+        if (mThrowEnabled && IsLocalTurn)
+        {
+            Dice.ShowDice();
+        }
+
+        if (AITurn)
+        {
+            mAiThrowEnabled = true;
+            mApp.AIController.AI();
+        }
+    }
+
+    private IEnumerator<Wait> PieceMoveDone(Piece piece, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (gameState != GameState.Running || CurrentPlayerId == 0)
+        {
+            yield break;
+        }
+
+        if (piece.playerId == CurrentPlayerId)
+        {
+            if (mThrowEnabled && IsLocalTurn)
+            {
+                Dice.ShowDice();
+            }
+            else if (AITurn && (IsAnotherMove() || mAiThrowEnabled))
+            {
+                mApp.AIController.AI();
+            }
+        }
+        else if (AITurn)
+        {
+            mApp.AIController.AI();
+        }
+        else if (mThrowEnabled)
+        {
+            Dice.ShowDice();
+        }
+    }
+
+    private IEnumerator<Wait> HandlePassTurn(float pause)
+    {
+        yield return Wait.Seconds(pause);
+        if (gameState != GameState.Running)
+        {
+            yield break;
+        }
+
+        NextPlayer();
+        if (CurrentPlayerId == 0)
+        {
+            yield break;
+        }
+
+        if (Dice.diceState == DiceController.DiceState.Showed)
+        {
+            Dice.HideDice(0);
+        }
+
+        Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
+        if (IsLocalTurn)
+        {
+            Dice.ShowDice();
+        }
+        else if (IsComputerTurn)
+        {
+            mAiThrowEnabled = true;
+            mApp.AIController.AI();
+        }
+    }
+
+    private IEnumerator<Wait> AutoThrow()
+    {
+        var player = CurrentPlayerId;
+        yield return Wait.Seconds(fastAnimations ? FAST_AI_DELAY : AI_DELAY);
+        if (gameState != GameState.Running)
+        {
+            yield break;
+        }
+
+        while (!Dice.ready && gameState == GameState.Running && CurrentPlayerId == player)
+        {
+            yield return Wait.Seconds(AUTO_THROW_POLL);
+        }
+
+        if (gameState == GameState.Running && mThrowEnabled && CurrentPlayerId == player)
+        {
+            ThrowDice();
+        }
+    }
+
+    private IEnumerator<Wait> AutoMove()
+    {
+        var player = CurrentPlayerId;
+        IgnoreInput = true;
+        yield return Wait.Seconds(fastAnimations ? FAST_AI_DELAY : AI_DELAY);
+        if (gameState == GameState.Running && mMoveEnabled && CurrentPlayerId == player)
+        {
+            mApp.AIController.AutoMove();
+        }
+
+        IgnoreInput = false;
+    }
+}

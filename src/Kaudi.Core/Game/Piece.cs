@@ -1,0 +1,256 @@
+using System.Numerics;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Sequencing;
+
+namespace Kaudi.Core.Game;
+
+/// <summary>One playing piece: where it is in the rules' terms and in the world, and its animations.</summary>
+public sealed class Piece
+{
+    private const float STEP_HEIGHT = -0.75f;
+
+    private readonly KaudiApp mApp;
+    private readonly SceneNode mMark;
+    private readonly SceneNode mStar;
+    private bool mInFinishHouseDone;
+
+    public Piece(KaudiApp app, SceneNode node, Vector3 smallSize)
+    {
+        mApp = app;
+        this.node = node;
+        this.smallSize = smallSize;
+        node.Owner = this;
+        mMark = node.GetChild(0);
+        mStar = node.FindChild("Star") ?? throw new ArgumentException("piece model without a Star", nameof(node));
+    }
+
+    public SceneNode node { get; }
+
+    public Vector3 normalSize { get; set; } = Vector3.One;
+
+    public Vector3 smallSize { get; }
+
+    public int playerId { get; set; }
+
+    public int id { get; set; }
+
+    public int moved { get; private set; }
+
+    public int position { get; private set; } = -1;
+
+    public bool inStartHouse { get; private set; } = true;
+
+    public bool inFinishHouse { get; private set; }
+
+    public bool inSafeSquare { get; private set; }
+
+    public bool inCastleSquare { get; private set; }
+
+    public bool capturedOpponentPiece { get; set; }
+
+    public PiecesGroup? group { get; set; }
+
+    public Vector3 startWorldPosition { get; set; }
+
+    public Vector3 finishWorldPosition { get; set; }
+
+    public Vector3 worldPosition { get; private set; }
+
+    public Vector3 groupOffsetPosition { get; set; }
+
+    public bool marked
+    {
+        get => mMark.ActiveSelf;
+        set => mMark.SetActive(value);
+    }
+
+    /// <summary>Whether the mark bobs up and down (the 3D view).</summary>
+    public bool markAnimation { get; set; }
+
+    public bool starShown => mStar.ActiveSelf;
+
+    /// <summary>True while a move or return animation runs.</summary>
+    public bool isAnimating { get; private set; }
+
+    public void Init()
+    {
+        moved = 0;
+        position = -1;
+        inStartHouse = true;
+        inFinishHouse = false;
+        inSafeSquare = false;
+        inCastleSquare = false;
+        capturedOpponentPiece = false;
+        mInFinishHouseDone = false;
+        group = null;
+        worldPosition = startWorldPosition;
+        groupOffsetPosition = Vector3.Zero;
+        node.LocalScale = normalSize;
+        node.Position = startWorldPosition;
+        mStar.SetActive(false);
+        marked = false;
+    }
+
+    public void UpdatePosition(int distance, int newPosition)
+    {
+        moved += distance;
+        position = newPosition;
+        if (inStartHouse && moved > 0)
+        {
+            inStartHouse = false;
+        }
+
+        inSafeSquare = newPosition == -1;
+        var board = mApp.Board;
+        if (moved >= board.movesToFinishField)
+        {
+            inFinishHouse = true;
+            inSafeSquare = false;
+        }
+
+        if (mApp.GameController.castleFieldsEnabled)
+        {
+            inCastleSquare = board.IsCastleField(position);
+        }
+    }
+
+    public void InitPosition(int moved, int newPosition, Vector3 point)
+    {
+        UpdatePosition(moved, newPosition);
+        worldPosition = point;
+        node.Position = point;
+        if (inFinishHouse)
+        {
+            AfterMoveInFinishHouse();
+        }
+    }
+
+    public void Move(List<Vector3> positions, int distance, int newPosition, bool sound)
+    {
+        UpdatePosition(distance, newPosition);
+        if (positions.Count == 0)
+        {
+            Error.Report("Piece", "Move", "no-position");
+        }
+        else
+        {
+            worldPosition = positions[^1];
+        }
+
+        StartAnimation(MoveAnimation(positions, sound));
+    }
+
+    public void SetToStartHouse()
+    {
+        moved = 0;
+        position = -1;
+        inStartHouse = true;
+        inFinishHouse = false;
+        inSafeSquare = false;
+        capturedOpponentPiece = false;
+        group?.Remove(this, true);
+        group = null;
+        worldPosition = startWorldPosition;
+        groupOffsetPosition = Vector3.Zero;
+    }
+
+    public void ReturnToStartHouse(float wait, bool sound)
+    {
+        SetToStartHouse();
+        StartAnimation(ReturnAnimation(wait, sound));
+    }
+
+    public void AfterMoveInFinishHouse()
+    {
+        if (mApp.Board.isCommonFinish)
+        {
+            node.LocalScale = mApp.Board.FinishSize(mApp.GameController.pieceType);
+            node.Position = finishWorldPosition;
+        }
+
+        mStar.SetActive(true);
+    }
+
+    internal void ResetGroupLook()
+    {
+        node.LocalScale = normalSize;
+        groupOffsetPosition = Vector3.Zero;
+    }
+
+    internal void PlaceAtWorldPosition() => node.Position = worldPosition;
+
+    private float StepTime => mApp.GameController.PieceStepDuration;
+
+    private void StartAnimation(IEnumerator<Wait> animation)
+    {
+        mApp.Sequencer.StopAll(this);
+        isAnimating = true;
+        mApp.Sequencer.Start(animation, this);
+    }
+
+    private IEnumerator<Wait> MoveAnimation(List<Vector3> positions, bool sound)
+    {
+        if (positions.Count == 0)
+        {
+            Error.Report("Piece", "MoveAnimation", "no-position");
+            isAnimating = false;
+            yield break;
+        }
+
+        var stepTime = StepTime;
+        var start = node.Position;
+        for (var i = 0; i < positions.Count; i++)
+        {
+            if (sound)
+            {
+                mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
+            }
+
+            var from = start;
+            var target = positions[i] + groupOffsetPosition;
+            yield return Wait.Tween(stepTime, t => node.Position = StepPoint(from, target, t));
+            start = target;
+        }
+
+        positions.Clear();
+        isAnimating = false;
+        if (inFinishHouse)
+        {
+            if (sound && !mInFinishHouseDone && !mApp.Board.GetPlayer(playerId).allPiecesInFinishHouse)
+            {
+                mInFinishHouseDone = true;
+                mApp.GameController.PlaySound(GameController.AUDIO_PIECE_FINISH);
+            }
+
+            AfterMoveInFinishHouse();
+        }
+
+        if (group is not null)
+        {
+            group.AlignPieces();
+        }
+    }
+
+    private IEnumerator<Wait> ReturnAnimation(float wait, bool sound)
+    {
+        yield return Wait.Seconds(wait);
+        if (sound)
+        {
+            mApp.GameController.PlaySound(GameController.AUDIO_PIECE_RETURN);
+        }
+
+        node.LocalScale = normalSize;
+        var from = node.Position;
+        var to = startWorldPosition;
+        yield return Wait.Tween(StepTime, t => node.Position = Vector3.Lerp(from, to, t));
+        isAnimating = false;
+    }
+
+    private static Vector3 StepPoint(Vector3 from, Vector3 to, float t)
+    {
+        var point = Vector3.Lerp(from, to, t);
+        point.Z = t < 0.5f ? STEP_HEIGHT * (t * 2) : STEP_HEIGHT * (1 - ((t - 0.5f) * 2));
+        return point;
+    }
+}

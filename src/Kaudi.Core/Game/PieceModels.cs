@@ -1,0 +1,36 @@
+using System.Numerics;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Game;
+
+/// <summary>The three piece models: capsule, pawn and knob, each with its mark and star.</summary>
+public static class PieceModels
+{
+    public const string PIECE_TAG = "Piece";
+
+    /// <summary>Scale of a piece inside a group, relative to a unit model.</summary>
+    private const float SMALL_SCALE = 2.2f;
+
+    public static PieceModel Create(GameController.PieceType type, Material material)
+    {
+        var kind = type switch
+        {
+            GameController.PieceType.Pawn => VisualKind.Pawn,
+            GameController.PieceType.Knob => VisualKind.Knob,
+            _ => VisualKind.Capsule,
+        };
+        var node = new SceneNode("Piece")
+        {
+            Tag = PIECE_TAG,
+            Visual = new Visual(kind) { Material = material },
+            Collider = new SphereCollider(new Vector3(0, 0, -0.5f), 0.6f),
+        };
+        var mark = new SceneNode("Mark") { Visual = new Visual(VisualKind.Mark), LocalPosition = new Vector3(0, 0, -1.6f) };
+        mark.SetActive(false);
+        node.AddChild(mark);
+        var star = new SceneNode("Star") { Visual = new Visual(VisualKind.Star), LocalPosition = new Vector3(0, 0, -1.2f) };
+        star.SetActive(false);
+        node.AddChild(star);
+        return new PieceModel(node, new Vector3(SMALL_SCALE));
+    }
+}

@@ -1,0 +1,444 @@
+using Kaudi.Core.Game;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Sequencing;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>
+/// Plays the computer seats: throws after a pause, then picks one move by a fixed list of rules of
+/// thumb and makes it through the same entry point a human's tap uses.
+/// </summary>
+public sealed class AIController(KaudiApp app)
+{
+    private const string SCRIPT = "AIController";
+
+    private GameController Controller => app.GameController;
+
+    private DiceController Dice => app.DiceController;
+
+    public static AIController Instance => KaudiApp.Current.AIController;
+
+    private float Pause => Controller.fastAnimations || Controller.fastAIAnimations ? GameController.FAST_AI_DELAY : GameController.AI_DELAY;
+
+    /// <summary>Raised with the strategy's name when the computer has picked and made a move.</summary>
+    public event Action<string>? Decided;
+
+    public void AI()
+    {
+        if (Controller.AIThrowEnabled)
+        {
+            app.Sequencer.Start(AIThrowDice(), this);
+        }
+        else if (Controller.AIMoveEnabled)
+        {
+            app.Sequencer.Start(AIMove(true), this);
+        }
+        else
+        {
+            Error.Report(SCRIPT, "AI", "no-option");
+        }
+    }
+
+    public void AutoMove() => app.Sequencer.Start(AIMove(false), this);
+
+    public void Clear() => app.Sequencer.StopAll(this);
+
+    /// <summary>Picks and makes the move for the current player now; false when no strategy moved.</summary>
+    public bool MakeMove()
+    {
+        if (Controller.allPiecesNeedsToBeOutOfHome && Controller.CurrentPlayer.piecesInStartHouse > 0)
+        {
+            if (AIPutNewPiece())
+            {
+                Decided?.Invoke(nameof(AIPutNewPiece));
+                return true;
+            }
+
+            Error.Report(SCRIPT, "AIMove", "piece-in-start-AIPutNewPiece-move-result-false");
+            return false;
+        }
+
+        var name = TryStrategies();
+        if (name is null)
+        {
+            Error.Report(SCRIPT, "AIMove", "no-move");
+            return false;
+        }
+
+        Decided?.Invoke(name);
+        return true;
+    }
+
+    public bool AICaptureOpponentPiece(bool group)
+    {
+        var player = Controller.CurrentPlayer;
+        foreach (var piece in player.Pieces)
+        {
+            if (piece.inFinishHouse || (group && piece.group is null))
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, group);
+            for (var i = 0; i < possibilities.Length; i++)
+            {
+                if (!possibilities[i])
+                {
+                    continue;
+                }
+
+                var position = player.GetPieceNewPosition(piece, Distance(i));
+                if (position >= 0 && Controller.OpponentPiecesOnPosition(player.id, position) > 0
+                    && Attempt(piece, group, Type(i), nameof(AICaptureOpponentPiece)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIMoveToSafe(bool group)
+    {
+        var player = Controller.CurrentPlayer;
+        foreach (var piece in player.Pieces)
+        {
+            if (piece.inFinishHouse || piece.inStartHouse || piece.inSafeSquare || (group && piece.group is null))
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, group);
+            for (var i = 0; i < possibilities.Length; i++)
+            {
+                if (!possibilities[i])
+                {
+                    continue;
+                }
+
+                var position = player.GetPieceNewPosition(piece, Distance(i));
+                var safe = position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(position));
+                if (safe && Attempt(piece, group, Type(i), nameof(AIMoveToSafe)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIPutNewPiece()
+    {
+        var graceEntry = Controller.pieceEnterOnlyWithGrace && !Controller.firstPieceEnterWithAnyThrow && Dice.grace;
+        foreach (var piece in Controller.CurrentPlayer.Pieces)
+        {
+            if (!piece.inStartHouse)
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, false);
+            for (var i = 0; i < possibilities.Length; i++)
+            {
+                if (possibilities[i])
+                {
+                    if (Attempt(piece, false, graceEntry ? -1 : Type(i), nameof(AIPutNewPiece)))
+                    {
+                        return true;
+                    }
+
+                    break;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIJoinPieces(bool group)
+    {
+        var player = Controller.CurrentPlayer;
+        foreach (var piece in player.Pieces)
+        {
+            if (piece.inFinishHouse || (group && piece.group is null))
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, group);
+            for (var i = 0; i < possibilities.Length; i++)
+            {
+                if (!possibilities[i])
+                {
+                    continue;
+                }
+
+                var target = piece.moved + Distance(i);
+                foreach (var other in player.Pieces)
+                {
+                    if (other == piece || (piece.group is not null && other.group == piece.group) || other.moved != target)
+                    {
+                        continue;
+                    }
+
+                    if (Attempt(piece, group, Type(i), nameof(AIJoinPieces)))
+                    {
+                        return true;
+                    }
+
+                    break;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIMoveGroupCloseToJoinPiece()
+    {
+        var player = Controller.CurrentPlayer;
+        foreach (var piece in player.Pieces)
+        {
+            if (piece.group is null || piece.inFinishHouse)
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, true);
+            for (var i = possibilities.Length - 1; i >= 0; i--)
+            {
+                if (!possibilities[i])
+                {
+                    continue;
+                }
+
+                var target = piece.moved + Distance(i);
+                foreach (var other in player.Pieces)
+                {
+                    if (other.group == piece.group || other.moved < piece.moved)
+                    {
+                        continue;
+                    }
+
+                    var joined = piece.group.piecesCount + (other.group?.piecesCount ?? 1);
+                    if (target < other.moved && Controller.maxPiecesOnField >= joined
+                        && Attempt(piece, true, Type(i), nameof(AIMoveGroupCloseToJoinPiece)))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIMoveMostAheadGroup()
+    {
+        foreach (var piece in Controller.CurrentPlayer.Pieces)
+        {
+            if (piece.group is null || (piece.inFinishHouse && app.Board.isCommonFinish))
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, true);
+            for (var i = possibilities.Length - 1; i >= 0; i--)
+            {
+                if (possibilities[i] && Attempt(piece, true, Type(i), nameof(AIMoveMostAheadGroup)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIMoveClosePieceToJoin()
+    {
+        if (Controller.maxPiecesOnField < 2)
+        {
+            return false;
+        }
+
+        var player = Controller.CurrentPlayer;
+        foreach (var piece in player.Pieces)
+        {
+            if (piece.group is not null || piece.inFinishHouse)
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, false);
+            for (var i = possibilities.Length - 1; i >= 0; i--)
+            {
+                if (!possibilities[i])
+                {
+                    continue;
+                }
+
+                var target = piece.moved + Distance(i);
+                foreach (var other in player.Pieces)
+                {
+                    if (other == piece || other.moved < piece.moved)
+                    {
+                        continue;
+                    }
+
+                    var gap = other.moved - target;
+                    if (target < other.moved && gap <= 9 && Controller.maxPiecesOnField >= (other.group?.piecesCount ?? 1) + 1
+                        && Attempt(piece, false, Type(i), nameof(AIMoveClosePieceToJoin)))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AIMoveMostAheadPiece()
+    {
+        foreach (var piece in Controller.CurrentPlayer.Pieces)
+        {
+            if (piece.inFinishHouse && app.Board.isCommonFinish)
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, false);
+            for (var i = possibilities.Length - 1; i >= 0; i--)
+            {
+                if (possibilities[i] && Attempt(piece, false, Type(i), nameof(AIMoveMostAheadPiece)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool AICowrieMoveToFinish()
+    {
+        if (!Dice.anotherTurn)
+        {
+            return false;
+        }
+
+        var player = Controller.CurrentPlayer;
+        foreach (var piece in player.Pieces)
+        {
+            if (player.GetPieceRemainingDistance(piece) == 1)
+            {
+                return Attempt(piece, piece.group is not null, -1, nameof(AICowrieMoveToFinish));
+            }
+        }
+
+        return false;
+    }
+
+    private string? TryStrategies()
+    {
+        if (AICaptureOpponentPiece(true) || AICaptureOpponentPiece(false))
+        {
+            return nameof(AICaptureOpponentPiece);
+        }
+
+        if (AIMoveToSafe(true) || AIMoveToSafe(false))
+        {
+            return nameof(AIMoveToSafe);
+        }
+
+        if (AIPutNewPiece())
+        {
+            return nameof(AIPutNewPiece);
+        }
+
+        if (AIJoinPieces(true) || AIJoinPieces(false))
+        {
+            return nameof(AIJoinPieces);
+        }
+
+        if (AIMoveGroupCloseToJoinPiece())
+        {
+            return nameof(AIMoveGroupCloseToJoinPiece);
+        }
+
+        if (AIMoveMostAheadGroup())
+        {
+            return nameof(AIMoveMostAheadGroup);
+        }
+
+        if (AIMoveClosePieceToJoin())
+        {
+            return nameof(AIMoveClosePieceToJoin);
+        }
+
+        if (AIMoveMostAheadPiece())
+        {
+            return nameof(AIMoveMostAheadPiece);
+        }
+
+        if (Dice.diceType == DiceController.DiceType.Cowries && AICowrieMoveToFinish())
+        {
+            return nameof(AICowrieMoveToFinish);
+        }
+
+        return null;
+    }
+
+    private IEnumerator<Wait> AIThrowDice()
+    {
+        yield return Wait.Seconds(Pause);
+        if (Controller.AIThrowEnabled)
+        {
+            Controller.ThrowDice();
+        }
+        else if (Controller.gameState == GameController.GameState.Running)
+        {
+            Error.Report(SCRIPT, "AIThrowDice", "can-not-throw-after-wait", false);
+        }
+    }
+
+    private IEnumerator<Wait> AIMove(bool delayed)
+    {
+        if (delayed)
+        {
+            yield return Wait.Seconds(Pause);
+            if (!Controller.AIMoveEnabled)
+            {
+                if (Controller.gameState == GameController.GameState.Running)
+                {
+                    Error.Report(SCRIPT, "AIMove", "can-not-move-after-wait", false);
+                }
+
+                yield break;
+            }
+        }
+
+        MakeMove();
+    }
+
+    private bool[] Possibilities(Piece piece, bool group) => Controller.GetDicePointsMovePossibilities(piece, group) ?? [];
+
+    private int Distance(int entry) =>
+        Dice.diceType == DiceController.DiceType.Cowries ? Dice.points : Controller.GetPointsBasedOnDicePointsMovePossibility(entry + 1);
+
+    private int Type(int entry) => Dice.diceType == DiceController.DiceType.Cowries || Dice.numberOfDice == 1 ? 0 : entry + 1;
+
+    private bool Attempt(Piece piece, bool group, int type, string strategy)
+    {
+        if (app.GameController.MovePieceOrGroup(piece, group, type))
+        {
+            return true;
+        }
+
+        Error.Report(SCRIPT, strategy, "move-result-false");
+        return false;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>Five to seven shells, scored by how many land facing up.</summary>
+public sealed class Cowries : DiceKind
+{
+    public static readonly Vector3[] COWRIE_POSITION =
+    [
+        new(-20.6f, 17.4f, 0), new(-0.6f, 21.8f, 0), new(19.3f, 14.4f, 0), new(-27.6f, -12.8f, 0),
+        new(-5.3f, -6.4f, 0), new(11.16f, -19.7f, 0), new(29.6f, -11.2f, 0),
+    ];
+
+    public static readonly bool[][] COMBINATIONS = BuildCombinations();
+
+    public static readonly int[][] ANOTHER_TURN_COMBINATIONS = [[0, 1, 5], [0, 1, 6], [0, 1, 5, 6, 7]];
+
+    private static readonly int[][] POINTS = [[25, 10, 2, 3, 4, 5], [25, 10, 2, 3, 4, 5, 6], [7, 10, 2, 3, 4, 25, 35, 14]];
+    private static readonly int[][] GRACE_COMBINATIONS = [[0, 1], [0, 1], [0, 1, 5, 6]];
+
+    private readonly int[] mShells = new int[7];
+
+    public Cowries(KaudiApp app)
+        : base(app, "Cowries", new Vector3(0.3f))
+    {
+        mNumberOfCowries = 6;
+    }
+
+    public int mNumberOfCowries { get; private set; }
+
+    public bool[] cowrieFacingUp { get; } = new bool[7];
+
+    public int numberOfCowriesFacingUp
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < mNumberOfCowries; i++)
+            {
+                if (cowrieFacingUp[i])
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    public override int points => GetPoints();
+
+    public override bool anotherTurn => ANOTHER_TURN_COMBINATIONS[mNumberOfCowries - 5].Contains(numberOfCowriesFacingUp);
+
+    public override bool grace => GRACE_COMBINATIONS[mNumberOfCowries - 5].Contains(numberOfCowriesFacingUp);
+
+    public int GetPoints() => POINTS[mNumberOfCowries - 5][numberOfCowriesFacingUp];
+
+    public void SetNumberOfCowries(int number)
+    {
+        if (number is < 5 or > 7)
+        {
+            Error.Report("Cowries", "SetNumberOfCowries", "wrong-number");
+            number = 6;
+        }
+
+        mNumberOfCowries = number;
+        Clear();
+        var board = App.Board;
+        normalSize = board.cowriesNormalSize;
+        smallSize = board.cowriesSmallSize;
+        node.LocalScale = smallSize;
+        node.LocalPosition = Vector3.Zero;
+        for (var k = 1; k <= number; k++)
+        {
+            AddModel("Cowrie" + k, VisualKind.Cowrie, COWRIE_POSITION[k - 1], 10);
+        }
+
+        middlePosition = number switch
+        {
+            5 => new Vector3(0, 0, -10),
+            6 => new Vector3(4.5f, 0, -10),
+            _ => new Vector3(0, 0, -10),
+        };
+        if (number == 5)
+        {
+            node.FindChild("Cowrie4")!.LocalPosition = new Vector3(-12.7f, -12.8f, 0);
+            node.FindChild("Cowrie5")!.LocalPosition = new Vector3(9.6f, -6.4f, 0);
+        }
+
+        node.LocalPosition = middlePosition;
+        Throw();
+    }
+
+    public override void Throw()
+    {
+        var n = mNumberOfCowries;
+        var up = RandomRange(0, n + 1);
+        if (ANOTHER_TURN_COMBINATIONS[n - 5].Contains(up))
+        {
+            up = RandomRange(0, n + 1);
+        }
+
+        var pattern = COMBINATIONS[up];
+        for (var i = 0; i < n; i++)
+        {
+            mShells[i] = i;
+        }
+
+        var left = n;
+        for (var j = 0; j < n; j++)
+        {
+            var pick = RandomRange(0, left);
+            var shell = mShells[pick];
+            Array.Copy(mShells, pick + 1, mShells, pick, left - pick - 1);
+            left--;
+            cowrieFacingUp[shell] = pattern[j];
+            Rotate(node.FindChild("Cowrie" + (shell + 1)), pattern[j]);
+        }
+    }
+
+    public void SetPoints(bool[] facingUp)
+    {
+        for (var k = 1; k <= mNumberOfCowries && k <= facingUp.Length; k++)
+        {
+            cowrieFacingUp[k - 1] = facingUp[k - 1];
+            Rotate(node.FindChild("Cowrie" + k), facingUp[k - 1]);
+        }
+    }
+
+    public void Rotate(SceneNode? model, bool facingUp)
+    {
+        if (model is null)
+        {
+            return;
+        }
+
+        var z = App.Random.Range(0f, 360f);
+        model.LocalRotation = facingUp
+            ? Rotations.Euler(RandomRange(-20, 20), RandomRange(-15, 15), z)
+            : Rotations.Euler(180 + RandomRange(-10, 10), 0, z);
+        model.Visual!.Variant = facingUp ? 1 : 0;
+    }
+
+    private static bool[][] BuildCombinations()
+    {
+        var combinations = new bool[8][];
+        for (var k = 0; k <= 7; k++)
+        {
+            combinations[k] = new bool[7];
+            for (var i = 0; i < k; i++)
+            {
+                combinations[k][i] = true;
+            }
+        }
+
+        return combinations;
+    }
+}

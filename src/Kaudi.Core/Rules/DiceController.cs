@@ -1,0 +1,418 @@
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Sequencing;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>The dice in play: their result, the distances it offers, and their show, hide and move animations.</summary>
+public sealed class DiceController
+{
+    public const float SHOW_HIDE_ANIMATION_DURATION = 0.25f;
+    public const float FAST_SHOW_HIDE_ANIMATION_DURATION = 0.1f;
+    public const float MOVE_ANIMATION_DURATION = 0.4f;
+    public const float FAST_MOVE_ANIMATION_DURATION = 0.15f;
+    public const float HIDE_ANIMATION_DELAY = 0.7f;
+
+    private readonly KaudiApp mApp;
+    private readonly Queue<Operations> mOperations = new();
+    private readonly List<int> mCombinations = new(7);
+    private readonly List<int> mRemainingCombinations = new(7);
+    private bool[] mDiceUsed = new bool[3];
+    private bool mOperationInProgress;
+    private Vector3 mLastPosition;
+
+    public DiceController(KaudiApp app)
+    {
+        mApp = app;
+        node = new SceneNode("Dice");
+        longDice = new LongDice(app);
+        cubicalDice = new CubicalDice(app);
+        cowries = new Cowries(app);
+        node.AddChild(longDice.node);
+        node.AddChild(cubicalDice.node);
+        node.AddChild(cowries.node);
+        Init();
+    }
+
+    public enum DiceType
+    {
+        LongDice,
+        CubicalDice,
+        Cowries,
+    }
+
+    public enum DiceState
+    {
+        Hidden,
+        Showed,
+    }
+
+    public enum OperationActivity
+    {
+        Show,
+        Hide,
+        Move,
+    }
+
+    public static DiceController Instance => KaudiApp.Current.DiceController;
+
+    public SceneNode node { get; }
+
+    public LongDice longDice { get; }
+
+    public CubicalDice cubicalDice { get; }
+
+    public Cowries cowries { get; }
+
+    public DiceType diceType { get; set; } = DiceType.LongDice;
+
+    public int longDiceType { get; set; }
+
+    public int numberOfDice { get; set; } = 3;
+
+    public bool ready { get; private set; }
+
+    public DiceState diceState { get; private set; }
+
+    public bool dice1Used
+    {
+        get => mDiceUsed[0];
+        set => mDiceUsed[0] = value;
+    }
+
+    public bool dice2Used
+    {
+        get => mDiceUsed[1];
+        set => mDiceUsed[1] = value;
+    }
+
+    public bool dice3Used
+    {
+        get => mDiceUsed[2];
+        set => mDiceUsed[2] = value;
+    }
+
+    public string throwText => diceType == DiceType.Cowries ? "कौडि़यां" : "पासा";
+
+    /// <summary>The kind in play, or null for an unknown dice type.</summary>
+    public DiceKind? current => diceType switch
+    {
+        DiceType.LongDice => longDice,
+        DiceType.CubicalDice => cubicalDice,
+        DiceType.Cowries => cowries,
+        _ => null,
+    };
+
+    public int points => Kind("points")?.points ?? 0;
+
+    public bool anotherTurn => Kind("anotherTurn")?.anotherTurn ?? false;
+
+    public bool grace => Kind("grace")?.grace ?? false;
+
+    public int dice1Points => Numbered?.dice1Points ?? 0;
+
+    public int dice2Points => Numbered?.dice2Points ?? 0;
+
+    public int dice3Points => Numbered?.dice3Points ?? 0;
+
+    public int[] dicePoints
+    {
+        get
+        {
+            if (numberOfDice > 1 && Numbered is not null)
+            {
+                return numberOfDice == 2 ? [dice1Points, dice2Points] : [dice1Points, dice2Points, dice3Points];
+            }
+
+            if (diceType is DiceType.CubicalDice or DiceType.Cowries)
+            {
+                return [points];
+            }
+
+            Error.Report("DiceController", "dicePoints", "unhandled-option");
+            return [];
+        }
+    }
+
+    /// <summary>Each die, then sums of two dice, then all three. The list is reused between calls.</summary>
+    public List<int> diceCombinations
+    {
+        get
+        {
+            FillCombinations(mCombinations, false);
+            return mCombinations;
+        }
+    }
+
+    /// <summary>The combinations none of whose dice is used yet. The list is reused between calls.</summary>
+    public List<int> diceRemainingCombinations
+    {
+        get
+        {
+            FillCombinations(mRemainingCombinations, true);
+            return mRemainingCombinations;
+        }
+    }
+
+    private NumberedDice? Numbered => diceType switch
+    {
+        DiceType.LongDice => longDice,
+        DiceType.CubicalDice => cubicalDice,
+        _ => null,
+    };
+
+    private bool Fast => mApp.GameController.fastAnimations || (mApp.GameController.AITurn && mApp.GameController.fastAIAnimations);
+
+    public void Init()
+    {
+        mLastPosition = Vector3.Zero;
+        mDiceUsed = new bool[3];
+        mOperations.Clear();
+        mOperationInProgress = false;
+        ready = false;
+    }
+
+    public void Clear()
+    {
+        foreach (var kind in new DiceKind[] { longDice, cubicalDice, cowries })
+        {
+            kind.Clear();
+            kind.node.SetActive(false);
+        }
+
+        mApp.Sequencer.StopAll(this);
+    }
+
+    public void CreateDice()
+    {
+        foreach (var kind in new DiceKind[] { longDice, cubicalDice, cowries })
+        {
+            kind.node.SetActive(false);
+        }
+
+        switch (diceType)
+        {
+            case DiceType.LongDice:
+                longDice.node.SetActive(true);
+                longDice.SetNumberOfDice(numberOfDice);
+                break;
+            case DiceType.CubicalDice:
+                cubicalDice.node.SetActive(true);
+                cubicalDice.SetNumberOfDice(numberOfDice);
+                break;
+            case DiceType.Cowries:
+                cowries.node.SetActive(true);
+                cowries.SetNumberOfCowries(numberOfDice);
+                break;
+        }
+    }
+
+    public void ThrowDice()
+    {
+        ResetUsedDice();
+        current?.Throw();
+        mApp.GameController.PlaySound(GameController.AUDIO_DICE_THROW);
+    }
+
+    public void ResetUsedDice() => Array.Clear(mDiceUsed);
+
+    public void SetPoints(bool[] facingUp)
+    {
+        ResetUsedDice();
+        cowries.SetPoints(facingUp);
+    }
+
+    public void SetPoints(int points)
+    {
+        ResetUsedDice();
+        cubicalDice.SetPoints([points]);
+    }
+
+    public void SetPoints(int side1Points, int side2Points)
+    {
+        ResetUsedDice();
+        Numbered?.SetPoints([side1Points, side2Points]);
+    }
+
+    public void SetPoints(int side1Points, int side2Points, int side3Points)
+    {
+        ResetUsedDice();
+        Numbered?.SetPoints([side1Points, side2Points, side3Points]);
+    }
+
+    public void ShowDice()
+    {
+        diceState = DiceState.Showed;
+        SetOperation(OperationActivity.Show, 0);
+    }
+
+    public void HideDice(float delay)
+    {
+        diceState = DiceState.Hidden;
+        SetOperation(OperationActivity.Hide, delay);
+    }
+
+    public void MoveDice(Vector3 position) => SetOperation(OperationActivity.Move, 0, position);
+
+    private void SetOperation(OperationActivity activity, float delay, Vector3 position = default)
+    {
+        mOperations.Enqueue(new Operations(activity, delay, position));
+        if (!mOperationInProgress)
+        {
+            DoOperation();
+        }
+    }
+
+    private void DoOperation()
+    {
+        if (mOperations.Count == 0)
+        {
+            Error.Report("DiceController", "DoOperation", "no-operation");
+            return;
+        }
+
+        ready = false;
+        mOperationInProgress = true;
+        var operation = mOperations.Dequeue();
+        var kind = current;
+        if (kind is null)
+        {
+            Error.Report("DiceController", "DoOperation", "unknown-activity");
+            return;
+        }
+
+        var animation = operation.activity switch
+        {
+            OperationActivity.Move => MoveAnimation(kind.node, operation.position),
+            OperationActivity.Hide => HideAnimation(kind, operation.delay),
+            _ => ShowAnimation(kind),
+        };
+        if (operation.activity == OperationActivity.Move)
+        {
+            mLastPosition = operation.position;
+        }
+
+        mApp.Sequencer.Start(animation, this);
+    }
+
+    private void CheckForNextOperation()
+    {
+        if (mOperations.Count > 0)
+        {
+            DoOperation();
+        }
+        else
+        {
+            mOperationInProgress = false;
+        }
+    }
+
+    private IEnumerator<Wait> ShowAnimation(DiceKind kind)
+    {
+        var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
+        var from = mLastPosition;
+        var fromSize = kind.smallSize;
+        if (kind.node.LocalScale != kind.normalSize)
+        {
+            yield return Wait.Tween(duration, t =>
+            {
+                kind.node.LocalPosition = Vector3.Lerp(from, kind.middlePosition, t);
+                kind.node.LocalScale = Vector3.Lerp(fromSize, kind.normalSize, t);
+            });
+        }
+
+        ready = true;
+        CheckForNextOperation();
+    }
+
+    private IEnumerator<Wait> HideAnimation(DiceKind kind, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
+        var to = mLastPosition;
+        if (kind.node.LocalScale != kind.smallSize)
+        {
+            yield return Wait.Tween(duration, t =>
+            {
+                kind.node.LocalPosition = Vector3.Lerp(kind.middlePosition, to, t);
+                kind.node.LocalScale = Vector3.Lerp(kind.normalSize, kind.smallSize, t);
+            });
+        }
+
+        CheckForNextOperation();
+    }
+
+    private IEnumerator<Wait> MoveAnimation(SceneNode kindNode, Vector3 target)
+    {
+        var duration = Fast ? FAST_MOVE_ANIMATION_DURATION : MOVE_ANIMATION_DURATION;
+        var from = kindNode.LocalPosition;
+        if (from != target)
+        {
+            yield return Wait.Tween(duration, t => kindNode.LocalPosition = Vector3.Lerp(from, target, t));
+        }
+
+        CheckForNextOperation();
+    }
+
+    private DiceKind? Kind(string property)
+    {
+        var kind = current;
+        if (kind is null)
+        {
+            Error.Report("DiceController", property, "unknown-dice-type");
+        }
+
+        return kind;
+    }
+
+    private void FillCombinations(List<int> list, bool remainingOnly)
+    {
+        list.Clear();
+        if (numberOfDice <= 1 || Numbered is null)
+        {
+            if (diceType is not (DiceType.CubicalDice or DiceType.Cowries))
+            {
+                Error.Report("DiceController", "dicePoints", "unhandled-option");
+            }
+            else if (!remainingOnly || !mDiceUsed[0])
+            {
+                list.Add(points);
+            }
+
+            return;
+        }
+
+        var p1 = dice1Points;
+        var p2 = dice2Points;
+        var p3 = dice3Points;
+        AddEntry(list, remainingOnly, p1, 0, 0);
+        AddEntry(list, remainingOnly, p2, 1, 1);
+        if (numberOfDice > 2)
+        {
+            AddEntry(list, remainingOnly, p3, 2, 2);
+        }
+
+        AddEntry(list, remainingOnly, p1 + p2, 0, 1);
+        if (numberOfDice > 2)
+        {
+            AddEntry(list, remainingOnly, p1 + p3, 0, 2);
+            AddEntry(list, remainingOnly, p2 + p3, 1, 2);
+            if (!remainingOnly || !mDiceUsed[2])
+            {
+                AddEntry(list, remainingOnly, p1 + p2 + p3, 0, 1);
+            }
+        }
+    }
+
+    private void AddEntry(List<int> list, bool remainingOnly, int sum, int a, int b)
+    {
+        if (!remainingOnly || (!mDiceUsed[a] && !mDiceUsed[b]))
+        {
+            list.Add(sum);
+        }
+    }
+
+    private readonly record struct Operations(OperationActivity activity, float delay, Vector3 position);
+}

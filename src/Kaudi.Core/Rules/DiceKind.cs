@@ -1,0 +1,57 @@
+using System.Numerics;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>What the dice controller uses of each kind of dice: its object, resting values and score.</summary>
+public abstract class DiceKind
+{
+    public const string DICE_TAG = "Dice";
+
+    protected DiceKind(KaudiApp app, string name, Vector3 smallSize)
+    {
+        App = app;
+        node = new SceneNode(name);
+        node.SetActive(false);
+        this.smallSize = smallSize;
+    }
+
+    protected KaudiApp App { get; }
+
+    /// <summary>The kind's object, shown, hidden and animated as one unit.</summary>
+    public SceneNode node { get; }
+
+    public Vector3 middlePosition { get; protected set; } = new(0, 0, -10);
+
+    public Vector3 normalSize { get; protected set; } = Vector3.One;
+
+    public Vector3 smallSize { get; protected set; }
+
+    public abstract int points { get; }
+
+    public abstract bool anotherTurn { get; }
+
+    public abstract bool grace { get; }
+
+    public abstract void Throw();
+
+    /// <summary>Removes every model inside the object, last first.</summary>
+    public void Clear() => node.DestroyChildren();
+
+    /// <summary>Makes a die model node with a collider tagged for taps.</summary>
+    protected SceneNode AddModel(string name, VisualKind kind, Vector3 position, float scale, int variant = 0)
+    {
+        var model = new SceneNode(name)
+        {
+            Tag = DICE_TAG,
+            LocalPosition = position,
+            LocalScale = new Vector3(scale),
+            Visual = new Visual(kind) { Variant = variant },
+            Collider = new BoxCollider(Vector3.Zero, new Vector3(1.6f)),
+        };
+        node.AddChild(model);
+        return model;
+    }
+
+    protected int RandomRange(int minInclusive, int maxExclusive) => App.Random.Range(minInclusive, maxExclusive);
+}

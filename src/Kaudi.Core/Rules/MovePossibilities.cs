@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>
+/// The move-choice pop-up: with two or three dice the dice panel picks which dice to use; with one die
+/// or cowries the chooser picks the piece alone or its group.
+/// </summary>
+public sealed class MovePossibilities
+{
+    /// <summary>Canvas units per unit of the panel's own layout.</summary>
+    public const float PANEL_UNIT = 3.2f;
+
+    /// <summary>How far the panel may follow a piece from the board's centre, in board units.</summary>
+    public const float CLAMP = 32;
+
+    public static readonly Color SELECTED_MODE_TINT = Color.FromBytes(101, 253, 247);
+    public static readonly Color CLICKABLE_TINT = Color.FromBytes(116, 244, 13);
+
+    private static readonly Dictionary<int, int[]> DICE_DOTS = new()
+    {
+        [1] = [0],
+        [2] = [2, 5],
+        [3] = [0, 2, 5],
+        [4] = [1, 2, 5, 6],
+        [5] = [0, 1, 2, 5, 6],
+        [6] = [1, 2, 3, 4, 5, 6],
+    };
+
+    private static readonly (string Name, int Type)[] THREE_DICE_BUTTONS =
+        [("Dice1Points", 1), ("Dice2Points", 2), ("Dice3Points", 3), ("Dice12Sum", 4), ("Dice13Sum", 5), ("Dice23Sum", 6), ("Dice123Sum", 7)];
+
+    private readonly KaudiApp mApp;
+    private readonly UiElement mDicePanel;
+    private readonly UiElement mChooser;
+    private readonly UiButton mBackground;
+    private readonly UiButton mPieceModeButton;
+    private readonly UiButton mGroupModeButton;
+    private readonly UiButton mPieceButton;
+    private readonly UiButton mGroupButton;
+    private Piece? mPiece;
+    private bool mPieceMove;
+    private bool mGroupMove;
+    private bool[] mPiecePossibilities = [];
+    private bool[] mGroupPossibilities = [];
+
+    public MovePossibilities(KaudiApp app)
+    {
+        mApp = app;
+        panel = new UiElement("MovePossibilitiesPanel").Stretch();
+        mDicePanel = panel.Add(new UiElement("DicePanel").Stretch());
+        var outside = mDicePanel.Add(new UiButton("OutsidePanel"));
+        outside.Stretch();
+        outside.Click += OutsidePanelClick;
+        var anchor = mDicePanel.Add(new UiElement("Anchor"));
+        anchor.At(0, 0, 0, 0);
+        mBackground = anchor.Add(new UiButton("Background") { Background = new Color(0.98f, 0.95f, 0.88f, 0.97f), CornerRadius = 24 });
+        var grid = mBackground.Add(new UiElement("Buttons").Stretch());
+        grid.Layout = new UiGridLayout { CellSize = new Vector2(26 * PANEL_UNIT, 26 * PANEL_UNIT), Columns = 3, Spacing = 3 * PANEL_UNIT, PaddingTop = 4 * PANEL_UNIT };
+        foreach (var name in new[] { "Dice1Points", "Dice2Points", "Dice3Points", "2Dice12Sum", "Dice12Sum", "Dice13Sum", "Dice23Sum", "Dice123Sum" })
+        {
+            var type = TypeOf(name);
+            var button = grid.Add(new UiButton(name) { Background = new Color(0.92f, 0.92f, 0.92f), CornerRadius = 14 });
+            button.Click += () => MoveButtonClick(type);
+            if (name.EndsWith("Points", StringComparison.Ordinal))
+            {
+                AddDots(button);
+            }
+            else
+            {
+                button.Add(new UiText("Text", SumLabel(name)) { Color = Color.Black, FontSize = 40 }).Stretch();
+            }
+        }
+
+        mPieceModeButton = mBackground.Add(new UiButton("PieceMove") { Background = Color.White, CornerRadius = 12 });
+        mPieceModeButton.Anchor(0, 0).At(2 * PANEL_UNIT, -18 * PANEL_UNIT, 40 * PANEL_UNIT, 15 * PANEL_UNIT);
+        mPieceModeButton.Add(new UiText("Text", "मोहरा") { Color = Color.Black, FontSize = 34 }).Stretch();
+        mPieceModeButton.Click += () => MoveTypeClick(0);
+        mGroupModeButton = mBackground.Add(new UiButton("GroupMove") { Background = Color.White, CornerRadius = 12 });
+        mGroupModeButton.Anchor(1, 0).At(-2 * PANEL_UNIT, -18 * PANEL_UNIT, 40 * PANEL_UNIT, 15 * PANEL_UNIT);
+        mGroupModeButton.Add(new UiText("Text", "समूह") { Color = Color.Black, FontSize = 34 }).Stretch();
+        mGroupModeButton.Click += () => MoveTypeClick(1);
+
+        mChooser = panel.Add(new UiElement("Chooser"));
+        mChooser.At(0, 0, 0, 0);
+        mChooser.Layout = new UiHorizontalLayout { Spacing = 20 };
+        mPieceButton = mChooser.Add(new UiButton("PieceButton") { Background = new Color(0.98f, 0.95f, 0.88f), CornerRadius = 20 });
+        mPieceButton.SizeDelta = new Vector2(220, 110);
+        mPieceButton.Add(new UiText("Text", "मोहरा") { Color = Color.Black, FontSize = 40 }).Stretch();
+        mPieceButton.Click += PieceButtonClick;
+        mGroupButton = mChooser.Add(new UiButton("GroupButton") { Background = new Color(0.98f, 0.95f, 0.88f), CornerRadius = 20 });
+        mGroupButton.SizeDelta = new Vector2(220, 110);
+        mGroupButton.Add(new UiText("Text", "समूह") { Color = Color.Black, FontSize = 40 }).Stretch();
+        mGroupButton.Click += GroupButtonClick;
+        panel.SetActive(false);
+    }
+
+    public static MovePossibilities Instance => KaudiApp.Current.MovePossibilities;
+
+    public UiElement panel { get; }
+
+    public bool isVisible => panel.ActiveSelf;
+
+    /// <summary>The board point the panel was placed at, after clamping.</summary>
+    public Vector3 panelPosition { get; private set; }
+
+    public bool pieceMode => mPieceMove;
+
+    public bool groupMode => mGroupMove;
+
+    public Piece? piece => mPiece;
+
+    public void Init()
+    {
+        var dice = mApp.DiceController;
+        var dicePanel = dice.diceType != DiceController.DiceType.Cowries && dice.numberOfDice > 1;
+        mDicePanel.SetActive(dicePanel);
+        mChooser.SetActive(!dicePanel);
+        if (!dicePanel)
+        {
+            return;
+        }
+
+        var three = dice.numberOfDice == 3;
+        mBackground.SizeDelta = three ? new Vector2(125, 125) * PANEL_UNIT : new Vector2(90, 90) * PANEL_UNIT;
+        mBackground.AnchoredPosition = three ? Vector2.Zero : new Vector2(-20, 19) * PANEL_UNIT;
+        foreach (var name in new[] { "Dice1Points", "Dice2Points", "2Dice12Sum" })
+        {
+            Button(name).SetActive(!three);
+        }
+
+        foreach (var (name, _) in THREE_DICE_BUTTONS)
+        {
+            Button(name).SetActive(three || name is "Dice1Points" or "Dice2Points");
+        }
+
+        ((UiGridLayout)Button("Dice1Points").Parent!.Layout!).Columns = three ? 3 : 2;
+    }
+
+    /// <summary>The chooser: the piece alone or with its group.</summary>
+    public void Show(Piece piece, bool piecePossibility, bool groupPossibility)
+    {
+        mPiece = piece;
+        Place(mChooser, piece);
+        mPieceButton.Interactable = piecePossibility;
+        mGroupButton.Interactable = groupPossibility;
+        mDicePanel.SetActive(false);
+        mChooser.SetActive(true);
+        panel.SetActive(true);
+    }
+
+    /// <summary>The dice panel with the piece's and its group's possibilities.</summary>
+    public void Show(Piece piece, bool[]? piecePossibilities, bool[]? groupPossibilities)
+    {
+        mApp.GameController.IgnoreInput = true;
+        mPiece = piece;
+        mPiecePossibilities = piecePossibilities ?? [];
+        mGroupPossibilities = groupPossibilities ?? [];
+        MoveTypeClick(IsAnyPossibility(mGroupPossibilities) ? 1 : 0);
+        Place(mBackground.Parent!, piece);
+        var modes = mApp.GameController.maxPiecesOnField > 1 && piece.group is { piecesCount: > 0 };
+        mPieceModeButton.SetActive(modes);
+        mGroupModeButton.SetActive(modes);
+        mChooser.SetActive(false);
+        mDicePanel.SetActive(true);
+        panel.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        panel.SetActive(false);
+        mApp.GameController.IgnoreInput = false;
+    }
+
+    public void SetPoints(int[] points)
+    {
+        for (var i = 1; i <= 3 && i <= points.Length; i++)
+        {
+            SetDots(Button("Dice" + i + "Points"), points[i - 1]);
+        }
+    }
+
+    public static bool IsAnyPossibility(bool[]? possibilities) => possibilities is not null && possibilities.Any(p => p);
+
+    public void MoveTypeClick(int type)
+    {
+        mGroupMove = type == 1;
+        mPieceMove = !mGroupMove;
+        TintModeButtons();
+        SetInteractable(mGroupMove ? mGroupPossibilities : mPiecePossibilities);
+    }
+
+    public void SetInteractable(bool[] possibilities)
+    {
+        EditPossibilityButton("Dice1Points", At(possibilities, 0));
+        EditPossibilityButton("Dice2Points", At(possibilities, 1));
+        if (possibilities.Length == 7)
+        {
+            EditPossibilityButton("Dice3Points", possibilities[2]);
+            EditPossibilityButton("Dice12Sum", possibilities[3]);
+            EditPossibilityButton("Dice13Sum", possibilities[4]);
+            EditPossibilityButton("Dice23Sum", possibilities[5]);
+            EditPossibilityButton("Dice123Sum", possibilities[6]);
+        }
+        else if (possibilities.Length == 3)
+        {
+            EditPossibilityButton("2Dice12Sum", possibilities[2]);
+        }
+    }
+
+    public void EditPossibilityButton(string name, bool interactable)
+    {
+        var button = Button(name);
+        button.Interactable = interactable;
+        button.Tint = interactable ? CLICKABLE_TINT : Color.White;
+    }
+
+    public static void SetDots(UiElement display, int points)
+    {
+        var dots = DICE_DOTS.GetValueOrDefault(points, []);
+        for (var j = 0; j < 7; j++)
+        {
+            display.Find("Dot" + j.ToString(CultureInfo.InvariantCulture))?.SetActive(dots.Contains(j));
+        }
+    }
+
+    public void MoveButtonClick(int type)
+    {
+        if (mPiece is { } piece && !mApp.GameController.MovePieceOrGroup(piece, mGroupMove, type))
+        {
+            Error.Report("MovePossibilities", "MoveButtonClick", string.Create(
+                CultureInfo.InvariantCulture,
+                $"move-result-false;\r\ntype-{type};piece-playerId-{piece.playerId};piece-id-{piece.id};groupMove-{(mGroupMove ? "True" : "False")}"));
+        }
+
+        Hide();
+    }
+
+    public void PieceButtonClick() => ChooserClick(false, "PieceButtonClick");
+
+    public void GroupButtonClick() => ChooserClick(true, "GroupButtonClick");
+
+    public void OutsidePanelClick() => Hide();
+
+    public UiButton Button(string name) => mBackground.Find("Buttons/" + name) as UiButton
+        ?? mBackground.Find(name) as UiButton
+        ?? throw new InvalidOperationException("no button " + name);
+
+    private void ChooserClick(bool group, string method)
+    {
+        if (mPiece is { } piece && !mApp.GameController.MovePieceOrGroup(piece, group, 0))
+        {
+            Error.Report("MovePossibilities", method, string.Create(
+                CultureInfo.InvariantCulture,
+                $"move-result-false;\r\npiece-playerId-{piece.playerId};piece-id-{piece.id}"));
+        }
+
+        Hide();
+    }
+
+    private void TintModeButtons()
+    {
+        mPieceModeButton.Tint = mPieceMove ? SELECTED_MODE_TINT : Color.White;
+        mGroupModeButton.Tint = mGroupMove ? SELECTED_MODE_TINT : Color.White;
+    }
+
+    private void Place(UiElement element, Piece piece)
+    {
+        var position = piece.worldPosition;
+        panelPosition = new Vector3(Math.Clamp(position.X, -CLAMP, CLAMP), Math.Clamp(position.Y, -CLAMP, CLAMP), position.Z);
+        var screen = Physics.WorldToScreenPoint(mApp.MainCamera, panelPosition, mApp.Screen.Width, mApp.Screen.Height);
+        var canvas = mApp.Canvas;
+        canvas.LayOut(mApp.ScreenSize);
+        var point = canvas.ScreenToCanvas(screen) - (canvas.Size / 2);
+        element.AnchoredPosition = point;
+    }
+
+    private static bool At(bool[] possibilities, int index) => index < possibilities.Length && possibilities[index];
+
+    private static int TypeOf(string name) => name == "2Dice12Sum" ? 3 : THREE_DICE_BUTTONS.First(b => b.Name == name).Type;
+
+    private static string SumLabel(string name) => name switch
+    {
+        "2Dice12Sum" or "Dice12Sum" => "1+2",
+        "Dice13Sum" => "1+3",
+        "Dice23Sum" => "2+3",
+        _ => "1+2+3",
+    };
+
+    private static void AddDots(UiButton button)
+    {
+        float[][] places = [[0, 0], [-1, 1], [1, 1], [-1, 0], [1, 0], [-1, -1], [1, -1]];
+        for (var j = 0; j < 7; j++)
+        {
+            var dot = button.Add(new UiElement("Dot" + j.ToString(CultureInfo.InvariantCulture)) { Background = Color.Black, CornerRadius = 2.5f * PANEL_UNIT });
+            dot.At(places[j][0] * 7 * PANEL_UNIT, places[j][1] * 7 * PANEL_UNIT, 5 * PANEL_UNIT, 5 * PANEL_UNIT);
+            dot.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>Long and cubical dice: a few dice, each showing the points of one side.</summary>
+public abstract class NumberedDice : DiceKind
+{
+    protected NumberedDice(KaudiApp app, string name, System.Numerics.Vector3 smallSize)
+        : base(app, name, smallSize)
+    {
+    }
+
+    protected int[] mDicePoints { get; } = new int[3];
+
+    public int numberOfDice { get; protected set; }
+
+    public override int points
+    {
+        get
+        {
+            var total = 0;
+            for (var i = 0; i < numberOfDice; i++)
+            {
+                total += mDicePoints[i];
+            }
+
+            return total;
+        }
+    }
+
+    public int dice1Points => mDicePoints[0];
+
+    public int dice2Points => mDicePoints[1];
+
+    public int dice3Points => mDicePoints[2];
+
+    protected abstract int SidesCount { get; }
+
+    public abstract int GetPoints(int side);
+
+    public abstract int GetSide(int points);
+
+    public abstract System.Numerics.Vector3 GetAngle(int side);
+
+    protected abstract System.Numerics.Vector3 Jitter();
+
+    public override void Throw()
+    {
+        for (var i = 1; i <= numberOfDice; i++)
+        {
+            var side = RandomRange(0, SidesCount);
+            mDicePoints[i - 1] = GetPoints(side);
+            Rotate(Model(i), side);
+        }
+    }
+
+    public void SetPoints(int[] sidesPoints)
+    {
+        for (var i = 1; i <= numberOfDice && i <= sidesPoints.Length; i++)
+        {
+            mDicePoints[i - 1] = sidesPoints[i - 1];
+            Rotate(Model(i), GetSide(sidesPoints[i - 1]));
+        }
+    }
+
+    public void Rotate(SceneNode? model, int side)
+    {
+        if (model is null)
+        {
+            return;
+        }
+
+        model.LocalRotation = Rotations.Euler(GetAngle(side) + Jitter());
+    }
+
+    protected SceneNode? Model(int index) => node.FindChild("Dice" + index);
+}

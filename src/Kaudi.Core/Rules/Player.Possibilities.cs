@@ -1,0 +1,142 @@
+using Kaudi.Core.Game;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>Which moves a throw offers the seat, and marking the pieces that can make one.</summary>
+public sealed partial class Player
+{
+    public bool[] DicePointsMovePossibilities(Piece piece, List<int> diceCombinations, bool group)
+    {
+        var result = new bool[diceCombinations.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = group
+                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, diceCombinations[i])
+                : CanMovePieceOrGroup(piece, null, diceCombinations[i]);
+        }
+
+        return result;
+    }
+
+    /// <summary>With cowries and a throw that earns another turn, a piece one step from the finish may take that step.</summary>
+    public bool IsCowriesLastStep(Piece piece)
+    {
+        var dice = mApp.DiceController;
+        return dice.diceType == DiceController.DiceType.Cowries && dice.anotherTurn && GetPieceRemainingDistance(piece) == 1;
+    }
+
+    public bool IsAnyMovePossible(List<int> diceCombinations)
+    {
+        foreach (var piece in Pieces)
+        {
+            foreach (var distance in diceCombinations)
+            {
+                if (CanMovePieceOrGroup(piece, null, distance) || CanGroupMove(piece, distance))
+                {
+                    return true;
+                }
+            }
+
+            if (IsCowriesLastStep(piece))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public bool IsOnlyOnePossibleMove(List<int> diceCombinations)
+    {
+        var single = 0;
+        var singleInStartHouse = 0;
+        foreach (var piece in Pieces)
+        {
+            var options = 0;
+            foreach (var distance in diceCombinations)
+            {
+                if (CanMovePieceOrGroup(piece, null, distance))
+                {
+                    options++;
+                }
+
+                if (CanGroupMove(piece, distance))
+                {
+                    options++;
+                }
+
+                if (IsCowriesLastStep(piece))
+                {
+                    options++;
+                }
+
+                if (options >= 2)
+                {
+                    return false;
+                }
+            }
+
+            if (options == 1)
+            {
+                single++;
+                if (piece.inStartHouse)
+                {
+                    singleInStartHouse++;
+                }
+            }
+        }
+
+        if (single == 1)
+        {
+            return true;
+        }
+
+        return mApp.DiceController.grace && single == singleInStartHouse;
+    }
+
+    public void MarkPossiblePieces(List<int> diceCombinations)
+    {
+        foreach (var piece in Pieces)
+        {
+            if (piece.marked)
+            {
+                continue;
+            }
+
+            foreach (var distance in diceCombinations)
+            {
+                if (CanMovePieceOrGroup(piece, null, distance))
+                {
+                    piece.marked = true;
+                    break;
+                }
+
+                if (CanGroupMove(piece, distance))
+                {
+                    foreach (var member in piece.group!.pieces)
+                    {
+                        member.marked = true;
+                    }
+
+                    break;
+                }
+            }
+
+            if (!piece.marked && IsCowriesLastStep(piece))
+            {
+                piece.marked = true;
+            }
+        }
+    }
+
+    public void UnmarkPieces()
+    {
+        foreach (var piece in Pieces)
+        {
+            piece.marked = false;
+        }
+    }
+
+    private bool CanGroupMove(Piece piece, int distance) =>
+        piece.group is { piecesCount: > 0 } group && CanMovePieceOrGroup(group.pieces[0], group, distance);
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Core.Services;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>The seat's route over the board, written in <c>moved</c> values.</summary>
+public sealed partial class Player
+{
+    private Board Board => mApp.Board;
+
+    private int F => Board.fieldsCount;
+
+    private int S => Board.safeFieldsCount;
+
+    private int FF => Board.finishFieldsCount;
+
+    private int MS => Board.movesToSafeField;
+
+    private int MF => Board.movesToFinishField;
+
+    private bool IsOutAndBack => Board.areSafeFields && !Board.beginAtStartField;
+
+    private bool IsHomeColumn => Board.areSafeFields && Board.beginAtStartField;
+
+    /// <summary>The <c>moved</c> value of the seat's last shared-track field.</summary>
+    private int LastStandardMoved => Board.areSafeFields ? MS - 1 : MF - 1;
+
+    public static bool IsStartField(int moved) => moved == 0;
+
+    public bool IsSafeField(int moved) =>
+        Board.areSafeFields && ((!Board.beginAtStartField && moved <= S) || (MS <= moved && moved < MF));
+
+    public bool IsFinishField(int moved) => Board.isCommonFinish ? moved == MF : MF <= moved && moved < MF + FF;
+
+    public bool IsStandardField(int moved)
+    {
+        if (moved <= 0)
+        {
+            return false;
+        }
+
+        if (IsOutAndBack)
+        {
+            return S < moved && moved < MS;
+        }
+
+        return IsHomeColumn ? moved < MS : moved < MF;
+    }
+
+    public bool IsBeforeStandardFields(int moved) => IsOutAndBack ? moved <= S : moved == 0 && Board.beginAtStartField;
+
+    public bool IsPassedStandardFields(int moved) => Board.areSafeFields ? moved >= MS : moved >= MF;
+
+    public int GetPieceNewPosition(int moved)
+    {
+        if (!IsStandardField(moved))
+        {
+            return -1;
+        }
+
+        var step = IsOutAndBack ? moved - 1 - S : moved - 1;
+        var raw = mApp.GameController.movementDirection == GameController.MovementDirection.Clockwise
+            ? firstFieldNumber + step
+            : firstFieldNumber - step;
+        var fields = F;
+        if (raw >= fields)
+        {
+            raw -= fields;
+        }
+        else if (raw < 0)
+        {
+            raw += fields;
+        }
+
+        return raw;
+    }
+
+    public int GetPieceNewPosition(Piece piece, int distance) => GetPieceNewPosition(piece.moved + distance);
+
+    public static int GetPieceNewMoved(Piece piece, int distance) => piece.moved + distance;
+
+    public int GetSafeFieldIndex(int moved)
+    {
+        if (!Board.areSafeFields)
+        {
+            Error.Report("Player", "GetSafeFieldIndex", "no-safe-fields");
+            return -1;
+        }
+
+        if (IsBeforeStandardFields(moved))
+        {
+            return moved - 1;
+        }
+
+        if (IsPassedStandardFields(moved))
+        {
+            return (2 * S) + F + 1 - moved;
+        }
+
+        Error.Report("Player", "GetSafeFieldIndex", "unknown-position");
+        return -1;
+    }
+
+    public Vector3 CalculatePiecePosition(Piece piece, int moved)
+    {
+        if (moved == 0)
+        {
+            return piece.startWorldPosition;
+        }
+
+        if (IsOutAndBack && IsBeforeStandardFields(moved))
+        {
+            return Board.GetSafeFieldPosition(id, moved - 1);
+        }
+
+        if ((IsOutAndBack && moved == S + 1) || (moved == 1 && Board.beginAtStartField))
+        {
+            return Board.GetFieldPosition(firstFieldNumber);
+        }
+
+        if (IsStandardField(moved))
+        {
+            return Board.GetFieldPosition(GetPieceNewPosition(moved));
+        }
+
+        if (Board.areSafeFields && IsPassedStandardFields(moved) && IsSafeField(moved))
+        {
+            var index = IsHomeColumn ? S + F - moved - 1 : (2 * S) + F + 1 - moved;
+            return Board.GetSafeFieldPosition(id, index);
+        }
+
+        if (IsFinishField(moved))
+        {
+            return GetFinishFieldPosition(piece, moved);
+        }
+
+        Error.Report("Player", "CalculatePiecePosition", "unknown-position");
+        return Vector3.Zero;
+    }
+
+    public List<Vector3> GetMovePositions(Piece piece, int distance)
+    {
+        var positions = new List<Vector3>(Math.Max(distance, 0));
+        for (var i = 1; i <= distance; i++)
+        {
+            positions.Add(CalculatePiecePosition(piece, piece.moved + i));
+        }
+
+        return positions;
+    }
+
+    public Vector3 GetFinishFieldPosition(Piece piece, int moved) =>
+        Board.isCommonFinish ? piece.finishWorldPosition : Board.GetFinishFieldPosition(id, moved - MF);
+
+    public int GetPieceRemainingDistance(Piece piece) => GetPieceRemainingDistance(piece.moved);
+
+    public int GetPieceRemainingDistance(int moved)
+    {
+        if (Board.areSafeFields)
+        {
+            return MF - moved;
+        }
+
+        for (var i = 0; i < FF; i++)
+        {
+            if (PiecesCountByMoved(MF + i) == 0)
+            {
+                return MF + i - moved;
+            }
+        }
+
+        return MF - moved;
+    }
+
+    public int PiecesCountOnPosition(int position)
+    {
+        var count = 0;
+        foreach (var piece in pieces)
+        {
+            if (piece is not null && piece.position == position)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public int PiecesCountByMoved(int moved)
+    {
+        var count = 0;
+        foreach (var piece in pieces)
+        {
+            if (piece is not null && piece.moved == moved)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public List<Piece> GetPiecesByMoved(int moved)
+    {
+        var result = new List<Piece>();
+        foreach (var piece in pieces)
+        {
+            if (piece is not null && piece.moved == moved)
+            {
+                result.Add(piece);
+            }
+        }
+
+        return result;
+    }
+
+    public PiecesGroup? GetPiecesGroupByMoved(int moved)
+    {
+        foreach (var group in piecesGroups)
+        {
+            if (group.moved == moved)
+            {
+                return group;
+            }
+        }
+
+        return null;
+    }
+
+    public bool IsFieldOccupied(int moved) => PiecesCountByMoved(moved) > 0;
+}

@@ -1,0 +1,243 @@
+using Kaudi.Core.Game;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>One seat at the board: its pieces and groups, its route, and the movement rules.</summary>
+public sealed partial class Player
+{
+    public static readonly int[] PIECE_POSITION = [6, 7, 9, 10];
+
+    private readonly KaudiApp mApp;
+    private readonly SceneNode mSeat;
+    private readonly SceneNode mNameLabel;
+    private readonly SceneNode mInfoLabel;
+    private readonly SceneNode mMedal;
+    private bool mIsPlaying;
+
+    public Player(KaudiApp app, SceneNode seat, SeatConfig config)
+    {
+        mApp = app;
+        mSeat = seat;
+        seat.Owner = this;
+        id = config.id;
+        firstFieldNumber = config.firstFieldNumber;
+        defaultColor = config.defaultColor;
+        pieceMaterial = new Material("Player" + id + "Piece", defaultColor);
+        fieldMaterial = new Material("Player" + id + "Field", defaultColor);
+        mNameLabel = seat.FindChild("Name") ?? seat;
+        mInfoLabel = seat.FindChild("Info") ?? seat;
+        mMedal = seat.FindChild("Medal") ?? seat;
+        mNameLabel.Visual ??= new Visual(VisualKind.Label);
+        mInfoLabel.Visual ??= new Visual(VisualKind.Label);
+        mMedal.Visual ??= new Visual(VisualKind.Medal);
+        mNameLabel.SetActive(false);
+        mInfoLabel.SetActive(false);
+        mMedal.SetActive(false);
+        piecesGroups = [new PiecesGroup(1), new PiecesGroup(2)];
+    }
+
+    public int id { get; }
+
+    public Piece?[] pieces { get; } = new Piece?[4];
+
+    public PiecesGroup[] piecesGroups { get; }
+
+    public int firstFieldNumber { get; }
+
+    public Color defaultColor { get; }
+
+    public Material pieceMaterial { get; }
+
+    public Material fieldMaterial { get; }
+
+    public SceneNode seat => mSeat;
+
+    public SceneNode nameText => mNameLabel;
+
+    public SceneNode infoText => mInfoLabel;
+
+    public SceneNode medal => mMedal;
+
+    public string playerName
+    {
+        get => mNameLabel.Visual!.Text ?? "";
+        set => mNameLabel.Visual!.Text = value;
+    }
+
+    public string infoTextValue => mInfoLabel.Visual!.Text ?? "";
+
+    public Color color
+    {
+        get => pieceMaterial.color;
+        set
+        {
+            pieceMaterial.color = value;
+            fieldMaterial.color = value;
+        }
+    }
+
+    public bool isPlaying
+    {
+        get => mIsPlaying;
+        set
+        {
+            mIsPlaying = value;
+            foreach (var piece in pieces)
+            {
+                piece?.node.SetActive(value);
+            }
+        }
+    }
+
+    public bool isAI { get; set; }
+
+    public bool hasFinished { get; set; }
+
+    public int finishedAs { get; set; }
+
+    /// <summary>The four pieces; only valid after <see cref="CreatePieces"/>.</summary>
+    public IEnumerable<Piece> Pieces
+    {
+        get
+        {
+            foreach (var piece in pieces)
+            {
+                if (piece is not null)
+                {
+                    yield return piece;
+                }
+            }
+        }
+    }
+
+    public int piecesInStartHouse => Count(p => p.inStartHouse);
+
+    public bool allPiecesInStartHouse => piecesInStartHouse == pieces.Length;
+
+    public int piecesInFinishHouse => Count(p => p.inFinishHouse);
+
+    public bool allPiecesInFinishHouse => piecesInFinishHouse == pieces.Length;
+
+    public PiecesGroup? freePiecesGroup
+    {
+        get
+        {
+            foreach (var group in piecesGroups)
+            {
+                if (group.piecesCount == 0)
+                {
+                    return group;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public Piece GetPiece(int pieceId) => pieces[pieceId - 1] ?? throw new InvalidOperationException("pieces not created");
+
+    public void Init()
+    {
+        foreach (var group in piecesGroups)
+        {
+            group.Init();
+        }
+
+        CreatePieces();
+        finishedAs = 0;
+        hasFinished = false;
+        mMedal.SetActive(false);
+        HideInfoText();
+    }
+
+    public void Clear()
+    {
+        isPlaying = false;
+        isAI = false;
+        color = defaultColor;
+        ClearPieces();
+    }
+
+    public void CreatePieces()
+    {
+        ClearPieces();
+        var controller = mApp.GameController;
+        var board = mApp.Board;
+        for (var pieceId = 1; pieceId <= 4; pieceId++)
+        {
+            var model = PieceModels.Create(controller.pieceType, pieceMaterial);
+            model.Name = "Piece" + pieceId;
+            mSeat.AddChild(model.node);
+            var piece = new Piece(mApp, model.node, model.smallSize)
+            {
+                id = pieceId,
+                playerId = id,
+                startWorldPosition = board.GetStartPosition(id, pieceId),
+                finishWorldPosition = board.GetFinishPosition(id, pieceId),
+                markAnimation = controller.cameraView == GameController.CameraView.ThreeDimensional,
+                normalSize = board.NormalSize(controller.pieceType),
+            };
+            model.node.Position = piece.startWorldPosition;
+            piece.Init();
+            pieces[pieceId - 1] = piece;
+            if (controller.piecesStartsOutsideHome)
+            {
+                var m = PIECE_POSITION[pieceId - 1];
+                piece.InitPosition(m, GetPieceNewPosition(piece, m), CalculatePiecePosition(piece, m));
+            }
+
+            if (!isPlaying)
+            {
+                model.node.SetActive(false);
+            }
+        }
+    }
+
+    public void ClearPieces()
+    {
+        for (var i = pieces.Length - 1; i >= 0; i--)
+        {
+            if (pieces[i] is { } piece)
+            {
+                mApp.Sequencer.StopAll(piece);
+                piece.node.Destroy();
+                pieces[i] = null;
+            }
+        }
+    }
+
+    public void SetFinished(int order, int medalPlace)
+    {
+        finishedAs = order;
+        hasFinished = true;
+        mMedal.Visual!.Variant = medalPlace;
+        UnmarkPieces();
+    }
+
+    public void ShowMedal() => mMedal.SetActive(true);
+
+    public void ShowInfoText(string text)
+    {
+        mInfoLabel.Visual!.Text = text;
+        mInfoLabel.SetActive(true);
+    }
+
+    public void HideInfoText() => mInfoLabel.SetActive(false);
+
+    public void SetNameLabelVisible(bool visible) => mNameLabel.SetActive(visible);
+
+    private int Count(Func<Piece, bool> predicate)
+    {
+        var count = 0;
+        foreach (var piece in pieces)
+        {
+            if (piece is not null && predicate(piece))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}
