@@ -1,0 +1,104 @@
+using Kaudi.Engine.Sequencing;
+
+namespace Kaudi.Engine.Tests.Sequencing;
+
+public class SequencerTests
+{
+    [Fact]
+    public void StartedSequenceRunsAtOnceUpToItsFirstWaitThenResumesWhenTheTimeHasCome()
+    {
+        var app = new TestApp();
+        var log = new List<string>();
+        app.Sequencer.Start(Steps(log));
+        Assert.Equal(["start"], log);
+        for (var i = 0; i < 29; i++)
+        {
+            app.Tick(1f / 60);
+        }
+
+        Assert.Equal(["start"], log);
+        app.Tick(1f / 60);
+        Assert.Equal(["start", "after half a second"], log);
+        app.Tick(1f / 60);
+        Assert.Equal(["start", "after half a second", "next frame"], log);
+
+        static IEnumerator<Wait> Steps(List<string> log)
+        {
+            log.Add("start");
+            yield return Wait.Seconds(0.5);
+            log.Add("after half a second");
+            yield return Wait.Frame;
+            log.Add("next frame");
+        }
+    }
+
+    [Fact]
+    public void StoppedSequencesNeverResumeAndStopAllStopsOnlyTheOwnersSequences()
+    {
+        var app = new TestApp();
+        var ran = new List<int>();
+        var owner = new object();
+        var first = app.Sequencer.Start(After(0.1, 1, ran), owner);
+        app.Sequencer.Start(After(0.1, 2, ran), owner);
+        app.Sequencer.Start(After(0.1, 3, ran), new object());
+        app.Sequencer.Stop(first);
+        app.Sequencer.StopAll(owner);
+        app.Advance(1);
+        Assert.Equal([3], ran);
+        Assert.False(first.IsRunning);
+    }
+
+    [Fact]
+    public void TweenReportsProgressEveryFrameAndEndsAtOne()
+    {
+        var app = new TestApp();
+        var progress = new List<float>();
+        app.Sequencer.Start(Animate(progress));
+        for (var i = 0; i < 10; i++)
+        {
+            app.Tick(0.1f);
+        }
+
+        Assert.Equal(0f, progress[0]);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(5, progress.Count(p => p is > 0 and < 1));
+        Assert.Equal(progress.Order(), progress);
+
+        static IEnumerator<Wait> Animate(List<float> progress)
+        {
+            yield return Wait.Tween(0.6, progress.Add);
+        }
+    }
+
+    [Fact]
+    public void AdvanceJumpsToTheNextWakeUpWhenNothingNeedsEveryFrame()
+    {
+        var app = new TestApp();
+        var ran = new List<int>();
+        app.Sequencer.Start(After(30, 1, ran));
+        app.Advance(31);
+        Assert.Equal([1], ran);
+        Assert.True(app.Clock.frameCount < 10);
+    }
+
+    [Fact]
+    public void AdvanceStepsEveryFrameWhileAConditionIsPolled()
+    {
+        var app = new TestApp();
+        var polls = 0;
+        app.Sequencer.Start(Poll());
+        app.Advance(1, 0.1f);
+        Assert.InRange(polls, 9, 11);
+
+        IEnumerator<Wait> Poll()
+        {
+            yield return Wait.Until(() => ++polls > 100);
+        }
+    }
+
+    private static IEnumerator<Wait> After(double seconds, int id, List<int> ran)
+    {
+        yield return Wait.Seconds(seconds);
+        ran.Add(id);
+    }
+}
