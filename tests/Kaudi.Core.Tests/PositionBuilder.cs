@@ -14,6 +14,7 @@ internal sealed class PositionBuilder
     private readonly List<int> mSeats = [];
     private readonly HashSet<int> mComputers = [];
     private readonly List<Action<KaudiApp>> mOptions = [];
+    private readonly List<Action<Kaudi.Engine.Storage.PrefsStore>> mPrefs = [];
     private int mTurn;
     private int mLast;
 
@@ -71,9 +72,10 @@ internal sealed class PositionBuilder
         return this;
     }
 
-    public PositionBuilder WithApp(Action<KaudiApp> option)
+    /// <summary>Stores settings before the game is prepared, as the option screens would.</summary>
+    public PositionBuilder WithPrefs(Action<Kaudi.Engine.Storage.PrefsStore> store)
     {
-        mOptions.Add(option);
+        mPrefs.Add(store);
         return this;
     }
 
@@ -81,6 +83,11 @@ internal sealed class PositionBuilder
     {
         var app = KaudiApp.CreateHeadless(seed);
         using var scope = app.Enter();
+        foreach (var store in mPrefs)
+        {
+            store(app.Prefs);
+        }
+
         GameSetup.Prepare(app, mVariant);
         var controller = app.GameController;
         foreach (var option in mOptions)

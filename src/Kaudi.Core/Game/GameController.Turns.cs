@@ -164,7 +164,7 @@ public sealed partial class GameController
         }
         else
         {
-            for (var i = (CurrentPlayerId == 0 ? count : CurrentPlayerId) - 2; i >= 0; i--)
+            for (var i = CurrentPlayerId == 0 ? count - 1 : CurrentPlayerId - 2; i >= 0; i--)
             {
                 if (Qualifies(players[i]))
                 {
