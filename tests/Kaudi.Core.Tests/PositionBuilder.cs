@@ -158,5 +158,10 @@ internal sealed class PositionBuilder
                 player.CheckPiecesGroup(piece);
             }
         }
+
+        foreach (var group in player.piecesGroups.Where(g => g.piecesCount >= 2))
+        {
+            group.AlignPieces();
+        }
     }
 }
