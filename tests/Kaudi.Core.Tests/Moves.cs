@@ -1,28 +1,27 @@
 using Kaudi.Core.Game;
+using Kaudi.Core.Rules;
 
 namespace Kaudi.Core.Tests;
 
 /// <summary>Known throws and moves for tests of set positions.</summary>
 internal static class Moves
 {
-    public static void Throw(KaudiApp app, params int[] points)
+    public static void Throw(KaudiApp app, params int[] points) => app.GameController.ThrowDice(() => SetPoints(app.DiceController, points));
+
+    public static void SetPoints(DiceController dice, int[] points)
     {
-        var dice = app.DiceController;
-        app.GameController.ThrowDice(() =>
+        switch (points.Length)
         {
-            switch (points.Length)
-            {
-                case 1:
-                    dice.SetPoints(points[0]);
-                    break;
-                case 2:
-                    dice.SetPoints(points[0], points[1]);
-                    break;
-                default:
-                    dice.SetPoints(points[0], points[1], points[2]);
-                    break;
-            }
-        });
+            case 1:
+                dice.SetPoints(points[0]);
+                break;
+            case 2:
+                dice.SetPoints(points[0], points[1]);
+                break;
+            default:
+                dice.SetPoints(points[0], points[1], points[2]);
+                break;
+        }
     }
 
     public static void ThrowCowries(KaudiApp app, int facingUp)

@@ -49,16 +49,7 @@ public sealed partial class GameController
 
         ShowNameLabels();
         NextPlayer();
-        Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
-        if (IsLocalTurn)
-        {
-            Dice.ShowDice();
-        }
-        else if (IsComputerTurn)
-        {
-            mAiThrowEnabled = true;
-            mApp.AIController.AI();
-        }
+        DiceToCurrentPlayer();
 
         gameState = GameState.Running;
         mElapsedTime = 0;
@@ -571,6 +562,21 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>The dice go to the current player: shown on a local turn, the computer cued on its turn.</summary>
+    private void DiceToCurrentPlayer()
+    {
+        Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
+        if (IsLocalTurn)
+        {
+            Dice.ShowDice();
+        }
+        else if (IsComputerTurn)
+        {
+            mAiThrowEnabled = true;
+            mApp.AIController.AI();
+        }
+    }
+
     private static bool Qualifies(Player player) => player.isPlaying && !player.hasFinished;
 
     private void ShowNameLabels()
@@ -671,16 +677,7 @@ public sealed partial class GameController
             Dice.HideDice(0);
         }
 
-        Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
-        if (IsLocalTurn)
-        {
-            Dice.ShowDice();
-        }
-        else if (IsComputerTurn)
-        {
-            mAiThrowEnabled = true;
-            mApp.AIController.AI();
-        }
+        DiceToCurrentPlayer();
     }
 
     private IEnumerator<Wait> AutoThrow()

@@ -24,7 +24,7 @@ public class DiceKindsTests
             app.DiceController.numberOfDice = points.Length;
         });
         var dice = game.App.DiceController;
-        SetPoints(dice, points);
+        Moves.SetPoints(dice, points);
         Assert.Equal((total, anotherTurn, grace), (dice.points, dice.anotherTurn, dice.grace));
     }
 
@@ -50,7 +50,7 @@ public class DiceKindsTests
             app.DiceController.numberOfDice = points.Length;
         });
         var dice = game.App.DiceController;
-        SetPoints(dice, points);
+        Moves.SetPoints(dice, points);
         Assert.Equal((points.Sum(), anotherTurn, grace), (dice.points, dice.anotherTurn, dice.grace));
     }
 
@@ -129,7 +129,7 @@ public class DiceKindsTests
             app.DiceController.numberOfDice = count;
         });
         var dice = game.App.DiceController;
-        SetPoints(dice, points);
+        Moves.SetPoints(dice, points);
         Assert.Equal(combinations, dice.diceCombinations);
         Assert.Equal(points, dice.dicePoints);
     }
@@ -164,21 +164,5 @@ public class DiceKindsTests
         configure(scope.App);
         scope.App.DiceController.CreateDice();
         return scope;
-    }
-
-    private static void SetPoints(DiceController dice, int[] points)
-    {
-        switch (points.Length)
-        {
-            case 1:
-                dice.SetPoints(points[0]);
-                break;
-            case 2:
-                dice.SetPoints(points[0], points[1]);
-                break;
-            default:
-                dice.SetPoints(points[0], points[1], points[2]);
-                break;
-        }
     }
 }
