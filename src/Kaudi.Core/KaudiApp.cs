@@ -21,7 +21,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
-        GameManager = new GameManager();
+        GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
         Board = new Board(this);
@@ -42,11 +42,13 @@ public sealed class KaudiApp : EngineApp
             GameController.Clear();
             Board.HideBoard();
         };
-        Log.MessageLogged += OnLogMessage;
+        Log.MessageLogged += GameManager.HandleLog;
         if (services.Prefs.ReadProblem is { } problem)
         {
             Error.Report("Prefs", "Read", problem, false);
         }
+
+        GameManager.Start();
     }
 
     public static KaudiApp Current =>
@@ -79,6 +81,9 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
     public Action QuitToMainMenu { get; set; }
 
+    /// <summary>The local game-setup screen's <c>LoadPrefs</c>, set by that screen; the saved-game loader calls it.</summary>
+    public Action? LoadGameSetupPrefs { get; set; }
+
     public GameUI GameUI { get; }
 
     public Toast Toast { get; }
@@ -100,17 +105,18 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Builds the app over the given platform services (the desktop host passes its own).</summary>
     public static KaudiApp Create(EngineServices services) => new(services);
 
+    /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
+    public void OnApplicationQuit()
+    {
+        using var scope = Enter();
+        GameController.SaveOnExit();
+        GameManager.OnApplicationQuit();
+        Prefs.SaveToDisk();
+    }
+
     internal void AddError(ErrorReport report)
     {
         mErrors.Add(report);
         ErrorReported?.Invoke(report);
-    }
-
-    private void OnLogMessage(string message, string stackTrace, LogType type)
-    {
-        if (type == LogType.Exception || (type == LogType.Error && !message.Contains("Internal error", StringComparison.Ordinal)))
-        {
-            AddError(new ErrorReport("", "", type == LogType.Error ? "[LogType-Error]\r\n" + message : message, false));
-        }
     }
 }

@@ -7,7 +7,7 @@ using Kaudi.Engine.Sequencing;
 namespace Kaudi.Core.Rules;
 
 /// <summary>The dice in play: their result, the distances it offers, and their show, hide and move animations.</summary>
-public sealed class DiceController
+public sealed partial class DiceController
 {
     public const float SHOW_HIDE_ANIMATION_DURATION = 0.25f;
     public const float FAST_SHOW_HIDE_ANIMATION_DURATION = 0.1f;

@@ -1,11 +1,44 @@
 using System.Numerics;
+using Kaudi.Core.Ui;
+using Kaudi.Engine.Platform;
+using Kaudi.Engine.Sequencing;
 
 namespace Kaudi.Core.Services;
 
-/// <summary>The application-wide manager: the camera's start values and the camera controller's switch.</summary>
+/// <summary>
+/// The application-wide manager: frame rate and screen wake for the host, the screen check with its
+/// orientation and resolution events, the internet test, the camera's start values and the log hook.
+/// </summary>
 public sealed class GameManager
 {
+    public const int TARGET_FRAME_RATE = 60;
+    public const float SCREEN_CHECK_INTERVAL = 0.2f;
+    public const string INTERNET_TEST_ADDRESS = "internet_test_address";
+    public const string DEFAULT_INTERNET_TEST_ADDRESS = "http://127.0.0.1:5080/health";
+    public const string NO_INTERNET_CONNECTION_TEXT = "इंटरनेट कनेक्शन नहीं है";
+
+    private readonly KaudiApp mApp;
+    private bool mCheckScreenOrientationChange;
+    private ScreenUtil.Orientation mPrevScreenOrientation;
+    private bool mCheckScreenResolutionChange;
+    private int mScreenWidth;
+    private int mScreenHeight;
+    private bool mIsInternetConnection;
+    private string mLastException = "";
+    private Sequence? mScreenCheck;
+
+    public GameManager(KaudiApp app)
+    {
+        mApp = app;
+    }
+
     public static GameManager Instance => KaudiApp.Current.GameManager;
+
+    /// <summary>Frames per second the host aims at.</summary>
+    public int targetFrameRate { get; private set; }
+
+    /// <summary>Whether the host keeps the screen from dimming and sleeping.</summary>
+    public bool keepScreenAwake { get; private set; }
 
     public float cameraStartFieldOfView { get; set; }
 
@@ -18,6 +51,32 @@ public sealed class GameManager
     /// <summary>Whether the board camera follows the player's zoom and pan.</summary>
     public bool cameraControllerEnabled { get; set; }
 
+    public bool isInternetConnection => mIsInternetConnection;
+
+    /// <summary>Whether the screen check also reports size changes; off from start-up.</summary>
+    public bool checkScreenResolutionChange
+    {
+        get => mCheckScreenResolutionChange;
+        set
+        {
+            if (value && !mCheckScreenResolutionChange)
+            {
+                mScreenWidth = ScreenUtil.width;
+                mScreenHeight = ScreenUtil.height;
+            }
+
+            mCheckScreenResolutionChange = value;
+            StartScreenCheck();
+        }
+    }
+
+    /// <summary>The address the internet test asks; a stored setting.</summary>
+    public string internetTestAddress
+    {
+        get => mApp.Prefs.Load(INTERNET_TEST_ADDRESS, DEFAULT_INTERNET_TEST_ADDRESS);
+        set => mApp.Prefs.Save(INTERNET_TEST_ADDRESS, value);
+    }
+
     /// <summary>Raised after each camera set-up, so the camera controller takes the new values as targets.</summary>
     public event Action? CameraStartChanged;
 
@@ -26,5 +85,118 @@ public sealed class GameManager
         cameraStartOrthographicSize = orthographicSize;
         cameraOffset = offset;
         CameraStartChanged?.Invoke();
+    }
+
+    /// <summary>When the scene has started: frame rate, screen wake, the screen check and a silent internet test.</summary>
+    public void Start()
+    {
+        targetFrameRate = TARGET_FRAME_RATE;
+        keepScreenAwake = true;
+        mScreenWidth = ScreenUtil.width;
+        mScreenHeight = ScreenUtil.height;
+        mPrevScreenOrientation = ScreenUtil.screenOrientation;
+        mCheckScreenOrientationChange = true;
+        mCheckScreenResolutionChange = false;
+        StartScreenCheck();
+        TestInternetConnection(false);
+    }
+
+    /// <summary>When the application quits: the screen checks stop.</summary>
+    public void OnApplicationQuit()
+    {
+        mCheckScreenOrientationChange = false;
+        mCheckScreenResolutionChange = false;
+        mApp.Sequencer.StopAll(this);
+    }
+
+    /// <summary>One request to the test address; the result is kept, announced and, when asked, a failure told.</summary>
+    public void TestInternetConnection(bool showInfoIfNoConnection)
+    {
+        mApp.Services.Http.Get(internetTestAddress, result =>
+        {
+            mIsInternetConnection = result.Succeeded;
+            EventHandler.InternetConnectionStatusChanged(result.Succeeded);
+            if (!result.Succeeded && showInfoIfNoConnection)
+            {
+                mApp.Toast.Show(NO_INTERNET_CONNECTION_TEXT, Toast.DURATION_SHORT, true);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Every message of the log: exceptions and errors (except the platform's internal ones) are
+    /// reported, a repeat of the last reported message only once.
+    /// </summary>
+    public void HandleLog(string logString, string stackTrace, LogType type)
+    {
+        var error = type == LogType.Error && !logString.Contains("Internal error", StringComparison.Ordinal);
+        if (type != LogType.Exception && !error)
+        {
+            return;
+        }
+
+        if (logString.Length > 0 && logString == mLastException)
+        {
+            return;
+        }
+
+        mLastException = logString;
+        mApp.AddError(new ErrorReport("", "", error ? "[LogType-Error]\r\n" + logString : logString, false));
+    }
+
+    private void StartScreenCheck()
+    {
+        if (mScreenCheck is { IsRunning: true })
+        {
+            return;
+        }
+
+        mScreenCheck = mApp.Sequencer.Start(ScreenCheck(), this);
+    }
+
+    private IEnumerator<Wait> ScreenCheck()
+    {
+        while (mCheckScreenOrientationChange || mCheckScreenResolutionChange)
+        {
+            if (mCheckScreenOrientationChange)
+            {
+                CheckOrientation();
+            }
+
+            if (mCheckScreenResolutionChange)
+            {
+                CheckResolution();
+            }
+
+            yield return Wait.Seconds(SCREEN_CHECK_INTERVAL);
+        }
+    }
+
+    private void CheckOrientation()
+    {
+        var orientation = ScreenUtil.screenOrientation;
+        if (orientation == mPrevScreenOrientation)
+        {
+            return;
+        }
+
+        mPrevScreenOrientation = orientation;
+        EventHandler.ScreenOrientationChanged(orientation);
+    }
+
+    private void CheckResolution()
+    {
+        var width = ScreenUtil.width;
+        var height = ScreenUtil.height;
+        var changed = width != mScreenWidth || height != mScreenHeight;
+        var turned = width == mScreenHeight && height == mScreenWidth;
+        if (!changed || turned)
+        {
+            return;
+        }
+
+        mScreenWidth = width;
+        mScreenHeight = height;
+        EventHandler.ScreenResolutionChanged(width, height);
     }
 }
