@@ -87,21 +87,27 @@ public class SavedGameTests
         Assert.Equal(1, ((MemoryPrefsBackend)app.Prefs.Backend).WriteCount);
     }
 
-    [Fact]
-    public void LeavingWhileTheComputerIsAboutToThrowResumesWithTheComputersThrow()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingWhileTheComputerIsAboutToPlayResumesWithTheComputersThrowOrMove(bool aboutToMove)
     {
         var app = GameSetup.Start(GameController.GAME_VARIANT_LUDO, seed: 3, prefs: new MemoryPrefsBackend());
         app.Advance(40);
-        AdvanceUntil(app, () => app.GameController.AITurn && app.GameController.AIThrowEnabled && !app.GameController.AIMoveEnabled);
+        var controller = app.GameController;
+        AdvanceUntil(app, () => controller.AITurn && (aboutToMove
+            ? controller.AIMoveEnabled && !controller.AIThrowEnabled
+            : controller.AIThrowEnabled && !controller.AIMoveEnabled));
 
         var resumed = SaveAndLoad(app);
 
-        var controller = resumed.GameController;
-        Assert.Equal(app.GameController.CurrentPlayerId, controller.CurrentPlayerId);
         var throwsBy = new List<int>();
-        controller.Thrown += () => throwsBy.Add(controller.CurrentPlayerId);
-        resumed.Advance(GameController.AI_DELAY + 0.5f);
-        Assert.Equal(app.GameController.CurrentPlayerId, Assert.Single(throwsBy));
+        var movesBy = new List<int>();
+        resumed.GameController.Thrown += () => throwsBy.Add(resumed.GameController.CurrentPlayerId);
+        resumed.GameController.MoveMade += (piece, _, _) => movesBy.Add(piece.playerId);
+        resumed.Advance(GameController.AI_DELAY + 0.1f);
+        Assert.Equal(controller.CurrentPlayerId, Assert.Single(aboutToMove ? movesBy : throwsBy));
+        Assert.Empty(aboutToMove ? throwsBy : movesBy);
         Assert.Empty(resumed.Errors);
     }
 
@@ -160,6 +166,74 @@ public class SavedGameTests
         {
             folder.Delete(true);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APassInProgressIsCompletedAndAShownPassButtonComesBack(bool passing)
+    {
+        var app = GameSetup.Start(GameController.GAME_VARIANT_PACHISI, seats: [1, 2], computers: false, prefs: new MemoryPrefsBackend());
+        var saver = app.GameController.CurrentPlayerId;
+        if (passing)
+        {
+            using var scope = new AppScope(app);
+            app.GameController.PassTurn();
+        }
+
+        var resumed = SaveAndLoad(app);
+
+        Assert.Equal(!passing, resumed.GameUI.GetPassTurnButtonVisibility());
+        resumed.Advance(0.5f);
+        Assert.Equal(passing, resumed.GameController.CurrentPlayerId != saver);
+        Assert.True(resumed.GameController.ThrowEnabled);
+        Assert.True(resumed.GameUI.GetPassTurnButtonVisibility());
+        Assert.Equal(DiceController.DiceState.Showed, resumed.DiceController.diceState);
+        Assert.Empty(resumed.Errors);
+    }
+
+    [Fact]
+    public void AFinishedSeatKeepsItsMedalAndNeverHasTheTurn()
+    {
+        var app = GameSetup.Start(GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED, seed: 5, seats: [1, 2, 3], prefs: new MemoryPrefsBackend());
+        AdvanceUntil(app, () => app.GameController.FinishedPlayersCount == 1 && app.GameController.AIThrowEnabled
+            && !app.GameController.AIMoveEnabled, maxSeconds: 5000);
+        var finished = app.GameController.Players.Single(p => p.hasFinished);
+
+        var resumed = SaveAndLoad(app);
+        Assert.True(resumed.GameController.GetPlayer(finished.id).medal.ActiveSelf);
+
+        resumed.Prefs.Save("saved_game_current_player_id", finished.id);
+        resumed.Prefs.SaveToDisk();
+        var again = KaudiApp.CreateHeadless(12, (IPrefsBackend)resumed.Prefs.Backend);
+        using var scope = new AppScope(again);
+        again.GameController.LoadGame();
+        Assert.NotEqual(finished.id, again.GameController.CurrentPlayerId);
+        Assert.True(again.GameController.AIThrowEnabled);
+        Assert.Empty(again.Errors);
+    }
+
+    [Fact]
+    public void TheSetupScreenReloadsItsSeatsOnTheNewBoardBeforeTheSeatsAreRestored()
+    {
+        var app = GameSetup.Start(GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS, seats: [2, 5], prefs: new MemoryPrefsBackend());
+        using (new AppScope(app))
+        {
+            app.GameController.SaveGame();
+        }
+
+        var resumed = KaudiApp.CreateHeadless(4, (IPrefsBackend)app.Prefs.Backend);
+        var calls = new List<int>();
+        resumed.LoadGameSetupPrefs = () =>
+        {
+            calls.Add(resumed.Board.currentBoardType);
+            resumed.GameController.SetPlayerName(5, "from the setup screen");
+        };
+        using var scope = new AppScope(resumed);
+        resumed.GameController.LoadGame();
+
+        Assert.Equal([Board.BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS], calls);
+        Assert.Equal("P5", resumed.GameController.GetPlayer(5).playerName);
     }
 
     [Fact]
@@ -301,6 +375,7 @@ public class SavedGameTests
         }
 
         var seat3 = SeatValues(first, 3);
+        Assert.Equal(SEAT_KEYS.Length + (4 * PIECE_KEYS.Length), seat3.Count);
         var second = GameSetup.Start(GameController.GAME_VARIANT_LUDO, seed: 2, seats: [1, 2], prefs: prefs);
         using (new AppScope(second))
         {
@@ -420,15 +495,15 @@ public class SavedGameTests
     private static List<(int, int)> MarkedPieces(KaudiApp app) =>
         app.GameController.Players.SelectMany(p => p.Pieces).Where(p => p.marked).Select(p => (p.playerId, p.id)).ToList();
 
-    private static List<string> SeatValues(KaudiApp app, int id) =>
-        app.Prefs.Keys.Where(k => k.StartsWith("saved_game_player_" + id + "_", StringComparison.Ordinal) && !k.EndsWith("_is_playing", StringComparison.Ordinal))
-            .Order(StringComparer.Ordinal)
-            .Select(k => k + "=" + app.Prefs.Load(k, "") + app.Prefs.Load(k, -1) + app.Prefs.Load(k, -1f))
+    private static List<KeyValuePair<string, PrefValue>> SeatValues(KaudiApp app, int id) =>
+        app.Prefs.Backend.Read()
+            .Where(e => e.Key.StartsWith("saved_game_player_" + id + "_", StringComparison.Ordinal) && !e.Key.EndsWith("_is_playing", StringComparison.Ordinal))
+            .OrderBy(e => e.Key, StringComparer.Ordinal)
             .ToList();
 
     private static void AdvanceUntil(KaudiApp app, Func<bool> condition, float maxSeconds = 600)
     {
-        for (var t = 0f; t < maxSeconds; t += 0.05f)
+        for (var t = 0f; t < maxSeconds && app.GameController.gameState == GameController.GameState.Running; t += 0.05f)
         {
             if (condition())
             {
