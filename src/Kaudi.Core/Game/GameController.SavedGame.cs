@@ -198,17 +198,16 @@ public sealed partial class GameController
     /// </summary>
     private void ResumeTurn()
     {
-        var human = !CurrentPlayer.isAI;
-        if (mThrowEnabled && human)
+        if (mThrowEnabled && IsLocalTurn)
         {
             Dice.ShowDice();
         }
-        else if (mMoveEnabled && human)
+        else if (mMoveEnabled && IsLocalTurn)
         {
             CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
             ShowPlayerInfoText();
         }
-        else if (!human && (mAiThrowEnabled || mAiMoveEnabled))
+        else if (IsComputerTurn && (mAiThrowEnabled || mAiMoveEnabled))
         {
             mApp.AIController.AI();
         }
