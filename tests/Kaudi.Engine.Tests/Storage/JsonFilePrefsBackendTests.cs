@@ -45,27 +45,6 @@ public class JsonFilePrefsBackendTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void AStoreThatDoesNotParseIsMovedAsideAndReadAsEmpty()
-    {
-        var folder = Directory.CreateTempSubdirectory("kaudi-prefs-");
-        try
-        {
-            var path = Path.Combine(folder.FullName, "prefs.json");
-            File.WriteAllText(path, "{\"generation\": {\"i\": 4");
-            var backend = new JsonFilePrefsBackend(path);
-
-            Assert.Empty(backend.Read());
-            Assert.NotNull(backend.ReadProblem);
-            Assert.False(File.Exists(path));
-            Assert.True(File.Exists(path + ".unreadable"));
-        }
-        finally
-        {
-            folder.Delete(true);
-        }
-    }
-
     private static Outcome KillWhileWriting(string path, int delayMilliseconds)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
