@@ -7,9 +7,9 @@ namespace Kaudi.Core.Game;
 /// <summary>The saved game: the whole turn state in the stored settings, and resuming from it.</summary>
 public sealed partial class GameController
 {
-    public const string SAVED_GAME = "saved_game_";
-    public const string CAN_LOAD_GAME = "can_load_game";
     public const string GAME_ALREADY_ENDED_TEXT = "गेम पहले ही समाप्त हो चुका है";
+
+    private const string SAVED_GAME = "saved_game_";
 
     /// <summary>Writes the game, every seat taking part and the throw; the save is loadable from now on.</summary>
     public void SaveGame()
