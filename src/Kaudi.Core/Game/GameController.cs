@@ -54,6 +54,8 @@ public sealed partial class GameController : IFrameUpdate
     {
         mApp = app;
         mSound = app.Prefs.Load(PREF_SOUND, true);
+        Services.EventHandler.onScreenOrientationChanged += _ => InitCameraWhileTheBoardIsShown();
+        Services.EventHandler.onAdBannerVisibilityChanged += _ => InitCameraWhileTheBoardIsShown();
     }
 
     public enum GameState
@@ -300,6 +302,14 @@ public sealed partial class GameController : IFrameUpdate
 
         var clip = clips.Count == 1 ? clips[0] : clips[mApp.Random.Range(0, clips.Count)];
         mApp.Services.Audio.Play(clip, volume);
+    }
+
+    private void InitCameraWhileTheBoardIsShown()
+    {
+        if (mApp.Board.boardActive)
+        {
+            InitCamera();
+        }
     }
 
     /// <summary>Places the board's base and the orthographic camera for the orientation and the view.</summary>

@@ -256,4 +256,18 @@ public class TurnCycleTests
         Assert.True(GameSetup.RunToEnd(app));
         Assert.Empty(app.Errors);
     }
+
+    [Fact]
+    public void TurningTheWindowToPortraitPlacesTheCameraAgain()
+    {
+        var app = GameSetup.Start(GameController.GAME_VARIANT_LUDO);
+        using var scope = new AppScope(app);
+        var landscape = app.MainCamera.Camera!.orthographicSize;
+        var screen = (Kaudi.Engine.Platform.FixedScreen)app.Screen;
+        (screen.Width, screen.Height) = (720, 1280);
+        app.Advance(0.25f);
+        Assert.Equal(1080f / (720f / 1280f) / 26.5f, app.MainCamera.Camera!.orthographicSize, 3);
+        Assert.NotEqual(landscape, app.MainCamera.Camera!.orthographicSize);
+        Assert.Equal(app.MainCamera.Camera!.orthographicSize, app.GameManager.cameraStartOrthographicSize);
+    }
 }
