@@ -629,10 +629,15 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// After a move's animation: show the dice for the next throw or cue the computer. A sequence whose
+    /// turn has moved on while it waited (a quicker second move passed it) does nothing.
+    /// </summary>
     private IEnumerator<Wait> PieceMoveDone(Piece piece, float delay)
     {
+        var turn = CurrentPlayerId;
         yield return Wait.Seconds(delay);
-        if (gameState != GameState.Running || CurrentPlayerId == 0)
+        if (gameState != GameState.Running || CurrentPlayerId == 0 || CurrentPlayerId != turn)
         {
             yield break;
         }

@@ -270,4 +270,20 @@ public class TurnCycleTests
         Assert.NotEqual(landscape, app.MainCamera.Camera!.orthographicSize);
         Assert.Equal(app.MainCamera.Camera!.orthographicSize, app.GameManager.cameraStartOrthographicSize);
     }
+
+    [Fact]
+    public void ASecondMoveMadeBeforeTheFirstHasEndedCuesTheComputerOnlyOnce()
+    {
+        var app = PositionBuilder.Chaupar().Player(1).PieceAt(1, 20).PieceAt(2, 30).Player(3).Computer().PieceAt(1, 40).Build();
+        using var scope = new AppScope(app);
+        Throw(app, 1, 2, 5);
+        Assert.True(app.GameController.MovePieceOrGroup(Piece(app, 1, 1), false, 1));
+        Assert.True(app.GameController.MovePieceOrGroup(Piece(app, 1, 2), false, 6));
+        Assert.Equal(3, app.GameController.CurrentPlayerId);
+        var computerMoves = new List<double>();
+        app.GameController.MoveMade += (_, _, _) => computerMoves.Add(app.Clock.time);
+        app.Advance(10);
+        Assert.Empty(app.Errors);
+        Assert.All(computerMoves.Zip(computerMoves.Skip(1)), pair => Assert.True(pair.Second - pair.First >= GameController.AI_DELAY));
+    }
 }
