@@ -12,6 +12,7 @@ public sealed class GameUI
     private readonly UiText mGameResult;
     private readonly UiButton mRematchButton;
     private readonly UiText mWaitingText;
+    private readonly UiElement mPieceHighlight;
 
     public GameUI(KaudiApp app)
     {
@@ -22,6 +23,11 @@ public sealed class GameUI
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
         mPassTurnButton.Anchor(1, 0).At(-40, 40, 280, 110);
         UiFactory.BackButton(panel);
+        mPieceHighlight = panel.Add(new UiElement("PieceHighlight") { Background = new Engine.Scene.Color(1, 1, 1, 0.35f), CornerRadius = 60 });
+        mPieceHighlight.Anchor(0, 0);
+        mPieceHighlight.Pivot = new Vector2(0.5f, 0.5f);
+        mPieceHighlight.SizeDelta = new Vector2(120, 120);
+        mPieceHighlight.SetActive(false);
 
         mResultPanel = panel.Add(UiFactory.Card("ResultPanel"));
         mResultPanel.SizeDelta = new Vector2(860, 520);
@@ -73,6 +79,16 @@ public sealed class GameUI
     public bool resultVisible => mResultPanel.ActiveInHierarchy;
 
     public string resultText => mGameResult.Text;
+
+    /// <summary>Rings the piece the keyboard points at, at a canvas point; none hides the ring.</summary>
+    public void SetPieceHighlight(Vector2? canvasPoint)
+    {
+        mPieceHighlight.SetActive(canvasPoint.HasValue);
+        if (canvasPoint is { } point)
+        {
+            mPieceHighlight.AnchoredPosition = point;
+        }
+    }
 
     public void Rematch() => KaudiApp.Current.GameController.Rematch();
 
