@@ -9,6 +9,8 @@ namespace Kaudi.Core.Ui;
 /// <summary>The small dialog in which a colour is picked from the picture of the colour range.</summary>
 public sealed class ColorPicker : IFrameUpdate
 {
+    private const int PATCH = 15;
+
     private readonly KaudiApp mApp;
     private readonly UiImage mHsvImage;
     private readonly UiImage mColorImage;
@@ -29,8 +31,9 @@ public sealed class ColorPicker : IFrameUpdate
         card.Add(UiFactory.Text("Title", "रंग चुनें", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -30, 600, 80);
         mHsvImage = card.Add(new UiImage("HSVImage", ColorRangePicture.SPRITE));
         mHsvImage.Anchor(0.5f, 1).At(0, -130, ColorRangePicture.WIDTH, ColorRangePicture.HEIGHT);
+        AddSwatches(mHsvImage);
         mColorImage = card.Add(new UiImage("ColorImage", "") { CornerRadius = 12 });
-        mColorImage.Anchor(0.5f, 0).At(0, 170, 240, 50);
+        mColorImage.Anchor(0.5f, 0).At(0, 150, 240, 50);
         var cancel = card.Add(UiFactory.Button("CancelButton", "रद्द करें"));
         cancel.Anchor(0, 0).At(50, 30, 280, 110);
         cancel.Click += Cancel;
@@ -124,6 +127,24 @@ public sealed class ColorPicker : IFrameUpdate
         {
             mCurrentColor = ColorRangePicture.ColorAt(x, y);
             SetPreview(mCurrentColor);
+        }
+    }
+
+    /// <summary>
+    /// The picture drawn as small patches of its own colours, so every renderer shows what a pick
+    /// will read; the pick itself reads the exact pixel.
+    /// </summary>
+    private static void AddSwatches(UiImage image)
+    {
+        var patches = image.Add(new UiElement("Patches"));
+        patches.Stretch();
+        for (var y = 0; y < ColorRangePicture.HEIGHT; y += PATCH)
+        {
+            for (var x = 0; x < ColorRangePicture.WIDTH; x += PATCH)
+            {
+                var patch = patches.Add(new UiElement("Patch") { Background = ColorRangePicture.ColorAt(x + (PATCH / 2), y + (PATCH / 2)) });
+                patch.Anchor(0, 0).At(x, y, PATCH, PATCH);
+            }
         }
     }
 

@@ -7,7 +7,7 @@ namespace Kaudi.Core.Ui;
 /// <summary>Builds the elements the screens are made of, in the look of <see cref="UiStyle"/>.</summary>
 public static class UiFactory
 {
-    public const string CHECKMARK_SPRITE = "checkmark";
+    public const string CHECKMARK_SPRITE = "check";
 
     /// <summary>A full-screen panel on the screen colour that keeps clicks from reaching the board.</summary>
     public static UiElement Screen(string name)
