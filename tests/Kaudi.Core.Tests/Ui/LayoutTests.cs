@@ -100,9 +100,9 @@ public class LayoutTests
                 {
                     var (a, ra) = widgets[i];
                     var (b, rb) = widgets[j];
-                    if (!IsAncestor(a, b) && !IsAncestor(b, a))
+                    if (Overlap(ra, rb) && !IsAncestor(a, b) && !IsAncestor(b, a))
                     {
-                        Assert.False(Overlap(ra, rb), $"{a} at {ra} overlaps {b} at {rb}");
+                        Assert.Fail($"{a} at {ra} overlaps {b} at {rb}");
                     }
                 }
             }
@@ -126,7 +126,7 @@ public class LayoutTests
         driver.Click("GameVariantsPanel/Main/Variants/" + variant);
     }
 
-    /// <summary>Buttons, switches, fields, texts and cards; whatever lies in a scroll view is cut to the view.</summary>
+    /// <summary>Buttons, switches, fields, images, texts and cards; whatever lies in a scroll view is cut to the view.</summary>
     private static void Collect(UiElement element, UiRect? clip, System.Numerics.Vector2 canvas, List<(UiElement, UiRect)> widgets)
     {
         if (!element.ActiveSelf)
@@ -156,7 +156,7 @@ public class LayoutTests
             widgets.Add((element, rect));
         }
 
-        if (element is UiSelectable)
+        if (element is UiSelectable or UiImage)
         {
             return;
         }
