@@ -47,7 +47,7 @@ public sealed class GameSetupUI : IFrameUpdate
         panel = UiFactory.Overlay("GameSetupPanel");
         mPlayers4Panel = panel.Add(UiFactory.Overlay("Players4Panel"));
         mPlayers6Panel = panel.Add(UiFactory.Overlay("Players6Panel"));
-        Vector2[] fourSeats = [new(300, -250), new(-300, -250), new(-300, 250), new(300, 250)];
+        Vector2[] fourSeats = [new(-300, 250), new(300, 250), new(300, -250), new(-300, -250)];
         for (var i = 1; i <= 6; i++)
         {
             if (i <= 4)

@@ -27,7 +27,7 @@ public sealed class InfoUI
             var title = content.Add(UiFactory.Text("Heading" + index, heading, UiStyle.HEADING_SIZE - 8, true));
             title.Color = UiStyle.Primary;
             title.Alignment = TextAlignment.Left;
-            title.SizeDelta = new Vector2(COLUMN_WIDTH, 80);
+            title.SizeDelta = new Vector2(COLUMN_WIDTH, 70);
             var body = content.Add(UiFactory.Text("Text" + index, text, UiStyle.BODY_SIZE));
             body.Alignment = TextAlignment.Left;
             body.SizeDelta = new Vector2(COLUMN_WIDTH, TextHeight(text, UiStyle.BODY_SIZE, COLUMN_WIDTH));
@@ -51,11 +51,11 @@ public sealed class InfoUI
         UIController.Instance.ShowPanel(panel);
     }
 
-    /// <summary>A generous height for wrapped text: half an em per character, one and a half ems a line.</summary>
+    /// <summary>The height of wrapped text, with a little room: 0.42 em per character, 1.45 ems a line.</summary>
     internal static float TextHeight(string text, float fontSize, float width)
     {
-        var lines = MathF.Ceiling(text.Length * fontSize * 0.5f / width);
-        return (lines * fontSize * 1.5f) + 10;
+        var lines = MathF.Ceiling(text.Length * fontSize * 0.42f / width);
+        return (lines * fontSize * 1.45f) + 10;
     }
 
     private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + UIController.Instance.bannerOffset.Y, 160);
