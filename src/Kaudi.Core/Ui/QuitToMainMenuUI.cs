@@ -11,7 +11,7 @@ public sealed class QuitToMainMenuUI
     public QuitToMainMenuUI(KaudiApp app)
     {
         mApp = app;
-        panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? खेल सहेज लिया जाएगा।", "नहीं", "हाँ");
+        panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं?", "नहीं", "हाँ");
         panel.Get<UiButton>("Dialog/Buttons/NegativeButton").Click += Hide;
         panel.Get<UiButton>("Dialog/Buttons/PositiveButton").Click += QuitToMainMenu;
         app.Canvas.Root.Add(panel);
