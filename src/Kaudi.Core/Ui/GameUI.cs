@@ -58,6 +58,7 @@ public sealed class GameUI
         UIController.Instance.ShowPanel(panel);
         mResultPanel.SetActive(false);
         mPassTurnButton.SetActive(false);
+        mPlayerTurnText.SetActive(true);
     }
 
     public void SetPlayerTurnText(string infoText) => mPlayerTurnText.Text = infoText;
@@ -69,6 +70,7 @@ public sealed class GameUI
     public void DisplayResult(string result)
     {
         mGameResult.Text = result;
+        mPlayerTurnText.SetActive(false);
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
         mWaitingText.SetActive(false);
