@@ -42,6 +42,7 @@ public sealed class KaudiApp : EngineApp
         ColorPicker = new ColorPicker(this);
         QuitToMainMenuUI = new QuitToMainMenuUI(this);
         QuitGameUI = new QuitGameUI(this);
+        NoInternetConnectionUI = new NoInternetConnectionUI(this);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -114,6 +115,8 @@ public sealed class KaudiApp : EngineApp
     public QuitToMainMenuUI QuitToMainMenuUI { get; }
 
     public QuitGameUI QuitGameUI { get; }
+
+    public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;

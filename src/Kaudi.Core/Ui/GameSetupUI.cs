@@ -223,6 +223,17 @@ public sealed class GameSetupUI : IFrameUpdate
         Prefs.SaveToDisk();
     }
 
+    /// <summary>Resumes the saved game.</summary>
+    public void LoadGame() => Game.LoadGame();
+
+    /// <summary>The seats of a saved game's board, filled from the stored table of its variant.</summary>
+    public void RestoreSeats()
+    {
+        mPlayersCount = Board.Instance.players.Count;
+        ResetSeats();
+        LoadPrefs();
+    }
+
     public void StartGame()
     {
         SavePrefs();

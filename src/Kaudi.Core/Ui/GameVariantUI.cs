@@ -174,6 +174,7 @@ public sealed class GameVariantUI
 
         mLoadGameButton = panel.Add(UiFactory.Button("LoadGameButton", "जारी रखें", true));
         mLoadGameButton.Anchor(1, 1).At(-30, -30, 300, 100);
+        mLoadGameButton.Click += () => GameSetupUI.Instance.LoadGame();
         UiFactory.BackButton(panel);
 
         UIController.Instance.LayoutChanged += LayOut;

@@ -11,7 +11,7 @@ public sealed class QuitToMainMenuUI
     public QuitToMainMenuUI(KaudiApp app)
     {
         mApp = app;
-        panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं?", "नहीं", "हाँ");
+        panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? खेल सहेज लिया जाएगा।", "नहीं", "हाँ");
         panel.Get<UiButton>("Dialog/Buttons/NegativeButton").Click += Hide;
         panel.Get<UiButton>("Dialog/Buttons/PositiveButton").Click += QuitToMainMenu;
         app.Canvas.Root.Add(panel);
@@ -34,13 +34,14 @@ public sealed class QuitToMainMenuUI
         mApp.GameController.IgnoreInput = false;
     }
 
-    /// <summary>Leaves the game of this computer for the main menu.</summary>
+    /// <summary>Saves the game of this computer (an ended one too) and shows the main menu.</summary>
     public void QuitToMainMenu()
     {
         var game = mApp.GameController;
         var type = game.gameType;
         var state = game.gameState;
         Hide();
+        game.SaveGame();
         MainMenuUI.Instance.Show();
         game.Clear();
         mApp.Ads.ShowInterstitial();

@@ -3,6 +3,7 @@ using Kaudi.Core.Game;
 using Kaudi.Engine;
 using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
+using EventHandler = Kaudi.Core.Services.EventHandler;
 
 namespace Kaudi.Core.Ui;
 
@@ -22,6 +23,7 @@ public sealed class UIController : IFrameUpdate
     private const int LARGE_DEVICE_PIXELS = 1000;
     private const float LARGE_REFERENCE_MEAN = 1802;
     private const float SMALL_REFERENCE_MEAN = 1312;
+    private const float TOAST_BOTTOM = 60;
 
     private readonly KaudiApp mApp;
     private UiElement? mActivePanel;
@@ -74,6 +76,9 @@ public sealed class UIController : IFrameUpdate
     public void Start()
     {
         mApp.QuitToMainMenu = QuitToMainMenuUI.Instance.QuitToMainMenu;
+        mApp.LoadGameSetupPrefs = GameSetupUI.Instance.RestoreSeats;
+        EventHandler.onScreenOrientationChanged += _ => LayoutChanged?.Invoke();
+        EventHandler.onAdBannerVisibilityChanged += _ => OnBannerChanged();
         mApp.GameController.gameState = GameController.GameState.Menu;
         mActivePanel = MainMenuUI.Instance.panel;
         MainMenuUI.Instance.Show();
@@ -193,6 +198,13 @@ public sealed class UIController : IFrameUpdate
         dpi <= 0 ? 0 : MathF.Sqrt((width * width) + (height * height)) / dpi;
 
     private static bool IsVisible(UiElement panel) => panel.ActiveInHierarchy;
+
+    /// <summary>The toast keeps above the banner; the screens lay out again.</summary>
+    private void OnBannerChanged()
+    {
+        mApp.Toast.panel.AnchoredPosition = new Vector2(0, TOAST_BOTTOM) + bannerOffset;
+        LayoutChanged?.Invoke();
+    }
 
     private void GameVariantBack(GameVariantUI variants)
     {
