@@ -26,9 +26,18 @@ public class LayoutTests
     {
         ["main menu"] = _ => { },
         ["quit dialog"] = d => d.Click("MainMenuPanel/Bottom/Left/QuitButton"),
+        ["no internet dialog"] = d => d.Run(() => d.App.NoInternetConnectionUI.Show()),
         ["help"] = d => d.Click("MainMenuPanel/Top/InfoButton"),
         ["settings"] = d => d.Click("MainMenuPanel/Menu/Settings"),
         ["variants"] = d => d.Click("MainMenuPanel/Menu/Singleplayer"),
+        ["variants with a saved game"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Click("GamePanel/BackButton");
+            d.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+            d.Click("MainMenuPanel/Menu/Singleplayer");
+        },
         ["custom board"] = d => Custom(d, 0),
         ["custom dice"] = d => Custom(d, 1),
         ["custom options"] = d => Custom(d, 2),
