@@ -49,9 +49,6 @@ public sealed class ColorPicker : IFrameUpdate
 
     public UiElement panel { get; }
 
-    /// <summary>The colour picked so far.</summary>
-    public Color currentColor => mCurrentColor;
-
     public bool NeedsEveryFrame => mProcessing;
 
     /// <summary>Opens the picker on <paramref name="startColor"/>; the callback gets the colour when it closes.</summary>

@@ -19,9 +19,6 @@ public sealed class KeyboardControl(KaudiApp app) : IFrameUpdate
 
     public bool NeedsEveryFrame => false;
 
-    /// <summary>The piece Tab points at, if any.</summary>
-    public Piece? highlighted => mHighlighted;
-
     public void Update()
     {
         var input = app.Input;
