@@ -26,6 +26,10 @@ public sealed class GameSetupUI : IFrameUpdate
         "Jennifer", "Frank", "Anna", "Jeff", "Julie", "Paul", "Tracy", "Thomas", "Natalie", "Nick", "Wendy", "Jay", "Amy",
     ];
 
+    private const float SEAT_WIDTH = 300;
+    private const float SEAT_HEIGHT = 250;
+    private const float SEAT_FOLDED_HEIGHT = 96;
+
     private static readonly Color DEFAULT_DESIGN_COLOR = new(0.91764706f, 0.5882353f, 0);
 
     private static readonly Vector2[] SIX_SEATS_LANDSCAPE = [new(620, -350), new(-620, -350), new(-225, -75), new(-620, 165), new(620, 165), new(225, -75)];
@@ -349,9 +353,11 @@ public sealed class GameSetupUI : IFrameUpdate
         swatch.Background = color;
     }
 
+    /// <summary>Shows or hides every control but the play switch; the card shrinks to the switch.</summary>
     private void SetSeatControlsVisible(int playerId, bool visible)
     {
         var seat = GetPlayerObject(playerId);
+        seat.SizeDelta = new Vector2(SEAT_WIDTH, visible ? SEAT_HEIGHT : SEAT_FOLDED_HEIGHT);
         for (var child = 1; child < seat.Children.Count; child++)
         {
             seat.Children[child].SetActive(visible);
@@ -433,7 +439,7 @@ public sealed class GameSetupUI : IFrameUpdate
     private UiElement AddSeat(UiElement parent, int playerId)
     {
         var seat = parent.Add(UiFactory.Card("Player" + Number(playerId)));
-        seat.SizeDelta = new Vector2(300, 250);
+        seat.SizeDelta = new Vector2(SEAT_WIDTH, SEAT_HEIGHT);
         var play = seat.Add(UiFactory.Toggle("PlayToggle", "सीट " + Number(playerId), 260, 64));
         play.Anchor(0, 1).At(20, -16, 260, 64);
         play.ValueChanged += _ => PlayToggleChanged(playerId);
