@@ -79,6 +79,7 @@ public sealed class UIController : IFrameUpdate
         mApp.LoadGameSetupPrefs = GameSetupUI.Instance.RestoreSeats;
         EventHandler.onScreenOrientationChanged += _ => LayoutChanged?.Invoke();
         EventHandler.onAdBannerVisibilityChanged += _ => OnBannerChanged();
+        mApp.Toast.panel.Background = UiStyle.Card;
         mApp.GameController.gameState = GameController.GameState.Menu;
         mActivePanel = MainMenuUI.Instance.panel;
         MainMenuUI.Instance.Show();
