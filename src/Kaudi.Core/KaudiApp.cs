@@ -34,6 +34,17 @@ public sealed class KaudiApp : EngineApp
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
         AddUpdate(GameController);
+        MainMenuUI = new MainMenuUI(this);
+        GameVariantUI = new GameVariantUI(this);
+        GameSetupUI = new GameSetupUI(this);
+        SettingsUI = new SettingsUI(this);
+        InfoUI = new InfoUI(this);
+        ColorPicker = new ColorPicker(this);
+        QuitToMainMenuUI = new QuitToMainMenuUI(this);
+        QuitGameUI = new QuitGameUI(this);
+        NoInternetConnectionUI = new NoInternetConnectionUI(this);
+        AddUpdate(UIController);
+        AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
@@ -42,6 +53,7 @@ public sealed class KaudiApp : EngineApp
             GameController.Clear();
             Board.HideBoard();
         };
+        UIController.Start();
         Log.MessageLogged += GameManager.HandleLog;
         if (services.Prefs.ReadProblem is { } problem)
         {
@@ -87,6 +99,24 @@ public sealed class KaudiApp : EngineApp
     public GameUI GameUI { get; }
 
     public Toast Toast { get; }
+
+    public MainMenuUI MainMenuUI { get; }
+
+    public GameVariantUI GameVariantUI { get; }
+
+    public GameSetupUI GameSetupUI { get; }
+
+    public SettingsUI SettingsUI { get; }
+
+    public InfoUI InfoUI { get; }
+
+    public ColorPicker ColorPicker { get; }
+
+    public QuitToMainMenuUI QuitToMainMenuUI { get; }
+
+    public QuitGameUI QuitGameUI { get; }
+
+    public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -11,27 +12,37 @@ public sealed class GameUI
     private readonly UiText mGameResult;
     private readonly UiButton mRematchButton;
     private readonly UiText mWaitingText;
+    private readonly UiElement mPieceHighlight;
 
     public GameUI(KaudiApp app)
     {
-        panel = new UiElement("GamePanel").Stretch();
-        mPlayerTurnText = panel.Add(new UiText("PlayerTurnText"));
-        mPlayerTurnText.Anchor(0.5f, 1).At(0, -115, 1400, 200);
-        mPassTurnButton = panel.Add(new UiButton("PassTurnButton"));
-        mPassTurnButton.Anchor(1, 0).At(-40, 40, 260, 110);
-        mPassTurnButton.Add(new UiText("Text", "चाल छोड़ें")).Stretch();
-        var back = panel.Add(new UiButton("BackButton"));
-        back.Anchor(0, 1).At(30, -30, 110, 110);
-        mResultPanel = panel.Add(new UiElement("ResultPanel").Stretch());
-        mGameResult = mResultPanel.Add(new UiText("GameResult"));
-        mGameResult.At(0, 120, 1200, 200);
-        mRematchButton = mResultPanel.Add(new UiButton("RematchButton"));
-        mRematchButton.At(0, -80, 420, 130);
-        mRematchButton.Add(new UiText("Text", "फिर से खेलें")).Stretch();
-        mWaitingText = mResultPanel.Add(new UiText("WaitingText"));
-        mWaitingText.At(0, -230, 1000, 100);
+        panel = UiFactory.Overlay("GamePanel");
+        mPlayerTurnText = panel.Add(UiFactory.Text("PlayerTurnText", "", 44, true));
+        mPlayerTurnText.Anchor(0.5f, 1);
+        mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
+        mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
+        mPassTurnButton.Anchor(1, 0).At(-40, 40, 280, 110);
+        UiFactory.BackButton(panel);
+        mPieceHighlight = panel.Add(new UiElement("PieceHighlight") { Background = new Engine.Scene.Color(1, 1, 1, 0.35f), CornerRadius = 60 });
+        mPieceHighlight.Anchor(0, 0);
+        mPieceHighlight.Pivot = new Vector2(0.5f, 0.5f);
+        mPieceHighlight.SizeDelta = new Vector2(120, 120);
+        mPieceHighlight.SetActive(false);
+
+        mResultPanel = panel.Add(UiFactory.Card("ResultPanel"));
+        mResultPanel.SizeDelta = new Vector2(860, 520);
+        mGameResult = mResultPanel.Add(UiFactory.Text("GameResult", "", UiStyle.TITLE_SIZE - 12, true));
+        mGameResult.Color = UiStyle.Primary;
+        mGameResult.Anchor(0.5f, 1).At(0, -40, 780, 200);
+        mRematchButton = mResultPanel.Add(UiFactory.Button("RematchButton", "फिर से खेलें", true));
+        mRematchButton.Anchor(0.5f, 0).At(0, 130, 420, 120);
+        mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाड़ियों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
+        mWaitingText.Anchor(0.5f, 0).At(0, 30, 780, 80);
+
         mPassTurnButton.Click += () => app.GameController.PassTurn();
         mRematchButton.Click += Rematch;
+        LayOut();
+        UIController.Instance.LayoutChanged += LayOut;
         panel.SetActive(false);
         mResultPanel.SetActive(false);
     }
@@ -47,6 +58,7 @@ public sealed class GameUI
         UIController.Instance.ShowPanel(panel);
         mResultPanel.SetActive(false);
         mPassTurnButton.SetActive(false);
+        mPlayerTurnText.SetActive(true);
     }
 
     public void SetPlayerTurnText(string infoText) => mPlayerTurnText.Text = infoText;
@@ -58,6 +70,7 @@ public sealed class GameUI
     public void DisplayResult(string result)
     {
         mGameResult.Text = result;
+        mPlayerTurnText.SetActive(false);
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
         mWaitingText.SetActive(false);
@@ -69,5 +82,23 @@ public sealed class GameUI
 
     public string resultText => mGameResult.Text;
 
+    /// <summary>Rings the piece the keyboard points at, at a canvas point; none hides the ring.</summary>
+    public void SetPieceHighlight(Vector2? canvasPoint)
+    {
+        mPieceHighlight.SetActive(canvasPoint.HasValue);
+        if (canvasPoint is { } point)
+        {
+            mPieceHighlight.AnchoredPosition = point;
+        }
+    }
+
     public void Rematch() => KaudiApp.Current.GameController.Rematch();
+
+    /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
+    private void LayOut()
+    {
+        var landscape = UIController.Instance.isLandscape;
+        mPlayerTurnText.At(0, landscape ? -115 : -150, landscape ? 1400 : 585, 200);
+        mPlayerTurnText.FontSize = landscape ? 44 : 52;
+    }
 }

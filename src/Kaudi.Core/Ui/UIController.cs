@@ -1,32 +1,277 @@
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Engine;
+using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
+using EventHandler = Kaudi.Core.Services.EventHandler;
 
 namespace Kaudi.Core.Ui;
 
-/// <summary>One canvas for all screens; exactly one full-screen panel is shown at a time.</summary>
-public sealed class UIController(KaudiApp app)
+/// <summary>
+/// One canvas for all screens; exactly one full-screen panel is shown at a time. Owns the canvas
+/// set-up, the back rule and the re-layout of the screens when the window changes its shape.
+/// </summary>
+/// <remarks>
+/// The screens are laid out for a reference resolution of 1080 × 1920 canvas units in portrait
+/// (1920 × 1080 in landscape): a full-HD phone, so one canvas unit is one pixel there. Large and
+/// small screens switch to the references below; the scale is the mean of the width and height
+/// ratios to the reference, in the orientation of the window.
+/// </remarks>
+public sealed class UIController : IFrameUpdate
 {
+    private const float LARGE_DEVICE_INCHES = 7;
+    private const int LARGE_DEVICE_PIXELS = 1000;
+    private const float LARGE_REFERENCE_MEAN = 1802;
+    private const float SMALL_REFERENCE_MEAN = 1312;
+    private const float TOAST_BOTTOM = 60;
+
+    private readonly KaudiApp mApp;
     private UiElement? mActivePanel;
+    private Vector2 mScreenSize;
+    private bool mLandscape;
+
+    public UIController(KaudiApp app)
+    {
+        mApp = app;
+        SetUpCanvas();
+    }
 
     public static UIController Instance => KaudiApp.Current.UIController;
 
-    public UiCanvas canvas => app.Canvas;
+    /// <summary>The reference resolution the screens are laid out for, in portrait terms.</summary>
+    public static Vector2 sceneReferenceResolution => new(1080, 1920);
+
+    public static Vector2 largeReferenceResolution => new(1556, 2048);
+
+    public static Vector2 smallReferenceResolution => new(1012, 1792);
+
+    public UiCanvas canvas => mApp.Canvas;
 
     public UiElement? activePanel => mActivePanel;
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float canvasScaler => app.Canvas.ScaleFactor;
+    /// <summary>The canvas's reference resolution in canvas units, in portrait terms (x = width).</summary>
+    public Vector2 canvasReferenceResolution { get; private set; } = sceneReferenceResolution;
 
-    public float canvasReferenceDifference { get; set; } = 1;
+    /// <summary>Ratio between the scene's reference resolution and the one chosen for this screen.</summary>
+    public float canvasReferenceDifference { get; private set; } = 1;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float canvasScaler => ScaleOf(canvasReferenceResolution, mApp.Screen.Width, mApp.Screen.Height);
+
+    /// <summary>The window is at least as wide as it is high.</summary>
+    public bool isLandscape => mLandscape;
+
+    /// <summary>Height of the advertising banner in screen pixels, 0 while none is shown.</summary>
+    public float bannerHeight => mApp.Ads.bannerVisible ? mApp.Ads.BannerHeight : 0;
+
+    /// <summary>How far screens raise their bottom edge to stay above the advertising banner.</summary>
+    public Vector2 bannerOffset => new(0, bannerHeight / canvasScaler);
+
+    /// <summary>Raised after the canvas was set up anew or the orientation turned: screens lay out again.</summary>
+    public event Action? LayoutChanged;
+
+    public bool NeedsEveryFrame => false;
+
+    /// <summary>Takes over leaving a game and shows the main menu as the first screen.</summary>
+    public void Start()
+    {
+        mApp.QuitToMainMenu = QuitToMainMenuUI.Instance.QuitToMainMenu;
+        mApp.LoadGameSetupPrefs = GameSetupUI.Instance.RestoreSeats;
+        EventHandler.onScreenOrientationChanged += _ => LayoutChanged?.Invoke();
+        EventHandler.onAdBannerVisibilityChanged += _ => OnBannerChanged();
+        mApp.Toast.panel.Background = UiStyle.Card;
+        mApp.GameController.gameState = GameController.GameState.Menu;
+        mActivePanel = MainMenuUI.Instance.panel;
+        MainMenuUI.Instance.Show();
+    }
 
     /// <summary>Hides the active full-screen panel and shows <paramref name="panel"/> instead.</summary>
     public void ShowPanel(UiElement panel)
     {
-        if (mActivePanel is not null && mActivePanel != panel)
-        {
-            mActivePanel.SetActive(false);
-        }
-
+        mActivePanel?.SetActive(false);
         mActivePanel = panel;
         panel.SetActive(true);
+    }
+
+    /// <summary>The one back rule of the system back key and every on-screen back button.</summary>
+    public void OnBackButtonClicked()
+    {
+        var game = mApp.GameController;
+        if (IsVisible(QuitToMainMenuUI.Instance.panel))
+        {
+            QuitToMainMenuUI.Instance.Hide();
+        }
+        else if (IsVisible(ColorPicker.Instance.panel))
+        {
+            ColorPicker.Instance.Cancel();
+        }
+        else if (IsVisible(GameSetupUI.Instance.panel))
+        {
+            GameSetupUI.Instance.SavePrefs();
+            Board.Instance.HideBoard();
+            GameVariantUI.Instance.Show();
+        }
+        else if (IsVisible(GameVariantUI.Instance.panel))
+        {
+            GameVariantBack(GameVariantUI.Instance);
+        }
+        else if (game.gameState == GameController.GameState.Running)
+        {
+            QuitToMainMenuUI.Instance.Show();
+        }
+        else if (game.gameState == GameController.GameState.Ended)
+        {
+            QuitToMainMenuUI.Instance.QuitToMainMenu();
+        }
+        else if (IsVisible(SettingsUI.Instance.panel))
+        {
+            Prefs.SaveToDisk();
+            MainMenuUI.Instance.Show();
+        }
+        else if (IsVisible(InfoUI.Instance.panel))
+        {
+            MainMenuUI.Instance.Show();
+        }
+        else if (IsVisible(QuitGameUI.Instance.panel))
+        {
+            QuitGameUI.Instance.Hide();
+        }
+        else
+        {
+            QuitGameUI.Instance.Show();
+        }
+    }
+
+    public void Update()
+    {
+        if (mApp.Input.BackPressed)
+        {
+            OnBackButtonClicked();
+        }
+
+        if (mApp.ScreenSize != mScreenSize)
+        {
+            var landscape = mLandscape;
+            var reference = canvasReferenceResolution;
+            SetUpCanvas();
+            if (landscape != mLandscape || reference != canvasReferenceResolution)
+            {
+                LayoutChanged?.Invoke();
+            }
+        }
+
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+    }
+
+    /// <summary>
+    /// The reference resolution for a screen and the ratio the screens divide computed positions by:
+    /// larger than 7 inches with both sides above 1000 pixels is a large device, smaller than 7 inches
+    /// with both sides below 1000 pixels a small one; any other keeps the scene's reference.
+    /// </summary>
+    public static (Vector2 resolution, float difference) ChooseReference(int width, int height, float dpi)
+    {
+        var scene = sceneReferenceResolution;
+        var mean = (scene.X + scene.Y) / 2;
+        var inches = DiagonalInches(width, height, dpi);
+        if (inches > LARGE_DEVICE_INCHES && width > LARGE_DEVICE_PIXELS && height > LARGE_DEVICE_PIXELS)
+        {
+            return (largeReferenceResolution, mean / LARGE_REFERENCE_MEAN);
+        }
+
+        if (inches < LARGE_DEVICE_INCHES && width < LARGE_DEVICE_PIXELS && height < LARGE_DEVICE_PIXELS)
+        {
+            return (smallReferenceResolution, mean / SMALL_REFERENCE_MEAN);
+        }
+
+        return (scene, 1);
+    }
+
+    /// <summary>Screen pixels per canvas unit for a portrait-terms reference in the screen's orientation.</summary>
+    public static float ScaleOf(Vector2 reference, int width, int height)
+    {
+        var oriented = Oriented(reference, width >= height);
+        return ((width / oriented.X) + (height / oriented.Y)) / 2;
+    }
+
+    private static Vector2 Oriented(Vector2 reference, bool landscape) => landscape ? new Vector2(reference.Y, reference.X) : reference;
+
+    private static float DiagonalInches(int width, int height, float dpi) =>
+        dpi <= 0 ? 0 : MathF.Sqrt((width * width) + (height * height)) / dpi;
+
+    private static bool IsVisible(UiElement panel) => panel.ActiveInHierarchy;
+
+    /// <summary>The toast keeps above the banner; the screens lay out again.</summary>
+    private void OnBannerChanged()
+    {
+        mApp.Toast.panel.AnchoredPosition = new Vector2(0, TOAST_BOTTOM) + bannerOffset;
+        LayoutChanged?.Invoke();
+    }
+
+    private void GameVariantBack(GameVariantUI variants)
+    {
+        var first = variants.isFirstCustomGame;
+        if (variants.isCustomGameBoardVisible)
+        {
+            variants.SetCustomGameBoardVisibility(false);
+            if (first)
+            {
+                variants.SetMainScreenVisibility(true);
+            }
+            else
+            {
+                variants.SetCustomGameOptionsVisibility(true);
+            }
+        }
+        else if (variants.isCustomGameDiceVisible)
+        {
+            variants.SetCustomGameDiceVisibility(false);
+            if (first)
+            {
+                variants.SetCustomGameBoardVisibility(true);
+            }
+            else
+            {
+                variants.SetCustomGameOptionsVisibility(true);
+            }
+        }
+        else if (variants.isCustomGameOptionsVisible)
+        {
+            variants.SetCustomGameOptionsVisibility(false);
+            if (first)
+            {
+                variants.SetCustomGameDiceVisibility(true);
+            }
+            else
+            {
+                GameSetupUI.Instance.Show(mApp.GameController.gameVariant);
+            }
+        }
+        else
+        {
+            MainMenuUI.Instance.Show();
+        }
+    }
+
+    /// <summary>
+    /// Chooses the reference for the window's size and density and makes the canvas scale by the
+    /// mean of the two ratios (the canvas itself interpolates on a log scale, so the weight is solved for).
+    /// </summary>
+    private void SetUpCanvas()
+    {
+        var screen = mApp.Screen;
+        mScreenSize = mApp.ScreenSize;
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return;
+        }
+
+        mLandscape = screen.Width >= screen.Height;
+        (canvasReferenceResolution, canvasReferenceDifference) = ChooseReference(screen.Width, screen.Height, screen.Dpi);
+        var oriented = Oriented(canvasReferenceResolution, mLandscape);
+        var a = screen.Width / oriented.X;
+        var b = screen.Height / oriented.Y;
+        mApp.Canvas.ReferenceResolution = oriented;
+        mApp.Canvas.MatchWidthOrHeight = MathF.Abs(a - b) < 1e-6f ? 0.5f : MathF.Log((a + b) / (2 * a)) / MathF.Log(b / a);
+        mApp.Canvas.LayOut(mApp.ScreenSize);
     }
 }

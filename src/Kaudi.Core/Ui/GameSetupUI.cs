@@ -1,0 +1,465 @@
+using System.Globalization;
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Core.Services;
+using Kaudi.Engine;
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Storage;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>
+/// The set-up of a game on this computer, over the board of the chosen variant: which seats play,
+/// which of them the computer plays, names and colours, and the safe-field colour of the cross board.
+/// The table is remembered per variant.
+/// </summary>
+public sealed class GameSetupUI : IFrameUpdate
+{
+    public const string HUMAN_NAME = "खिलाड़ी";
+    public const string LAST_AI_NAME = "last_ai_name";
+    public const string MIN_PLAYERS_TEXT = "न्यूनतम 2 खिलाडि़यों का चयन करें";
+
+    public static readonly IReadOnlyList<string> NAMES =
+    [
+        "Bob", "Janice", "Ralph", "Alice", "Tony", "Jane", "Paulie", "Sarah", "John", "Lisa", "Tommy", "Claudie", "James",
+        "Jennifer", "Frank", "Anna", "Jeff", "Julie", "Paul", "Tracy", "Thomas", "Natalie", "Nick", "Wendy", "Jay", "Amy",
+    ];
+
+    private const float SEAT_WIDTH = 300;
+    private const float SEAT_HEIGHT = 250;
+    private const float SEAT_FOLDED_HEIGHT = 96;
+
+    private static readonly Color DEFAULT_DESIGN_COLOR = new(0.91764706f, 0.5882353f, 0);
+
+    private static readonly Vector2[] SIX_SEATS_LANDSCAPE = [new(620, -350), new(-620, -350), new(-225, -75), new(-620, 165), new(620, 165), new(225, -75)];
+
+    private static readonly Vector2[] SIX_SEATS_PORTRAIT = [new(230, -480), new(-230, -480), new(-230, -110), new(-230, 250), new(230, 250), new(230, -110)];
+
+    private readonly KaudiApp mApp;
+    private readonly UiElement mPlayers4Panel;
+    private readonly UiElement mPlayers6Panel;
+    private readonly Vector2[] mInitAnchoredPosition4Players;
+    private readonly UiButton mPlayButton;
+    private readonly UiButton mDesignButton;
+    private readonly UiButton mCustomGameOptionsButton;
+    private int mPlayersCount = 4;
+
+    public GameSetupUI(KaudiApp app)
+    {
+        mApp = app;
+        panel = UiFactory.Overlay("GameSetupPanel");
+        mPlayers4Panel = panel.Add(UiFactory.Overlay("Players4Panel"));
+        mPlayers6Panel = panel.Add(UiFactory.Overlay("Players6Panel"));
+        Vector2[] fourSeats = [new(-300, 250), new(300, 250), new(300, -250), new(-300, -250)];
+        for (var i = 1; i <= 6; i++)
+        {
+            if (i <= 4)
+            {
+                AddSeat(mPlayers4Panel, i).AnchoredPosition = fourSeats[i - 1];
+            }
+
+            AddSeat(mPlayers6Panel, i);
+        }
+
+        mInitAnchoredPosition4Players = [.. mPlayers4Panel.Children.Select(seat => seat.AnchoredPosition)];
+
+        mPlayButton = panel.Add(UiFactory.Button("PlayButton", "खेलें", true, UiStyle.HEADING_SIZE));
+        mPlayButton.SizeDelta = new Vector2(140, 140);
+        mPlayButton.CornerRadius = 70;
+        mPlayButton.Click += StartGame;
+        mDesignButton = panel.Add(UiFactory.Button("DesignButton", "खानों का रंग", false, UiStyle.SMALL_SIZE));
+        mDesignButton.Anchor(1, 1);
+        mDesignButton.Pivot = new Vector2(0.5f, 0.5f);
+        mDesignButton.SizeDelta = new Vector2(130, 120);
+        mDesignButton.Click += DesignButtonClick;
+        mCustomGameOptionsButton = panel.Add(UiFactory.Button("CustomGameOptionsButton", "नियम", false, UiStyle.SMALL_SIZE));
+        mCustomGameOptionsButton.Anchor(1, 1);
+        mCustomGameOptionsButton.Pivot = new Vector2(0.5f, 0.5f);
+        mCustomGameOptionsButton.At(-85, -95, 130, 120);
+        mCustomGameOptionsButton.Click += () => GameVariantUI.Instance.ShowCustomGameOptions();
+        UiFactory.BackButton(panel);
+
+        UIController.Instance.LayoutChanged += () =>
+        {
+            if (panel.ActiveSelf)
+            {
+                LayOut();
+            }
+        };
+        panel.SetActive(false);
+        app.Canvas.Root.Add(panel);
+        app.AddUpdate(this);
+    }
+
+    public static GameSetupUI Instance => KaudiApp.Current.GameSetupUI;
+
+    public UiElement panel { get; }
+
+    /// <summary>The colour of the safe fields of the cross board (the design colour).</summary>
+    public Material safeFieldsMaterial { get; } = new("SafeFields", DEFAULT_DESIGN_COLOR);
+
+    public bool NeedsEveryFrame => false;
+
+    private GameController Game => mApp.GameController;
+
+    private UiElement SeatPanel => mPlayersCount == 6 ? mPlayers6Panel : mPlayers4Panel;
+
+    private bool IsChauparBoard => Board.Instance.currentBoardType == Board.BOARD_TYPE_CHAUPAR;
+
+    /// <summary>Builds the board of the variant, fills the seats from the stored table and shows the screen.</summary>
+    public void Show(int gameVariant)
+    {
+        var game = Game;
+        var board = Board.Instance;
+        game.gameVariant = gameVariant;
+        board.currentBoardType = gameVariant == GameController.GAME_VARIANT_CUSTOM_GAME
+            ? Prefs.Load(GameVariantUI.CUSTOM_GAME_OPTIONS_BOARD_TYPE, 1)
+            : Board.GetBoardType(gameVariant);
+        board.HideBoard();
+        board.CreateBoard();
+        game.SetGameVariant(gameVariant);
+        mPlayersCount = board.players.Count;
+        if (IsChauparBoard)
+        {
+            PaintSafeFields(board);
+        }
+
+        ResetSeats();
+        LoadPrefs();
+        game.LoadBoardIndependentSettings();
+        if (gameVariant == GameController.GAME_VARIANT_CUSTOM_GAME)
+        {
+            game.LoadCustomSettings();
+        }
+
+        game.Init();
+        LayOut();
+        UIController.Instance.ShowPanel(panel);
+    }
+
+    /// <summary>Fills the seats from the stored table of the current variant and hands them to the game.</summary>
+    public void LoadPrefs()
+    {
+        var game = Game;
+        var seats = Board.Instance.players.Count;
+        if (seats < mPlayersCount)
+        {
+            Error.Report("GameSetupUI", "LoadPrefs", "board-players-length-lesser-than-players-count;\r\nboardPlayersLength: " + Number(seats) + ", playersCount: " + Number(mPlayersCount));
+            return;
+        }
+
+        for (var i = 1; i <= mPlayersCount; i++)
+        {
+            var playing = Prefs.Load(Key(i, "_active"), false);
+            UiFactory.SetToggle(PlayToggle(i), playing);
+            SetSeatControlsVisible(i, playing);
+            game.SetPlayerPlaying(i, playing);
+            if (!playing)
+            {
+                continue;
+            }
+
+            var ai = Prefs.Load(Key(i, "_ai_active"), false);
+            game.SetPlayerAI(i, ai);
+            UiFactory.SetToggle(AIToggle(i), ai);
+            NameField(i).Text = ai ? NextAIName() : Prefs.Load(Key(i, "_name"), HUMAN_NAME + " " + Number(i));
+            var standard = game.GetPlayerColor(i);
+            var color = new Color(
+                Prefs.Load(Key(i, "_color_r"), standard.r),
+                Prefs.Load(Key(i, "_color_g"), standard.g),
+                Prefs.Load(Key(i, "_color_b"), standard.b));
+            SetSwatch(i, color);
+            game.SetPlayerColor(i, color);
+        }
+
+        if (IsChauparBoard)
+        {
+            safeFieldsMaterial.color = new Color(
+                Prefs.Load(VariantKey("_design_color_r"), DEFAULT_DESIGN_COLOR.r),
+                Prefs.Load(VariantKey("_design_color_g"), DEFAULT_DESIGN_COLOR.g),
+                Prefs.Load(VariantKey("_design_color_b"), DEFAULT_DESIGN_COLOR.b));
+        }
+
+        if (game.ActivePlayersCount == 0)
+        {
+            PlayToggle(1).SetIsOn(true);
+            PlayToggle(2).SetIsOn(true);
+        }
+
+        ReadyCheck();
+    }
+
+    /// <summary>Stores the table of the current variant and flushes the store.</summary>
+    public void SavePrefs()
+    {
+        var humans = Game.GetActiveHumansCount();
+        for (var i = 1; i <= mPlayersCount; i++)
+        {
+            var playing = PlayToggle(i).IsOn;
+            Prefs.Save(Key(i, "_active"), playing);
+            if (!playing)
+            {
+                continue;
+            }
+
+            var ai = AIToggle(i).IsOn;
+            Prefs.Save(Key(i, "_ai_active"), ai);
+            Prefs.Save(Key(i, "_name"), NameField(i).Text);
+            var color = Swatch(i).Color;
+            Prefs.Save(Key(i, "_color_r"), color.r);
+            Prefs.Save(Key(i, "_color_g"), color.g);
+            Prefs.Save(Key(i, "_color_b"), color.b);
+            if (!ai && humans == 1)
+            {
+                Prefs.Save(VariantKey("_human_name"), NameField(i).Text);
+            }
+        }
+
+        if (IsChauparBoard)
+        {
+            var design = safeFieldsMaterial.color;
+            Prefs.Save(VariantKey("_design_color_r"), design.r);
+            Prefs.Save(VariantKey("_design_color_g"), design.g);
+            Prefs.Save(VariantKey("_design_color_b"), design.b);
+        }
+
+        Prefs.SaveToDisk();
+    }
+
+    /// <summary>Resumes the saved game.</summary>
+    public void LoadGame() => Game.LoadGame();
+
+    /// <summary>The seats of a saved game's board, filled from the stored table of its variant.</summary>
+    public void RestoreSeats()
+    {
+        mPlayersCount = Board.Instance.players.Count;
+        ResetSeats();
+        LoadPrefs();
+    }
+
+    public void StartGame()
+    {
+        SavePrefs();
+        for (var i = 1; i <= mPlayersCount; i++)
+        {
+            Game.SetPlayerName(i, NameField(i).Text);
+        }
+
+        Game.StartGame();
+        mApp.Analytics.LogEvent("Singleplayer", "StartGame");
+    }
+
+    /// <summary>Releasing the play button with too few players says how many are needed.</summary>
+    public void StartGameButtonPointerUp()
+    {
+        if (Game.ActivePlayersCount <= 1)
+        {
+            Toast.Instance.Show(MIN_PLAYERS_TEXT, Toast.DURATION_SHORT);
+        }
+    }
+
+    public void PlayToggleChanged(int playerId)
+    {
+        var on = PlayToggle(playerId).IsOn;
+        SetSeatControlsVisible(playerId, on);
+        if (on && Game.gameType == GameController.GameType.Singleplayer)
+        {
+            var humans = Game.GetActiveHumansCount();
+            UiFactory.SetToggle(AIToggle(playerId), humans > 0);
+            Game.SetPlayerAI(playerId, humans > 0);
+            NameField(playerId).Text = humans == 0 ? HUMAN_NAME : NextAIName();
+        }
+
+        Game.SetPlayerPlaying(playerId, on);
+        ReadyCheck();
+    }
+
+    public void AIToggleChanged(int playerId)
+    {
+        var ai = AIToggle(playerId).IsOn;
+        Game.SetPlayerAI(playerId, ai);
+        var humanName = Prefs.Load(VariantKey("_human_name"), HUMAN_NAME);
+        var field = NameField(playerId);
+        if (!ai)
+        {
+            field.Text = humanName;
+        }
+        else if (field.Text == humanName)
+        {
+            field.Text = NextAIName();
+        }
+    }
+
+    public void ChangePlayerColor(int playerId)
+    {
+        ColorPicker.Instance.Show(Swatch(playerId).Color, color =>
+        {
+            SetSwatch(playerId, color);
+            Game.SetPlayerColor(playerId, color);
+            mApp.Analytics.LogEvent("Singleplayer", "ColorChanged");
+        });
+    }
+
+    public void DesignButtonClick() => ColorPicker.Instance.Show(safeFieldsMaterial.color, color =>
+    {
+        safeFieldsMaterial.color = color;
+        mApp.Analytics.LogEvent("Singleplayer", "DesignColorChanged");
+    });
+
+    /// <summary>The seat panel of a seat number, in the panel of the current board.</summary>
+    public UiElement GetPlayerObject(int playerId) => SeatPanel.Children[playerId - 1];
+
+    public void Update()
+    {
+        var input = mApp.Input;
+        if (input.MouseUp && mPlayButton.ActiveInHierarchy && mPlayButton.Rect.Contains(mApp.Canvas.ScreenToCanvas(input.MousePosition)))
+        {
+            StartGameButtonPointerUp();
+        }
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The next name for a computer player, going round the list.</summary>
+    private static string NextAIName()
+    {
+        var index = Prefs.Load(LAST_AI_NAME, 0) + 1;
+        if (index >= NAMES.Count)
+        {
+            index = 0;
+        }
+
+        Prefs.Save(LAST_AI_NAME, index);
+        return NAMES[index];
+    }
+
+    private string VariantKey(string suffix) => "game_setup_board_variant_" + Number(Game.gameVariant) + suffix;
+
+    private string Key(int playerId, string suffix) => VariantKey("_player" + Number(playerId) + suffix);
+
+    private UiToggle PlayToggle(int playerId) => GetPlayerObject(playerId).Get<UiToggle>("PlayToggle");
+
+    private UiToggle AIToggle(int playerId) => GetPlayerObject(playerId).Get<UiToggle>("AIToggle");
+
+    private UiInputField NameField(int playerId) => GetPlayerObject(playerId).Get<UiInputField>("NameInputField");
+
+    private UiImage Swatch(int playerId) => GetPlayerObject(playerId).Get<UiImage>("Color/Image");
+
+    private void SetSwatch(int playerId, Color color)
+    {
+        var swatch = Swatch(playerId);
+        swatch.Color = color;
+        swatch.Background = color;
+    }
+
+    /// <summary>Shows or hides every control but the play switch; the card shrinks to the switch.</summary>
+    private void SetSeatControlsVisible(int playerId, bool visible)
+    {
+        var seat = GetPlayerObject(playerId);
+        seat.SizeDelta = new Vector2(SEAT_WIDTH, visible ? SEAT_HEIGHT : SEAT_FOLDED_HEIGHT);
+        for (var child = 1; child < seat.Children.Count; child++)
+        {
+            seat.Children[child].SetActive(visible);
+        }
+    }
+
+    /// <summary>The safe fields of the cross board take the design colour.</summary>
+    private void PaintSafeFields(Board board)
+    {
+        var fields = board.template?.root.Find("Board/SafeFields");
+        foreach (var seat in fields?.Children ?? [])
+        {
+            foreach (var field in seat.Children)
+            {
+                field.Visual?.Material = safeFieldsMaterial;
+            }
+        }
+    }
+
+    private void ReadyCheck() => mPlayButton.Interactable = Game.ActivePlayersCount > 1;
+
+    private void ResetSeats()
+    {
+        mPlayers6Panel.SetActive(mPlayersCount == 6);
+        mPlayers4Panel.SetActive(mPlayersCount != 6);
+        var custom = Game.gameVariant == GameController.GAME_VARIANT_CUSTOM_GAME;
+        mDesignButton.SetActive(IsChauparBoard);
+        mDesignButton.AnchoredPosition = new Vector2(custom ? -230 : -85, -95);
+        mCustomGameOptionsButton.SetActive(custom);
+        for (var i = 1; i <= mPlayersCount; i++)
+        {
+            SetSwatch(i, Game.GetPlayerColor(i));
+            UiFactory.SetToggle(PlayToggle(i), false);
+            SetSeatControlsVisible(i, false);
+        }
+    }
+
+    private void LayOut()
+    {
+        var controller = UIController.Instance;
+        var landscape = controller.isLandscape;
+        var offset = landscape || mPlayersCount == 6 ? controller.bannerOffset : Vector2.Zero;
+        UiFactory.Inset(panel, 0, 0, offset.Y, 0);
+        var difference = controller.canvasReferenceDifference;
+        for (var i = 1; i <= mPlayersCount; i++)
+        {
+            Vector2 position;
+            if (mPlayersCount == 6)
+            {
+                position = landscape ? SIX_SEATS_LANDSCAPE[i - 1] + new Vector2(0, offset.Y / 2) : SIX_SEATS_PORTRAIT[i - 1];
+            }
+            else
+            {
+                position = mInitAnchoredPosition4Players[i - 1] + new Vector2(0, i <= 2 ? -offset.Y / 2 : offset.Y / 2);
+            }
+
+            GetPlayerObject(i).AnchoredPosition = position / difference;
+        }
+
+        mPlayButton.AnchoredPosition = new Vector2(0, -((offset.Y / 2) + PlayButtonLift(landscape)));
+    }
+
+    /// <summary>How far the play button sits below the centre, from the board camera's size.</summary>
+    private float PlayButtonLift(bool landscape)
+    {
+        if (!landscape)
+        {
+            return 0;
+        }
+
+        var board = Board.Instance;
+        var height = mApp.Screen.Height;
+        var size = Game.cameraView == GameController.CameraView.ThreeDimensional ? board.camera3DLandscapeSize : board.camera2DLandscapeSize;
+        var b = 3 - (UIController.Instance.bannerHeight / (height / mApp.MainCamera.Camera!.orthographicSize));
+        return b * height / (2 * size);
+    }
+
+    /// <summary>A seat: the play switch first, then the name, the colour button and the computer switch.</summary>
+    private UiElement AddSeat(UiElement parent, int playerId)
+    {
+        var seat = parent.Add(UiFactory.Card("Player" + Number(playerId)));
+        seat.SizeDelta = new Vector2(SEAT_WIDTH, SEAT_HEIGHT);
+        var play = seat.Add(UiFactory.Toggle("PlayToggle", "सीट " + Number(playerId), 260, 64));
+        play.Anchor(0, 1).At(20, -16, 260, 64);
+        play.ValueChanged += _ => PlayToggleChanged(playerId);
+        var ai = seat.Add(UiFactory.Toggle("AIToggle", "कंप्यूटर", 260, 64));
+        ai.Anchor(0, 0).At(20, 16, 260, 64);
+        ai.ValueChanged += _ => AIToggleChanged(playerId);
+        var name = seat.Add(new UiInputField("NameInputField")
+        {
+            Placeholder = "नाम",
+            CharacterLimit = 16,
+            FontSize = UiStyle.SMALL_SIZE + 2,
+            TextColor = UiStyle.TextDark,
+            Background = UiStyle.Field,
+            CornerRadius = 12,
+        });
+        name.Anchor(0, 1).At(20, -90, 180, 70);
+        var color = seat.Add(new UiButton("Color") { Background = UiStyle.Field, CornerRadius = 12 });
+        color.Anchor(1, 1).At(-20, -90, 70, 70);
+        UiFactory.Inset(color.Add(new UiImage("Image", "")), 8, 8, 8, 8);
+        color.Click += () => ChangePlayerColor(playerId);
+        return seat;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>The main menu: play on this computer, the links, settings, help, sound and sharing.</summary>
+public sealed class MainMenuUI
+{
+    public const string SOUND_ON_SPRITE = "sound_on";
+    public const string SOUND_OFF_SPRITE = "sound_off";
+    public const string NOT_YET_TEXT = "यह सुविधा जल्द आएगी";
+    public const string SHARED_TEXT = "लिंक कॉपी हो गया";
+
+    private static readonly string[] SOUND_SPRITE = [SOUND_ON_SPRITE, SOUND_OFF_SPRITE];
+
+    private readonly KaudiApp mApp;
+    private readonly UiElement mMenu;
+    private readonly UiElement mBottom;
+    private readonly UiText mTitle;
+    private readonly UiText mSubtitle;
+    private readonly UiImage mSoundImage;
+    private readonly UiText mSoundText;
+
+    public MainMenuUI(KaudiApp app)
+    {
+        mApp = app;
+        panel = UiFactory.Screen("MainMenuPanel");
+        mTitle = panel.Add(UiFactory.Text("Title", "कौड़ी", UiStyle.TITLE_SIZE, true));
+        mTitle.Color = UiStyle.Primary;
+        mTitle.Anchor(0.5f, 1);
+        mTitle.Pivot = new Vector2(0.5f, 0.5f);
+        mSubtitle = panel.Add(UiFactory.Text("Subtitle", "पासों और कौड़ियों की दौड़", UiStyle.BODY_SIZE));
+        mSubtitle.Anchor(0.5f, 1);
+        mSubtitle.Pivot = new Vector2(0.5f, 0.5f);
+
+        mMenu = panel.Add(new UiElement("Menu") { SizeDelta = new Vector2(800, 410) });
+        var single = mMenu.Add(UiFactory.Button("Singleplayer", "इस कंप्यूटर पर खेलें", true, UiStyle.HEADING_SIZE));
+        single.At(0, 140, 800, 130);
+        single.Click += SingleplayerClick;
+        var multiplayer = mMenu.Add(new UiElement("Multiplayer"));
+        multiplayer.At(0, 0, 800, 120);
+        LaterButton(multiplayer, "OnlineGameButton", "ऑनलाइन").At(-272, 0, 256, 120);
+        LaterButton(multiplayer, "BluetoothButton", "ब्लूटूथ").At(0, 0, 256, 120);
+        LaterButton(multiplayer, "WifiButton", "वाई-फ़ाई डायरेक्ट").At(272, 0, 256, 120);
+        var multiplayer2 = LaterButton(mMenu, "Multiplayer2", "ऑनलाइन गेम");
+        multiplayer2.At(0, 0, 800, 120);
+        multiplayer2.SetActive(false);
+        var settings = mMenu.Add(UiFactory.Button("Settings", "सेटिंग्स"));
+        settings.At(0, -145, 800, 120);
+        settings.Click += () => SettingsUI.Instance.Show();
+
+        var top = panel.Add(new UiElement("Top"));
+        top.AnchorMin = new Vector2(0, 1);
+        top.AnchorMax = Vector2.One;
+        top.Pivot = new Vector2(0.5f, 1);
+        top.At(0, -30, 0, 100);
+        LaterButton(top, "AchievementsButton", "उपलब्धियाँ", UiStyle.SMALL_SIZE).Anchor(0, 0.5f).At(30, 0, 160, 100);
+        LaterButton(top, "LeaderboardButton", "लीडरबोर्ड", UiStyle.SMALL_SIZE).Anchor(0, 0.5f).At(202, 0, 160, 100);
+        var signIn = LaterButton(top, "SignInButton", "साइन-इन", UiStyle.SMALL_SIZE);
+        signIn.Anchor(0, 0.5f).At(374, 0, 160, 100);
+        signIn.Add(new UiImage("Image", "sign_in")).SetActive(false);
+        signIn.Add(new UiImage("SigningImage", "spinner")).SetActive(false);
+        LaterButton(top, "FeedbackButton", "सुझाव", UiStyle.SMALL_SIZE).Anchor(1, 0.5f).At(-374, 0, 160, 100);
+        var info = top.Add(UiFactory.Button("InfoButton", "मदद", false, UiStyle.SMALL_SIZE));
+        info.Anchor(1, 0.5f).At(-202, 0, 160, 100);
+        info.Click += () => InfoUI.Instance.Show();
+        var sound = top.Add(UiFactory.Button("SoundButton", "", false, UiStyle.SMALL_SIZE));
+        sound.Anchor(1, 0.5f).At(-30, 0, 160, 100);
+        sound.Click += SoundClick;
+        mSoundText = sound.Get<UiText>("Text");
+        UiFactory.Inset(mSoundText, 64, 8, 0, 0);
+        mSoundImage = sound.Add(new UiImage("Image", SOUND_ON_SPRITE));
+        mSoundImage.Anchor(0, 0.5f).At(12, 0, 52, 52);
+
+        mBottom = panel.Add(new UiElement("Bottom"));
+        mBottom.AnchorMin = Vector2.Zero;
+        mBottom.AnchorMax = new Vector2(1, 0);
+        mBottom.Pivot = new Vector2(0.5f, 1);
+        mBottom.SizeDelta = new Vector2(0, 130);
+        var left = mBottom.Add(new UiElement("Left"));
+        left.Anchor(0, 0.5f).At(30, 0, 240, 110);
+        var quit = left.Add(UiFactory.Button("QuitButton", "बाहर निकलें"));
+        quit.Stretch();
+        quit.Click += () => QuitGameUI.Instance.Show();
+        var right = mBottom.Add(new UiElement("Right") { Layout = new UiHorizontalLayout { Spacing = 15 } });
+        right.Anchor(1, 0.5f).At(-30, 0, 630, 110);
+        BottomButton(right, "AndroidShare", "साझा करें").Click += Share;
+        BottomButton(right, "Rate", "रेटिंग दें").Click += () => Open(links.appPageAddress, "RateApp");
+        BottomButton(right, "MoreGames", "और गेम").Click += () => Open(links.publisherPageAddress, "MoreGames");
+
+        SetSoundIcon(mApp.GameController.Sound);
+        UIController.Instance.LayoutChanged += LayOut;
+        panel.SetActive(false);
+        app.Canvas.Root.Add(panel);
+    }
+
+    public static MainMenuUI Instance => KaudiApp.Current.MainMenuUI;
+
+    public UiElement panel { get; }
+
+    /// <summary>The addresses behind share, rate and more games.</summary>
+    public AppLinks links { get; set; } = new();
+
+    public void Show()
+    {
+        LayOut();
+        mApp.GameController.gameState = GameController.GameState.Menu;
+        UIController.Instance.ShowPanel(panel);
+        Board.Instance.HideBoard();
+    }
+
+    /// <summary>Switches the sound and shows its icon.</summary>
+    public void SoundClick()
+    {
+        var game = mApp.GameController;
+        game.Sound = !game.Sound;
+        SetSoundIcon(game.Sound);
+    }
+
+    public void Share()
+    {
+        mApp.Services.Shell.CopyToClipboard(links.shareText);
+        Toast.Instance.Show(SHARED_TEXT, Toast.DURATION_SHORT);
+        mApp.Analytics.LogEvent("AndroidShare", "Clicked");
+    }
+
+    private void Open(string address, string category)
+    {
+        mApp.Services.Shell.OpenAddress(address);
+        mApp.Analytics.LogEvent(category, "Clicked");
+    }
+
+    private void SingleplayerClick()
+    {
+        var game = mApp.GameController;
+        game.gameType = GameController.GameType.Singleplayer;
+        game.gameState = GameController.GameState.Menu;
+        GameVariantUI.Instance.Show();
+    }
+
+    private void LayOut()
+    {
+        var banner = UIController.Instance.bannerOffset;
+        var landscape = UIController.Instance.isLandscape;
+        mMenu.AnchoredPosition = (banner / 2) + new Vector2(0, landscape ? 50 : 100);
+        mBottom.AnchoredPosition = banner + new Vector2(0, 250);
+        mTitle.At(0, landscape ? -130 : -300, 800, 120);
+        mSubtitle.At(0, landscape ? -225 : -390, 800, 60);
+    }
+
+    private void SetSoundIcon(bool on)
+    {
+        mSoundImage.Sprite = SOUND_SPRITE[on ? 0 : 1];
+        mSoundText.Text = on ? "ध्वनि चालू" : "ध्वनि बंद";
+    }
+
+    /// <summary>A button for what a later part of the game brings: in place, shown disabled.</summary>
+    private static UiButton LaterButton(UiElement parent, string name, string label, float fontSize = 36)
+    {
+        var button = parent.Add(UiFactory.Button(name, label, false, fontSize));
+        button.Interactable = false;
+        button.Click += () => Toast.Instance.Show(NOT_YET_TEXT, Toast.DURATION_SHORT);
+        return button;
+    }
+
+    private static UiButton BottomButton(UiElement parent, string name, string label)
+    {
+        var button = parent.Add(UiFactory.Button(name, label, false, UiStyle.SMALL_SIZE + 4));
+        button.SizeDelta = new Vector2(200, 110);
+        return button;
+    }
+}

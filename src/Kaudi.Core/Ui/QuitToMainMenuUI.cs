@@ -1,0 +1,53 @@
+using Kaudi.Core.Game;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>The dialog that asks before a game is left for the main menu, and the leaving itself.</summary>
+public sealed class QuitToMainMenuUI
+{
+    private readonly KaudiApp mApp;
+
+    public QuitToMainMenuUI(KaudiApp app)
+    {
+        mApp = app;
+        panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? खेल सहेज लिया जाएगा।", "नहीं", "हाँ");
+        panel.Get<UiButton>("Dialog/Buttons/NegativeButton").Click += Hide;
+        panel.Get<UiButton>("Dialog/Buttons/PositiveButton").Click += QuitToMainMenu;
+        app.Canvas.Root.Add(panel);
+    }
+
+    public static QuitToMainMenuUI Instance => KaudiApp.Current.QuitToMainMenuUI;
+
+    public UiElement panel { get; }
+
+    /// <summary>Shows the dialog; the board ignores input meanwhile.</summary>
+    public void Show()
+    {
+        panel.SetActive(true);
+        mApp.GameController.IgnoreInput = true;
+    }
+
+    public void Hide()
+    {
+        panel.SetActive(false);
+        mApp.GameController.IgnoreInput = false;
+    }
+
+    /// <summary>Saves the game of this computer (an ended one too) and shows the main menu.</summary>
+    public void QuitToMainMenu()
+    {
+        var game = mApp.GameController;
+        var type = game.gameType;
+        var state = game.gameState;
+        Hide();
+        game.SaveGame();
+        MainMenuUI.Instance.Show();
+        game.Clear();
+        mApp.Ads.ShowInterstitial();
+        if (state != GameController.GameState.Ended)
+        {
+            mApp.Analytics.LogEvent(type.ToString(), "QuitToMainMenu");
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Engine.Storage;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>The settings: camera view, piece look, animation speed, automatic throw and move.</summary>
+public sealed class SettingsUI
+{
+    public const string CAMERA_VIEW = GameController.SETTINGS_CAMERA_VIEW;
+    public const string PIECE_TYPE = GameController.SETTINGS_PIECE_TYPE;
+    public const string FAST_ANIMATIONS = GameController.SETTINGS_FAST_ANIMATIONS;
+    public const string FAST_AI_ANIMATIONS = GameController.SETTINGS_FAST_AI_ANIMATIONS;
+    public const string AUTO_THROW = GameController.SETTINGS_AUTO_THROW;
+    public const string AUTO_MOVE = GameController.SETTINGS_AUTO_MOVE;
+
+    private const float WIDTH = 900;
+
+    private static readonly string[] PIECE_NAMES = ["गोटी", "प्यादा", "घुंडी"];
+
+    private readonly UiScrollView mScrollView;
+    private readonly UiToggle m2DToggle;
+    private readonly UiToggle m3DToggle;
+    private readonly UiToggle mFastAnimationsToggle;
+    private readonly UiToggle mFastAIAnimationsToggle;
+    private readonly UiToggle mAutoThrowToggle;
+    private readonly UiToggle mAutoMoveToggle;
+
+    public SettingsUI(KaudiApp app)
+    {
+        panel = UiFactory.Screen("SettingsPanel");
+        UiFactory.Header(panel, "Header", "सेटिंग्स");
+        UiFactory.BackButton(panel);
+        mScrollView = panel.Add(new UiScrollView("ScrollView"));
+        options = UiFactory.ScrollContent(mScrollView, 0);
+        options.Layout = new UiVerticalLayout { StretchWidth = false, Spacing = 24, PaddingTop = 20 };
+
+        var camera = Group("CameraView", "बोर्ड का दृश्य");
+        var cameraGroup = new UiToggleGroup();
+        m2DToggle = RowToggle(camera, "2DToggle", "2D", 0, cameraGroup);
+        m3DToggle = RowToggle(camera, "3DToggle", "3D", 1, cameraGroup);
+        m2DToggle.ValueChanged += on => OnChosen(on, 1, CameraViewChange);
+        m3DToggle.ValueChanged += on => OnChosen(on, 2, CameraViewChange);
+
+        var pieces = Group("PieceType", "गोटियों का रूप");
+        var pieceGroup = new UiToggleGroup();
+        piecesType = new UiToggle[PIECE_NAMES.Length];
+        for (var type = 1; type <= PIECE_NAMES.Length; type++)
+        {
+            var toggle = RowToggle(pieces, "PieceType" + type + "Toggle", PIECE_NAMES[type - 1], type - 1, pieceGroup);
+            var chosen = type;
+            toggle.ValueChanged += on => OnChosen(on, chosen, PieceTypeChange);
+            piecesType[type - 1] = toggle;
+        }
+
+        mFastAnimationsToggle = Switch("FastAnimationsToggle", "तेज़ एनिमेशन");
+        mFastAnimationsToggle.ValueChanged += _ => FastAnimationsChange();
+        mFastAIAnimationsToggle = Switch("FastAIAnimationsToggle", "कंप्यूटर की चालें तेज़");
+        mFastAIAnimationsToggle.ValueChanged += _ => FastAIAnimationsChange();
+        mAutoThrowToggle = Switch("AutoThrowToggle", "अपने आप पासा फेंकें");
+        mAutoThrowToggle.ValueChanged += _ => AutoThrowChange();
+        mAutoMoveToggle = Switch("AutoMoveToggle", "एक ही चाल हो तो अपने आप चलें");
+        mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
+        mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
+
+        UiFactory.SetToggle(Prefs.Load(CAMERA_VIEW, 1) == 2 ? m3DToggle : m2DToggle, true);
+        var pieceType = Prefs.Load(PIECE_TYPE, 1);
+        UiFactory.SetToggle(piecesType[pieceType is >= 1 and <= 3 ? pieceType - 1 : 0], true);
+        UiFactory.SetToggle(mFastAIAnimationsToggle, Prefs.Load(FAST_AI_ANIMATIONS, false));
+        UiFactory.SetToggle(mFastAnimationsToggle, Prefs.Load(FAST_ANIMATIONS, false));
+        UiFactory.SetToggle(mAutoThrowToggle, Prefs.Load(AUTO_THROW, false));
+        UiFactory.SetToggle(mAutoMoveToggle, Prefs.Load(AUTO_MOVE, false));
+        FastAnimationsChange();
+
+        UIController.Instance.LayoutChanged += LayOut;
+        LayOut();
+        panel.SetActive(false);
+        app.Canvas.Root.Add(panel);
+    }
+
+    public static SettingsUI Instance => KaudiApp.Current.SettingsUI;
+
+    public UiElement panel { get; }
+
+    /// <summary>The content of the scroll view, holding the controls.</summary>
+    public UiElement options { get; }
+
+    /// <summary>The piece-look switches; entry k - 1 stands for piece type k.</summary>
+    public UiToggle[] piecesType { get; }
+
+    public void Show()
+    {
+        LayOut();
+        UIController.Instance.ShowPanel(panel);
+    }
+
+    public void CameraViewChange(int type) => Prefs.Save(CAMERA_VIEW, type);
+
+    public void PieceTypeChange(int type)
+    {
+        foreach (var toggle in piecesType)
+        {
+            UiFactory.SetToggle(toggle, false);
+        }
+
+        UiFactory.SetToggle(piecesType[type - 1], true);
+        Prefs.Save(PIECE_TYPE, type);
+    }
+
+    /// <summary>The fast-animations lock: fast animations for everybody include the computer players.</summary>
+    public void FastAnimationsChange()
+    {
+        if (mFastAnimationsToggle.IsOn)
+        {
+            UiFactory.SetToggle(mFastAIAnimationsToggle, true);
+            UiFactory.SetLocked(mFastAIAnimationsToggle, true);
+        }
+        else
+        {
+            UiFactory.SetToggle(mFastAIAnimationsToggle, Prefs.Load(FAST_AI_ANIMATIONS, false));
+            UiFactory.SetLocked(mFastAIAnimationsToggle, false);
+        }
+
+        Prefs.Save(FAST_ANIMATIONS, mFastAnimationsToggle.IsOn);
+    }
+
+    public void FastAIAnimationsChange() => Prefs.Save(FAST_AI_ANIMATIONS, mFastAIAnimationsToggle.IsOn);
+
+    public void AutoThrowChange() => Prefs.Save(AUTO_THROW, mAutoThrowToggle.IsOn);
+
+    public void AutoMoveChange() => Prefs.Save(AUTO_MOVE, mAutoMoveToggle.IsOn);
+
+    private static void OnChosen(bool on, int value, Action<int> handler)
+    {
+        if (on)
+        {
+            handler(value);
+        }
+    }
+
+    /// <summary>A titled row of exclusive switches.</summary>
+    private UiElement Group(string name, string title)
+    {
+        var group = options.Add(new UiElement(name) { SizeDelta = new Vector2(WIDTH, 170) });
+        var text = group.Add(UiFactory.Text("Title", title, UiStyle.BODY_SIZE + 4, true));
+        text.Color = UiStyle.Primary;
+        text.Alignment = TextAlignment.Left;
+        text.Anchor(0, 1).At(0, 0, WIDTH, 60);
+        return group;
+    }
+
+    private static UiToggle RowToggle(UiElement group, string name, string label, int column, UiToggleGroup exclusive)
+    {
+        var toggle = group.Add(UiFactory.Toggle(name, label, 280));
+        toggle.Anchor(0, 0).At(column * 300, 0, 280, 90);
+        toggle.Group = exclusive;
+        return toggle;
+    }
+
+    private UiToggle Switch(string name, string label)
+    {
+        var toggle = options.Add(UiFactory.Toggle(name, label, WIDTH, 90));
+        return toggle;
+    }
+
+    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + UIController.Instance.bannerOffset.Y, 160);
+}

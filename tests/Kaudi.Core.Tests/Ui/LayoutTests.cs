@@ -1,0 +1,195 @@
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Tests.Ui;
+
+/// <summary>Every screen at the window sizes the game is made for: nothing overlaps, nothing leaves the canvas.</summary>
+public class LayoutTests
+{
+    private const float TOLERANCE = 0.5f;
+
+    public static TheoryData<int, int, string> Screens()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
+        {
+            foreach (var screen in Steps.Keys)
+            {
+                data.Add(width, height, screen);
+            }
+        }
+
+        return data;
+    }
+
+    private static Dictionary<string, Action<ScreenDriver>> Steps { get; } = new()
+    {
+        ["main menu"] = _ => { },
+        ["quit dialog"] = d => d.Click("MainMenuPanel/Bottom/Left/QuitButton"),
+        ["no internet dialog"] = d => d.Run(() => d.App.NoInternetConnectionUI.Show()),
+        ["help"] = d => d.Click("MainMenuPanel/Top/InfoButton"),
+        ["settings"] = d => d.Click("MainMenuPanel/Menu/Settings"),
+        ["variants"] = d => d.Click("MainMenuPanel/Menu/Singleplayer"),
+        ["variants with a saved game"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Click("GamePanel/BackButton");
+            d.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+            d.Click("MainMenuPanel/Menu/Singleplayer");
+        },
+        ["custom board"] = d => Custom(d, 0),
+        ["custom dice"] = d => Custom(d, 1),
+        ["custom options"] = d => Custom(d, 2),
+        ["setup cross board"] = d => Setup(d, "Variant1"),
+        ["setup four seats"] = d => Setup(d, "Variant4"),
+        ["setup six seats"] = d =>
+        {
+            Setup(d, "Variant5");
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                d.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+        },
+        ["setup custom game"] = d =>
+        {
+            Custom(d, 3);
+            for (var seat = 3; seat <= 4; seat++)
+            {
+                d.Click("GameSetupPanel/Players4Panel/Player" + seat + "/PlayToggle");
+            }
+        },
+        ["colour picker"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/Players4Panel/Player1/Color");
+        },
+        ["game"] = d =>
+        {
+            Setup(d, "Variant2");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Run(() => d.App.GameUI.SetPassTurnButtonVisibility(true));
+        },
+        ["leave dialog"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Click("GamePanel/BackButton");
+        },
+        ["result"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Run(() => d.App.GameUI.DisplayResult("खेल समाप्त"));
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen)
+    {
+        var driver = new ScreenDriver(width, height);
+        Steps[screen](driver);
+        driver.App.Tick(1f / 60);
+        var canvas = driver.App.Canvas;
+        var size = canvas.Size;
+
+        foreach (var panel in canvas.Root.Children.Where(p => p.ActiveSelf))
+        {
+            var widgets = new List<(UiElement element, UiRect rect)>();
+            Collect(panel, null, size, widgets);
+            foreach (var (element, rect) in widgets)
+            {
+                Assert.True(rect.x >= -TOLERANCE && rect.y >= -TOLERANCE && rect.xMax <= size.X + TOLERANCE && rect.yMax <= size.Y + TOLERANCE, $"{element} at {rect} leaves the canvas {size}");
+            }
+
+            for (var i = 0; i < widgets.Count; i++)
+            {
+                for (var j = i + 1; j < widgets.Count; j++)
+                {
+                    var (a, ra) = widgets[i];
+                    var (b, rb) = widgets[j];
+                    if (Overlap(ra, rb) && !IsAncestor(a, b) && !IsAncestor(b, a))
+                    {
+                        Assert.Fail($"{a} at {ra} overlaps {b} at {rb}");
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Custom(ScreenDriver driver, int steps)
+    {
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        driver.Click("GameVariantsPanel/Main/Variants/CustomGameButton");
+        string[] clicks = ["GameVariantsPanel/CustomGame/Board/Variants/Board1", "GameVariantsPanel/CustomGame/Dice/Variants/Dice2", "GameVariantsPanel/CustomGame/Options/DoneButton"];
+        foreach (var click in clicks.Take(steps))
+        {
+            driver.Click(click);
+        }
+    }
+
+    private static void Setup(ScreenDriver driver, string variant)
+    {
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        driver.Click("GameVariantsPanel/Main/Variants/" + variant);
+    }
+
+    /// <summary>Buttons, switches, fields, images, texts and cards; whatever lies in a scroll view is cut to the view.</summary>
+    private static void Collect(UiElement element, UiRect? clip, System.Numerics.Vector2 canvas, List<(UiElement, UiRect)> widgets)
+    {
+        if (!element.ActiveSelf)
+        {
+            return;
+        }
+
+        var rect = element.Rect;
+        if (clip is { } view)
+        {
+            var x = Math.Max(rect.x, view.x);
+            var y = Math.Max(rect.y, view.y);
+            var xMax = Math.Min(rect.xMax, view.xMax);
+            var yMax = Math.Min(rect.yMax, view.yMax);
+            if (xMax <= x || yMax <= y)
+            {
+                return;
+            }
+
+            rect = new UiRect(x, y, xMax - x, yMax - y);
+        }
+
+        var fullScreen = rect.width >= canvas.X - TOLERANCE && rect.height >= canvas.Y - TOLERANCE;
+        var drawn = element is UiSelectable or UiText || element.Background != Color.Clear;
+        if (drawn && !fullScreen)
+        {
+            widgets.Add((element, rect));
+        }
+
+        if (element is UiSelectable or UiImage)
+        {
+            return;
+        }
+
+        var childClip = element is UiScrollView ? element.Rect : clip;
+        foreach (var child in element.Children)
+        {
+            Collect(child, childClip, canvas, widgets);
+        }
+    }
+
+    private static bool IsAncestor(UiElement ancestor, UiElement element)
+    {
+        for (var e = element.Parent; e is not null; e = e.Parent)
+        {
+            if (e == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.x < b.xMax - TOLERANCE && b.x < a.xMax - TOLERANCE && a.y < b.yMax - TOLERANCE && b.y < a.yMax - TOLERANCE;
+}

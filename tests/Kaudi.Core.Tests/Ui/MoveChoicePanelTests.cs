@@ -1,0 +1,76 @@
+using Kaudi.Engine.Input;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Tests.Ui;
+
+public class MoveChoicePanelTests
+{
+    private const string BUTTONS = "MovePossibilitiesPanel/DicePanel/Anchor/Background/Buttons/";
+
+    private static readonly Dictionary<string, int> TYPES = new()
+    {
+        ["Dice1Points"] = 1, ["Dice2Points"] = 2, ["Dice3Points"] = 3, ["2Dice12Sum"] = 3,
+        ["Dice12Sum"] = 4, ["Dice13Sum"] = 5, ["Dice23Sum"] = 6, ["Dice123Sum"] = 7,
+    };
+
+    [Theory]
+    [InlineData("Dice1", new[] { "Dice1Points", "Dice2Points", "2Dice12Sum" })]
+    [InlineData("Dice2", new[] { "Dice1Points", "Dice2Points", "Dice3Points", "Dice12Sum", "Dice13Sum", "Dice23Sum", "Dice123Sum" })]
+    public void TheDicePanelShowsTheButtonsOfItsDiceAndEachPlaysItsType(string dice, string[] shown)
+    {
+        var driver = new ScreenDriver();
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        driver.Click("GameVariantsPanel/Main/Variants/CustomGameButton");
+        driver.Click("GameVariantsPanel/CustomGame/Board/Variants/Board1");
+        driver.Click("GameVariantsPanel/CustomGame/Dice/Variants/" + dice);
+        driver.Click("GameVariantsPanel/CustomGame/Options/DoneButton");
+        driver.Click("GameSetupPanel/PlayButton");
+        var game = driver.App.GameController;
+        var played = new List<int>();
+        game.MoveMade += (_, _, type) => played.Add(type);
+
+        for (var round = 0; round < 40 && played.Count < 3; round++)
+        {
+            OpenPanel(driver);
+            Assert.Equal(shown, TYPES.Keys.Where(name => driver.Visible(BUTTONS + name)));
+            var choice = shown.FirstOrDefault(name => driver.Get<UiButton>(BUTTONS + name).Interactable);
+            if (choice is null)
+            {
+                driver.Run(() => driver.App.MovePossibilities.OutsidePanelClick());
+                continue;
+            }
+
+            var before = played.Count;
+            driver.Click(BUTTONS + choice);
+            Assert.Equal(TYPES[choice], played[before]);
+        }
+
+        Assert.True(played.Count >= 3);
+        Assert.Empty(driver.App.Errors);
+    }
+
+    /// <summary>Plays on until the human's piece tap opens the dice panel.</summary>
+    private static void OpenPanel(ScreenDriver driver)
+    {
+        var app = driver.App;
+        var game = app.GameController;
+        for (var step = 0; step < 5000 && !app.MovePossibilities.isVisible; step++)
+        {
+            var busy = game.IgnoreInput || !game.IsLocalTurn || game.Players.Any(p => p.Pieces.Any(piece => piece.isAnimating));
+            if (!busy && game.ThrowEnabled && app.DiceController.ready)
+            {
+                driver.Press(Key.Space);
+            }
+            else if (!busy && game.MoveEnabled && game.CurrentPlayer.Pieces.FirstOrDefault(p => p.marked) is { } piece)
+            {
+                driver.Run(() => game.TapPiece(piece));
+            }
+            else
+            {
+                app.Advance(0.05f);
+            }
+        }
+
+        Assert.True(app.MovePossibilities.isVisible);
+    }
+}

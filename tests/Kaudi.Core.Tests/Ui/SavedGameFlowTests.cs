@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kaudi.Core.Game;
+using Kaudi.Core.Services;
+using Kaudi.Engine.Ui;
+using EventHandler = Kaudi.Core.Services.EventHandler;
+
+namespace Kaudi.Core.Tests.Ui;
+
+public class SavedGameFlowTests
+{
+    [Fact]
+    public void LeavingAGameSavesItAndTheVariantScreenResumesIt()
+    {
+        var driver = GameSetupUITests.Open(GameController.GAME_VARIANT_PACHISI);
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.App.Advance(3);
+        driver.Click("GamePanel/BackButton");
+        driver.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+        Assert.True(driver.App.GameController.CanLoadGame);
+
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        Assert.True(driver.Visible("GameVariantsPanel/LoadGameButton"));
+        driver.Click("GameVariantsPanel/LoadGameButton");
+
+        Assert.True(driver.Visible("GamePanel"));
+        Assert.Equal(GameController.GameState.Running, driver.App.GameController.gameState);
+        Assert.Equal(GameController.GAME_VARIANT_PACHISI, driver.App.GameController.gameVariant);
+        Assert.Empty(driver.App.Errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(720, 1280, -75)]
+    public void InPortraitTheHeaderMakesRoomForTheLoadButton(int width, int height, float x)
+    {
+        var driver = GameSetupUITests.Open(GameController.GAME_VARIANT_LUDO, width: width, height: height);
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.Click("GamePanel/BackButton");
+        driver.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+
+        Assert.Equal(new Vector2(x, -100), driver.Find("GameVariantsPanel/Main/Header").AnchoredPosition);
+        driver.Click("GameVariantsPanel/Main/Variants/CustomGameButton");
+        Assert.False(driver.Visible("GameVariantsPanel/LoadGameButton"));
+    }
+
+    [Fact]
+    public void RetryShowsTheBusyImageUntilTheTestAnswers()
+    {
+        var driver = new ScreenDriver();
+        driver.Run(() => driver.App.NoInternetConnectionUI.Show());
+        var retry = driver.Get<UiButton>("NoInternetConnectionPanel/Dialog/Buttons/RetryButton");
+
+        driver.Run(() => driver.App.NoInternetConnectionUI.RetryConnection());
+        Assert.False(retry.Interactable);
+        Assert.True(driver.Visible("NoInternetConnectionPanel/Dialog/Buttons/RetryButton/Image"));
+
+        driver.Run(() => EventHandler.InternetConnectionStatusChanged(false));
+        Assert.True(retry.Interactable);
+        Assert.False(driver.Visible("NoInternetConnectionPanel/Dialog/Buttons/RetryButton/Image"));
+        Assert.True(driver.Visible("NoInternetConnectionPanel"));
+
+        driver.Run(() => EventHandler.InternetConnectionStatusChanged(true));
+        Assert.False(driver.Visible("NoInternetConnectionPanel"));
+    }
+
+    [Fact]
+    public void AVisibleBannerRaisesTheMenuTheBottomRowAndTheToast()
+    {
+        var driver = new ScreenDriver(1280, 720);
+        var scale = driver.App.Canvas.ScaleFactor;
+        driver.App.Ads = new ShownBanner(90);
+
+        driver.Run(() => EventHandler.OnAdBannerVisibilityChanged(true));
+
+        var banner = 90 / scale;
+        Assert.Equal(50 + (banner / 2), driver.Find("MainMenuPanel/Menu").AnchoredPosition.Y, 3);
+        Assert.Equal(250 + banner, driver.Find("MainMenuPanel/Bottom").AnchoredPosition.Y, 3);
+        Assert.Equal(60 + banner, driver.App.Toast.panel.AnchoredPosition.Y, 3);
+    }
+
+    private sealed class ShownBanner(float height) : IAds
+    {
+        public bool bannerVisible => true;
+
+        public float BannerHeight => height;
+
+        public void ShowBanner()
+        {
+        }
+
+        public void LoadInterstitial()
+        {
+        }
+
+        public void ShowInterstitial()
+        {
+        }
+    }
+}
