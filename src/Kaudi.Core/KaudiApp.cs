@@ -54,6 +54,8 @@ public sealed class KaudiApp : EngineApp
             Board.HideBoard();
         };
         UIController.Start();
+        CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
+        AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
         if (services.Prefs.ReadProblem is { } problem)
         {
@@ -117,6 +119,8 @@ public sealed class KaudiApp : EngineApp
     public QuitGameUI QuitGameUI { get; }
 
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
+
+    public CameraController CameraController { get; }
 
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;
