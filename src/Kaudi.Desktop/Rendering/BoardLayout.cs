@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Desktop.Rendering;
+
+/// <summary>
+/// Where the markers of a board node stand in the board plane, read from its "Fields",
+/// "StartFields", "SafeFields" and "FinishFields" children, and the colours they are to be painted in.
+/// </summary>
+internal sealed class BoardLayout
+{
+    private BoardLayout(SceneNode board, int boardType)
+    {
+        Board = board;
+        BoardType = boardType;
+        Track = Markers(board.FindChild("Fields"));
+        Start = Groups(board.FindChild("StartFields"));
+        Safe = Groups(board.FindChild("SafeFields"));
+        Finish = Groups(board.FindChild("FinishFields"));
+        var all = Track.Concat(Start.SelectMany(s => s)).Concat(Safe.SelectMany(s => s)).Concat(Finish.SelectMany(s => s)).ToList();
+        FieldSize = EstimateFieldSize(Track);
+        var min = new Vector2(all.Min(m => m.At.X), all.Min(m => m.At.Y));
+        var max = new Vector2(all.Max(m => m.At.X), all.Max(m => m.At.Y));
+        var margin = FieldSize * (boardType == 2 ? 0.5f : 1.1f);
+        Min = min - new Vector2(margin);
+        Max = max + new Vector2(margin);
+        SeatCount = Math.Max(Start.Count, Math.Max(Safe.Count, Finish.Count));
+    }
+
+    public SceneNode Board { get; }
+
+    public int BoardType { get; }
+
+    public List<Marker> Track { get; }
+
+    public List<List<Marker>> Start { get; }
+
+    public List<List<Marker>> Safe { get; }
+
+    public List<List<Marker>> Finish { get; }
+
+    public float FieldSize { get; }
+
+    public Vector2 Min { get; }
+
+    public Vector2 Max { get; }
+
+    public Vector2 Center => (Min + Max) / 2;
+
+    public int SeatCount { get; }
+
+    /// <summary>The board's depth in the scene: where its surface is drawn.</summary>
+    public float Depth => Track.Count > 0 ? Track.Max(m => m.Node.Position.Z) : Board.Position.Z;
+
+    /// <summary>The layout of a node that holds the field markers; none when it has no track fields.</summary>
+    public static BoardLayout? Read(SceneNode board)
+    {
+        var fields = board.FindChild("Fields");
+        if (fields is null || fields.ChildCount < 2)
+        {
+            return null;
+        }
+
+        var boardType = board.Visual is { Kind: VisualKind.Board } visual && visual.Variant is >= 1 and <= 4
+            ? visual.Variant
+            : GuessBoardType(board);
+        return new BoardLayout(board, boardType);
+    }
+
+    /// <summary>Every colour the picture depends on, to tell when it must be painted again.</summary>
+    public List<Color> ColorSignature(Func<int, Color> seatColor)
+    {
+        var colors = new List<Color>();
+        for (var seat = 0; seat < SeatCount; seat++)
+        {
+            colors.Add(seatColor(seat));
+        }
+
+        foreach (var marker in Track.Concat(Safe.SelectMany(s => s)).Concat(Start.SelectMany(s => s)).Concat(Finish.SelectMany(s => s)))
+        {
+            colors.Add(marker.Node.Visual?.EffectiveColor ?? Color.Clear);
+        }
+
+        return colors;
+    }
+
+    private static int GuessBoardType(SceneNode board)
+    {
+        var fields = board.FindChild("Fields")!.ChildCount;
+        var seats = board.FindChild("StartFields")?.ChildCount ?? 4;
+        if (seats >= 6)
+        {
+            return 4;
+        }
+
+        return fields switch
+        {
+            >= 80 => 1,
+            40 => 3,
+            _ => 2,
+        };
+    }
+
+    private static List<Marker> Markers(SceneNode? parent) =>
+        parent?.Children.Select(c => new Marker(c, new Vector2(c.Position.X, c.Position.Y))).ToList() ?? [];
+
+    private static List<List<Marker>> Groups(SceneNode? parent) => parent?.Children.Select(Markers).ToList() ?? [];
+
+    private static float EstimateFieldSize(List<Marker> track)
+    {
+        var steps = new List<float>();
+        for (var i = 0; i + 1 < track.Count; i++)
+        {
+            var d = Vector2.Distance(track[i].At, track[i + 1].At);
+            if (d > 1e-3f)
+            {
+                steps.Add(d);
+            }
+        }
+
+        steps.Sort();
+        return steps.Count == 0 ? 1 : steps[steps.Count / 2];
+    }
+}
+
+/// <summary>A field marker and its place in the board plane.</summary>
+internal readonly record struct Marker(SceneNode Node, Vector2 At);

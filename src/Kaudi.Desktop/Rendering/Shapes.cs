@@ -1,0 +1,257 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kaudi.Desktop.Rendering;
+
+/// <summary>
+/// The meshes of the scene, authored in the scene's space: a piece stands on z = 0 and rises
+/// towards −z; dice and shells show their "up" face towards −z, the camera.
+/// </summary>
+internal static class Shapes
+{
+    private const int SEGMENTS = 28;
+
+    /// <summary>A capsule standing on its end: about 1 unit high and 0.8 across.</summary>
+    public static Mesh Capsule()
+    {
+        var profile = new List<Vector2>();
+        Arc(profile, new Vector2(0, 0.3f), 0.3f, -90, 0, 7);
+        Arc(profile, new Vector2(0, 0.72f), 0.3f, 0, 90, 7);
+        return Lathe(profile);
+    }
+
+    /// <summary>A pawn: round foot, waisted body, ball head.</summary>
+    public static Mesh Pawn()
+    {
+        var profile = new List<Vector2>
+        {
+            new(0, 0), new(0.42f, 0), new(0.45f, 0.05f), new(0.44f, 0.12f), new(0.34f, 0.18f),
+            new(0.24f, 0.3f), new(0.17f, 0.5f), new(0.15f, 0.66f), new(0.26f, 0.7f), new(0.26f, 0.74f), new(0.14f, 0.77f),
+        };
+        Arc(profile, new Vector2(0, 0.97f), 0.22f, -60, 90, 9);
+        return Lathe(profile);
+    }
+
+    /// <summary>A knob: a low round-topped draught with a small button on top.</summary>
+    public static Mesh Knob()
+    {
+        var profile = new List<Vector2> { new(0, 0), new(0.44f, 0), new(0.48f, 0.06f), new(0.48f, 0.2f) };
+        Arc(profile, new Vector2(0.3f, 0.22f), 0.18f, 0, 80, 5);
+        profile.Add(new Vector2(0.16f, 0.42f));
+        Arc(profile, new Vector2(0, 0.42f), 0.16f, 0, 90, 6);
+        return Lathe(profile);
+    }
+
+    /// <summary>A flat ring around the z axis, radius 0.5, facing the camera.</summary>
+    public static Mesh Ring()
+    {
+        var profile = new List<Vector2>();
+        for (var i = 0; i <= 12; i++)
+        {
+            var a = i / 12f * MathF.PI * 2;
+            profile.Add(new Vector2(0.5f + (0.09f * MathF.Cos(a)), 0.09f * MathF.Sin(a)));
+        }
+
+        return Lathe(profile);
+    }
+
+    /// <summary>A coin of radius 1 and thickness 0.16 whose face towards the camera shows the whole texture.</summary>
+    public static Mesh Coin()
+    {
+        var profile = new List<Vector2> { new(0, 0), new(0.95f, 0), new(1, 0.03f), new(1, 0.13f), new(0.95f, 0.16f), new(0, 0.16f) };
+        return Lathe(profile, planarCaps: true);
+    }
+
+    /// <summary>A five-pointed star, 1 across and 0.15 thick, facing the camera.</summary>
+    public static Mesh Star()
+    {
+        var builder = new MeshBuilder();
+        var outline = new List<Vector3>();
+        for (var i = 0; i < 10; i++)
+        {
+            var radius = i % 2 == 0 ? 0.5f : 0.21f;
+            var angle = (MathF.PI / 2) + (i * MathF.PI / 5);
+            outline.Add(new Vector3(radius * MathF.Cos(angle), radius * MathF.Sin(angle), 0));
+        }
+
+        foreach (var (depth, normal) in new[] { (-0.15f, -Vector3.UnitZ), (0f, Vector3.UnitZ) })
+        {
+            var center = builder.Add(new Vector3(0, 0, depth + (normal.Z < 0 ? -0.04f : 0)), normal, new Vector2(0.5f, 0.5f));
+            for (var i = 0; i < 10; i++)
+            {
+                var a = builder.Add(outline[i] with { Z = depth }, normal, Vector2.Zero);
+                var b = builder.Add(outline[(i + 1) % 10] with { Z = depth }, normal, Vector2.Zero);
+                builder.Triangle(center, a, b);
+            }
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % 10];
+            var side = Vector3.Normalize(Vector3.Cross(q - p, Vector3.UnitZ));
+            if (Vector3.Dot(side, p + q) < 0)
+            {
+                side = -side;
+            }
+
+            var a = builder.Add(p, side, Vector2.Zero);
+            var b = builder.Add(q, side, Vector2.Zero);
+            var c = builder.Add(q with { Z = -0.15f }, side, Vector2.Zero);
+            var d = builder.Add(p with { Z = -0.15f }, side, Vector2.Zero);
+            builder.Quad(a, b, c, d);
+        }
+
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// A box of the given size around the origin. Faces take texture rects in the order −z, −x, +x,
+    /// +z, +y, −y.
+    /// </summary>
+    public static Mesh Box(Vector3 size, IReadOnlyList<Vector4> faceRects)
+    {
+        var builder = new MeshBuilder();
+        var h = size / 2;
+        builder.Face(new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ, faceRects[0]);
+        builder.Face(new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, faceRects[1]);
+        builder.Face(new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX, faceRects[2]);
+        builder.Face(new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, faceRects[3]);
+        builder.Face(new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), Vector3.UnitY, faceRects[4]);
+        builder.Face(new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Vector3.UnitY, faceRects[5]);
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// A cowrie shell, about 1.6 long along x: a high glossy back towards +z and a flatter belly
+    /// towards −z with the toothed slit along its middle.
+    /// </summary>
+    public static Mesh Cowrie()
+    {
+        const int rings = 16;
+        const int around = 32;
+        var builder = new MeshBuilder();
+        var back = new Color(236, 224, 196, 255);
+        var spots = new Color(196, 160, 112, 255);
+        var belly = new Color(248, 240, 222, 255);
+        var slit = new Color(92, 58, 34, 255);
+        var grid = new int[rings + 1, around + 1];
+        for (var r = 0; r <= rings; r++)
+        {
+            var theta = r / (float)rings * MathF.PI;
+            for (var a = 0; a <= around; a++)
+            {
+                var phi = a / (float)around * MathF.PI * 2;
+                var x = 0.8f * MathF.Cos(theta);
+                var y = 0.5f * MathF.Sin(theta) * MathF.Cos(phi);
+                var zUnit = MathF.Sin(theta) * MathF.Sin(phi);
+                var z = zUnit > 0 ? 0.38f * zUnit : 0.16f * zUnit;
+                var normal = new Vector3(x / 0.64f, y / 0.25f, z / (zUnit > 0 ? 0.1444f : 0.0256f));
+                Color color;
+                if (zUnit < -0.6f && MathF.Abs(y) < 0.06f)
+                {
+                    color = slit;
+                }
+                else if (zUnit < -0.6f && MathF.Abs(y) < 0.13f)
+                {
+                    color = (int)(theta * 14) % 2 == 0 ? slit : belly;
+                }
+                else if (zUnit <= 0)
+                {
+                    color = belly;
+                }
+                else
+                {
+                    color = ((int)(theta * 9) + (int)(phi * 5)) % 4 == 0 ? spots : back;
+                }
+
+                grid[r, a] = builder.Add(new Vector3(x, y, z), normal, Vector2.Zero, color);
+            }
+        }
+
+        for (var r = 0; r < rings; r++)
+        {
+            for (var a = 0; a < around; a++)
+            {
+                builder.Quad(grid[r, a], grid[r + 1, a], grid[r + 1, a + 1], grid[r, a + 1]);
+            }
+        }
+
+        return builder.Build();
+    }
+
+    /// <summary>A flat square of side 1 facing the camera, textured whole.</summary>
+    public static Mesh Quad()
+    {
+        var builder = new MeshBuilder();
+        builder.Face(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), -Vector3.UnitZ, new Vector4(0, 0, 1, 1));
+        return builder.Build();
+    }
+
+    /// <summary>A unit box whose faces all show the whole texture.</summary>
+    public static Mesh Slab() => Box(Vector3.One, Enumerable.Repeat(new Vector4(0, 0, 1, 1), 6).ToList());
+
+    /// <summary>
+    /// Turns a profile of (radius, height) points about the z axis; heights rise towards −z.
+    /// Caps (points on the axis) get planar texture coordinates when asked.
+    /// </summary>
+    private static Mesh Lathe(List<Vector2> profile, bool planarCaps = false)
+    {
+        var builder = new MeshBuilder();
+        for (var p = 0; p + 1 < profile.Count; p++)
+        {
+            var a = profile[p];
+            var b = profile[p + 1];
+            var along = b - a;
+            if (along.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+
+            var outward = Vector2.Normalize(new Vector2(along.Y, -along.X));
+            var flat = MathF.Abs(along.Y) < 1e-6f;
+            if (flat)
+            {
+                outward = new Vector2(0, along.X > 0 ? -1 : 1);
+            }
+            else if (outward.X < 0)
+            {
+                outward = -outward;
+            }
+
+            for (var s = 0; s < SEGMENTS; s++)
+            {
+                var t0 = s / (float)SEGMENTS * MathF.PI * 2;
+                var t1 = (s + 1) / (float)SEGMENTS * MathF.PI * 2;
+                var n0 = new Vector3(outward.X * MathF.Cos(t0), outward.X * MathF.Sin(t0), -outward.Y);
+                var n1 = new Vector3(outward.X * MathF.Cos(t1), outward.X * MathF.Sin(t1), -outward.Y);
+                var v0 = Point(a, t0);
+                var v1 = Point(a, t1);
+                var v2 = Point(b, t1);
+                var v3 = Point(b, t0);
+                var i0 = builder.Add(v0, n0, Uv(v0, a, t0, s, planarCaps && flat));
+                var i1 = builder.Add(v1, n1, Uv(v1, a, t1, s + 1, planarCaps && flat));
+                var i2 = builder.Add(v2, n1, Uv(v2, b, t1, s + 1, planarCaps && flat));
+                var i3 = builder.Add(v3, n0, Uv(v3, b, t0, s, planarCaps && flat));
+                builder.Quad(i0, i1, i2, i3);
+            }
+        }
+
+        return builder.Build();
+    }
+
+    private static Vector3 Point(Vector2 profile, float angle) =>
+        new(profile.X * MathF.Cos(angle), profile.X * MathF.Sin(angle), -profile.Y);
+
+    private static Vector2 Uv(Vector3 point, Vector2 profile, float angle, int segment, bool planar) =>
+        planar ? new Vector2(0.5f + (point.X / 2), 0.5f - (point.Y / 2)) : new Vector2(segment / (float)SEGMENTS, profile.Y);
+
+    private static void Arc(List<Vector2> profile, Vector2 center, float radius, float fromDegrees, float toDegrees, int steps)
+    {
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = (fromDegrees + ((toDegrees - fromDegrees) * i / steps)) * MathF.PI / 180;
+            profile.Add(new Vector2(Math.Max(0, center.X + (radius * MathF.Cos(a))), center.Y + (radius * MathF.Sin(a))));
+        }
+    }
+}

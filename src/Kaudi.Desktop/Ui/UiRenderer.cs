@@ -1,0 +1,325 @@
+using System.Numerics;
+using Kaudi.Desktop.Rendering;
+using Kaudi.Desktop.Text;
+using Kaudi.Engine.Ui;
+using Raylib_cs;
+using SceneColor = Kaudi.Engine.Scene.Color;
+
+namespace Kaudi.Desktop.Ui;
+
+/// <summary>
+/// Draws the UI element tree over the scene: panels, images, texts, buttons in their four looks,
+/// toggles, input fields with caret and selection, and scroll views clipped to their rect.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const float DEFAULT_BUTTON_RADIUS = 18;
+    private const float FIELD_PADDING = 16;
+
+    private static readonly SceneColor mButtonColor = new(0.93f, 0.55f, 0.16f);
+    private static readonly SceneColor mAccent = new(0.98f, 0.66f, 0.18f);
+
+    private readonly TextDrawer mText;
+    private readonly FontSet mFonts;
+    private readonly Dictionary<string, Texture2D?> mSprites = [];
+    private readonly Stack<Rectangle> mClips = new();
+    private float mScale;
+    private int mHeight;
+    private double mTime;
+
+    public UiRenderer(TextDrawer text, FontSet fonts)
+    {
+        mText = text;
+        mFonts = fonts;
+    }
+
+    public void Draw(UiCanvas canvas, int width, int height, double time)
+    {
+        canvas.LayOut(new Vector2(width, height));
+        mScale = canvas.ScaleFactor;
+        mHeight = height;
+        mTime = time;
+        mClips.Clear();
+        DrawElement(canvas.Root);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in mSprites.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        mSprites.Clear();
+    }
+
+    private void DrawElement(UiElement element)
+    {
+        if (!element.ActiveSelf)
+        {
+            return;
+        }
+
+        var rect = ToPixels(element.Rect);
+        switch (element)
+        {
+            case UiButton button:
+                DrawButton(button, rect);
+                break;
+            case UiToggle toggle:
+                DrawToggle(toggle, rect);
+                break;
+            case UiInputField field:
+                DrawInputField(field, rect);
+                break;
+            case UiImage image:
+                DrawBackground(element, rect);
+                DrawImage(image, rect);
+                break;
+            case UiText text:
+                DrawBackground(element, rect);
+                DrawText(text, rect);
+                break;
+            default:
+                DrawBackground(element, rect);
+                break;
+        }
+
+        if (element is UiScrollView)
+        {
+            PushClip(rect);
+        }
+
+        foreach (var child in element.Children)
+        {
+            DrawElement(child);
+        }
+
+        if (element is UiScrollView)
+        {
+            PopClip();
+        }
+    }
+
+    private void DrawBackground(UiElement element, Rectangle rect)
+    {
+        if (element.Background.a > 0)
+        {
+            Rounded(rect, element.CornerRadius * mScale, ToRaylib(element.Background));
+        }
+    }
+
+    private void DrawButton(UiButton button, Rectangle rect)
+    {
+        var baseColor = button.Background.a > 0 ? button.Background : mButtonColor;
+        var color = Look(Multiply(baseColor, button.Tint), button.State);
+        var radius = (button.CornerRadius > 0 ? button.CornerRadius : DEFAULT_BUTTON_RADIUS) * mScale;
+        if (button.State != SelectionState.Disabled && button.Background.a > 0.5f)
+        {
+            Rounded(new Rectangle(rect.X, rect.Y + (3 * mScale), rect.Width, rect.Height), radius, new Raylib_cs.Color(0, 0, 0, 60));
+        }
+
+        Rounded(rect, radius, ToRaylib(color));
+        if (button.Highlighted)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, 3 * mScale, ToRaylib(mAccent));
+        }
+    }
+
+    private void DrawToggle(UiToggle toggle, Rectangle rect)
+    {
+        var look = Look(Multiply(toggle.Background.a > 0 ? toggle.Background : SceneColor.Clear, toggle.Tint), toggle.State);
+        if (look.a > 0)
+        {
+            Rounded(rect, toggle.CornerRadius * mScale, ToRaylib(look));
+        }
+
+        var labelled = toggle.Children.Any(c => c is UiText);
+        if (!labelled)
+        {
+            if (toggle.IsOn)
+            {
+                var ring = 4 * mScale;
+                var outer = new Rectangle(rect.X - ring, rect.Y - ring, rect.Width + (2 * ring), rect.Height + (2 * ring));
+                Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, (toggle.CornerRadius * mScale) + ring), 8, ring, Raylib_cs.Color.White);
+            }
+
+            return;
+        }
+
+        var side = MathF.Min(rect.Height, 56 * mScale) * 0.8f;
+        var box = new Rectangle(rect.X + (side * 0.2f), rect.Y + ((rect.Height - side) / 2), side, side);
+        var dim = toggle.State == SelectionState.Disabled ? 120 : 255;
+        var centre = new Vector2(box.X + (side / 2), box.Y + (side / 2));
+        if (toggle.Group is not null)
+        {
+            Raylib.DrawCircleV(centre, side / 2, new Raylib_cs.Color(255, 255, 255, dim));
+            Raylib.DrawCircleLinesV(centre, side / 2, new Raylib_cs.Color(90, 90, 96, 255));
+            if (toggle.IsOn)
+            {
+                Raylib.DrawCircleV(centre, side * 0.3f, ToRaylib(mAccent));
+            }
+        }
+        else
+        {
+            Rounded(box, side * 0.2f, new Raylib_cs.Color(255, 255, 255, dim));
+            if (toggle.IsOn)
+            {
+                Rounded(new Rectangle(box.X + (side * 0.18f), box.Y + (side * 0.18f), side * 0.64f, side * 0.64f), side * 0.12f, ToRaylib(mAccent));
+            }
+        }
+    }
+
+    private void DrawInputField(UiInputField field, Rectangle rect)
+    {
+        var radius = (field.CornerRadius > 0 ? field.CornerRadius : 12) * mScale;
+        var background = field.Background.a > 0 ? field.Background : SceneColor.White;
+        Rounded(rect, radius, ToRaylib(Look(background, field.State)));
+        var border = field.Focused ? ToRaylib(mAccent) : new Raylib_cs.Color(150, 150, 158, 255);
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, (field.Focused ? 3 : 1.5f) * mScale, border);
+
+        var padding = FIELD_PADDING * mScale;
+        var empty = field.Text.Length == 0;
+        var color = empty ? new SceneColor(0.55f, 0.55f, 0.58f) : field.TextColor;
+        var key = new TextKey(empty ? field.Placeholder : field.Text, field.FontSize, mScale, false, BoardPainter.ToSk(color), 0, TextAlignment.Left, false);
+        var entry = mText.Cache.Get(key);
+        var block = entry.Block;
+        var inner = rect.Width - (2 * padding);
+        var caretX = empty ? 0 : block.CaretX(field.CaretPosition);
+        var scroll = MathF.Max(0, caretX - inner);
+        var left = rect.X + padding - scroll;
+        var top = rect.Y + ((rect.Height - block.Height) / 2);
+        PushClip(new Rectangle(rect.X + (padding / 2), rect.Y, rect.Width - padding, rect.Height));
+        var (start, end) = field.Selection;
+        if (field.Focused && !empty && start != end)
+        {
+            var x0 = block.CaretX(start);
+            var x1 = block.CaretX(end);
+            Raylib.DrawRectangleRec(new Rectangle(left + x0, top, x1 - x0, block.Height), new Raylib_cs.Color(120, 170, 255, 120));
+        }
+
+        if (!(empty && field.Placeholder.Length == 0))
+        {
+            mText.Draw(key, new Vector2(left, top), Raylib_cs.Color.White);
+        }
+
+        if (field.Focused && mTime % 1 < 0.55)
+        {
+            var x = left + caretX;
+            Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + (rect.Height * 0.2f), MathF.Max(1.5f, 2 * mScale), rect.Height * 0.6f), ToRaylib(field.TextColor));
+        }
+
+        PopClip();
+    }
+
+    private void DrawImage(UiImage image, Rectangle rect)
+    {
+        if (!mSprites.TryGetValue(image.Sprite, out var texture))
+        {
+            using var bitmap = SpritePainter.Paint(image.Sprite, mFonts.Fallback(true));
+            texture = bitmap is null ? null : Textures.Upload(bitmap, true);
+            mSprites[image.Sprite] = texture;
+        }
+
+        if (texture is { } t)
+        {
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, ToRaylib(image.Color));
+        }
+        else
+        {
+            var color = image.Color;
+            Rounded(rect, MathF.Min(rect.Width, rect.Height) * 0.18f, ToRaylib(color with { a = color.a * 0.6f }));
+        }
+    }
+
+    private void DrawText(UiText text, Rectangle rect)
+    {
+        if (text.Text.Length == 0)
+        {
+            return;
+        }
+
+        var wrap = text.Wrap ? (int)MathF.Max(1, rect.Width) : 0;
+        var key = new TextKey(text.Text, text.FontSize, mScale, text.Bold, BoardPainter.ToSk(text.Color), wrap, text.Alignment, true);
+        var entry = mText.Cache.Get(key);
+        var block = entry.Block;
+        var x = text.Alignment switch
+        {
+            TextAlignment.Left => rect.X,
+            TextAlignment.Right => rect.X + rect.Width - block.Width,
+            _ => rect.X + ((rect.Width - block.Width) / 2),
+        };
+        var y = rect.Y + ((rect.Height - block.Height) / 2);
+        mText.Draw(key, new Vector2(x, y), Raylib_cs.Color.White);
+    }
+
+    private void PushClip(Rectangle rect)
+    {
+        if (mClips.TryPeek(out var outer))
+        {
+            var x0 = MathF.Max(rect.X, outer.X);
+            var y0 = MathF.Max(rect.Y, outer.Y);
+            var x1 = MathF.Min(rect.X + rect.Width, outer.X + outer.Width);
+            var y1 = MathF.Min(rect.Y + rect.Height, outer.Y + outer.Height);
+            rect = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            Raylib.EndScissorMode();
+        }
+
+        mClips.Push(rect);
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+    }
+
+    private void PopClip()
+    {
+        mClips.Pop();
+        Raylib.EndScissorMode();
+        if (mClips.TryPeek(out var outer))
+        {
+            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)MathF.Ceiling(outer.Width), (int)MathF.Ceiling(outer.Height));
+        }
+    }
+
+    private Rectangle ToPixels(UiRect rect) => new(rect.x * mScale, mHeight - (rect.yMax * mScale), rect.width * mScale, rect.height * mScale);
+
+    private static SceneColor Look(SceneColor color, SelectionState state) => state switch
+    {
+        SelectionState.Hovered => new SceneColor(Lift(color.r), Lift(color.g), Lift(color.b), color.a),
+        SelectionState.Pressed => new SceneColor(color.r * 0.78f, color.g * 0.78f, color.b * 0.78f, color.a),
+        SelectionState.Disabled => Grey(color),
+        _ => color,
+    };
+
+    private static float Lift(float channel) => channel + ((1 - channel) * 0.15f);
+
+    private static SceneColor Grey(SceneColor color)
+    {
+        var grey = (color.r * 0.3f) + (color.g * 0.59f) + (color.b * 0.11f);
+        return new SceneColor((grey + color.r) / 2, (grey + color.g) / 2, (grey + color.b) / 2, color.a * 0.5f);
+    }
+
+    private static SceneColor Multiply(SceneColor a, SceneColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    private static void Rounded(Rectangle rect, float radius, Raylib_cs.Color color)
+    {
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 10, color);
+        }
+    }
+
+    private static float Roundness(Rectangle rect, float radius) =>
+        Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1);
+
+    private static Raylib_cs.Color ToRaylib(SceneColor color) => new(
+        (byte)Math.Clamp(color.r * 255, 0, 255),
+        (byte)Math.Clamp(color.g * 255, 0, 255),
+        (byte)Math.Clamp(color.b * 255, 0, 255),
+        (byte)Math.Clamp(color.a * 255, 0, 255));
+}
