@@ -8,7 +8,7 @@ namespace Kaudi.Desktop.Host;
 /// <summary>Reads one frame of mouse and keyboard from Raylib; a desktop has no touches.</summary>
 internal static class RaylibInput
 {
-    private static readonly (KeyboardKey From, Key To, bool Repeats)[] mKeys =
+    private static readonly (KeyboardKey From, Key To, bool Repeats)[] KEYS =
     [
         (KeyboardKey.Escape, Key.Escape, false),
         (KeyboardKey.Enter, Key.Enter, false),
@@ -44,7 +44,7 @@ internal static class RaylibInput
             Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
             Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
         };
-        foreach (var (from, to, repeats) in mKeys)
+        foreach (var (from, to, repeats) in KEYS)
         {
             if (Raylib.IsKeyPressed(from) || (repeats && Raylib.IsKeyPressedRepeat(from)))
             {

@@ -9,10 +9,11 @@ namespace Kaudi.Desktop.Rendering;
 /// </summary>
 internal sealed class BoardLayout
 {
-    private BoardLayout(SceneNode board, int boardType)
+    private BoardLayout(SceneNode board, int boardType, IReadOnlyList<int> castleFields)
     {
         Board = board;
         BoardType = boardType;
+        CastleFields = castleFields.ToHashSet();
         Track = Markers(board.FindChild("Fields"));
         Start = Groups(board.FindChild("StartFields"));
         Safe = Groups(board.FindChild("SafeFields"));
@@ -30,6 +31,9 @@ internal sealed class BoardLayout
     public SceneNode Board { get; }
 
     public int BoardType { get; }
+
+    /// <summary>Indexes of the track fields that are castles.</summary>
+    public HashSet<int> CastleFields { get; }
 
     public List<Marker> Track { get; }
 
@@ -52,8 +56,11 @@ internal sealed class BoardLayout
     /// <summary>The board's depth in the scene: where its surface is drawn.</summary>
     public float Depth => Track.Count > 0 ? Track.Max(m => m.Node.Position.Z) : Board.Position.Z;
 
-    /// <summary>The layout of a node that holds the field markers; none when it has no track fields.</summary>
-    public static BoardLayout? Read(SceneNode board)
+    /// <summary>
+    /// The layout of a node that holds the field markers; none when it has no track fields. The
+    /// board type comes from the board visual of the node or of its parent, the template's root.
+    /// </summary>
+    public static BoardLayout? Read(SceneNode board, IReadOnlyList<int> castleFields)
     {
         var fields = board.FindChild("Fields");
         if (fields is null || fields.ChildCount < 2)
@@ -61,10 +68,9 @@ internal sealed class BoardLayout
             return null;
         }
 
-        var boardType = board.Visual is { Kind: VisualKind.Board } visual && visual.Variant is >= 1 and <= 4
-            ? visual.Variant
-            : GuessBoardType(board);
-        return new BoardLayout(board, boardType);
+        var visual = board.Visual is { Kind: VisualKind.Board } own ? own : board.Parent?.Visual;
+        var boardType = visual is { Kind: VisualKind.Board, Variant: >= 1 and <= 4 } ? visual.Variant : GuessBoardType(board);
+        return new BoardLayout(board, boardType, castleFields);
     }
 
     /// <summary>Every colour the picture depends on, to tell when it must be painted again.</summary>

@@ -57,12 +57,13 @@ internal sealed class BoardPainter
         using var border = Stroke(new SKColor(226, 178, 74), Field * 0.12f);
         canvas.DrawRect(Field * 0.3f, Field * 0.3f, size.X - (Field * 0.6f), size.Y - (Field * 0.6f), border);
         var cloth = new SKColor(238, 206, 120);
-        var castle = new SKColor(255, 232, 170);
+        var castle = new SKColor(234, 150, 0);
         using var outline = Stroke(new SKColor(70, 20, 20), Field * 0.05f);
         using var cross = Stroke(new SKColor(150, 30, 36), Field * 0.07f);
-        foreach (var marker in mLayout.Track)
+        for (var index = 0; index < mLayout.Track.Count; index++)
         {
-            var isCastle = marker.Node.Visual is { Variant: 1 } || marker.Node.Tag == "Castle";
+            var marker = mLayout.Track[index];
+            var isCastle = mLayout.CastleFields.Contains(index);
             var rect = Square(marker.At, 0.94f);
             using var fill = Fill(FieldColor(marker, isCastle ? castle : cloth));
             canvas.DrawRect(rect, fill);
@@ -75,7 +76,7 @@ internal sealed class BoardPainter
             }
         }
 
-        PaintSeatFields(canvas, mLayout.Safe, 0.94f, outline, square: true);
+        PaintSeatFields(canvas, mLayout.Safe, 0.94f, outline);
         PaintCentre(canvas, 3, new SKColor(120, 22, 28));
         PaintStartPlaces(canvas);
     }
@@ -92,7 +93,7 @@ internal sealed class BoardPainter
             canvas.DrawRect(rect, outline);
         }
 
-        PaintSeatFields(canvas, mLayout.Safe, 1f, outline, square: true);
+        PaintSeatFields(canvas, mLayout.Safe, 1f, outline);
         for (var seat = 0; seat < mLayout.Start.Count; seat++)
         {
             var places = mLayout.Start[seat];
@@ -182,19 +183,16 @@ internal sealed class BoardPainter
         return mLayout.Track.MinBy(m => Vector2.DistanceSquared(m.At, centre));
     }
 
-    private void PaintSeatFields(SKCanvas canvas, List<List<Marker>> groups, float scale, SKPaint outline, bool square)
+    private void PaintSeatFields(SKCanvas canvas, List<List<Marker>> groups, float scale, SKPaint outline)
     {
         for (var seat = 0; seat < groups.Count; seat++)
         {
             foreach (var marker in groups[seat])
             {
                 using var fill = Fill(FieldColor(marker, Seat(seat)));
-                if (square)
-                {
-                    var rect = Square(marker.At, scale);
-                    canvas.DrawRect(rect, fill);
-                    canvas.DrawRect(rect, outline);
-                }
+                var rect = Square(marker.At, scale);
+                canvas.DrawRect(rect, fill);
+                canvas.DrawRect(rect, outline);
             }
         }
     }
@@ -254,8 +252,13 @@ internal sealed class BoardPainter
 
     private SKColor Seat(int seat) => ToSk(mSeatColor(seat));
 
-    private static SKColor FieldColor(Marker marker, SKColor fallback) =>
-        marker.Node.Visual is { Kind: VisualKind.Field } visual ? ToSk(visual.EffectiveColor) : fallback;
+    /// <summary>A field showing a seat's colour (its visual names the seat) takes the seat's colour; one with a material, the material's.</summary>
+    private SKColor FieldColor(Marker marker, SKColor fallback) => marker.Node.Visual switch
+    {
+        { Kind: VisualKind.Field, Variant: > 0 } seat => Seat(seat.Variant - 1),
+        { Kind: VisualKind.Field, Material: { } material } => ToSk(material.color),
+        _ => fallback,
+    };
 
     private static IEnumerable<Marker> Seats(List<List<Marker>> groups, int seat) => seat < groups.Count ? groups[seat] : [];
 

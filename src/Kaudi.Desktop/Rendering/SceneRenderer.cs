@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaudi.Core.Rules;
 using Kaudi.Desktop.Text;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Ui;
@@ -18,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float BURST_SECONDS = 1f;
     private const int BURST_PARTICLES = 44;
 
-    private static readonly SceneColor[] mSeatColors =
+    private static readonly SceneColor[] SEAT_COLORS =
     [
         new(0.86f, 0.18f, 0.18f), new(0.16f, 0.62f, 0.27f), new(0.96f, 0.78f, 0.12f),
         new(0.16f, 0.43f, 0.82f), new(0.2f, 0.2f, 0.22f), new(0.56f, 0.27f, 0.68f),
@@ -44,8 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<SceneNode> mNodes = [];
     private readonly FontSet mFonts;
 
-    public SceneRenderer(FontSet fonts, TextDrawer text)
+    private readonly Func<SceneNode, IReadOnlyList<int>> mCastleFields;
+
+    /// <summary><paramref name="castleFields"/> names the castle squares of a board node's track.</summary>
+    public SceneRenderer(FontSet fonts, TextDrawer text, Func<SceneNode, IReadOnlyList<int>> castleFields)
     {
+        mCastleFields = castleFields;
         mFonts = fonts;
         mText = text;
         mMaterial = Raylib.LoadMaterialDefault();
@@ -225,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mSeen.Add(node);
         if (!mBoards.TryGetValue(node, out var picture))
         {
-            var layout = BoardLayout.Read(node);
+            var layout = BoardLayout.Read(node, mCastleFields(node));
             if (layout is null)
             {
                 return;
@@ -256,26 +261,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(mQuad, picture.Texture, Raylib_cs.Color.White, transform, 0.02f);
     }
 
+    /// <summary>
+    /// A seat's colour: its player's field material when the seat has a player, else the colour
+    /// its fields were made with, else a colour of the board's palette.
+    /// </summary>
     private static SceneColor SeatColor(BoardLayout layout, int seat)
     {
+        var seats = layout.Board.Parent?.FindChild("Players");
+        if (seats is not null && seat < seats.ChildCount && seats.GetChild(seat).Owner is Player player)
+        {
+            return player.fieldMaterial.color;
+        }
+
         foreach (var group in new[] { layout.Safe, layout.Start, layout.Finish })
         {
-            if (seat < group.Count)
+            if (seat < group.Count && group[seat].FirstOrDefault().Node?.Visual is { Kind: VisualKind.Field } visual)
             {
-                foreach (var marker in group[seat])
-                {
-                    if (marker.Node.Visual is { Kind: VisualKind.Field } visual)
-                    {
-                        return visual.EffectiveColor;
-                    }
-                }
+                return visual.Color;
             }
         }
 
-        var palette = layout.BoardType == 3 || layout.BoardType == 4
-            ? [mSeatColors[2], mSeatColors[1], mSeatColors[0], mSeatColors[4], mSeatColors[3], mSeatColors[5]]
-            : mSeatColors;
-        return palette[seat % palette.Length];
+        return SEAT_COLORS[seat % SEAT_COLORS.Length];
     }
 
     private void DrawOverlays(Camera3D camera, CameraSettings settings, int width, int height, double time)

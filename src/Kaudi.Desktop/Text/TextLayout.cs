@@ -7,7 +7,7 @@ internal sealed class TextLayout(TextShaper shaper)
 {
     private const float LINE_SPACING = 1.05f;
 
-    /// <param name="wrapWidth">Pixels a line may take; 0 or less keeps every line whole.</param>
+    /// <summary>Lays the spans out in lines no longer than <paramref name="wrapWidth"/> pixels (0: lines stay whole), aligned within the widest.</summary>
     public TextBlock Lay(IReadOnlyList<TextSpan> spans, float wrapWidth, TextAlignment alignment)
     {
         var lines = new List<Line> { new() };

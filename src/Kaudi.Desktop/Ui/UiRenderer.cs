@@ -16,8 +16,8 @@ internal sealed class UiRenderer : IDisposable
     private const float DEFAULT_BUTTON_RADIUS = 18;
     private const float FIELD_PADDING = 16;
 
-    private static readonly SceneColor mButtonColor = new(0.93f, 0.55f, 0.16f);
-    private static readonly SceneColor mAccent = new(0.98f, 0.66f, 0.18f);
+    private static readonly SceneColor BUTTON_COLOR = new(0.93f, 0.55f, 0.16f);
+    private static readonly SceneColor ACCENT = new(0.98f, 0.66f, 0.18f);
 
     private readonly TextDrawer mText;
     private readonly FontSet mFonts;
@@ -114,7 +114,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawButton(UiButton button, Rectangle rect)
     {
-        var baseColor = button.Background.a > 0 ? button.Background : mButtonColor;
+        var baseColor = button.Background.a > 0 ? button.Background : BUTTON_COLOR;
         var color = Look(Multiply(baseColor, button.Tint), button.State);
         var radius = (button.CornerRadius > 0 ? button.CornerRadius : DEFAULT_BUTTON_RADIUS) * mScale;
         if (button.State != SelectionState.Disabled && button.Background.a > 0.5f)
@@ -125,7 +125,7 @@ internal sealed class UiRenderer : IDisposable
         Rounded(rect, radius, ToRaylib(color));
         if (button.Highlighted)
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, 3 * mScale, ToRaylib(mAccent));
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, 3 * mScale, ToRaylib(ACCENT));
         }
     }
 
@@ -160,7 +160,7 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawCircleLinesV(centre, side / 2, new Raylib_cs.Color(90, 90, 96, 255));
             if (toggle.IsOn)
             {
-                Raylib.DrawCircleV(centre, side * 0.3f, ToRaylib(mAccent));
+                Raylib.DrawCircleV(centre, side * 0.3f, ToRaylib(ACCENT));
             }
         }
         else
@@ -168,7 +168,7 @@ internal sealed class UiRenderer : IDisposable
             Rounded(box, side * 0.2f, new Raylib_cs.Color(255, 255, 255, dim));
             if (toggle.IsOn)
             {
-                Rounded(new Rectangle(box.X + (side * 0.18f), box.Y + (side * 0.18f), side * 0.64f, side * 0.64f), side * 0.12f, ToRaylib(mAccent));
+                Rounded(new Rectangle(box.X + (side * 0.18f), box.Y + (side * 0.18f), side * 0.64f, side * 0.64f), side * 0.12f, ToRaylib(ACCENT));
             }
         }
     }
@@ -178,7 +178,7 @@ internal sealed class UiRenderer : IDisposable
         var radius = (field.CornerRadius > 0 ? field.CornerRadius : 12) * mScale;
         var background = field.Background.a > 0 ? field.Background : SceneColor.White;
         Rounded(rect, radius, ToRaylib(Look(background, field.State)));
-        var border = field.Focused ? ToRaylib(mAccent) : new Raylib_cs.Color(150, 150, 158, 255);
+        var border = field.Focused ? ToRaylib(ACCENT) : new Raylib_cs.Color(150, 150, 158, 255);
         Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, (field.Focused ? 3 : 1.5f) * mScale, border);
 
         var padding = FIELD_PADDING * mScale;

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kaudi.Core;
+using Kaudi.Desktop.Audio;
+using Kaudi.Desktop.Automation;
+using Kaudi.Desktop.Rendering;
+using Kaudi.Desktop.Text;
+using Kaudi.Desktop.Ui;
+using Kaudi.Engine;
+using Kaudi.Engine.Platform;
+using Kaudi.Engine.Storage;
+using Raylib_cs;
+
+namespace Kaudi.Desktop.Host;
+
+/// <summary>The window and its frame loop: input into the game, one tick, the scene, then the UI.</summary>
+internal sealed class DesktopHost(DesktopOptions options)
+{
+    private const int FRAME_RATE = 60;
+    private const float LONGEST_FRAME = 0.1f;
+
+    private static readonly Raylib_cs.Color BACKGROUND = new(38, 30, 28, 255);
+
+    /// <summary>Runs until the window closes, the game quits or the script ends the run; the exit status.</summary>
+    public int Run()
+    {
+        var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Kaudi");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : FRAME_RATE);
+        var screen = new WindowScreen();
+        screen.GuessDpi();
+        var shell = new RaylibShell();
+        var audio = new RaylibAudio();
+        var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
+        var app = KaudiApp.Create(new EngineServices
+        {
+            Prefs = new JsonFilePrefsBackend(prefsPath),
+            Random = new SeededRandom(Environment.TickCount64),
+            Audio = audio,
+            Screen = screen,
+            Shell = shell,
+            Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
+            AllowTimeJumps = false,
+        });
+        if (options.DemoVariant is { } variant)
+        {
+            DemoGame.Start(app, variant, options.ThreeDimensional);
+        }
+
+        var status = Loop(app, screen, shell, commands);
+        using (app.Enter())
+        {
+            app.Prefs.SaveToDisk();
+        }
+
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return status;
+    }
+
+    /// <summary>Frames until the end of the run; everything drawn with is released before the window closes.</summary>
+    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands)
+    {
+        using var fonts = new FontSet(FontSet.DefaultDirectory);
+        using var text = new TextDrawer(fonts);
+        using var scene = new SceneRenderer(fonts, text, node => CastleFields(app, node));
+        using var ui = new UiRenderer(text, fonts);
+        var script = commands is null ? null : new ScriptRunner(app, commands);
+        var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
+        var firstFrame = true;
+        while (!Raylib.WindowShouldClose() && !shell.QuitRequested)
+        {
+            bench?.BeginFrame();
+            var frameTime = Math.Min(Raylib.GetFrameTime(), LONGEST_FRAME);
+            var input = RaylibInput.Read();
+            if (script is not null)
+            {
+                input = script.BeforeTick(input, frameTime);
+                if (script.Failure is not null || script.QuitRequested)
+                {
+                    break;
+                }
+            }
+
+            app.Tick(frameTime, input);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BACKGROUND);
+            var time = app.Clock.realtimeSinceStartup;
+            scene.Draw(app.SceneRoot, app.MainCamera, screen.Width, screen.Height, time);
+            ui.Draw(app.Canvas, screen.Width, screen.Height, time);
+            script?.AfterDraw();
+            Raylib.EndDrawing();
+            text.EndFrame();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                if (bench is not null)
+                {
+                    var started = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {started:0} ms after the process started"));
+                }
+            }
+
+            bench?.EndFrame();
+            if (script?.Failure is not null)
+            {
+                break;
+            }
+
+            if (bench is { Done: true })
+            {
+                Console.WriteLine(bench.Report(screen.Width, screen.Height));
+                break;
+            }
+        }
+
+        if (script?.Failure is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static IReadOnlyList<int> CastleFields(KaudiApp app, Engine.Scene.SceneNode boardNode) =>
+        app.Board.template is { } template && boardNode.Parent?.Visual?.Variant == template.boardTypeNumber
+            ? template.config.castleFields
+            : [];
+}
