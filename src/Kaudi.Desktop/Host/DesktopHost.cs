@@ -26,7 +26,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kaudi");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : FRAME_RATE);
@@ -66,7 +66,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         using var fonts = new FontSet(FontSet.DefaultDirectory);
         using var text = new TextDrawer(fonts);
-        using var scene = new SceneRenderer(fonts, text, node => CastleFields(app, node));
+        using var scene = new SceneRenderer(fonts, text, node => CastleFields(app, node), BACKGROUND);
         using var ui = new UiRenderer(text, fonts);
         var script = commands is null ? null : new ScriptRunner(app, commands);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;

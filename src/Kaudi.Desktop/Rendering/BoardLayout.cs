@@ -22,7 +22,12 @@ internal sealed class BoardLayout
         FieldSize = EstimateFieldSize(Track);
         var min = new Vector2(all.Min(m => m.At.X), all.Min(m => m.At.Y));
         var max = new Vector2(all.Max(m => m.At.X), all.Max(m => m.At.Y));
-        var margin = FieldSize * (boardType == 2 ? 0.5f : 1.1f);
+        var margin = FieldSize * boardType switch
+        {
+            1 => 1.1f,
+            2 => 0.5f,
+            _ => 0.6f,
+        };
         Min = min - new Vector2(margin);
         Max = max + new Vector2(margin);
         SeatCount = Math.Max(Start.Count, Math.Max(Safe.Count, Finish.Count));

@@ -44,12 +44,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<SceneNode> mSeen = [];
     private readonly List<SceneNode> mNodes = [];
     private readonly FontSet mFonts;
+    private readonly Raylib_cs.Color mBackground;
+    private RenderTexture2D mLayer;
+    private int? mLayerKey;
 
     private readonly Func<SceneNode, IReadOnlyList<int>> mCastleFields;
 
-    /// <summary><paramref name="castleFields"/> names the castle squares of a board node's track.</summary>
-    public SceneRenderer(FontSet fonts, TextDrawer text, Func<SceneNode, IReadOnlyList<int>> castleFields)
+    /// <summary><paramref name="castleFields"/> names the castle squares of a board node's track; <paramref name="background"/> is the window's colour behind the board.</summary>
+    public SceneRenderer(FontSet fonts, TextDrawer text, Func<SceneNode, IReadOnlyList<int>> castleFields, Raylib_cs.Color background)
     {
+        mBackground = background;
         mCastleFields = castleFields;
         mFonts = fonts;
         mText = text;
@@ -92,22 +96,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(root);
         mSeen.Clear();
 
-        Raylib.BeginMode3D(camera);
         var view = CoordinateConversion.ToRaylib(cameraNode.Forward);
         var light = topDown ? new Vector3(-0.25f, -0.35f, -1f) : new Vector3(-0.45f, -0.55f, -0.7f);
         mShader.SetLight(Vector3.Normalize(light), Vector3.Normalize(view), topDown ? 0.72f : 0.42f);
-        foreach (var node in mNodes)
-        {
-            if (node.Visual is { Kind: VisualKind.Wood } wood)
-            {
-                DrawMesh(mSlab, mWood, Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
-            }
-            else if (node.Visual is { Kind: VisualKind.Board } || node.FindChild("Fields") is not null)
-            {
-                DrawBoard(node);
-            }
-        }
-
+        DrawStaticLayer(camera, cameraNode, width, height);
+        Raylib.BeginMode3D(camera);
         if (!topDown)
         {
             DrawShadows();
@@ -123,8 +116,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ForgetUnseen();
     }
 
+    /// <summary>
+    /// The wooden base and the board pictures change only with the camera, the window or a colour,
+    /// so they are drawn into a texture when one of those changes and copied to the screen otherwise.
+    /// </summary>
+    private void DrawStaticLayer(Camera3D camera, SceneNode cameraNode, int width, int height)
+    {
+        var key = new HashCode();
+        key.Add(cameraNode.Position);
+        key.Add(cameraNode.Rotation);
+        key.Add(cameraNode.Camera!.orthographicSize);
+        key.Add(width);
+        key.Add(height);
+        foreach (var node in mNodes)
+        {
+            if (IsStatic(node))
+            {
+                key.Add(node);
+                key.Add(node.Position);
+                key.Add(node.Rotation);
+                key.Add(node.LossyScale);
+                if (mBoards.TryGetValue(node, out var picture) && picture.Signature is not null)
+                {
+                    foreach (var color in picture.Layout.ColorSignature(seat => SeatColor(picture.Layout, seat)))
+                    {
+                        key.Add(color);
+                    }
+                }
+            }
+        }
+
+        var hash = key.ToHashCode();
+        if (mLayer.Texture.Width != width || mLayer.Texture.Height != height)
+        {
+            if (mLayer.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(mLayer);
+            }
+
+            mLayer = Raylib.LoadRenderTexture(width, height);
+            mLayerKey = null;
+        }
+
+        if (mLayerKey != hash)
+        {
+            Raylib.BeginTextureMode(mLayer);
+            Raylib.ClearBackground(mBackground);
+            Raylib.BeginMode3D(camera);
+            foreach (var node in mNodes)
+            {
+                if (node.Visual is { Kind: VisualKind.Wood } wood)
+                {
+                    DrawMesh(mSlab, mWood, Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
+                }
+                else if (IsStatic(node))
+                {
+                    DrawBoard(node);
+                }
+            }
+
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            mLayerKey = mBoards.Values.All(b => b.Signature is not null) ? hash : null;
+        }
+        else
+        {
+            foreach (var node in mNodes.Where(n => mBoards.ContainsKey(n)))
+            {
+                mSeen.Add(node);
+            }
+        }
+
+        Raylib.DrawTextureRec(mLayer.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static bool IsStatic(SceneNode node) =>
+        node.Visual is { Kind: VisualKind.Wood or VisualKind.Board } || node.FindChild("Fields") is { ChildCount: > 1 };
+
     public void Dispose()
     {
+        if (mLayer.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(mLayer);
+        }
+
         foreach (var mesh in mMeshes.Values)
         {
             Raylib.UnloadMesh(mesh);

@@ -9,7 +9,7 @@ namespace Kaudi.Desktop.Rendering;
 /// </summary>
 internal static class Shapes
 {
-    private const int SEGMENTS = 28;
+    private const int SEGMENTS = 20;
 
     /// <summary>A capsule standing on its end: about 1 unit high and 0.8 across.</summary>
     public static Mesh Capsule()
@@ -219,21 +219,21 @@ internal static class Shapes
                 outward = -outward;
             }
 
+            var lower = new int[SEGMENTS + 1];
+            var upper = new int[SEGMENTS + 1];
+            for (var s = 0; s <= SEGMENTS; s++)
+            {
+                var t = s / (float)SEGMENTS * MathF.PI * 2;
+                var normal = new Vector3(outward.X * MathF.Cos(t), outward.X * MathF.Sin(t), -outward.Y);
+                var v0 = Point(a, t);
+                var v1 = Point(b, t);
+                lower[s] = builder.Add(v0, normal, Uv(v0, a, s, planarCaps && flat));
+                upper[s] = builder.Add(v1, normal, Uv(v1, b, s, planarCaps && flat));
+            }
+
             for (var s = 0; s < SEGMENTS; s++)
             {
-                var t0 = s / (float)SEGMENTS * MathF.PI * 2;
-                var t1 = (s + 1) / (float)SEGMENTS * MathF.PI * 2;
-                var n0 = new Vector3(outward.X * MathF.Cos(t0), outward.X * MathF.Sin(t0), -outward.Y);
-                var n1 = new Vector3(outward.X * MathF.Cos(t1), outward.X * MathF.Sin(t1), -outward.Y);
-                var v0 = Point(a, t0);
-                var v1 = Point(a, t1);
-                var v2 = Point(b, t1);
-                var v3 = Point(b, t0);
-                var i0 = builder.Add(v0, n0, Uv(v0, a, t0, s, planarCaps && flat));
-                var i1 = builder.Add(v1, n1, Uv(v1, a, t1, s + 1, planarCaps && flat));
-                var i2 = builder.Add(v2, n1, Uv(v2, b, t1, s + 1, planarCaps && flat));
-                var i3 = builder.Add(v3, n0, Uv(v3, b, t0, s, planarCaps && flat));
-                builder.Quad(i0, i1, i2, i3);
+                builder.Quad(lower[s], lower[s + 1], upper[s + 1], upper[s]);
             }
         }
 
@@ -243,7 +243,7 @@ internal static class Shapes
     private static Vector3 Point(Vector2 profile, float angle) =>
         new(profile.X * MathF.Cos(angle), profile.X * MathF.Sin(angle), -profile.Y);
 
-    private static Vector2 Uv(Vector3 point, Vector2 profile, float angle, int segment, bool planar) =>
+    private static Vector2 Uv(Vector3 point, Vector2 profile, int segment, bool planar) =>
         planar ? new Vector2(0.5f + (point.X / 2), 0.5f - (point.Y / 2)) : new Vector2(segment / (float)SEGMENTS, profile.Y);
 
     private static void Arc(List<Vector2> profile, Vector2 center, float radius, float fromDegrees, float toDegrees, int steps)
