@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Kaudi.Desktop.Tests.Host;
+
+public sealed class ScreenshotSmokeTests : IDisposable
+{
+    private static readonly TimeSpan TIME_OUT = TimeSpan.FromMinutes(2);
+
+    private readonly string mDirectory = Directory.CreateTempSubdirectory("kaudi-smoke-").FullName;
+
+    [XvfbFact]
+    public void DemoGameUnderAVirtualScreenDrawsABoardWithPiecesAndText()
+    {
+        var shot = Path.Combine(mDirectory, "demo.png");
+        var script = Path.Combine(mDirectory, "shot.txt");
+        File.WriteAllLines(script, ["wait 1", "shot " + shot, "quit"]);
+
+        var (status, output) = Run("--demo", "3", "--view", "3d", "--size", "960x540", "--profile", mDirectory, "--script", script);
+
+        Assert.True(status == 0, "the app ended with status " + status + ": " + output);
+        using var picture = SKBitmap.Decode(shot);
+        Assert.Equal((960, 540), (picture.Width, picture.Height));
+        var colours = new HashSet<SKColor>();
+        var background = picture.GetPixel(2, picture.Height - 3);
+        var drawn = 0;
+        for (var y = 0; y < picture.Height; y += 3)
+        {
+            for (var x = 0; x < picture.Width; x += 3)
+            {
+                var pixel = picture.GetPixel(x, y);
+                colours.Add(pixel);
+                drawn += pixel == background ? 0 : 1;
+            }
+        }
+
+        Assert.True(colours.Count > 200, "only " + colours.Count + " colours");
+        Assert.True(drawn > picture.Width * picture.Height / 9 / 4, "too little is drawn");
+    }
+
+    [XvfbFact]
+    public void ScriptLineThatCannotBeCarriedOutEndsTheRunWithStatusOne()
+    {
+        var script = Path.Combine(mDirectory, "bad.txt");
+        File.WriteAllLines(script, ["wait 0.2", "click Canvas/NoSuchPanel/Button", "quit"]);
+
+        var (status, output) = Run("--size", "640x360", "--profile", mDirectory, "--script", script);
+
+        Assert.Equal(1, status);
+        Assert.Contains("script line 2", output);
+        Assert.Contains("no element Canvas/NoSuchPanel/Button", output);
+    }
+
+    public void Dispose() => Directory.Delete(mDirectory, true);
+
+    private static (int Status, string Output) Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Kaudi.Desktop.dll") }.Concat(arguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TIME_OUT))
+        {
+            process.Kill(true);
+            throw new TimeoutException("the desktop app did not end within " + TIME_OUT);
+        }
+
+        return (process.ExitCode, output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult());
+    }
+}
