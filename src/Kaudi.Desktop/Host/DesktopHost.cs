@@ -25,6 +25,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     public int Run()
     {
         var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
+        var pictures = StartupPictures.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kaudi");
@@ -50,7 +51,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             DemoGame.Start(app, variant, options.ThreeDimensional);
         }
 
-        var status = Loop(app, screen, shell, commands);
+        var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult());
         using (app.Enter())
         {
             app.Prefs.SaveToDisk();
@@ -62,11 +63,11 @@ internal sealed class DesktopHost(DesktopOptions options)
     }
 
     /// <summary>Frames until the end of the run; everything drawn with is released before the window closes.</summary>
-    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands)
+    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands, StartupPictures pictures)
     {
-        using var fonts = new FontSet(FontSet.DefaultDirectory);
+        using var fonts = pictures.Fonts;
         using var text = new TextDrawer(fonts);
-        using var scene = new SceneRenderer(fonts, text, node => CastleFields(app, node), BACKGROUND);
+        using var scene = new SceneRenderer(pictures, text, node => CastleFields(app, node), BACKGROUND);
         using var ui = new UiRenderer(text, fonts);
         var script = commands is null ? null : new ScriptRunner(app, commands);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;

@@ -14,18 +14,18 @@ internal sealed class BoardPainter
     public const int BOARD_TYPE_CROSS = 1;
     public const int BOARD_TYPE_SQUARES = 2;
 
-    private const int PICTURE_PIXELS = 1600;
 
     private readonly BoardLayout mLayout;
     private readonly Func<int, Color> mSeatColor;
     private readonly float mPixelsPerUnit;
 
-    public BoardPainter(BoardLayout layout, Func<int, Color> seatColor)
+    /// <summary>The picture is <paramref name="pixels"/> wide along the board's longer side.</summary>
+    public BoardPainter(BoardLayout layout, Func<int, Color> seatColor, int pixels)
     {
         mLayout = layout;
         mSeatColor = seatColor;
         var size = layout.Max - layout.Min;
-        mPixelsPerUnit = PICTURE_PIXELS / MathF.Max(size.X, size.Y);
+        mPixelsPerUnit = pixels / MathF.Max(size.X, size.Y);
     }
 
     private float Field => mLayout.FieldSize * mPixelsPerUnit;
@@ -48,6 +48,25 @@ internal sealed class BoardPainter
                 break;
         }
 
+        return bitmap;
+    }
+
+    /// <summary>The picture laid onto the top of a wooden base covering the board-plane rect from <paramref name="woodMin"/> to <paramref name="woodMax"/>.</summary>
+    public SKBitmap PaintOnWood(SKBitmap grain, Vector2 woodMin, Vector2 woodMax)
+    {
+        using var board = Paint();
+        var size = (woodMax - woodMin) * mPixelsPerUnit;
+        var bitmap = Textures.NewBitmap((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        using var canvas = new SKCanvas(bitmap);
+        using var smooth = new SKPaint { IsAntialias = true };
+        using var grainImage = SKImage.FromBitmap(grain);
+        canvas.DrawImage(grainImage, new SKRect(0, 0, size.X, size.Y), new SKSamplingOptions(SKFilterMode.Linear), smooth);
+        var left = (mLayout.Min.X - woodMin.X) * mPixelsPerUnit;
+        var top = (woodMax.Y - mLayout.Max.Y) * mPixelsPerUnit;
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Field * 0.15f) };
+        canvas.DrawRect(left + (Field * 0.08f), top + (Field * 0.12f), board.Width, board.Height, shadow);
+        using var boardImage = SKImage.FromBitmap(board);
+        canvas.DrawImage(boardImage, left, top, new SKSamplingOptions(SKFilterMode.Linear), smooth);
         return bitmap;
     }
 

@@ -16,6 +16,7 @@ namespace Kaudi.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LABEL_HEIGHT = 2.6f;
+    private const float AMBIENT = 0.42f;
     private const float BURST_SECONDS = 1f;
     private const int BURST_PARTICLES = 44;
 
@@ -32,7 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<VisualKind, Mesh> mMeshes = [];
     private readonly Mesh mLongDie;
     private readonly Mesh mQuad;
-    private readonly Mesh mSlab;
+    private readonly Mesh mSlabSides;
+    private readonly SkiaSharp.SKBitmap mWoodGrain;
     private readonly Texture2D[] mLongDieFaces;
     private readonly Texture2D mCubicalDieFaces;
     private readonly Texture2D mWood;
@@ -45,17 +47,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<SceneNode> mNodes = [];
     private readonly FontSet mFonts;
     private readonly Raylib_cs.Color mBackground;
-    private RenderTexture2D mLayer;
-    private int? mLayerKey;
+    private int mWidth;
+    private int mHeight;
 
     private readonly Func<SceneNode, IReadOnlyList<int>> mCastleFields;
 
     /// <summary><paramref name="castleFields"/> names the castle squares of a board node's track; <paramref name="background"/> is the window's colour behind the board.</summary>
-    public SceneRenderer(FontSet fonts, TextDrawer text, Func<SceneNode, IReadOnlyList<int>> castleFields, Raylib_cs.Color background)
+    public SceneRenderer(StartupPictures pictures, TextDrawer text, Func<SceneNode, IReadOnlyList<int>> castleFields, Raylib_cs.Color background)
     {
         mBackground = background;
         mCastleFields = castleFields;
-        mFonts = fonts;
+        mFonts = pictures.Fonts;
         mText = text;
         mMaterial = Raylib.LoadMaterialDefault();
         mMaterial.Shader = mShader.Shader;
@@ -70,11 +72,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mMeshes[VisualKind.CubicalDie] = Shapes.Box(Vector3.One, DicePainter.CellRects(6));
         mLongDie = Shapes.Box(new Vector3(1, 4, 1), DicePainter.CellRects(6));
         mQuad = Shapes.Quad();
-        mSlab = Shapes.Slab();
-        mLongDieFaces = [Load(DicePainter.LongDie(0), true), Load(DicePainter.LongDie(1), true)];
-        mCubicalDieFaces = Load(DicePainter.CubicalDie(), true);
-        mWood = Load(ScenePictures.Wood(), true);
-        mShadow = Load(ScenePictures.Shadow(), false);
+        mSlabSides = Shapes.SlabSides();
+        mLongDieFaces = [Load(pictures.LongDie[0], true), Load(pictures.LongDie[1], true)];
+        mCubicalDieFaces = Load(pictures.CubicalDie, true);
+        mWoodGrain = pictures.Wood;
+        mWood = Textures.Upload(mWoodGrain, true);
+        mShadow = Load(pictures.Shadow, false);
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
         mWhite = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
@@ -98,9 +101,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = CoordinateConversion.ToRaylib(cameraNode.Forward);
         var light = topDown ? new Vector3(-0.25f, -0.35f, -1f) : new Vector3(-0.45f, -0.55f, -0.7f);
-        mShader.SetLight(Vector3.Normalize(light), Vector3.Normalize(view), topDown ? 0.72f : 0.42f);
-        DrawStaticLayer(camera, cameraNode, width, height);
+        mShader.SetLight(Vector3.Normalize(light), Vector3.Normalize(view), topDown ? 0.72f : AMBIENT);
+        mWidth = width;
+        mHeight = height;
         Raylib.BeginMode3D(camera);
+        DrawBoards(topDown ? 1 : BoardLight(light));
         if (!topDown)
         {
             DrawShadows();
@@ -117,78 +122,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The wooden base and the board pictures change only with the camera, the window or a colour,
-    /// so they are drawn into a texture when one of those changes and copied to the screen otherwise.
+    /// Each board picture is painted onto the top of its wooden base, so the base's top is drawn once
+    /// and only its sides besides: on a software renderer the pixels are what costs.
     /// </summary>
-    private void DrawStaticLayer(Camera3D camera, SceneNode cameraNode, int width, int height)
+    private void DrawBoards(float boardLight)
     {
-        var key = new HashCode();
-        key.Add(cameraNode.Position);
-        key.Add(cameraNode.Rotation);
-        key.Add(cameraNode.Camera!.orthographicSize);
-        key.Add(width);
-        key.Add(height);
         foreach (var node in mNodes)
         {
-            if (IsStatic(node))
+            if (node.Visual?.Kind is not VisualKind.Wood && IsStatic(node))
             {
-                key.Add(node);
-                key.Add(node.Position);
-                key.Add(node.Rotation);
-                key.Add(node.LossyScale);
-                if (mBoards.TryGetValue(node, out var picture) && picture.Signature is not null)
-                {
-                    foreach (var color in picture.Layout.ColorSignature(seat => SeatColor(picture.Layout, seat)))
-                    {
-                        key.Add(color);
-                    }
-                }
+                DrawBoard(node, boardLight);
             }
         }
 
-        var hash = key.ToHashCode();
-        if (mLayer.Texture.Width != width || mLayer.Texture.Height != height)
+        foreach (var node in mNodes)
         {
-            if (mLayer.Id != 0)
+            if (node.Visual is { Kind: VisualKind.Wood } wood)
             {
-                Raylib.UnloadRenderTexture(mLayer);
-            }
-
-            mLayer = Raylib.LoadRenderTexture(width, height);
-            mLayerKey = null;
-        }
-
-        if (mLayerKey != hash)
-        {
-            Raylib.BeginTextureMode(mLayer);
-            Raylib.ClearBackground(mBackground);
-            Raylib.BeginMode3D(camera);
-            foreach (var node in mNodes)
-            {
-                if (node.Visual is { Kind: VisualKind.Wood } wood)
-                {
-                    DrawMesh(mSlab, mWood, Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
-                }
-                else if (IsStatic(node))
-                {
-                    DrawBoard(node);
-                }
-            }
-
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            mLayerKey = mBoards.Values.All(b => b.Signature is not null) ? hash : null;
-        }
-        else
-        {
-            foreach (var node in mNodes.Where(n => mBoards.ContainsKey(n)))
-            {
-                mSeen.Add(node);
+                DrawMesh(mSlabSides, mWood, Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
             }
         }
+    }
 
-        Raylib.DrawTextureRec(mLayer.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+    /// <summary>About the board's size on screen, so the picture is sharp without being painted larger than needed.</summary>
+    private int PicturePixels() => Math.Clamp((int)(Math.Min(mWidth, mHeight) * 1.3f), 1024, 2048);
+
+    /// <summary>How brightly a light (in Raylib's space) falls on the board's surface, as the lit shader would shade it.</summary>
+    private static float BoardLight(Vector3 light)
+    {
+        var facing = MathF.Max(0, -Vector3.Normalize(light).Z);
+        return Math.Clamp(AMBIENT + ((1 - AMBIENT) * facing), 0, 1);
     }
 
     private static bool IsStatic(SceneNode node) =>
@@ -196,11 +159,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (mLayer.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(mLayer);
-        }
-
         foreach (var mesh in mMeshes.Values)
         {
             Raylib.UnloadMesh(mesh);
@@ -208,7 +166,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.UnloadMesh(mLongDie);
         Raylib.UnloadMesh(mQuad);
-        Raylib.UnloadMesh(mSlab);
+        Raylib.UnloadMesh(mSlabSides);
+        mWoodGrain.Dispose();
         foreach (var texture in mLongDieFaces.Append(mCubicalDieFaces).Append(mWood).Append(mShadow).Append(mWhite).Concat(mMedals.Values))
         {
             Raylib.UnloadTexture(texture);
@@ -301,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawBoard(SceneNode node)
+    private void DrawBoard(SceneNode node, float light)
     {
         mSeen.Add(node);
         if (!mBoards.TryGetValue(node, out var picture))
@@ -318,24 +277,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var layoutNow = picture.Layout;
         var signature = layoutNow.ColorSignature(seat => SeatColor(layoutNow, seat));
-        if (picture.Signature is null || !signature.SequenceEqual(picture.Signature))
+        var wood = WoodRect(node);
+        if (picture.Signature is null || !signature.SequenceEqual(picture.Signature) || wood != picture.Wood)
         {
             if (picture.Signature is not null)
             {
                 Raylib.UnloadTexture(picture.Texture);
             }
 
-            using var bitmap = new BoardPainter(layoutNow, seat => SeatColor(layoutNow, seat)).Paint();
+            var painter = new BoardPainter(layoutNow, seat => SeatColor(layoutNow, seat), PicturePixels());
+            using var bitmap = wood is { } rect ? painter.PaintOnWood(mWoodGrain, new Vector2(rect.X, rect.Y), new Vector2(rect.Z, rect.W)) : painter.Paint();
             picture.Texture = Textures.Upload(bitmap, true);
             picture.Signature = signature;
+            picture.Wood = wood;
             BoardPaints++;
         }
 
-        var size = layoutNow.Max - layoutNow.Min;
-        var centre = layoutNow.Center;
-        var transform = CoordinateConversion.Transform(new Vector3(centre, layoutNow.Depth - 0.01f), Quaternion.Identity, new Vector3(size, 1));
-        DrawMesh(mQuad, picture.Texture, Raylib_cs.Color.White, transform, 0.02f);
+        var min = wood is { } area ? new Vector2(area.X, area.Y) : layoutNow.Min;
+        var max = wood is { } bounds ? new Vector2(bounds.Z, bounds.W) : layoutNow.Max;
+        var depth = MathF.Min(layoutNow.Depth, WoodTop(node) ?? layoutNow.Depth) - 0.01f;
+        var transform = CoordinateConversion.Transform(new Vector3((min + max) / 2, depth), Quaternion.Identity, new Vector3(max - min, 1));
+        var shade = (byte)(255 * light);
+        DrawUnlit(mQuad, picture.Texture, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform);
     }
+
+    /// <summary>The board's wooden base: the node beside it in the template, shown.</summary>
+    private static SceneNode? WoodOf(SceneNode board) =>
+        board.Parent?.FindChild("Wood") is { Visual.Kind: VisualKind.Wood } wood && wood.ActiveInHierarchy ? wood : null;
+
+    /// <summary>The board-plane rect (x, y of the lower left; z, w of the upper right) the base's top covers.</summary>
+    private static Vector4? WoodRect(SceneNode board)
+    {
+        if (WoodOf(board) is not { } wood)
+        {
+            return null;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) })
+        {
+            var at = wood.TransformPoint(corner);
+            min = Vector2.Min(min, new Vector2(at.X, at.Y));
+            max = Vector2.Max(max, new Vector2(at.X, at.Y));
+        }
+
+        return new Vector4(min, max.X, max.Y);
+    }
+
+    private static float? WoodTop(SceneNode board) => WoodOf(board) is { } wood ? wood.TransformPoint(new Vector3(0, 0, -0.5f)).Z : null;
 
     /// <summary>
     /// A seat's colour: its player's field material when the seat has a player, else the colour
@@ -489,5 +479,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public List<SceneColor>? Signature { get; set; }
 
         public Texture2D Texture { get; set; }
+
+        /// <summary>The rect of the wooden base the picture was painted onto, if it has one.</summary>
+        public Vector4? Wood { get; set; }
     }
 }

@@ -188,8 +188,17 @@ internal static class Shapes
         return builder.Build();
     }
 
-    /// <summary>A unit box whose faces all show the whole texture.</summary>
-    public static Mesh Slab() => Box(Vector3.One, Enumerable.Repeat(new Vector4(0, 0, 1, 1), 6).ToList());
+    /// <summary>The four sides of a unit box, each showing the whole texture; its top and bottom are left open.</summary>
+    public static Mesh SlabSides()
+    {
+        var builder = new MeshBuilder();
+        var whole = new Vector4(0, 0, 1, 1);
+        builder.Face(new Vector3(-0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f), -Vector3.UnitX, whole);
+        builder.Face(new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f), Vector3.UnitX, whole);
+        builder.Face(new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), Vector3.UnitY, whole);
+        builder.Face(new Vector3(0, -0.5f, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), -Vector3.UnitY, whole);
+        return builder.Build();
+    }
 
     /// <summary>
     /// Turns a profile of (radius, height) points about the z axis; heights rise towards −z.

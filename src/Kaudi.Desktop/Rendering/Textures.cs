@@ -6,7 +6,10 @@ namespace Kaudi.Desktop.Rendering;
 /// <summary>Moves SkiaSharp pictures into Raylib textures.</summary>
 internal static class Textures
 {
-    /// <summary>Uploads an unpremultiplied RGBA bitmap; with mipmaps for pictures drawn much smaller than painted.</summary>
+    /// <summary>
+    /// Uploads a bitmap; pictures drawn much smaller than painted get mipmaps, made on the CPU since
+    /// a software renderer makes them slowly.
+    /// </summary>
     public static unsafe Texture2D Upload(SKBitmap bitmap, bool mipmaps = false)
     {
         using var straight = bitmap.AlphaType == SKAlphaType.Unpremul && bitmap.ColorType == SKColorType.Rgba8888 ? null : Straighten(bitmap);
@@ -19,14 +22,18 @@ internal static class Textures
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        var texture = Raylib.LoadTextureFromImage(image);
+        Texture2D texture;
         if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(ref copy);
+            texture = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         else
         {
+            texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
 

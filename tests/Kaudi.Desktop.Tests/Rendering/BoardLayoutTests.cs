@@ -49,7 +49,7 @@ public class BoardLayoutTests
         castle.Visual = new Visual(VisualKind.Field) { Material = new Material("SafeFields", Color.FromBytes(20, 90, 200)) };
         var layout = BoardLayout.Read(board, template.config.castleFields)!;
 
-        using var picture = new BoardPainter(layout, _ => Color.White).Paint();
+        using var picture = new BoardPainter(layout, _ => Color.White, 1024).Paint();
 
         var size = layout.Max - layout.Min;
         var x = (castle.Position.X - layout.Min.X) / size.X * picture.Width;
