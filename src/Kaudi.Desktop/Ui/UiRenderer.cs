@@ -137,8 +137,12 @@ internal sealed class UiRenderer : IDisposable
             Rounded(rect, toggle.CornerRadius * mScale, ToRaylib(look));
         }
 
-        var labelled = toggle.Children.Any(c => c is UiText);
-        if (!labelled)
+        if (toggle.Children.Any(c => c is not UiText))
+        {
+            return;
+        }
+
+        if (toggle.Children.Count == 0)
         {
             if (toggle.IsOn)
             {
