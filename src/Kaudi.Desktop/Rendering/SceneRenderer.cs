@@ -17,6 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LABEL_HEIGHT = 2.6f;
     private const float AMBIENT = 0.42f;
+    private const float MEDAL_RADIUS = 2.8f;
+    private const float BURST_RADIUS = 8;
+    private const float PARTICLE_RADIUS = 0.8f;
     private const float BURST_SECONDS = 1f;
     private const int BURST_PARTICLES = 44;
 
@@ -220,7 +223,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(mMeshes[VisualKind.Star], mWhite, Tint(new SceneColor(1, 0.82f, 0.2f)), transform, 0.6f);
                 break;
             case VisualKind.Medal:
-                DrawMesh(mMeshes[VisualKind.Medal], MedalFace(visual.Variant), Raylib_cs.Color.White, transform, 0.7f);
+                var medal = CoordinateConversion.Transform(node.Position, node.Rotation, node.LossyScale * MEDAL_RADIUS);
+                DrawMesh(mMeshes[VisualKind.Medal], MedalFace(visual.Variant), Raylib_cs.Color.White, medal, 0.7f);
                 break;
             case VisualKind.LongDie:
                 DrawMesh(mLongDie, mLongDieFaces[visual.Variant == 1 ? 1 : 0], Raylib_cs.Color.White, transform, 0.3f);
@@ -402,9 +406,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var lift = ((i * 0.618034f) % 1 * 2) - 1;
             var ring = MathF.Sqrt(1 - (lift * lift));
             var direction = new Vector3(ring * MathF.Cos(angle), ring * MathF.Sin(angle), lift * 0.5f);
-            var world = node.Position + (direction * 6 * scale * spread) - new Vector3(0, 2.2f * t * t * scale, 0);
+            var world = node.Position + (direction * BURST_RADIUS * scale * spread) - new Vector3(0, 2.2f * t * t * scale, 0);
             var at = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(world), camera, width, height);
-            Raylib.DrawCircleV(at, MathF.Max(1.5f, 0.45f * scale * pixelsPerUnit * (1 - (0.7f * t))), color);
+            Raylib.DrawCircleV(at, MathF.Max(1.5f, PARTICLE_RADIUS * scale * pixelsPerUnit * (1 - (0.6f * t))), color);
         }
     }
 
