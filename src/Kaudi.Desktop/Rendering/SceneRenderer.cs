@@ -108,15 +108,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mWidth = width;
         mHeight = height;
         Raylib.BeginMode3D(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawBoards(topDown ? 1 : BoardLight(light));
-        if (!topDown)
-        {
-            DrawShadows();
-        }
-
         foreach (var node in mNodes)
         {
             DrawNode(node, time);
+        }
+
+        Rlgl.EnableColorBlend();
+        if (!topDown)
+        {
+            DrawShadows();
         }
 
         Raylib.EndMode3D();
@@ -125,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Opaque things are drawn without blending, which a software renderer does pixel by pixel.
     /// Each board picture is painted onto the top of its wooden base, so the base's top is drawn once
     /// and only its sides besides: on a software renderer the pixels are what costs.
     /// </summary>
@@ -378,7 +382,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawLabel(SceneNode node, Visual visual, Camera3D camera, int width, int height, float pixelsPerUnit)
     {
         var at = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(node.Position), camera, width, height);
-        var size = LABEL_HEIGHT * node.LossyScale.Y * pixelsPerUnit;
+        var size = MathF.Max(6, MathF.Round(LABEL_HEIGHT * node.LossyScale.Y * pixelsPerUnit));
         var key = new TextKey(visual.Text!, size, 1, false, BoardPainter.ToSk(visual.Color), 0, TextAlignment.Center, true);
         var entry = mText.Cache.Get(key);
         mText.Draw(key, new Vector2(at.X - (entry.Block.Width / 2), at.Y - (entry.Block.Height / 2)), Raylib_cs.Color.White);
