@@ -86,9 +86,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(white);
     }
 
-    /// <summary>How many board pictures have been painted, for checks that a change repaints.</summary>
-    public int BoardPaints { get; private set; }
-
     public void Draw(SceneNode root, SceneNode cameraNode, int width, int height, double time)
     {
         if (cameraNode.Camera is null || width <= 0 || height <= 0)
@@ -298,7 +295,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             picture.Texture = Textures.Upload(bitmap, true);
             picture.Signature = signature;
             picture.Wood = wood;
-            BoardPaints++;
         }
 
         var min = wood is { } area ? new Vector2(area.X, area.Y) : layoutNow.Min;

@@ -17,8 +17,6 @@ internal sealed class TextDrawer : IDisposable
 
     public TextTextureCache<Texture2D> Cache { get; }
 
-    public int ShapeCount => mShaper.ShapeCount;
-
     /// <summary>Draws the text with its pen origin's box at <paramref name="topLeft"/> (pixels); returns its entry.</summary>
     public TextTextureCache<Texture2D>.Entry Draw(TextKey key, Vector2 topLeft, Color tint)
     {
