@@ -76,11 +76,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mLongDie = Shapes.Box(new Vector3(1, 4, 1), DicePainter.CellRects(6));
         mQuad = Shapes.Quad();
         mSlabSides = Shapes.SlabSides();
-        mLongDieFaces = [Load(pictures.LongDie[0], true), Load(pictures.LongDie[1], true)];
-        mCubicalDieFaces = Load(pictures.CubicalDie, true);
+        mLongDieFaces = [Load(pictures.LongDie[0]), Load(pictures.LongDie[1])];
+        mCubicalDieFaces = Load(pictures.CubicalDie);
         mWoodGrain = pictures.Wood;
-        mWood = Textures.Upload(mWoodGrain, true);
-        mShadow = Load(pictures.Shadow, false);
+        mWood = Textures.Upload(mWoodGrain, true, true);
+        mShadow = Textures.Upload(pictures.Shadow);
+        pictures.Shadow.Dispose();
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
         mWhite = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
@@ -292,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var painter = new BoardPainter(layoutNow, seat => SeatColor(layoutNow, seat), PicturePixels());
             using var bitmap = wood is { } rect ? painter.PaintOnWood(mWoodGrain, new Vector2(rect.X, rect.Y), new Vector2(rect.Z, rect.W)) : painter.Paint();
-            picture.Texture = Textures.Upload(bitmap, true);
+            picture.Texture = Textures.Upload(bitmap, true, true);
             picture.Signature = signature;
             picture.Wood = wood;
         }
@@ -434,7 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!mMedals.TryGetValue(place, out var texture))
         {
-            texture = Load(ScenePictures.Medal(place, mFonts.Fallback(true)), true);
+            texture = Load(ScenePictures.Medal(place, mFonts.Fallback(true)));
             mMedals[place] = texture;
         }
 
@@ -468,11 +469,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp(color.b * 255, 0, 255),
         (byte)Math.Clamp(color.a * 255, 0, 255));
 
-    private static Texture2D Load(SkiaSharp.SKBitmap bitmap, bool mipmaps)
+    /// <summary>Uploads an opaque picture with mipmaps and lets go of the bitmap.</summary>
+    private static Texture2D Load(SkiaSharp.SKBitmap bitmap)
     {
         using (bitmap)
         {
-            return Textures.Upload(bitmap, mipmaps);
+            return Textures.Upload(bitmap, true, true);
         }
     }
 

@@ -8,9 +8,10 @@ internal static class Textures
 {
     /// <summary>
     /// Uploads a bitmap; pictures drawn much smaller than painted get mipmaps, made on the CPU since
-    /// a software renderer makes them slowly.
+    /// a software renderer makes them slowly, and opaque ones among them are kept in 16 bits a pixel,
+    /// which such a renderer samples faster.
     /// </summary>
-    public static unsafe Texture2D Upload(SKBitmap bitmap, bool mipmaps = false)
+    public static unsafe Texture2D Upload(SKBitmap bitmap, bool mipmaps = false, bool opaque = false)
     {
         using var straight = bitmap.AlphaType == SKAlphaType.Unpremul && bitmap.ColorType == SKColorType.Rgba8888 ? null : Straighten(bitmap);
         var source = straight ?? bitmap;
@@ -26,6 +27,11 @@ internal static class Textures
         if (mipmaps)
         {
             var copy = Raylib.ImageCopy(image);
+            if (opaque)
+            {
+                Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR5G6B5);
+            }
+
             Raylib.ImageMipmaps(ref copy);
             texture = Raylib.LoadTextureFromImage(copy);
             Raylib.UnloadImage(copy);
