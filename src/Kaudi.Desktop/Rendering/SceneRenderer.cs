@@ -172,7 +172,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(mLongDie);
         Raylib.UnloadMesh(mQuad);
         Raylib.UnloadMesh(mSlabSides);
-        mWoodGrain.Dispose();
         foreach (var texture in mLongDieFaces.Append(mCubicalDieFaces).Append(mWood).Append(mShadow).Append(mWhite).Concat(mMedals.Values))
         {
             Raylib.UnloadTexture(texture);
@@ -180,9 +179,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var board in mBoards.Values)
         {
-            Raylib.UnloadTexture(board.Texture);
+            Release(board);
         }
 
+        mWoodGrain.Dispose();
         mShader.Dispose();
     }
 
@@ -284,18 +284,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var layoutNow = picture.Layout;
         var signature = layoutNow.ColorSignature(seat => SeatColor(layoutNow, seat));
         var wood = WoodRect(node);
-        if (picture.Signature is null || !signature.SequenceEqual(picture.Signature) || wood != picture.Wood)
+        if (picture.Painting is null && (picture.Signature is null || !signature.SequenceEqual(picture.Signature) || wood != picture.Wood))
         {
-            if (picture.Signature is not null)
+            picture.Painting = Task.Run(() => PaintBoard(layoutNow, wood, PicturePixels()));
+            picture.Signature = signature;
+            picture.Wood = wood;
+        }
+
+        if (picture.Painting is { IsCompleted: true } painting)
+        {
+            if (picture.HasTexture)
             {
                 Raylib.UnloadTexture(picture.Texture);
             }
 
-            var painter = new BoardPainter(layoutNow, seat => SeatColor(layoutNow, seat), PicturePixels());
-            using var bitmap = wood is { } rect ? painter.PaintOnWood(mWoodGrain, new Vector2(rect.X, rect.Y), new Vector2(rect.Z, rect.W)) : painter.Paint();
-            picture.Texture = Textures.Upload(bitmap, true, true);
-            picture.Signature = signature;
-            picture.Wood = wood;
+            picture.Texture = Textures.Upload(painting.GetAwaiter().GetResult());
+            picture.HasTexture = true;
+            picture.Painting = null;
+        }
+
+        if (!picture.HasTexture)
+        {
+            return;
         }
 
         var min = wood is { } area ? new Vector2(area.X, area.Y) : layoutNow.Min;
@@ -304,6 +314,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transform = CoordinateConversion.Transform(new Vector3((min + max) / 2, depth), Quaternion.Identity, new Vector3(max - min, 1));
         var shade = (byte)(255 * light);
         DrawUnlit(mQuad, picture.Texture, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform);
+    }
+
+    private static void Release(BoardPicture picture)
+    {
+        if (picture.HasTexture)
+        {
+            Raylib.UnloadTexture(picture.Texture);
+        }
+
+        if (picture.Painting is { } painting)
+        {
+            Raylib.UnloadImage(painting.GetAwaiter().GetResult());
+        }
+    }
+
+    /// <summary>
+    /// Paints a board picture (on its wooden base, when it has one) and prepares it for upload, on a
+    /// worker thread, so a frame never waits for it: until it is done the old picture is shown.
+    /// </summary>
+    private Image PaintBoard(BoardLayout layout, Vector4? wood, int pixels)
+    {
+        var painter = new BoardPainter(layout, seat => SeatColor(layout, seat), pixels);
+        using var bitmap = wood is { } rect ? painter.PaintOnWood(mWoodGrain, new Vector2(rect.X, rect.Y), new Vector2(rect.Z, rect.W)) : painter.Paint();
+        return Textures.Prepare(bitmap, true, true);
     }
 
     /// <summary>The board's wooden base: the node beside it in the template, shown.</summary>
@@ -417,11 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var node in mBoards.Keys.Where(n => !mSeen.Contains(n)).ToList())
         {
-            if (mBoards[node].Signature is not null)
-            {
-                Raylib.UnloadTexture(mBoards[node].Texture);
-            }
-
+            Release(mBoards[node]);
             mBoards.Remove(node);
         }
 
@@ -485,6 +515,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public List<SceneColor>? Signature { get; set; }
 
         public Texture2D Texture { get; set; }
+
+        public bool HasTexture { get; set; }
+
+        /// <summary>The picture being painted for the current colours, if one is.</summary>
+        public Task<Image>? Painting { get; set; }
 
         /// <summary>The rect of the wooden base the picture was painted onto, if it has one.</summary>
         public Vector4? Wood { get; set; }

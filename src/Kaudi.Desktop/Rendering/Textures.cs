@@ -11,11 +11,15 @@ internal static class Textures
     /// a software renderer makes them slowly, and opaque ones among them are kept in 16 bits a pixel,
     /// which such a renderer samples faster.
     /// </summary>
-    public static unsafe Texture2D Upload(SKBitmap bitmap, bool mipmaps = false, bool opaque = false)
+    public static Texture2D Upload(SKBitmap bitmap, bool mipmaps = false, bool opaque = false) =>
+        Upload(Prepare(bitmap, mipmaps, opaque));
+
+    /// <summary>The CPU side of <see cref="Upload(SKBitmap, bool, bool)"/>; it needs no window, so any thread may do it.</summary>
+    public static unsafe Image Prepare(SKBitmap bitmap, bool mipmaps, bool opaque)
     {
         using var straight = bitmap.AlphaType == SKAlphaType.Unpremul && bitmap.ColorType == SKColorType.Rgba8888 ? null : Straighten(bitmap);
         var source = straight ?? bitmap;
-        var image = new Image
+        var view = new Image
         {
             Data = (void*)source.GetPixels(),
             Width = source.Width,
@@ -23,26 +27,26 @@ internal static class Textures
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        Texture2D texture;
+        var image = Raylib.ImageCopy(view);
+        if (opaque)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR5G6B5);
+        }
+
         if (mipmaps)
         {
-            var copy = Raylib.ImageCopy(image);
-            if (opaque)
-            {
-                Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR5G6B5);
-            }
-
-            Raylib.ImageMipmaps(ref copy);
-            texture = Raylib.LoadTextureFromImage(copy);
-            Raylib.UnloadImage(copy);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-        else
-        {
-            texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.ImageMipmaps(ref image);
         }
 
+        return image;
+    }
+
+    /// <summary>Loads a prepared image into a texture and frees the image; on the window's thread.</summary>
+    public static Texture2D Upload(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
