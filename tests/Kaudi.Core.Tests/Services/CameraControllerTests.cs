@@ -27,6 +27,7 @@ public class CameraControllerTests
         mApp.GameManager.SetCameraStart(START_SIZE, mOffset);
         mApp.GameController.gameState = GameController.GameState.Running;
         mApp.CameraController.enabled = true;
+        mApp.Canvas.Root.SetActive(false);
     }
 
     private float Size => mApp.MainCamera.Camera!.orthographicSize;
@@ -118,6 +119,18 @@ public class CameraControllerTests
         var ratio = Size / START_SIZE;
         var expected = mOffset + (new Vector2(-50, -50) * ratio * 0.2f);
         AssertNear(expected, mApp.CameraController.moveTarget, 0.05f);
+    }
+
+    [Fact]
+    public void DragThatStartsOnTheInterfaceDoesNotPanTheBoard()
+    {
+        ZoomTo(30);
+        mApp.Canvas.Root.SetActive(true);
+        mApp.Canvas.Root.Add(new Kaudi.Engine.Ui.UiElement("Cover") { RaycastTarget = true }.Stretch());
+        Mouse(new InputState { MousePosition = new Vector2(600, 400), MouseDown = true, MouseHeld = true });
+        Mouse(new InputState { MousePosition = new Vector2(500, 300), MouseDelta = new Vector2(-100, 100), MouseHeld = true });
+
+        Assert.Equal(mOffset, mApp.CameraController.moveTarget);
     }
 
     [Fact]
