@@ -54,6 +54,7 @@ public sealed class KaudiApp : EngineApp
             Board.HideBoard();
         };
         UIController.Start();
+        Fireworks = new FireworkSpawner(this, SceneRoot);
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
@@ -90,7 +91,7 @@ public sealed class KaudiApp : EngineApp
 
     public IMultiplayerMatch Match { get; set; } = new NoMatch();
 
-    public IFireworks Fireworks { get; set; } = new NoFireworks();
+    public FireworkSpawner Fireworks { get; }
 
     /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
     public Action QuitToMainMenu { get; set; }
@@ -145,6 +146,7 @@ public sealed class KaudiApp : EngineApp
         using var scope = Enter();
         GameController.SaveOnExit();
         GameManager.OnApplicationQuit();
+        Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
 

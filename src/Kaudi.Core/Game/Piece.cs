@@ -9,11 +9,13 @@ namespace Kaudi.Core.Game;
 public sealed class Piece
 {
     private const float STEP_HEIGHT = -0.75f;
+    private const float MARK_BOB = -0.6f;
 
     private readonly KaudiApp mApp;
     private readonly SceneNode mMark;
     private readonly SceneNode mStar;
     private bool mInFinishHouseDone;
+    private UpDownAnim? mMarkMotion;
 
     public Piece(KaudiApp app, SceneNode node, Vector3 smallSize)
     {
@@ -66,7 +68,23 @@ public sealed class Piece
     }
 
     /// <summary>Whether the mark bobs up and down (the 3D view).</summary>
-    public bool markAnimation { get; set; }
+    public bool markAnimation
+    {
+        get => mMarkMotion?.enabled ?? false;
+        set
+        {
+            if (value && mMarkMotion is null)
+            {
+                var rest = mMark.LocalPosition;
+                mMarkMotion = new UpDownAnim(mApp, mMark, rest + new Vector3(0, 0, MARK_BOB), rest);
+            }
+
+            if (mMarkMotion is not null)
+            {
+                mMarkMotion.enabled = value;
+            }
+        }
+    }
 
     public bool starShown => mStar.ActiveSelf;
 

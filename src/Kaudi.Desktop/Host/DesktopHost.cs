@@ -52,10 +52,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         }
 
         var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult());
-        using (app.Enter())
-        {
-            app.Prefs.SaveToDisk();
-        }
+        app.OnApplicationQuit();
 
         audio.Dispose();
         Raylib.CloseWindow();
