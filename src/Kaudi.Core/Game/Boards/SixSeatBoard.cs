@@ -138,9 +138,10 @@ internal static class SixSeatBoard
 
     /// <summary>
     /// Where a seat's labels sit for a wedge pointing along <paramref name="direction"/>: on the edge
-    /// for the wedges pointing up and down, in the board's corner for the others, clear of the start places.
+    /// left of the start places for the wedges pointing up and down (the turn line runs across the top
+    /// centre), in the board's corner for the others, clear of the start places.
     /// </summary>
     private static Vector3 LabelPlace(Vector3 direction) => MathF.Abs(direction.X) < 0.5f
-        ? new Vector3(0, MathF.Sign(direction.Y) * 42, 0)
+        ? new Vector3(-22, MathF.Sign(direction.Y) * 42, 0)
         : new Vector3(MathF.Sign(direction.X) * 40, MathF.Sign(direction.Y) * 28, 0);
 }
