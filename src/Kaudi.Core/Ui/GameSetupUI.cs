@@ -364,16 +364,17 @@ public sealed class GameSetupUI : IFrameUpdate
         }
     }
 
-    /// <summary>The safe fields of the cross board take the design colour.</summary>
+    /// <summary>The safe squares of the cross board (its castle squares) take the design colour.</summary>
     private void PaintSafeFields(Board board)
     {
-        var fields = board.template?.root.Find("Board/SafeFields");
-        foreach (var seat in fields?.Children ?? [])
+        if (board.template is not { } template || template.root.Find("Board/Fields") is not { } fields)
         {
-            foreach (var field in seat.Children)
-            {
-                field.Visual?.Material = safeFieldsMaterial;
-            }
+            return;
+        }
+
+        foreach (var index in template.config.castleFields)
+        {
+            fields.GetChild(index).Visual?.Material = safeFieldsMaterial;
         }
     }
 
