@@ -138,10 +138,11 @@ public class GameSetupUITests
     }
 
     [Fact]
-    public void DesignColourPaintsTheSafeFieldsAndIsStored()
+    public void DesignColourPaintsTheSafeSquaresAndIsStored()
     {
         var driver = Open(GameController.GAME_VARIANT_CHAUPAR);
-        var safe = driver.App.Board.template!.root.Find("Board/SafeFields/Player1/Safe0")!;
+        var template = driver.App.Board.template!;
+        var safe = template.root.Find("Board/Fields")!.GetChild(template.config.castleFields[0]);
         Assert.Equal(new Color(0.91764706f, 0.5882353f, 0), safe.Visual!.EffectiveColor);
 
         driver.Click("GameSetupPanel/DesignButton");
