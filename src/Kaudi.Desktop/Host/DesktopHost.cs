@@ -46,12 +46,22 @@ internal sealed class DesktopHost(DesktopOptions options)
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
+        if (!options.SizeGiven)
+        {
+            WindowSizeMemory.Restore(app);
+        }
+
         if (options.DemoVariant is { } variant)
         {
             DemoGame.Start(app, variant, options.ThreeDimensional);
         }
 
         var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult());
+        if (!options.SizeGiven)
+        {
+            WindowSizeMemory.Remember(app);
+        }
+
         app.OnApplicationQuit();
 
         audio.Dispose();

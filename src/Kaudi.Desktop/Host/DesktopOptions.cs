@@ -9,6 +9,9 @@ internal sealed class DesktopOptions
 
     public int Height { get; private set; } = 720;
 
+    /// <summary>The size came from --size, so the remembered window size is not used.</summary>
+    public bool SizeGiven { get; private set; }
+
     public string? ProfileDirectory { get; private set; }
 
     public string? ScriptFile { get; private set; }
@@ -38,6 +41,7 @@ internal sealed class DesktopOptions
 
                     options.Width = w;
                     options.Height = h;
+                    options.SizeGiven = true;
                     break;
                 case "--profile":
                     options.ProfileDirectory = Value();
