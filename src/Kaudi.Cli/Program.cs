@@ -1,10 +1,39 @@
+using Kaudi.Cli.Benchmarks;
+using Kaudi.Cli.Options;
+using Kaudi.Cli.Simulation;
+
 namespace Kaudi.Cli;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string USAGE =
+        "usage: Kaudi.Cli simulate [--variant 0..5|all] [--games N] [--seed S] [--players K] [--custom FILE] [--trace FILE]\n" +
+        "       Kaudi.Cli bench [--games N] [--seed S]";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs a command; 0 when all went well, 1 when a game failed, 2 for a wrong command line.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        Console.Error.WriteLine("usage: Kaudi.Cli simulate|bench");
-        return args.Length == 0 ? 2 : 0;
+        try
+        {
+            var rest = args.Skip(1).ToArray();
+            switch (args.Count > 0 ? args[0] : "")
+            {
+                case "simulate":
+                    return new SimulationRunner(SimulateOptions.Parse(rest), output, error).Run();
+                case "bench":
+                    return new Benchmark(BenchOptions.Parse(rest), output).Run();
+                default:
+                    error.WriteLine(USAGE);
+                    return 2;
+            }
+        }
+        catch (OptionsException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            error.WriteLine(USAGE);
+            return 2;
+        }
     }
 }

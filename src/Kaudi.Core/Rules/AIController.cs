@@ -20,6 +20,9 @@ public sealed class AIController(KaudiApp app)
 
     private float Pause => Controller.fastAnimations || Controller.fastAIAnimations ? GameController.FAST_AI_DELAY : GameController.AI_DELAY;
 
+    /// <summary>Raised when the computer starts to pick a move.</summary>
+    public event Action? Deciding;
+
     /// <summary>Raised with the strategy's name when the computer has picked and made a move.</summary>
     public event Action<string>? Decided;
 
@@ -46,6 +49,7 @@ public sealed class AIController(KaudiApp app)
     /// <summary>Picks and makes the move for the current player now; false when no strategy moved.</summary>
     public bool MakeMove()
     {
+        Deciding?.Invoke();
         if (Controller.allPiecesNeedsToBeOutOfHome && Controller.CurrentPlayer.piecesInStartHouse > 0)
         {
             if (AIPutNewPiece())

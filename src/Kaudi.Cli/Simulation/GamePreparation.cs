@@ -1,0 +1,54 @@
+using Kaudi.Cli.Options;
+using Kaudi.Core;
+using Kaudi.Core.Game;
+
+namespace Kaudi.Cli.Simulation;
+
+/// <summary>Builds a headless app and prepares a computer-only game the way the set-up screen does.</summary>
+public static class GamePreparation
+{
+    /// <summary>The app with the board, options and seats ready; the game is not started yet.</summary>
+    public static KaudiApp Prepare(int variant, int seed, int? players, CustomGameFile? custom)
+    {
+        var app = KaudiApp.CreateHeadless(seed);
+        using var scope = app.Enter();
+        var controller = app.GameController;
+        var isCustom = variant == GameController.GAME_VARIANT_CUSTOM_GAME;
+        if (isCustom)
+        {
+            custom?.WriteTo(app.Prefs);
+        }
+
+        controller.gameVariant = variant;
+        app.Board.currentBoardType = isCustom
+            ? app.Prefs.Load(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR)
+            : Board.GetBoardType(variant);
+        app.Board.HideBoard();
+        app.Board.CreateBoard();
+        controller.SetGameVariant(variant);
+        var seats = players ?? controller.PlayersCount;
+        foreach (var player in controller.Players)
+        {
+            var plays = player.id <= seats;
+            controller.SetPlayerPlaying(player.id, plays);
+            controller.SetPlayerAI(player.id, plays);
+            controller.SetPlayerName(player.id, "P" + player.id);
+        }
+
+        controller.LoadBoardIndependentSettings();
+        if (isCustom)
+        {
+            controller.LoadCustomSettings();
+        }
+
+        controller.Init();
+        return app;
+    }
+
+    /// <summary>The number of seats of the board a variant is played on.</summary>
+    public static int SeatCount(int variant, CustomGameFile? custom)
+    {
+        var app = Prepare(variant, 0, null, custom);
+        return app.GameController.PlayersCount;
+    }
+}
