@@ -43,6 +43,7 @@ public sealed class MovePossibilities
     private readonly UiButton mGroupModeButton;
     private readonly UiButton mPieceButton;
     private readonly UiButton mGroupButton;
+    private readonly UiElement[][] mDots;
     private Piece? mPiece;
     private bool mPieceMove;
     private bool mGroupMove;
@@ -97,6 +98,7 @@ public sealed class MovePossibilities
         mGroupButton.SizeDelta = new Vector2(220, 110);
         mGroupButton.Add(new UiText("Text", "समूह") { Color = Color.Black, FontSize = 40 }).Stretch();
         mGroupButton.Click += GroupButtonClick;
+        mDots = [Dots(Button("Dice1Points")), Dots(Button("Dice2Points")), Dots(Button("Dice3Points"))];
         panel.SetActive(false);
     }
 
@@ -181,7 +183,7 @@ public sealed class MovePossibilities
     {
         for (var i = 1; i <= 3 && i <= points.Length; i++)
         {
-            SetDots(Button("Dice" + i + "Points"), points[i - 1]);
+            SetDots(mDots[i - 1], points[i - 1]);
         }
     }
 
@@ -220,13 +222,24 @@ public sealed class MovePossibilities
         button.Tint = interactable ? CLICKABLE_TINT : Color.White;
     }
 
-    public static void SetDots(UiElement display, int points)
+    private static void SetDots(UiElement[] dots, int points)
     {
-        var dots = DICE_DOTS.GetValueOrDefault(points, []);
-        for (var j = 0; j < 7; j++)
+        var shown = DICE_DOTS.GetValueOrDefault(points, []);
+        for (var j = 0; j < dots.Length; j++)
         {
-            display.Find("Dot" + j.ToString(CultureInfo.InvariantCulture))?.SetActive(dots.Contains(j));
+            dots[j].SetActive(shown.Contains(j));
         }
+    }
+
+    private static UiElement[] Dots(UiElement display)
+    {
+        var dots = new UiElement[7];
+        for (var j = 0; j < dots.Length; j++)
+        {
+            dots[j] = display.Find("Dot" + j.ToString(CultureInfo.InvariantCulture)) ?? throw new InvalidOperationException("no dot " + j);
+        }
+
+        return dots;
     }
 
     public void MoveButtonClick(int type)
