@@ -302,45 +302,38 @@ public sealed partial class GameController
 
         var n = Dice.numberOfDice;
         int distance;
-        bool[] used;
+        bool use1;
+        bool use2;
+        bool use3;
         switch (movePossibilityType)
         {
             case -1:
-                distance = 1;
-                used = [true, true, true];
+                (distance, use1, use2, use3) = (1, true, true, true);
                 break;
             case 0:
-                distance = Dice.points;
-                used = [true, true, true];
+                (distance, use1, use2, use3) = (Dice.points, true, true, true);
                 break;
             case 1:
-                distance = Dice.dice1Points;
-                used = [true, false, false];
+                (distance, use1, use2, use3) = (Dice.dice1Points, true, false, false);
                 break;
             case 2:
-                distance = Dice.dice2Points;
-                used = [false, true, false];
+                (distance, use1, use2, use3) = (Dice.dice2Points, false, true, false);
                 break;
             case 3 when n == 3:
-                distance = Dice.dice3Points;
-                used = [false, false, true];
+                (distance, use1, use2, use3) = (Dice.dice3Points, false, false, true);
                 break;
             case 3 when n == 2:
             case 4:
-                distance = Dice.dice1Points + Dice.dice2Points;
-                used = [true, true, false];
+                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice2Points, true, true, false);
                 break;
             case 5:
-                distance = Dice.dice1Points + Dice.dice3Points;
-                used = [true, false, true];
+                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice3Points, true, false, true);
                 break;
             case 6:
-                distance = Dice.dice2Points + Dice.dice3Points;
-                used = [false, true, true];
+                (distance, use1, use2, use3) = (Dice.dice2Points + Dice.dice3Points, false, true, true);
                 break;
             case 7:
-                distance = Dice.dice1Points + Dice.dice2Points + Dice.dice3Points;
-                used = [true, true, true];
+                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice2Points + Dice.dice3Points, true, true, true);
                 break;
             default:
                 Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
@@ -348,17 +341,17 @@ public sealed partial class GameController
         }
 
         var player = GetPlayer(piece.playerId);
-        bool[] before = [Dice.dice1Used, Dice.dice2Used, Dice.dice3Used];
-        Dice.dice1Used |= used[0];
-        Dice.dice2Used |= used[1];
-        Dice.dice3Used |= used[2];
+        var (before1, before2, before3) = (Dice.dice1Used, Dice.dice2Used, Dice.dice3Used);
+        Dice.dice1Used |= use1;
+        Dice.dice2Used |= use2;
+        Dice.dice3Used |= use3;
         MoveStarting?.Invoke(group && piece.group is { piecesCount: > 0 } g ? g.pieces[0] : piece, group, movePossibilityType);
         var moved = group ? player.MoveGroupIfPossible(piece.group, distance) : player.MovePieceIfPossible(piece, distance);
         if (!moved)
         {
-            Dice.dice1Used = before[0];
-            Dice.dice2Used = before[1];
-            Dice.dice3Used = before[2];
+            Dice.dice1Used = before1;
+            Dice.dice2Used = before2;
+            Dice.dice3Used = before3;
             return false;
         }
 
