@@ -18,8 +18,10 @@ public sealed partial class GameController
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
-        foreach (var player in Players)
+        var players = Players;
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.id == movingPlayer || !player.isPlaying || player.hasFinished)
             {
                 continue;
@@ -44,8 +46,10 @@ public sealed partial class GameController
         }
 
         var mover = GetPlayer(currentPiece.playerId);
-        foreach (var player in Players)
+        var players = Players;
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.id == currentPiece.playerId || !player.isPlaying || player.hasFinished)
             {
                 continue;

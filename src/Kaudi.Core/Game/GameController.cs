@@ -186,9 +186,9 @@ public sealed partial class GameController : IFrameUpdate
 
     public bool AITurn => CurrentPlayerId > 0 && CurrentPlayerId <= PlayersCount && CurrentPlayer.isAI;
 
-    public int ActivePlayersCount => GetActivePlayers().Count;
+    public int ActivePlayersCount => CountPlayers(false);
 
-    public int PlayingPlayersCount => GetPlayingPlayers().Count;
+    public int PlayingPlayersCount => CountPlayers(true);
 
     public int ActiveHumansCount => GetActiveHumansCount();
 
@@ -222,8 +222,10 @@ public sealed partial class GameController : IFrameUpdate
     public int GetActiveHumansCount()
     {
         var count = 0;
-        foreach (var player in Players)
+        var players = Players;
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.isPlaying && !player.isAI)
             {
                 count++;
@@ -354,5 +356,21 @@ public sealed partial class GameController : IFrameUpdate
         camera.LocalRotation = threeD ? Rotations.Euler(-26, -12, 8) : Quaternion.Identity;
         settings.orthographicSize = size;
         mApp.GameManager.SetCameraStart(size, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y));
+    }
+
+    private int CountPlayers(bool unfinishedOnly)
+    {
+        var count = 0;
+        var players = Players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player.isPlaying && !(unfinishedOnly && player.hasFinished))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 }
