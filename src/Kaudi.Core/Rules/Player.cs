@@ -97,19 +97,7 @@ public sealed partial class Player
     public int finishedAs { get; set; }
 
     /// <summary>The four pieces; only valid after <see cref="CreatePieces"/>.</summary>
-    public IEnumerable<Piece> Pieces
-    {
-        get
-        {
-            foreach (var piece in pieces)
-            {
-                if (piece is not null)
-                {
-                    yield return piece;
-                }
-            }
-        }
-    }
+    public PlayerPieces Pieces => new(pieces);
 
     public int piecesInStartHouse => Count(p => p.inStartHouse);
 
