@@ -14,12 +14,35 @@ public sealed partial class GameController
             return null;
         }
 
-        var possibilities = GetPlayer(piece.playerId).DicePointsMovePossibilities(piece, Dice.diceCombinations, group);
+        var possibilities = new bool[Dice.diceCombinations.Count];
+        FillDicePointsMovePossibilities(piece, group, possibilities);
+        return possibilities;
+    }
+
+    /// <summary>
+    /// The same as <see cref="GetDicePointsMovePossibilities"/> written into <paramref name="into"/>
+    /// (room for seven entries); the number of entries, 0 where it gives none.
+    /// </summary>
+    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into)
+    {
+        if (group && maxPiecesOnField < 2)
+        {
+            return 0;
+        }
+
+        var combinations = Dice.diceCombinations;
+        var possibilities = into[..combinations.Count];
+        GetPlayer(piece.playerId).FillDicePointsMovePossibilities(piece, combinations, group, possibilities);
         var cleared = Dice.numberOfDice == 3 ? CLEARED_BY_DIE_OF_THREE : Dice.numberOfDice == 2 ? CLEARED_BY_DIE_OF_TWO : [];
-        bool[] used = [Dice.dice1Used, Dice.dice2Used, Dice.dice3Used];
         for (var die = 0; die < cleared.Length; die++)
         {
-            if (!used[die])
+            var used = die switch
+            {
+                0 => Dice.dice1Used,
+                1 => Dice.dice2Used,
+                _ => Dice.dice3Used,
+            };
+            if (!used)
             {
                 continue;
             }
@@ -33,7 +56,7 @@ public sealed partial class GameController
             }
         }
 
-        return possibilities;
+        return possibilities.Length;
     }
 
     public int GetPointsBasedOnDicePointsMovePossibility(int type) => type switch

@@ -11,6 +11,12 @@ namespace Kaudi.Core.Rules;
 public sealed class AIController(KaudiApp app)
 {
     private const string SCRIPT = "AIController";
+    private const int MAX_ENTRIES = 7;
+    private const int SLOTS = 8;
+
+    private readonly bool[] mPossibilities = new bool[SLOTS * MAX_ENTRIES];
+    private readonly int[] mPossibilitiesCount = new int[SLOTS];
+    private bool mDeciding;
 
     private GameController Controller => app.GameController;
 
@@ -50,27 +56,16 @@ public sealed class AIController(KaudiApp app)
     public bool MakeMove()
     {
         Deciding?.Invoke();
-        if (Controller.allPiecesNeedsToBeOutOfHome && Controller.CurrentPlayer.piecesInStartHouse > 0)
+        Array.Fill(mPossibilitiesCount, -1);
+        mDeciding = true;
+        try
         {
-            if (AIPutNewPiece())
-            {
-                Decided?.Invoke(nameof(AIPutNewPiece));
-                return true;
-            }
-
-            Error.Report(SCRIPT, "AIMove", "piece-in-start-AIPutNewPiece-move-result-false");
-            return false;
+            return PickAndMove();
         }
-
-        var name = TryStrategies();
-        if (name is null)
+        finally
         {
-            Error.Report(SCRIPT, "AIMove", "no-move");
-            return false;
+            mDeciding = false;
         }
-
-        Decided?.Invoke(name);
-        return true;
     }
 
     public bool AICaptureOpponentPiece(bool group)
@@ -346,6 +341,31 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
+    private bool PickAndMove()
+    {
+        if (Controller.allPiecesNeedsToBeOutOfHome && Controller.CurrentPlayer.piecesInStartHouse > 0)
+        {
+            if (AIPutNewPiece())
+            {
+                Decided?.Invoke(nameof(AIPutNewPiece));
+                return true;
+            }
+
+            Error.Report(SCRIPT, "AIMove", "piece-in-start-AIPutNewPiece-move-result-false");
+            return false;
+        }
+
+        var name = TryStrategies();
+        if (name is null)
+        {
+            Error.Report(SCRIPT, "AIMove", "no-move");
+            return false;
+        }
+
+        Decided?.Invoke(name);
+        return true;
+    }
+
     private string? TryStrategies()
     {
         if (AICaptureOpponentPiece(true) || AICaptureOpponentPiece(false))
@@ -428,7 +448,21 @@ public sealed class AIController(KaudiApp app)
         MakeMove();
     }
 
-    private bool[] Possibilities(Piece piece, bool group) => Controller.GetDicePointsMovePossibilities(piece, group) ?? [];
+    /// <summary>
+    /// The piece's or group's possibilities. While a move is being picked they are worked out once per
+    /// piece: nothing they depend on changes until a move is made, and then the decision ends.
+    /// </summary>
+    private ReadOnlySpan<bool> Possibilities(Piece piece, bool group)
+    {
+        var slot = ((piece.id - 1) * 2) + (group ? 1 : 0);
+        var entries = mPossibilities.AsSpan(slot * MAX_ENTRIES, MAX_ENTRIES);
+        if (!mDeciding || mPossibilitiesCount[slot] < 0)
+        {
+            mPossibilitiesCount[slot] = Controller.FillDicePointsMovePossibilities(piece, group, entries);
+        }
+
+        return entries[..mPossibilitiesCount[slot]];
+    }
 
     private int Distance(int entry) =>
         Dice.diceType == DiceController.DiceType.Cowries ? Dice.points : Controller.GetPointsBasedOnDicePointsMovePossibility(entry + 1);

@@ -8,14 +8,19 @@ public sealed partial class Player
     public bool[] DicePointsMovePossibilities(Piece piece, List<int> diceCombinations, bool group)
     {
         var result = new bool[diceCombinations.Count];
-        for (var i = 0; i < result.Length; i++)
+        FillDicePointsMovePossibilities(piece, diceCombinations, group, result);
+        return result;
+    }
+
+    /// <summary>Writes into <paramref name="result"/> whether each combination moves the piece or its group.</summary>
+    public void FillDicePointsMovePossibilities(Piece piece, List<int> diceCombinations, bool group, Span<bool> result)
+    {
+        for (var i = 0; i < diceCombinations.Count; i++)
         {
             result[i] = group
                 ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, diceCombinations[i])
                 : CanMovePieceOrGroup(piece, null, diceCombinations[i]);
         }
-
-        return result;
     }
 
     /// <summary>With cowries and a throw that earns another turn, a piece one step from the finish may take that step.</summary>
