@@ -72,22 +72,16 @@ public abstract class EngineApp
     /// <summary>Runs one frame: posted work, input, per-frame updates, then timed sequences.</summary>
     public void Tick(float deltaTime, InputState? input = null)
     {
-        using var scope = Enter();
-        Clock.Advance(deltaTime, deltaTime);
-        while (mPosted.TryDequeue(out var action))
+        var previous = mCurrent;
+        mCurrent = this;
+        try
         {
-            action();
+            RunFrame(deltaTime, input);
         }
-
-        Input = input ?? InputState.Empty;
-        Canvas.ProcessInput(Input, ScreenSize);
-        foreach (var update in mUpdates)
+        finally
         {
-            update.Update();
+            mCurrent = previous;
         }
-
-        Sequencer.Tick();
-        Input = InputState.Empty;
     }
 
     /// <summary>
@@ -129,6 +123,25 @@ public abstract class EngineApp
 
             return false;
         }
+    }
+
+    private void RunFrame(float deltaTime, InputState? input)
+    {
+        Clock.Advance(deltaTime, deltaTime);
+        while (mPosted.TryDequeue(out var action))
+        {
+            action();
+        }
+
+        Input = input ?? InputState.Empty;
+        Canvas.ProcessInput(Input, ScreenSize);
+        foreach (var update in mUpdates)
+        {
+            update.Update();
+        }
+
+        Sequencer.Tick();
+        Input = InputState.Empty;
     }
 
     private sealed class Scope : IDisposable
