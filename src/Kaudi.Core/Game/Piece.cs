@@ -217,7 +217,9 @@ public sealed class Piece
         }
 
         var stepTime = StepTime;
-        var start = node.Position;
+        var from = node.Position;
+        var target = from;
+        Action<float> step = t => node.Position = StepPoint(from, target, t);
         for (var i = 0; i < positions.Count; i++)
         {
             if (sound)
@@ -225,10 +227,9 @@ public sealed class Piece
                 mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
             }
 
-            var from = start;
-            var target = positions[i] + groupOffsetPosition;
-            yield return Wait.Tween(stepTime, t => node.Position = StepPoint(from, target, t));
-            start = target;
+            target = positions[i] + groupOffsetPosition;
+            yield return Wait.Tween(stepTime, step);
+            from = target;
         }
 
         positions.Clear();
