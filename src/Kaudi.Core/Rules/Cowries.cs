@@ -18,6 +18,7 @@ public sealed class Cowries : DiceKind
     public static readonly int[][] ANOTHER_TURN_COMBINATIONS = [[0, 1, 5], [0, 1, 6], [0, 1, 5, 6, 7]];
 
     private static readonly int[][] POINTS = [[25, 10, 2, 3, 4, 5], [25, 10, 2, 3, 4, 5, 6], [7, 10, 2, 3, 4, 25, 35, 14]];
+    private static readonly string[] MODEL_NAMES = ["Cowrie1", "Cowrie2", "Cowrie3", "Cowrie4", "Cowrie5", "Cowrie6", "Cowrie7"];
     private static readonly int[][] GRACE_COMBINATIONS = [[0, 1], [0, 1], [0, 1, 5, 6]];
 
     private readonly int[] mShells = new int[7];
@@ -74,7 +75,7 @@ public sealed class Cowries : DiceKind
         node.LocalPosition = Vector3.Zero;
         for (var k = 1; k <= number; k++)
         {
-            AddModel("Cowrie" + k, VisualKind.Cowrie, COWRIE_POSITION[k - 1], 10);
+            AddModel(MODEL_NAMES[k - 1], VisualKind.Cowrie, COWRIE_POSITION[k - 1], 10);
         }
 
         middlePosition = number switch
@@ -116,7 +117,7 @@ public sealed class Cowries : DiceKind
             Array.Copy(mShells, pick + 1, mShells, pick, left - pick - 1);
             left--;
             cowrieFacingUp[shell] = pattern[j];
-            Rotate(node.FindChild("Cowrie" + (shell + 1)), pattern[j]);
+            Rotate(node.FindChild(MODEL_NAMES[shell]), pattern[j]);
         }
     }
 
@@ -125,7 +126,7 @@ public sealed class Cowries : DiceKind
         for (var k = 1; k <= mNumberOfCowries && k <= facingUp.Length; k++)
         {
             cowrieFacingUp[k - 1] = facingUp[k - 1];
-            Rotate(node.FindChild("Cowrie" + k), facingUp[k - 1]);
+            Rotate(node.FindChild(MODEL_NAMES[k - 1]), facingUp[k - 1]);
         }
     }
 

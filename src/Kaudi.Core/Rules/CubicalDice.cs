@@ -49,7 +49,7 @@ public sealed class CubicalDice : NumberedDice
         var xs = X_POSITIONS[number - 1];
         for (var i = 1; i <= number; i++)
         {
-            AddModel("Dice" + i, VisualKind.CubicalDie, new Vector3(xs[i - 1], 0, 0), 5);
+            AddModel(MODEL_NAMES[i - 1], VisualKind.CubicalDie, new Vector3(xs[i - 1], 0, 0), 5);
         }
 
         Throw();

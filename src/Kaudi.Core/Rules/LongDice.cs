@@ -44,7 +44,7 @@ public sealed class LongDice : NumberedDice
         var xs = X_POSITIONS[number - 2];
         for (var i = 1; i <= number; i++)
         {
-            AddModel("Dice" + i, VisualKind.LongDie, new Vector3(xs[i - 1], 0, 0), 5, mModelType);
+            AddModel(MODEL_NAMES[i - 1], VisualKind.LongDie, new Vector3(xs[i - 1], 0, 0), 5, mModelType);
         }
 
         Throw();

@@ -5,6 +5,9 @@ namespace Kaudi.Core.Rules;
 /// <summary>Long and cubical dice: a few dice, each showing the points of one side.</summary>
 public abstract class NumberedDice : DiceKind
 {
+    /// <summary>The names of the models of die 1 to 3.</summary>
+    protected static readonly string[] MODEL_NAMES = ["Dice1", "Dice2", "Dice3"];
+
     protected NumberedDice(KaudiApp app, string name, System.Numerics.Vector3 smallSize)
         : base(app, name, smallSize)
     {
@@ -73,5 +76,5 @@ public abstract class NumberedDice : DiceKind
         model.LocalRotation = Rotations.Euler(GetAngle(side) + Jitter());
     }
 
-    protected SceneNode? Model(int index) => node.FindChild("Dice" + index);
+    protected SceneNode? Model(int index) => node.FindChild(MODEL_NAMES[index - 1]);
 }
