@@ -1,16 +1,19 @@
 using Kaudi.Cli.Options;
 using Kaudi.Core;
 using Kaudi.Core.Game;
+using Kaudi.Engine;
+using Kaudi.Engine.Platform;
 
 namespace Kaudi.Cli.Simulation;
 
 /// <summary>Builds a headless app and prepares a computer-only game the way the set-up screen does.</summary>
 public static class GamePreparation
 {
+
     /// <summary>The app with the board, options and seats ready; the game is not started yet.</summary>
     public static KaudiApp Prepare(int variant, int seed, int? players, CustomGameFile? custom)
     {
-        var app = KaudiApp.CreateHeadless(seed);
+        var app = KaudiApp.Create(new EngineServices { Random = new SeededRandom(seed), Audio = new HeadlessAudio() });
         using var scope = app.Enter();
         var controller = app.GameController;
         var isCustom = variant == GameController.GAME_VARIANT_CUSTOM_GAME;
