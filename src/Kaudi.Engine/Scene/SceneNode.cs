@@ -66,16 +66,24 @@ public sealed class SceneNode
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var world = LocalPosition + Vector3.Transform(local * LocalScale, LocalRotation);
+        var world = IsTranslationOnly ? LocalPosition + local : LocalPosition + Vector3.Transform(local * LocalScale, LocalRotation);
         return Parent is null ? world : Parent.TransformPoint(world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = Parent is null ? world : Parent.InverseTransformPoint(world);
+        if (IsTranslationOnly)
+        {
+            return inParent - LocalPosition;
+        }
+
         var unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(LocalRotation));
         return unrotated / LocalScale;
     }
+
+    /// <summary>No rotation and unit scale: the transform only moves points, exactly.</summary>
+    private bool IsTranslationOnly => LocalRotation == Quaternion.Identity && LocalScale == Vector3.One;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
