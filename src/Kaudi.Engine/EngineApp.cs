@@ -94,13 +94,17 @@ public abstract class EngineApp
         while (Clock.time < end - 1e-9)
         {
             var step = (double)frameTime;
-            if (Services.AllowTimeJumps && !NeedsEveryFrame)
+            var jump = Services.AllowTimeJumps && !NeedsEveryFrame;
+            if (jump)
             {
                 step = Math.Max(Sequencer.NextWakeTime - Clock.time, 1e-3);
             }
 
+            Sequencer.StepTweensEveryFrame = !jump;
             Tick((float)Math.Min(step, end - Clock.time));
         }
+
+        Sequencer.StepTweensEveryFrame = true;
     }
 
     /// <summary>True while a timed sequence or a per-frame update must see every frame.</summary>

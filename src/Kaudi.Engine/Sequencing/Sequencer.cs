@@ -19,6 +19,12 @@ public sealed class Sequencer
 
     public int Count => mSequences.Count;
 
+    /// <summary>
+    /// Whether running animations get their progress in every frame. Off while a headless run jumps
+    /// over frames: an animation then only gets its start and its end.
+    /// </summary>
+    public bool StepTweensEveryFrame { get; set; } = true;
+
     public Sequence Start(IEnumerator<Wait> routine, object? owner = null)
     {
         var sequence = new Sequence(routine, owner);
@@ -119,7 +125,11 @@ public sealed class Sequencer
             case WaitKind.Tween:
                 var progress = wait.Duration <= 0 ? 1.0 : (mClock.time - sequence.StartTime) / wait.Duration;
                 var done = progress >= 1 - 1e-9;
-                wait.Step!(done ? 1f : (float)progress);
+                if (done || StepTweensEveryFrame)
+                {
+                    wait.Step!(done ? 1f : (float)progress);
+                }
+
                 return done;
             default:
                 return true;
