@@ -3,13 +3,14 @@ namespace Kaudi.Engine.Sequencing;
 /// <summary>A running timed sequence; the handle to stop it.</summary>
 public sealed class Sequence
 {
-    internal Sequence(IEnumerator<Wait> routine, object? owner)
+    internal Sequence(IEnumerator<Wait> routine, object? owner, bool pooled)
     {
         Routine = routine;
         Owner = owner;
+        Pooled = pooled;
     }
 
-    internal IEnumerator<Wait> Routine { get; }
+    internal IEnumerator<Wait>? Routine { get; private set; }
 
     internal Wait Current { get; set; }
 
@@ -17,9 +18,27 @@ public sealed class Sequence
 
     internal long StartFrame { get; set; }
 
-    public object? Owner { get; }
+    /// <summary>Started without a handle, so the sequencer may reuse the object once it has ended.</summary>
+    internal bool Pooled { get; }
+
+    public object? Owner { get; private set; }
 
     public bool IsRunning { get; internal set; } = true;
 
     internal double WakeTime => StartTime + Current.Duration;
+
+    internal void Reuse(IEnumerator<Wait> routine, object? owner)
+    {
+        Routine = routine;
+        Owner = owner;
+        Current = default;
+        IsRunning = true;
+    }
+
+    internal void Release()
+    {
+        Routine = null;
+        Owner = null;
+        Current = default;
+    }
 }

@@ -11,6 +11,7 @@ public sealed class Sequencer
     private readonly AppClock mClock;
     private readonly List<Sequence> mSequences = [];
     private readonly List<Sequence> mSnapshot = [];
+    private readonly Stack<Sequence> mPool = new();
 
     public Sequencer(AppClock clock)
     {
@@ -27,10 +28,26 @@ public sealed class Sequencer
 
     public Sequence Start(IEnumerator<Wait> routine, object? owner = null)
     {
-        var sequence = new Sequence(routine, owner);
-        mSequences.Add(sequence);
-        MoveNext(sequence);
+        var sequence = new Sequence(routine, owner, false);
+        Begin(sequence);
         return sequence;
+    }
+
+    /// <summary>Starts a sequence that nobody needs a handle for; its object is reused after it ends.</summary>
+    public void Run(IEnumerator<Wait> routine, object? owner = null)
+    {
+        Sequence sequence;
+        if (mPool.TryPop(out var reused))
+        {
+            reused.Reuse(routine, owner);
+            sequence = reused;
+        }
+        else
+        {
+            sequence = new Sequence(routine, owner, true);
+        }
+
+        Begin(sequence);
     }
 
     public void Stop(Sequence? sequence)
@@ -40,8 +57,7 @@ public sealed class Sequencer
             return;
         }
 
-        sequence.IsRunning = false;
-        mSequences.Remove(sequence);
+        End(sequence);
     }
 
     public void StopAll(object owner)
@@ -51,8 +67,8 @@ public sealed class Sequencer
             var sequence = mSequences[i];
             if (ReferenceEquals(sequence.Owner, owner))
             {
-                sequence.IsRunning = false;
                 mSequences.RemoveAt(i);
+                Release(sequence);
             }
         }
     }
@@ -143,14 +159,16 @@ public sealed class Sequencer
             return;
         }
 
-        if (sequence.Routine.MoveNext())
+        var routine = sequence.Routine!;
+        var more = routine.MoveNext();
+        if (!sequence.IsRunning || sequence.Routine != routine)
         {
-            if (!sequence.IsRunning)
-            {
-                return;
-            }
+            return;
+        }
 
-            sequence.Current = sequence.Routine.Current;
+        if (more)
+        {
+            sequence.Current = routine.Current;
             sequence.StartTime = mClock.time;
             sequence.StartFrame = mClock.frameCount;
             if (sequence.Current.Kind == WaitKind.Tween)
@@ -160,8 +178,33 @@ public sealed class Sequencer
         }
         else
         {
-            sequence.IsRunning = false;
-            mSequences.Remove(sequence);
+            End(sequence);
+        }
+    }
+
+    private void Begin(Sequence sequence)
+    {
+        mSequences.Add(sequence);
+        MoveNext(sequence);
+    }
+
+    private void End(Sequence sequence)
+    {
+        mSequences.Remove(sequence);
+        Release(sequence);
+    }
+
+    /// <summary>
+    /// Marks the sequence ended; a pooled one goes back to the pool. An object taken again in the same
+    /// frame is safe: <see cref="Tick"/> skips sequences started in the frame it runs.
+    /// </summary>
+    private void Release(Sequence sequence)
+    {
+        sequence.IsRunning = false;
+        if (sequence.Pooled)
+        {
+            sequence.Release();
+            mPool.Push(sequence);
         }
     }
 }

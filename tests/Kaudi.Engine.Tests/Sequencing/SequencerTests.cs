@@ -96,6 +96,32 @@ public class SequencerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SequenceWithoutHandleThatStopsItselfAndStartsAnotherLeavesOnlyTheNewOneRunning(bool endsAfterRestart)
+    {
+        var app = new TestApp();
+        var ran = new List<int>();
+        var owner = new object();
+        app.Sequencer.Run(Restart(), owner);
+        app.Advance(1);
+        Assert.Equal([2], ran);
+        Assert.Equal(0, app.Sequencer.Count);
+
+        IEnumerator<Wait> Restart()
+        {
+            yield return Wait.Seconds(0.1);
+            app.Sequencer.StopAll(owner);
+            app.Sequencer.Run(After(0.1, 2, ran), owner);
+            if (!endsAfterRestart)
+            {
+                yield return Wait.Seconds(0.1);
+                ran.Add(1);
+            }
+        }
+    }
+
     private static IEnumerator<Wait> After(double seconds, int id, List<int> ran)
     {
         yield return Wait.Seconds(seconds);
