@@ -13,6 +13,8 @@ public sealed partial class GameController
     private const float FAST_PASS_PAUSE = 0.4f;
     private const float AUTO_THROW_POLL = 0.1f;
 
+    private Action? mRoll;
+
     private DiceController Dice => mApp.DiceController;
 
     public void StartGame()
@@ -180,7 +182,7 @@ public sealed partial class GameController
         return 0;
     }
 
-    public void ThrowDice() => ThrowDice(Dice.ThrowDice);
+    public void ThrowDice() => ThrowDice(mRoll ??= Dice.ThrowDice);
 
     /// <summary>A throw whose result comes from <paramref name="roll"/>; tests pass a known result.</summary>
     internal void ThrowDice(Action roll)
@@ -598,7 +600,7 @@ public sealed partial class GameController
         StartSequence(PieceMoveDone(piece, delay));
     }
 
-    private void StartSequence(IEnumerator<Wait> sequence) => mApp.Sequencer.Start(sequence, this);
+    private void StartSequence(IEnumerator<Wait> sequence) => mApp.Sequencer.Run(sequence, this);
 
     private IEnumerator<Wait> AfterDiceThrowNoMove()
     {

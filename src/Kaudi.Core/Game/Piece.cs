@@ -88,6 +88,9 @@ public sealed class Piece
 
     public bool starShown => mStar.ActiveSelf;
 
+    /// <summary>The path of the piece's latest move, reused from move to move; its animation reads it.</summary>
+    internal List<Vector3> MovePath { get; } = [];
+
     /// <summary>True while a move or return animation runs.</summary>
     public bool isAnimating { get; private set; }
 
@@ -204,7 +207,7 @@ public sealed class Piece
     {
         mApp.Sequencer.StopAll(this);
         isAnimating = true;
-        mApp.Sequencer.Start(animation, this);
+        mApp.Sequencer.Run(animation, this);
     }
 
     private IEnumerator<Wait> MoveAnimation(List<Vector3> positions, bool sound)

@@ -36,11 +36,11 @@ public sealed class AIController(KaudiApp app)
     {
         if (Controller.AIThrowEnabled)
         {
-            app.Sequencer.Start(AIThrowDice(), this);
+            app.Sequencer.Run(AIThrowDice(), this);
         }
         else if (Controller.AIMoveEnabled)
         {
-            app.Sequencer.Start(AIMove(true), this);
+            app.Sequencer.Run(AIMove(true), this);
         }
         else
         {
@@ -48,7 +48,7 @@ public sealed class AIController(KaudiApp app)
         }
     }
 
-    public void AutoMove() => app.Sequencer.Start(AIMove(false), this);
+    public void AutoMove() => app.Sequencer.Run(AIMove(false), this);
 
     public void Clear() => app.Sequencer.StopAll(this);
 

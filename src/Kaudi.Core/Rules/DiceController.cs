@@ -294,7 +294,7 @@ public sealed partial class DiceController
             mLastPosition = operation.position;
         }
 
-        mApp.Sequencer.Start(animation, this);
+        mApp.Sequencer.Run(animation, this);
     }
 
     private void CheckForNextOperation()

@@ -43,7 +43,7 @@ public sealed partial class Player
 
     public void MovePiece(Piece piece, int distance)
     {
-        var path = GetMovePositions(piece, distance);
+        var path = GetMovePositions(piece, distance, piece.MovePath);
         var destination = GetPieceNewPosition(piece, distance);
         piece.group?.Remove(piece, false);
         piece.Move(path, distance, destination, true);
@@ -59,7 +59,7 @@ public sealed partial class Player
         for (var i = 0; i < group.pieces.Count; i++)
         {
             var piece = group.pieces[i];
-            var path = GetMovePositions(piece, distance);
+            var path = GetMovePositions(piece, distance, piece.MovePath);
             steps = path.Count;
             var destination = GetPieceNewPosition(piece, distance);
             piece.Move(path, distance, destination, i == 0);

@@ -139,9 +139,12 @@ public sealed partial class Player
         return Vector3.Zero;
     }
 
-    public List<Vector3> GetMovePositions(Piece piece, int distance)
+    public List<Vector3> GetMovePositions(Piece piece, int distance) => GetMovePositions(piece, distance, new List<Vector3>(Math.Max(distance, 0)));
+
+    /// <summary>The path of a move written into <paramref name="positions"/>, which is cleared first.</summary>
+    public List<Vector3> GetMovePositions(Piece piece, int distance, List<Vector3> positions)
     {
-        var positions = new List<Vector3>(Math.Max(distance, 0));
+        positions.Clear();
         for (var i = 1; i <= distance; i++)
         {
             positions.Add(CalculatePiecePosition(piece, piece.moved + i));
