@@ -15,6 +15,9 @@ public static class GamePreparation
     {
         var app = KaudiApp.Create(new EngineServices { Random = new SeededRandom(seed), Audio = new HeadlessAudio() });
         using var scope = app.Enter();
+
+        // No screen to watch: the 0.2 s screen check would only add wake-ups; the game's own sequences are untouched.
+        app.GameManager.OnApplicationQuit();
         var controller = app.GameController;
         var isCustom = variant == GameController.GAME_VARIANT_CUSTOM_GAME;
         if (isCustom)
