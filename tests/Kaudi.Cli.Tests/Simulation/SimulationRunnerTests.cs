@@ -1,0 +1,68 @@
+namespace Kaudi.Cli.Tests.Simulation;
+
+public class SimulationRunnerTests
+{
+    [Fact]
+    public void TheSameSeedGivesTheSameOutputAndTraceByteForByte()
+    {
+        string[] args = ["simulate", "--variant", "all", "--games", "3", "--seed", "5"];
+        var (first, firstTrace) = CliRun.WithTrace(args);
+        var (second, secondTrace) = CliRun.WithTrace(args);
+        Assert.Equal(0, first.Status);
+        Assert.Equal(first.Output, second.Output);
+        Assert.Equal(firstTrace, secondTrace);
+        Assert.Equal(18, first.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.StartsWith("game 1 variant 0 seed 5 throws ", first.Output, StringComparison.Ordinal);
+        Assert.Contains("18 games, 0 errors, ", first.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EachGameLineNamesItsSeedSoOneGameCanBePlayedAgainAlone()
+    {
+        var all = CliRun.Of("simulate", "--variant", "3", "--games", "3", "--seed", "40");
+        var third = all.Output.Split('\n')[2];
+        Assert.StartsWith("game 3 variant 3 seed 42 ", third, StringComparison.Ordinal);
+        var alone = CliRun.Of("simulate", "--variant", "3", "--games", "1", "--seed", "42");
+        Assert.Equal(third.Replace("game 3 ", "game 1 ", StringComparison.Ordinal), alone.Output.TrimEnd('\n'));
+    }
+
+    [Fact]
+    public void FewerSeatsTakePartAndAllOfThemAreRanked()
+    {
+        var (run, trace) = CliRun.WithTrace("simulate", "--variant", "5", "--games", "1", "--players", "3");
+        Assert.Equal(0, run.Status);
+        Assert.Contains("\"players\":[1,2,3]", trace[0], StringComparison.Ordinal);
+        var ranking = run.Output.Trim().Split(" ranking ")[1].Split(' ').Select(int.Parse).Order();
+        Assert.Equal([1, 2, 3], ranking);
+    }
+
+    [Fact]
+    public void CustomFileSetsTheBoardDiceAndOptionsOfTheCustomGame()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, """
+            {"boardType": 2, "diceType": 6, "movementDirection": 2, "maxPiecesOnField": 2,
+             "canPassTurn": true, "diceThrowBonusTurn": true, "pieceCaptureBonusTurn": true,
+             "pieceGroupBlocksWay": true, "piecesStartsOutsideHome": false,
+             "pieceEnterOnlyWithGrace": true, "firstPieceEnterWithAnyThrow": true}
+            """);
+        try
+        {
+            var (run, trace) = CliRun.WithTrace("simulate", "--variant", "0", "--games", "2", "--custom", file);
+            Assert.Equal(0, run.Status);
+            Assert.StartsWith(
+                "{\"e\":\"start\",\"game\":1,\"variant\":0,\"boardType\":2,\"diceType\":1,\"numberOfDice\":2,"
+                + "\"options\":{\"movementDirection\":1,\"maxPiecesOnField\":2,\"castleFieldsEnabled\":false,"
+                + "\"pieceNeedsCaptureToGoHome\":false,\"pieceCanGoMultipleTimes\":false,\"pieceCaptureBonusTurn\":true,"
+                + "\"diceThrowBonusTurn\":true,\"teamPlay\":false,\"allPiecesNeedsToBeOutOfHome\":false,"
+                + "\"groupMoveOnlyWithDoublet\":false,\"canPassTurn\":true,\"pieceGroupBlocksWay\":true,"
+                + "\"piecesStartsOutsideHome\":false,\"pieceEnterOnlyWithGrace\":true,\"firstPieceEnterWithAnyThrow\":true},",
+                trace[0],
+                StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
