@@ -15,9 +15,39 @@ public sealed partial class GameController
     /// <summary>Raised when a player finishes, with the place given.</summary>
     public event Action<Player, int>? PlayerFinished;
 
+    private int[] mOpponentTable = [];
+    private int[] mOpponentTableOwner = [];
+    private int mOpponentTableFor;
+    private bool mCacheOpponentPieces;
+
+    /// <summary>
+    /// While set, <see cref="OpponentPiecesOnPosition"/> answers for the shared track from a table built
+    /// once from the pieces as they stand; the computer sets it while it weighs its moves. Any move
+    /// clears it.
+    /// </summary>
+    internal bool CacheOpponentPieces
+    {
+        get => mCacheOpponentPieces;
+        set
+        {
+            mCacheOpponentPieces = value;
+            mOpponentTableFor = 0;
+        }
+    }
+
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
+        if (mCacheOpponentPieces && position >= 0 && position < mApp.Board.fieldsCount)
+        {
+            if (mOpponentTableFor != movingPlayer)
+            {
+                BuildOpponentTable(movingPlayer);
+            }
+
+            return mOpponentTable[position];
+        }
+
         var players = Players;
         for (var i = 0; i < players.Count; i++)
         {
@@ -35,6 +65,42 @@ public sealed partial class GameController
         }
 
         return 0;
+    }
+
+    private void BuildOpponentTable(int movingPlayer)
+    {
+        var fields = mApp.Board.fieldsCount;
+        if (mOpponentTable.Length != fields)
+        {
+            mOpponentTable = new int[fields];
+            mOpponentTableOwner = new int[fields];
+        }
+
+        Array.Clear(mOpponentTable);
+        Array.Clear(mOpponentTableOwner);
+        var players = Players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player.id == movingPlayer || !player.isPlaying || player.hasFinished)
+            {
+                continue;
+            }
+
+            foreach (var piece in player.Pieces)
+            {
+                var position = piece.position;
+                if (position < 0 || position >= fields || (mOpponentTableOwner[position] != 0 && mOpponentTableOwner[position] != player.id))
+                {
+                    continue;
+                }
+
+                mOpponentTableOwner[position] = player.id;
+                mOpponentTable[position]++;
+            }
+        }
+
+        mOpponentTableFor = movingPlayer;
     }
 
     /// <summary>Sends every opponent piece on the field where the move ends back to its start house.</summary>

@@ -297,6 +297,7 @@ public sealed partial class GameController
     /// <summary>The one way a move is made: from a tap, the move-choice panel, the computer or a remote device.</summary>
     public bool MovePieceOrGroup(Piece piece, bool group, int movePossibilityType)
     {
+        CacheOpponentPieces = false;
         if (canPassTurn)
         {
             mApp.GameUI.SetPassTurnButtonVisibility(false);

@@ -58,6 +58,7 @@ public sealed class AIController(KaudiApp app)
         Deciding?.Invoke();
         Array.Fill(mPossibilitiesCount, -1);
         mDeciding = true;
+        Controller.CacheOpponentPieces = true;
         try
         {
             return PickAndMove();
@@ -65,6 +66,7 @@ public sealed class AIController(KaudiApp app)
         finally
         {
             mDeciding = false;
+            Controller.CacheOpponentPieces = false;
         }
     }
 
@@ -477,6 +479,7 @@ public sealed class AIController(KaudiApp app)
         }
 
         Error.Report(SCRIPT, strategy, "move-result-false");
+        Controller.CacheOpponentPieces = mDeciding;
         return false;
     }
 }
