@@ -56,6 +56,9 @@ public abstract class EngineApp
 
     public IScreen Screen => Services.Screen;
 
+    /// <summary>True while <see cref="Advance"/> runs a frame it jumped to: nobody sees such frames drawn.</summary>
+    public bool SkipsFrames { get; private set; }
+
     /// <summary>The input of the frame being run.</summary>
     public InputState Input { get; private set; } = InputState.Empty;
 
@@ -100,10 +103,12 @@ public abstract class EngineApp
                 step = Math.Max(Sequencer.NextWakeTime - Clock.time, 1e-3);
             }
 
+            SkipsFrames = jump;
             Sequencer.StepTweensEveryFrame = !jump;
             Tick((float)Math.Min(step, end - Clock.time));
         }
 
+        SkipsFrames = false;
         Sequencer.StepTweensEveryFrame = true;
     }
 

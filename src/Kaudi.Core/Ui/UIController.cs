@@ -160,7 +160,10 @@ public sealed class UIController : IFrameUpdate
             }
         }
 
-        mApp.Canvas.LayOut(mApp.ScreenSize);
+        if (!mApp.SkipsFrames)
+        {
+            mApp.Canvas.LayOut(mApp.ScreenSize);
+        }
     }
 
     /// <summary>
