@@ -15,46 +15,59 @@ public sealed class Benchmark(BenchOptions options, TextWriter output)
 
     public int Run()
     {
-        output.WriteLine("variant  seats  games/s  moves/game  decision p50 µs  decision p99 µs  bytes/decision");
+        output.WriteLine("variant  seats  games/s  play games/s  moves/game  decision p50 µs  decision p99 µs  bytes/decision");
         var failed = false;
         foreach (var variant in SimulateOptions.AllVariants)
         {
             var probe = new DecisionProbe();
-            Play(variant, options.Seed - Math.Max(MIN_WARM_UP_GAMES, options.Games / 10), Math.Max(MIN_WARM_UP_GAMES, options.Games / 10), probe, ref failed);
+            var warmUp = Math.Max(MIN_WARM_UP_GAMES, options.Games / 10);
+            var totals = new Totals();
+            for (var i = 0; i < warmUp; i++)
+            {
+                PlayOne(variant, unchecked(options.Seed - warmUp + i), probe, totals);
+            }
+
             probe.Clear();
-            var moves = 0L;
-            var seats = 0;
+            totals = new Totals();
             var stopwatch = Stopwatch.StartNew();
             for (var i = 0; i < options.Games; i++)
             {
-                var result = PlayOne(variant, unchecked(options.Seed + i), probe, ref failed, out seats);
-                moves += result.Moves;
+                PlayOne(variant, unchecked(options.Seed + i), probe, totals);
             }
 
             var seconds = stopwatch.Elapsed.TotalSeconds;
+            var playSeconds = (double)totals.PlayTicks / Stopwatch.Frequency;
+            failed |= totals.Failed;
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{variant,7}  {seats,5}  {options.Games / seconds,7:F0}  {(double)moves / options.Games,10:F1}  {probe.MicrosecondsAt(0.5),15:F2}  {probe.MicrosecondsAt(0.99),15:F2}  {probe.MeanBytes,14:F0}"));
+                $"{variant,7}  {totals.Seats,5}  {options.Games / seconds,7:F0}  {options.Games / playSeconds,12:F0}  {(double)totals.Moves / options.Games,10:F1}  {probe.MicrosecondsAt(0.5),15:F2}  {probe.MicrosecondsAt(0.99),15:F2}  {probe.MeanBytes,14:F0}"));
         }
 
         return failed ? 1 : 0;
     }
 
-    private static void Play(int variant, int firstSeed, int games, DecisionProbe probe, ref bool failed)
-    {
-        for (var i = 0; i < games; i++)
-        {
-            PlayOne(variant, unchecked(firstSeed + i), probe, ref failed, out _);
-        }
-    }
-
-    private static GameResult PlayOne(int variant, int seed, DecisionProbe probe, ref bool failed, out int seats)
+    /// <summary>A fresh app, the set-up and the game; the play from the start of the game to its end is timed apart.</summary>
+    private static void PlayOne(int variant, int seed, DecisionProbe probe, Totals totals)
     {
         var app = GamePreparation.Prepare(variant, seed, null, null);
         probe.Attach(app.AIController);
-        seats = app.GameController.PlayersCount;
-        var result = new GameRun(app, 0, variant, seed).Play();
-        failed |= !result.Ended || result.Errors.Count > 0;
-        return result;
+        var run = new GameRun(app, 0, variant, seed);
+        var start = Stopwatch.GetTimestamp();
+        var result = run.Play();
+        totals.PlayTicks += Stopwatch.GetTimestamp() - start;
+        totals.Moves += result.Moves;
+        totals.Seats = app.GameController.PlayersCount;
+        totals.Failed |= !result.Ended || result.Errors.Count > 0;
+    }
+
+    private sealed class Totals
+    {
+        public long PlayTicks { get; set; }
+
+        public long Moves { get; set; }
+
+        public int Seats { get; set; }
+
+        public bool Failed { get; set; }
     }
 }
