@@ -88,9 +88,9 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                var position = player.GetPieceNewPosition(piece, Distance(i));
+                var position = player.GetPieceNewPosition(piece, Distance(piece, i));
                 if (position >= 0 && Controller.OpponentPiecesOnPosition(player.id, position) > 0
-                    && Attempt(piece, group, Type(i), nameof(AICaptureOpponentPiece)))
+                    && Attempt(piece, group, Type(piece, i), nameof(AICaptureOpponentPiece)))
                 {
                     return true;
                 }
@@ -118,9 +118,9 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                var position = player.GetPieceNewPosition(piece, Distance(i));
+                var position = player.GetPieceNewPosition(piece, Distance(piece, i));
                 var safe = position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(position));
-                if (safe && Attempt(piece, group, Type(i), nameof(AIMoveToSafe)))
+                if (safe && Attempt(piece, group, Type(piece, i), nameof(AIMoveToSafe)))
                 {
                     return true;
                 }
@@ -132,7 +132,6 @@ public sealed class AIController(KaudiApp app)
 
     public bool AIPutNewPiece()
     {
-        var graceEntry = Controller.pieceEnterOnlyWithGrace && !Controller.firstPieceEnterWithAnyThrow && Dice.grace;
         foreach (var piece in Controller.CurrentPlayer.Pieces)
         {
             if (!piece.inStartHouse)
@@ -145,7 +144,7 @@ public sealed class AIController(KaudiApp app)
             {
                 if (possibilities[i])
                 {
-                    if (Attempt(piece, false, graceEntry ? -1 : Type(i), nameof(AIPutNewPiece)))
+                    if (Attempt(piece, false, Type(piece, i), nameof(AIPutNewPiece)))
                     {
                         return true;
                     }
@@ -176,7 +175,7 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                var target = piece.moved + Distance(i);
+                var target = piece.moved + Distance(piece, i);
                 foreach (var other in player.Pieces)
                 {
                     if (other == piece || (piece.group is not null && other.group == piece.group) || other.moved != target)
@@ -184,7 +183,7 @@ public sealed class AIController(KaudiApp app)
                         continue;
                     }
 
-                    if (Attempt(piece, group, Type(i), nameof(AIJoinPieces)))
+                    if (Attempt(piece, group, Type(piece, i), nameof(AIJoinPieces)))
                     {
                         return true;
                     }
@@ -215,7 +214,7 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                var target = piece.moved + Distance(i);
+                var target = piece.moved + Distance(piece, i);
                 foreach (var other in player.Pieces)
                 {
                     if (other.group == piece.group || other.moved < piece.moved)
@@ -225,7 +224,7 @@ public sealed class AIController(KaudiApp app)
 
                     var joined = piece.group.piecesCount + (other.group?.piecesCount ?? 1);
                     if (target < other.moved && Controller.maxPiecesOnField >= joined
-                        && Attempt(piece, true, Type(i), nameof(AIMoveGroupCloseToJoinPiece)))
+                        && Attempt(piece, true, Type(piece, i), nameof(AIMoveGroupCloseToJoinPiece)))
                     {
                         return true;
                     }
@@ -248,7 +247,7 @@ public sealed class AIController(KaudiApp app)
             var possibilities = Possibilities(piece, true);
             for (var i = possibilities.Length - 1; i >= 0; i--)
             {
-                if (possibilities[i] && Attempt(piece, true, Type(i), nameof(AIMoveMostAheadGroup)))
+                if (possibilities[i] && Attempt(piece, true, Type(piece, i), nameof(AIMoveMostAheadGroup)))
                 {
                     return true;
                 }
@@ -281,7 +280,7 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                var target = piece.moved + Distance(i);
+                var target = piece.moved + Distance(piece, i);
                 foreach (var other in player.Pieces)
                 {
                     if (other == piece || other.moved < piece.moved)
@@ -291,7 +290,7 @@ public sealed class AIController(KaudiApp app)
 
                     var gap = other.moved - target;
                     if (target < other.moved && gap <= 9 && Controller.maxPiecesOnField >= (other.group?.piecesCount ?? 1) + 1
-                        && Attempt(piece, false, Type(i), nameof(AIMoveClosePieceToJoin)))
+                        && Attempt(piece, false, Type(piece, i), nameof(AIMoveClosePieceToJoin)))
                     {
                         return true;
                     }
@@ -314,7 +313,7 @@ public sealed class AIController(KaudiApp app)
             var possibilities = Possibilities(piece, false);
             for (var i = possibilities.Length - 1; i >= 0; i--)
             {
-                if (possibilities[i] && Attempt(piece, false, Type(i), nameof(AIMoveMostAheadPiece)))
+                if (possibilities[i] && Attempt(piece, false, Type(piece, i), nameof(AIMoveMostAheadPiece)))
                 {
                     return true;
                 }
@@ -466,10 +465,29 @@ public sealed class AIController(KaudiApp app)
         return entries[..mPossibilitiesCount[slot]];
     }
 
-    private int Distance(int entry) =>
-        Dice.diceType == DiceController.DiceType.Cowries ? Dice.points : Controller.GetPointsBasedOnDicePointsMovePossibility(entry + 1);
+    /// <summary>A start-house piece that enters on a grace throw while any throw does not let one out: one step.</summary>
+    private bool IsGraceEntry(Piece piece) =>
+        piece.inStartHouse && Controller.pieceEnterOnlyWithGrace && !Controller.firstPieceEnterWithAnyThrow && Dice.grace;
 
-    private int Type(int entry) => Dice.diceType == DiceController.DiceType.Cowries || Dice.numberOfDice == 1 ? 0 : entry + 1;
+    private int Distance(Piece piece, int entry)
+    {
+        if (IsGraceEntry(piece))
+        {
+            return 1;
+        }
+
+        return Dice.diceType == DiceController.DiceType.Cowries ? Dice.points : Controller.GetPointsBasedOnDicePointsMovePossibility(entry + 1);
+    }
+
+    private int Type(Piece piece, int entry)
+    {
+        if (IsGraceEntry(piece))
+        {
+            return -1;
+        }
+
+        return Dice.diceType == DiceController.DiceType.Cowries || Dice.numberOfDice == 1 ? 0 : entry + 1;
+    }
 
     private bool Attempt(Piece piece, bool group, int type, string strategy)
     {

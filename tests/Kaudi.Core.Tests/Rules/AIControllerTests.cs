@@ -185,4 +185,15 @@ public class AIControllerTests
         Assert.Equal(16, Piece(app, 1, 1).moved);
         Assert.Empty(app.Errors);
     }
+
+    [Fact]
+    public void AComputerEntersAStartHousePieceOneStepOnAGraceThrowLikeATap()
+    {
+        var app = PositionBuilder.Ludo().Player(1).Computer().PieceAt(2, 20).Player(3).PieceAt(1, Seat3MovedAt(6)).Build();
+        using var scope = new AppScope(app);
+        var move = ComputerMove(app, () => Throw(app, 6));
+        Assert.Equal(-1, move.Type);
+        Assert.Equal(1, Piece(app, 1, move.Piece).moved);
+        Assert.False(Piece(app, 3, 1).inStartHouse);
+    }
 }
