@@ -27,6 +27,9 @@ internal sealed class BoardLayout
     /// <summary>Extent of the wooden base in x and y, centred on the board.</summary>
     public required Vector2 WoodSize { get; init; }
 
+    /// <summary>Colour of the seats' name and info labels, chosen to read on the board's ground.</summary>
+    public Color LabelColor { get; init; } = Color.White;
+
     /// <summary>Shared-track fields in track order.</summary>
     public required IReadOnlyList<Vector3> Track { get; init; }
 
@@ -87,9 +90,9 @@ internal sealed class BoardLayout
         foreach (var seat in Seats)
         {
             var player = Add(players, "Player" + seat.Id);
-            Add(player, "Name", seat.Name).Visual = new Visual(VisualKind.Label) { Text = string.Empty };
+            Add(player, "Name", seat.Name).Visual = new Visual(VisualKind.Label) { Text = string.Empty, Color = LabelColor };
             var info = Add(player, "Info", seat.Info);
-            info.Visual = new Visual(VisualKind.Label) { Text = string.Empty };
+            info.Visual = new Visual(VisualKind.Label) { Text = string.Empty, Color = LabelColor };
             info.SetActive(false);
             var medal = Add(player, "Medal", seat.Medal);
             medal.Visual = new Visual(VisualKind.Medal);

@@ -43,6 +43,7 @@ internal static class FourSeatBoard
             Name = "FourSeatBoard",
             FieldSize = FIELD,
             WoodSize = new Vector2(104, 104),
+            LabelColor = SeatColors.Ink,
             Track = track,
             Seats = seats,
             FirstFieldsColoured = true,

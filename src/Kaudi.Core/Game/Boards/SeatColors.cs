@@ -16,4 +16,7 @@ internal static class SeatColors
     public static Color Black => new(0.12f, 0.12f, 0.12f);
 
     public static Color Purple => new(0.56f, 0.22f, 0.70f);
+
+    /// <summary>Dark brown for labels on a light board.</summary>
+    public static Color Ink => new(0.24f, 0.15f, 0.08f);
 }

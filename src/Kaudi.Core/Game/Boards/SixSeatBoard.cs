@@ -50,6 +50,7 @@ internal static class SixSeatBoard
             Name = "SixSeatBoard",
             FieldSize = FIELD,
             WoodSize = new Vector2(104, 104),
+            LabelColor = SeatColors.Ink,
             Track = track,
             Seats = seats,
             FirstFieldsColoured = true,
