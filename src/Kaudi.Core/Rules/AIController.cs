@@ -235,27 +235,7 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
-    public bool AIMoveMostAheadGroup()
-    {
-        foreach (var piece in Controller.CurrentPlayer.Pieces)
-        {
-            if (piece.group is null || (piece.inFinishHouse && app.Board.isCommonFinish))
-            {
-                continue;
-            }
-
-            var possibilities = Possibilities(piece, true);
-            for (var i = possibilities.Length - 1; i >= 0; i--)
-            {
-                if (possibilities[i] && Attempt(piece, true, Type(piece, i), nameof(AIMoveMostAheadGroup)))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    public bool AIMoveMostAheadGroup() => MoveMostAhead(true, nameof(AIMoveMostAheadGroup));
 
     public bool AIMoveClosePieceToJoin()
     {
@@ -301,27 +281,7 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
-    public bool AIMoveMostAheadPiece()
-    {
-        foreach (var piece in Controller.CurrentPlayer.Pieces)
-        {
-            if (piece.inFinishHouse && app.Board.isCommonFinish)
-            {
-                continue;
-            }
-
-            var possibilities = Possibilities(piece, false);
-            for (var i = possibilities.Length - 1; i >= 0; i--)
-            {
-                if (possibilities[i] && Attempt(piece, false, Type(piece, i), nameof(AIMoveMostAheadPiece)))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    public bool AIMoveMostAheadPiece() => MoveMostAhead(false, nameof(AIMoveMostAheadPiece));
 
     public bool AICowrieMoveToFinish()
     {
@@ -463,6 +423,32 @@ public sealed class AIController(KaudiApp app)
         }
 
         return entries[..mPossibilitiesCount[slot]];
+    }
+
+    /// <summary>
+    /// The first piece (with group: the first piece in a group) that can move, with the largest
+    /// combination first; pieces already in a common finish are left out.
+    /// </summary>
+    private bool MoveMostAhead(bool group, string strategy)
+    {
+        foreach (var piece in Controller.CurrentPlayer.Pieces)
+        {
+            if ((group && piece.group is null) || (piece.inFinishHouse && app.Board.isCommonFinish))
+            {
+                continue;
+            }
+
+            var possibilities = Possibilities(piece, group);
+            for (var i = possibilities.Length - 1; i >= 0; i--)
+            {
+                if (possibilities[i] && Attempt(piece, group, Type(piece, i), strategy))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A start-house piece that enters on a grace throw while any throw does not let one out: one step.</summary>
