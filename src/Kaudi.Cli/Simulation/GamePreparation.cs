@@ -25,13 +25,7 @@ public static class GamePreparation
             custom?.WriteTo(app.Prefs);
         }
 
-        controller.gameVariant = variant;
-        app.Board.currentBoardType = isCustom
-            ? app.Prefs.Load(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR)
-            : Board.GetBoardType(variant);
-        app.Board.HideBoard();
-        app.Board.CreateBoard();
-        controller.SetGameVariant(variant);
+        controller.PrepareBoard(variant);
         var seats = players ?? controller.PlayersCount;
         foreach (var player in controller.Players)
         {

@@ -24,6 +24,23 @@ public sealed partial class GameController
     public const string SETTINGS_AUTO_THROW = "settings_auto_throw";
     public const string SETTINGS_AUTO_MOVE = "settings_auto_move";
 
+    /// <summary>
+    /// The first steps of preparing a game: the variant is stored, its board (or the custom game's
+    /// stored board) is built afresh and the variant's rules are set. The seats, the board-independent
+    /// settings, the custom options and <see cref="Init"/> follow.
+    /// </summary>
+    public void PrepareBoard(int variant)
+    {
+        gameVariant = variant;
+        var board = mApp.Board;
+        board.currentBoardType = variant == GAME_VARIANT_CUSTOM_GAME
+            ? mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR)
+            : Board.GetBoardType(variant);
+        board.HideBoard();
+        board.CreateBoard();
+        SetGameVariant(variant);
+    }
+
     /// <summary>Stores the variant and, for the five traditional ones, sets the dice and the rule options.</summary>
     public void SetGameVariant(int variant)
     {

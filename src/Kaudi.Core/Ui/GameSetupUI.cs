@@ -112,13 +112,7 @@ public sealed class GameSetupUI : IFrameUpdate
     {
         var game = Game;
         var board = Board.Instance;
-        game.gameVariant = gameVariant;
-        board.currentBoardType = gameVariant == GameController.GAME_VARIANT_CUSTOM_GAME
-            ? Prefs.Load(GameVariantUI.CUSTOM_GAME_OPTIONS_BOARD_TYPE, 1)
-            : Board.GetBoardType(gameVariant);
-        board.HideBoard();
-        board.CreateBoard();
-        game.SetGameVariant(gameVariant);
+        game.PrepareBoard(gameVariant);
         mPlayersCount = board.players.Count;
         if (IsChauparBoard)
         {

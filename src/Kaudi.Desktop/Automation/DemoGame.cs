@@ -10,13 +10,7 @@ internal static class DemoGame
     {
         using var scope = app.Enter();
         var controller = app.GameController;
-        controller.gameVariant = variant;
-        app.Board.currentBoardType = variant == GameController.GAME_VARIANT_CUSTOM_GAME
-            ? app.Prefs.Load(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, 1)
-            : Board.GetBoardType(variant);
-        app.Board.HideBoard();
-        app.Board.CreateBoard();
-        controller.SetGameVariant(variant);
+        controller.PrepareBoard(variant);
         controller.LoadBoardIndependentSettings();
         if (variant == GameController.GAME_VARIANT_CUSTOM_GAME)
         {
