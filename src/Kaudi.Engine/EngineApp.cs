@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Kaudi.Engine.Input;
 using Kaudi.Engine.Platform;
@@ -20,7 +19,6 @@ public abstract class EngineApp
     private static EngineApp? mCurrent;
 
     private readonly List<IFrameUpdate> mUpdates = [];
-    private readonly ConcurrentQueue<Action> mPosted = new();
 
     protected EngineApp(EngineServices services)
     {
@@ -69,10 +67,7 @@ public abstract class EngineApp
 
     public void AddUpdate(IFrameUpdate update) => mUpdates.Add(update);
 
-    /// <summary>Queues work from another thread onto the frame loop.</summary>
-    public void Post(Action action) => mPosted.Enqueue(action);
-
-    /// <summary>Runs one frame: posted work, input, per-frame updates, then timed sequences.</summary>
+    /// <summary>Runs one frame: input, per-frame updates, then timed sequences.</summary>
     public void Tick(float deltaTime, InputState? input = null)
     {
         var previous = mCurrent;
@@ -137,11 +132,6 @@ public abstract class EngineApp
     private void RunFrame(float deltaTime, InputState? input)
     {
         Clock.Advance(deltaTime, deltaTime);
-        while (mPosted.TryDequeue(out var action))
-        {
-            action();
-        }
-
         Input = input ?? InputState.Empty;
         Canvas.ProcessInput(Input, ScreenSize);
         foreach (var update in mUpdates)

@@ -13,7 +13,7 @@ public abstract class NumberedDice : DiceKind
     {
     }
 
-    protected int[] mDicePoints { get; } = new int[3];
+    private readonly int[] mDicePoints = new int[3];
 
     public int numberOfDice { get; protected set; }
 
