@@ -75,11 +75,11 @@ public sealed partial class GameController
         board.CreateBoard();
         if (board.players.Count == 0)
         {
-            mApp.QuitToMainMenu();
+            mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 
-        mApp.LoadGameSetupPrefs?.Invoke();
+        mApp.GameSetupUI.RestoreSeats();
         LoadBoardIndependentSettings();
         Init();
         LoadRules();
@@ -99,7 +99,7 @@ public sealed partial class GameController
         if (mFinishedPlayersCount >= ActivePlayersCount - 1)
         {
             mApp.Toast.Show(GAME_ALREADY_ENDED_TEXT, Toast.DURATION_LONG);
-            mApp.QuitToMainMenu();
+            mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 
