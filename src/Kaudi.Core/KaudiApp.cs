@@ -43,6 +43,7 @@ public sealed class KaudiApp : EngineApp
         QuitToMainMenuUI = new QuitToMainMenuUI(this);
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
+        FeedbackUI = new FeedbackUI(this);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -121,6 +122,8 @@ public sealed class KaudiApp : EngineApp
 
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
+    public FeedbackUI FeedbackUI { get; }
+
     public CameraController CameraController { get; }
 
     /// <summary>Every error report made in this app so far.</summary>
@@ -149,6 +152,9 @@ public sealed class KaudiApp : EngineApp
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>The multiplayer status text for error reports; none without a match.</summary>
+    internal string? MultiplayerInformation() => Match.GetStatusInformation();
 
     internal void AddError(ErrorReport report)
     {
