@@ -74,7 +74,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         using var fonts = pictures.Fonts;
         using var text = new TextDrawer(fonts);
-        using var scene = new SceneRenderer(pictures, text, node => CastleFields(app, node), BACKGROUND);
+        using var scene = new SceneRenderer(pictures, text, BACKGROUND);
         using var ui = new UiRenderer(text, fonts);
         var script = commands is null ? null : new ScriptRunner(app, commands);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
@@ -133,9 +133,4 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         return 0;
     }
-
-    private static IReadOnlyList<int> CastleFields(KaudiApp app, Engine.Scene.SceneNode boardNode) =>
-        app.Board.template is { } template && boardNode.Parent?.Visual?.Variant == template.boardTypeNumber
-            ? template.config.castleFields
-            : [];
 }
