@@ -138,7 +138,11 @@ public sealed partial class GameController : IFrameUpdate
 
     public int CurrentPlayerId { get; private set; }
 
-    public bool IgnoreInput { get; set; }
+    /// <summary>Who keeps taps, clicks and keys off the board now.</summary>
+    public InputLock InputLock { get; } = new();
+
+    /// <summary>Board input is ignored: some holder has the input lock.</summary>
+    public bool IgnoreInput => InputLock.IsHeld;
 
     public bool Sound
     {
