@@ -83,6 +83,10 @@ public sealed partial class GameController
         LoadBoardIndependentSettings();
         Init();
         LoadRules();
+
+        // No hold outlives a save (dialogs close, automatic moves are not resumed), so the stored
+        // lock flag is not applied: a game saved while one was held would resume with a dead board.
+        InputLock.ReleaseAll();
         foreach (var player in Players)
         {
             SetPlayerPlaying(player.id, prefs.Load(Player.SavedGamePrefix(player.id) + "_is_playing", false));
@@ -145,7 +149,7 @@ public sealed partial class GameController
             mApp.MovePossibilities.Hide();
         }
 
-        IgnoreInput = false;
+        InputLock.ReleaseAll();
         SaveGame();
     }
 
@@ -184,7 +188,6 @@ public sealed partial class GameController
         mThrowEnabled = prefs.Load(SAVED_GAME + "throw_enabled", false);
         mAiMoveEnabled = prefs.Load(SAVED_GAME + "ai_move_enabled", false);
         mAiThrowEnabled = prefs.Load(SAVED_GAME + "ai_throw_enabled", false);
-        IgnoreInput = prefs.Load(SAVED_GAME + "ignore_input", false);
         mFinishedPlayersCount = prefs.Load(SAVED_GAME + "finished_players_count", 0);
         mDiceAnotherTurn = prefs.Load(SAVED_GAME + "dice_another_turn", false);
         mPieceCaptureAnotherTurn = prefs.Load(SAVED_GAME + "piece_capture_another_turn", false);

@@ -13,6 +13,7 @@ public sealed partial class GameController
     private const float FAST_PASS_PAUSE = 0.4f;
     private const float AUTO_THROW_POLL = 0.1f;
 
+    private readonly object mAutoMoveHold = new();
     private Action? mRoll;
 
     private DiceController Dice => mApp.DiceController;
@@ -29,7 +30,7 @@ public sealed partial class GameController
         Dice.CreateDice();
         mApp.MovePossibilities.Init();
         CurrentPlayerId = 0;
-        IgnoreInput = false;
+        InputLock.ReleaseAll();
         mThrowEnabled = false;
         mMoveEnabled = false;
         mAiThrowEnabled = false;
@@ -549,6 +550,7 @@ public sealed partial class GameController
     {
         gameState = GameState.Menu;
         mApp.Sequencer.StopAll(this);
+        InputLock.Release(mAutoMoveHold);
         mApp.AIController.Clear();
         Dice.Clear();
         foreach (var player in Players)
@@ -681,6 +683,7 @@ public sealed partial class GameController
         DiceToCurrentPlayer();
     }
 
+    /// <summary>The human's automatic throw; it waits while a dialog or panel holds the input lock.</summary>
     private IEnumerator<Wait> AutoThrow()
     {
         var player = CurrentPlayerId;
@@ -690,7 +693,7 @@ public sealed partial class GameController
             yield break;
         }
 
-        while (!Dice.ready && gameState == GameState.Running && CurrentPlayerId == player)
+        while ((!Dice.ready || IgnoreInput) && gameState == GameState.Running && CurrentPlayerId == player)
         {
             yield return Wait.Seconds(AUTO_THROW_POLL);
         }
@@ -701,16 +704,25 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// The human's only move, made for them. It holds the input lock meanwhile, and waits while
+    /// another holder (the leave dialog) is in front of the board, so the move never happens behind it.
+    /// </summary>
     private IEnumerator<Wait> AutoMove()
     {
         var player = CurrentPlayerId;
-        IgnoreInput = true;
+        InputLock.Take(mAutoMoveHold);
         yield return Wait.Seconds(fastAnimations ? FAST_AI_DELAY : AI_DELAY);
+        while (InputLock.IsHeldByOtherThan(mAutoMoveHold) && gameState == GameState.Running && CurrentPlayerId == player)
+        {
+            yield return Wait.Seconds(AUTO_THROW_POLL);
+        }
+
         if (gameState == GameState.Running && mMoveEnabled && CurrentPlayerId == player)
         {
             mApp.AIController.AutoMove();
         }
 
-        IgnoreInput = false;
+        InputLock.Release(mAutoMoveHold);
     }
 }
