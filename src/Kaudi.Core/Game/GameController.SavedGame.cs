@@ -84,6 +84,10 @@ public sealed partial class GameController
         LoadBoardIndependentSettings();
         Init();
         LoadRules();
+
+        // No hold outlives a save (dialogs close, automatic moves are not resumed), so the stored
+        // lock flag is not applied: a game saved while one was held would resume with a dead board.
+        InputLock.ReleaseAll();
         foreach (var player in Players)
         {
             SetPlayerPlaying(player.id, prefs.Load(Player.SavedGamePrefix(player.id) + "_is_playing", false));
@@ -147,7 +151,7 @@ public sealed partial class GameController
             mApp.MovePossibilities.Hide();
         }
 
-        IgnoreInput = false;
+        InputLock.ReleaseAll();
         SaveGame();
     }
 
@@ -181,7 +185,6 @@ public sealed partial class GameController
         piecesStartsOutsideHome = prefs.Load(SAVED_GAME + "pieces_starts_outside_home", true);
         pieceEnterOnlyWithGrace = prefs.Load(SAVED_GAME + "piece_enter_only_with_grace", false);
         firstPieceEnterWithAnyThrow = prefs.Load(SAVED_GAME + "first_piece_enter_with_any_throw", true);
-        IgnoreInput = prefs.Load(SAVED_GAME + "ignore_input", false);
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ public sealed partial class GameController
     private const float FAST_PASS_PAUSE = 0.4f;
     private const float AUTO_THROW_POLL = 0.1f;
 
+    private readonly object mAutoMoveHold = new();
     private Action? mRoll;
 
     private DiceController Dice => mApp.DiceController;
@@ -30,7 +31,7 @@ public sealed partial class GameController
         Dice.CreateDice();
         mApp.MovePossibilities.Init();
         Turn.Reset();
-        IgnoreInput = false;
+        InputLock.ReleaseAll();
         mGameLoaded = false;
         if (gameType == GameType.Multiplayer)
         {
@@ -532,6 +533,7 @@ public sealed partial class GameController
         gameState = GameState.Menu;
         Turn.Phase = TurnPhase.None;
         mApp.Sequencer.StopAll(this);
+        InputLock.Release(mAutoMoveHold);
         mApp.AIController.Clear();
         Dice.Clear();
         foreach (var player in Players)
@@ -662,6 +664,7 @@ public sealed partial class GameController
         DiceToCurrentPlayer();
     }
 
+    /// <summary>The human's automatic throw; it waits while a dialog or panel holds the input lock.</summary>
     private IEnumerator<Wait> AutoThrow()
     {
         var player = CurrentPlayerId;
@@ -671,7 +674,7 @@ public sealed partial class GameController
             yield break;
         }
 
-        while (!Dice.ready && gameState == GameState.Running && CurrentPlayerId == player)
+        while ((!Dice.ready || IgnoreInput) && gameState == GameState.Running && CurrentPlayerId == player)
         {
             yield return Wait.Seconds(AUTO_THROW_POLL);
         }
@@ -682,16 +685,25 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// The human's only move, made for them. It holds the input lock meanwhile, and waits while
+    /// another holder (the leave dialog) is in front of the board, so the move never happens behind it.
+    /// </summary>
     private IEnumerator<Wait> AutoMove()
     {
         var player = CurrentPlayerId;
-        IgnoreInput = true;
+        InputLock.Take(mAutoMoveHold);
         yield return Wait.Seconds(fastAnimations ? FAST_AI_DELAY : AI_DELAY);
+        while (InputLock.IsHeldByOtherThan(mAutoMoveHold) && gameState == GameState.Running && CurrentPlayerId == player)
+        {
+            yield return Wait.Seconds(AUTO_THROW_POLL);
+        }
+
         if (gameState == GameState.Running && MoveEnabled && CurrentPlayerId == player)
         {
             mApp.AIController.AutoMove();
         }
 
-        IgnoreInput = false;
+        InputLock.Release(mAutoMoveHold);
     }
 }

@@ -137,7 +137,11 @@ public sealed partial class GameController : IFrameUpdate
         private set => Turn.CurrentSeat = value;
     }
 
-    public bool IgnoreInput { get; set; }
+    /// <summary>Who keeps taps, clicks and keys off the board now.</summary>
+    public InputLock InputLock { get; } = new();
+
+    /// <summary>Board input is ignored: some holder has the input lock.</summary>
+    public bool IgnoreInput => InputLock.IsHeld;
 
     public bool Sound
     {
