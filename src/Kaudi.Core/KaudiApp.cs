@@ -126,6 +126,9 @@ public sealed class KaudiApp : EngineApp
 
     public CameraController CameraController { get; }
 
+    /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
+    public ulong StateHash => GameController.StateHash;
+
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;
 
