@@ -159,7 +159,7 @@ public sealed class MovePossibilities
     /// <summary>The dice panel with the piece's and its group's possibilities.</summary>
     public void Show(Piece piece, bool[]? piecePossibilities, bool[]? groupPossibilities)
     {
-        mApp.GameController.IgnoreInput = true;
+        mApp.GameController.InputLock.Take(this);
         mPiece = piece;
         mPiecePossibilities = piecePossibilities ?? [];
         mGroupPossibilities = groupPossibilities ?? [];
@@ -176,7 +176,7 @@ public sealed class MovePossibilities
     public void Hide()
     {
         panel.SetActive(false);
-        mApp.GameController.IgnoreInput = false;
+        mApp.GameController.InputLock.Release(this);
     }
 
     public void SetPoints(int[] points)

@@ -25,13 +25,13 @@ public sealed class QuitToMainMenuUI
     public void Show()
     {
         panel.SetActive(true);
-        mApp.GameController.IgnoreInput = true;
+        mApp.GameController.InputLock.Take(this);
     }
 
     public void Hide()
     {
         panel.SetActive(false);
-        mApp.GameController.IgnoreInput = false;
+        mApp.GameController.InputLock.Release(this);
     }
 
     /// <summary>Saves the game of this computer (an ended one too) and shows the main menu.</summary>

@@ -460,7 +460,7 @@ public class SavedGameTests
         var prefs = new MemoryPrefsBackend();
         var app = GameSetup.Start(GameController.GAME_VARIANT_LUDO, seats: [1, 2], prefs: prefs);
         app.Advance(20);
-        app.GameController.IgnoreInput = true;
+        app.GameController.InputLock.Take(app.QuitToMainMenuUI);
 
         app.OnApplicationQuit();
 
