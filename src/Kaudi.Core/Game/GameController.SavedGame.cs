@@ -71,9 +71,7 @@ public sealed partial class GameController
         mGameLoaded = true;
         gameType = GameType.Singleplayer;
         gameVariant = prefs.Load(SAVED_GAME + "game_variant", 1);
-        board.currentBoardType = prefs.Load(SAVED_GAME + "board_type", 1);
-        board.HideBoard();
-        board.CreateBoard();
+        BuildBoard(prefs.Load(SAVED_GAME + "board_type", 1));
         if (board.players.Count == 0)
         {
             mApp.QuitToMainMenuUI.QuitToMainMenu();
