@@ -72,7 +72,7 @@ public sealed partial class GameController
             if (gameState == GameState.Running)
             {
                 Error.Report("GameController", "NextPlayer", "current-player-id-is-zero");
-                mApp.QuitToMainMenu();
+                mApp.QuitToMainMenuUI.QuitToMainMenu();
             }
 
             return;
