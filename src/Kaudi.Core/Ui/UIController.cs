@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Core.Services;
 using Kaudi.Engine;
 using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
@@ -97,7 +98,11 @@ public sealed class UIController : IFrameUpdate
     public void OnBackButtonClicked()
     {
         var game = mApp.GameController;
-        if (IsVisible(FeedbackUI.Instance.panel))
+        if (mApp.Ads is Ads { provider.isInterstitialShowing: true } ads)
+        {
+            ads.provider.CloseInterstitial();
+        }
+        else if (IsVisible(FeedbackUI.Instance.panel))
         {
             FeedbackUI.Instance.Hide();
         }

@@ -54,6 +54,8 @@ internal sealed class DesktopHost(DesktopOptions options)
             WindowSizeMemory.Restore(app);
         }
 
+        app.StartHouseAds();
+
         if (options.DemoVariant is { } variant)
         {
             DemoGame.Start(app, variant, options.ThreeDimensional);
