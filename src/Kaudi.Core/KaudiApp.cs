@@ -49,11 +49,6 @@ public sealed class KaudiApp : EngineApp
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
-        QuitToMainMenu = () =>
-        {
-            GameController.Clear();
-            Board.HideBoard();
-        };
         UIController.Start();
         Fireworks = new FireworkSpawner(this, SceneRoot);
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
@@ -93,12 +88,6 @@ public sealed class KaudiApp : EngineApp
     public IMultiplayerMatch Match { get; set; } = new NoMatch();
 
     public FireworkSpawner Fireworks { get; }
-
-    /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
-    public Action QuitToMainMenu { get; set; }
-
-    /// <summary>The local game-setup screen's <c>LoadPrefs</c>, set by that screen; the saved-game loader calls it.</summary>
-    public Action? LoadGameSetupPrefs { get; set; }
 
     public GameUI GameUI { get; }
 

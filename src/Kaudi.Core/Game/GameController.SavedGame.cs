@@ -76,11 +76,11 @@ public sealed partial class GameController
         board.CreateBoard();
         if (board.players.Count == 0)
         {
-            mApp.QuitToMainMenu();
+            mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 
-        mApp.LoadGameSetupPrefs?.Invoke();
+        mApp.GameSetupUI.RestoreSeats();
         LoadBoardIndependentSettings();
         Init();
         LoadRules();
@@ -101,7 +101,7 @@ public sealed partial class GameController
         if (Turn.FinishedCount >= ActivePlayersCount - 1)
         {
             mApp.Toast.Show(GAME_ALREADY_ENDED_TEXT, Toast.DURATION_LONG);
-            mApp.QuitToMainMenu();
+            mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 

@@ -11,7 +11,7 @@ namespace Kaudi.Core.Services;
 /// bottom of the screen and the interstitial over everything, and announces each change of the
 /// banner's visibility. A load that ends after its banner was destroyed is ignored.
 /// </summary>
-public sealed class HouseAds
+public sealed class HouseAds : INavigationScreen
 {
     public const int BANNER_HEIGHT_UNDER_400 = 32;
     public const int BANNER_HEIGHT_UNDER_720 = 50;
@@ -58,6 +58,9 @@ public sealed class HouseAds
     public bool isInterstitialLoading => mIsInterstitialLoading;
 
     public bool isInterstitialShowing => mInterstitial.ActiveSelf;
+
+    /// <summary>The interstitial's panel, on the screen stack while it is shown.</summary>
+    public UiElement panel => mInterstitial;
 
     public UiElement banner => mBanner;
 
@@ -177,16 +180,18 @@ public sealed class HouseAds
 
         mLoadedInterstitial = null;
         Fill(mInterstitial.Get<UiElement>("Card"), ad);
-        mInterstitial.SetActive(true);
+        mApp.UIController.screens.Push(this);
         mInterstitial.SetAsLastSibling();
         mApp.GameController.InputLock.Take(this);
     }
 
     public void CloseInterstitial()
     {
-        mInterstitial.SetActive(false);
+        mApp.UIController.screens.Pop(this);
         mApp.GameController.InputLock.Release(this);
     }
+
+    public void OnBack() => CloseInterstitial();
 
     public void DestroyInterstitial()
     {

@@ -4,7 +4,7 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The feedback dialog: an optional e-mail address and a message sent to the maker.</summary>
-public sealed class FeedbackUI
+public sealed class FeedbackUI : INavigationScreen
 {
     public const string EMAIL_INVALID_TEXT = "ई-मेल पता मान्य नहीं है";
     public const string FEEDBACK_EMPTY_TEXT = "प्रतिक्रिया का स्थान रिक्त है";
@@ -56,12 +56,14 @@ public sealed class FeedbackUI
 
     public void Show()
     {
-        panel.SetActive(true);
+        mApp.UIController.screens.Push(this);
         panel.SetAsLastSibling();
         EnableSend();
     }
 
-    public void Hide() => panel.SetActive(false);
+    public void Hide() => mApp.UIController.screens.Pop(this);
+
+    public void OnBack() => Hide();
 
     /// <summary>Checks the address and the message, then sends; the send button waits for the answer.</summary>
     public void SendFeedback()
