@@ -62,11 +62,8 @@ public sealed partial class GameController
         Init();
     }
 
-    /// <summary>
-    /// The variant is stored, its board (or the custom game's stored board) is built afresh and the
-    /// variant's rules are set; the set-up screen shows this board while the seats are chosen.
-    /// </summary>
-    public void PrepareBoard(int variant)
+    /// <summary>The variant is stored, its board (or the custom game's stored board) is built afresh and the variant's rules are set.</summary>
+    private void PrepareBoard(int variant)
     {
         gameVariant = variant;
         BuildBoard(variant == GAME_VARIANT_CUSTOM_GAME
