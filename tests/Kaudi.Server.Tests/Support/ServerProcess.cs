@@ -16,14 +16,17 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly StringBuilder mOutput = new();
     private readonly string? mOwnDirectory;
 
-    private ServerProcess(Process process, Uri address, string? ownDirectory)
+    private ServerProcess(Process process, Uri address, string databaseFile, string? ownDirectory)
     {
         mProcess = process;
         Address = address;
+        DatabaseFile = databaseFile;
         mOwnDirectory = ownDirectory;
     }
 
     public Uri Address { get; }
+
+    public string DatabaseFile { get; }
 
     public string Output
     {
@@ -59,7 +62,7 @@ public sealed class ServerProcess : IAsyncDisposable
         }
 
         var process = Launch(["--urls", address.ToString().TrimEnd('/')], all);
-        var server = new ServerProcess(process, address, ownDirectory);
+        var server = new ServerProcess(process, address, databaseFile, ownDirectory);
         server.Collect();
         await server.WaitForHealth();
         return server;
@@ -81,6 +84,17 @@ public sealed class ServerProcess : IAsyncDisposable
         var directory = Path.Combine(Path.GetTempPath(), "kaudi-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
         return directory;
+    }
+
+    /// <summary>Runs the server's listing command on this server's database.</summary>
+    public async Task<string> List(string what)
+    {
+        var (exitCode, output) = await RunToEnd([what, "--count", "50"], new Dictionary<string, string>
+        {
+            ["Storage__ConnectionString"] = "Data Source=" + DatabaseFile,
+        });
+        Assert.Equal(0, exitCode);
+        return output;
     }
 
     public HttpClient Http() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(30) };
