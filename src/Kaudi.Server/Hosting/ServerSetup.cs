@@ -84,9 +84,9 @@ public static class ServerSetup
                 "Auth:SigningKey is not set: access tokens are signed with a key made for this process, so they end with it and other processes refuse them");
         }
 
-        app.UseRateLimiter();
         app.UseAuthentication();
         app.UseAuthorization();
+        app.UseRateLimiter();
         app.MapStatus();
         app.MapAccounts();
         app.MapFriends();

@@ -15,6 +15,7 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Process mProcess;
     private readonly StringBuilder mOutput = new();
     private readonly string? mOwnDirectory;
+    private bool mDisposed;
 
     private ServerProcess(Process process, Uri address, string databaseFile, string? ownDirectory)
     {
@@ -101,6 +102,12 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (mDisposed)
+        {
+            return;
+        }
+
+        mDisposed = true;
         if (!mProcess.HasExited)
         {
             mProcess.Kill(entireProcessTree: true);
