@@ -27,7 +27,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
         var pictures = StartupPictures.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Kaudi");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : FRAME_RATE);
@@ -74,7 +74,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         using var fonts = pictures.Fonts;
         using var text = new TextDrawer(fonts);
-        using var scene = new SceneRenderer(pictures, text, node => CastleFields(app, node), BACKGROUND);
+        using var scene = new SceneRenderer(pictures, text, BACKGROUND);
         using var ui = new UiRenderer(text, fonts);
         var script = commands is null ? null : new ScriptRunner(app, commands);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
@@ -133,9 +133,4 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         return 0;
     }
-
-    private static IReadOnlyList<int> CastleFields(KaudiApp app, Engine.Scene.SceneNode boardNode) =>
-        app.Board.template is { } template && boardNode.Parent?.Visual?.Variant == template.boardTypeNumber
-            ? template.config.castleFields
-            : [];
 }
