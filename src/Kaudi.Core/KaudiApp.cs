@@ -58,10 +58,7 @@ public sealed class KaudiApp : EngineApp
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
-        if (services.Prefs.ReadProblem is { } problem)
-        {
-            Error.Report("Prefs", "Read", problem, false);
-        }
+        new StoreProblems(this).Watch(services.Prefs);
 
         GameManager.Start();
     }
@@ -149,6 +146,12 @@ public sealed class KaudiApp : EngineApp
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>
+    /// Drops every stored entry that its key in <paramref name="table"/> does not accept, so it reads
+    /// as the key's default, and reports each once; the host checks its own keys with this.
+    /// </summary>
+    public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
 
     internal void AddError(ErrorReport report)
     {

@@ -73,8 +73,8 @@ public sealed class GameManager
     /// <summary>The address the internet test asks; a stored setting.</summary>
     public string internetTestAddress
     {
-        get => mApp.Prefs.Load(INTERNET_TEST_ADDRESS, DEFAULT_INTERNET_TEST_ADDRESS);
-        set => mApp.Prefs.Save(INTERNET_TEST_ADDRESS, value);
+        get => SettingsKeys.InternetTestAddress.Read(mApp.Prefs);
+        set => SettingsKeys.InternetTestAddress.Write(mApp.Prefs, value);
     }
 
     /// <summary>Raised after each camera set-up, so the camera controller takes the new values as targets.</summary>

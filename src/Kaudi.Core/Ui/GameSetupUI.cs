@@ -145,7 +145,8 @@ public sealed class GameSetupUI : IFrameUpdate
 
         for (var i = 1; i <= mPlayersCount; i++)
         {
-            var playing = Prefs.Load(Key(i, "_active"), false);
+            var keys = SeatKeys(i);
+            var playing = keys.Active.Read();
             UiFactory.SetToggle(PlayToggle(i), playing);
             SetSeatControlsVisible(i, playing);
             game.SetPlayerPlaying(i, playing);
@@ -154,25 +155,19 @@ public sealed class GameSetupUI : IFrameUpdate
                 continue;
             }
 
-            var ai = Prefs.Load(Key(i, "_ai_active"), false);
+            var ai = keys.AIActive.Read();
             game.SetPlayerAI(i, ai);
             UiFactory.SetToggle(AIToggle(i), ai);
-            NameField(i).Text = ai ? NextAIName() : Prefs.Load(Key(i, "_name"), HUMAN_NAME + " " + Number(i));
+            NameField(i).Text = ai ? NextAIName() : keys.Name.Read(Prefs.Current, HUMAN_NAME + " " + Number(i));
             var standard = game.GetPlayerColor(i);
-            var color = new Color(
-                Prefs.Load(Key(i, "_color_r"), standard.r),
-                Prefs.Load(Key(i, "_color_g"), standard.g),
-                Prefs.Load(Key(i, "_color_b"), standard.b));
+            var color = keys.Color.Read(Prefs.Current, standard);
             SetSwatch(i, color);
             game.SetPlayerColor(i, color);
         }
 
         if (IsChauparBoard)
         {
-            safeFieldsMaterial.color = new Color(
-                Prefs.Load(VariantKey("_design_color_r"), DEFAULT_DESIGN_COLOR.r),
-                Prefs.Load(VariantKey("_design_color_g"), DEFAULT_DESIGN_COLOR.g),
-                Prefs.Load(VariantKey("_design_color_b"), DEFAULT_DESIGN_COLOR.b));
+            safeFieldsMaterial.color = VariantKeys.DesignColor.Read(Prefs.Current, DEFAULT_DESIGN_COLOR);
         }
 
         if (game.ActivePlayersCount == 0)
@@ -190,32 +185,27 @@ public sealed class GameSetupUI : IFrameUpdate
         var humans = Game.GetActiveHumansCount();
         for (var i = 1; i <= mPlayersCount; i++)
         {
+            var keys = SeatKeys(i);
             var playing = PlayToggle(i).IsOn;
-            Prefs.Save(Key(i, "_active"), playing);
+            keys.Active.Write(playing);
             if (!playing)
             {
                 continue;
             }
 
             var ai = AIToggle(i).IsOn;
-            Prefs.Save(Key(i, "_ai_active"), ai);
-            Prefs.Save(Key(i, "_name"), NameField(i).Text);
-            var color = Swatch(i).Color;
-            Prefs.Save(Key(i, "_color_r"), color.r);
-            Prefs.Save(Key(i, "_color_g"), color.g);
-            Prefs.Save(Key(i, "_color_b"), color.b);
+            keys.AIActive.Write(ai);
+            keys.Name.Write(NameField(i).Text);
+            keys.Color.Write(Prefs.Current, Swatch(i).Color);
             if (!ai && humans == 1)
             {
-                Prefs.Save(VariantKey("_human_name"), NameField(i).Text);
+                VariantKeys.HumanName.Write(NameField(i).Text);
             }
         }
 
         if (IsChauparBoard)
         {
-            var design = safeFieldsMaterial.color;
-            Prefs.Save(VariantKey("_design_color_r"), design.r);
-            Prefs.Save(VariantKey("_design_color_g"), design.g);
-            Prefs.Save(VariantKey("_design_color_b"), design.b);
+            VariantKeys.DesignColor.Write(Prefs.Current, safeFieldsMaterial.color);
         }
 
         Prefs.SaveToDisk();
@@ -273,7 +263,7 @@ public sealed class GameSetupUI : IFrameUpdate
     {
         var ai = AIToggle(playerId).IsOn;
         Game.SetPlayerAI(playerId, ai);
-        var humanName = Prefs.Load(VariantKey("_human_name"), HUMAN_NAME);
+        var humanName = VariantKeys.HumanName.Read();
         var field = NameField(playerId);
         if (!ai)
         {
@@ -318,19 +308,19 @@ public sealed class GameSetupUI : IFrameUpdate
     /// <summary>The next name for a computer player, going round the list.</summary>
     private static string NextAIName()
     {
-        var index = Prefs.Load(LAST_AI_NAME, 0) + 1;
+        var index = SettingsKeys.LastAIName.Read() + 1;
         if (index >= NAMES.Count)
         {
             index = 0;
         }
 
-        Prefs.Save(LAST_AI_NAME, index);
+        SettingsKeys.LastAIName.Write(index);
         return NAMES[index];
     }
 
-    private string VariantKey(string suffix) => "game_setup_board_variant_" + Number(Game.gameVariant) + suffix;
+    private SetupKeys VariantKeys => SettingsKeys.Setup(Game.gameVariant);
 
-    private string Key(int playerId, string suffix) => VariantKey("_player" + Number(playerId) + suffix);
+    private SetupSeatKeys SeatKeys(int playerId) => VariantKeys.Seat(playerId);
 
     private UiToggle PlayToggle(int playerId) => GetPlayerObject(playerId).Get<UiToggle>("PlayToggle");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 
@@ -190,7 +191,7 @@ public sealed class GameVariantUI
     public UiElement customGameOptions { get; }
 
     /// <summary>True until a custom game on this computer has once been set up to the end.</summary>
-    public bool isFirstCustomGame => Prefs.Load(IS_FIRST_CUSTOM_GAME, true);
+    public bool isFirstCustomGame => SettingsKeys.IsFirstCustomGame.Read();
 
     public bool isCustomGameBoardVisible => mBoard.ActiveInHierarchy;
 
@@ -241,14 +242,14 @@ public sealed class GameVariantUI
 
     public void CustomGameBoardClick(int type)
     {
-        Prefs.Save(CUSTOM_GAME_OPTIONS_BOARD_TYPE, type);
+        SettingsKeys.CustomBoardType.Write(type);
         mBoard.SetActive(false);
         (isFirstCustomGame ? mDice : mOptions).SetActive(true);
     }
 
     public void CustomGameDiceClick(int type)
     {
-        Prefs.Save(CUSTOM_GAME_OPTIONS_DICE_TYPE, type);
+        SettingsKeys.CustomDiceType.Write(type);
         mDice.SetActive(false);
         mOptions.SetActive(true);
     }
@@ -287,13 +288,13 @@ public sealed class GameVariantUI
         {
             mBoardSelection.SetActive(true);
             mDiceSelection.SetActive(true);
-            Prefs.Save(IS_FIRST_CUSTOM_GAME, false);
+            SettingsKeys.IsFirstCustomGame.Write(false);
         }
     }
 
-    public void MovementDirectionChange(int type) => Prefs.Save(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, type);
+    public void MovementDirectionChange(int type) => SettingsKeys.CustomMovementDirection.Write(type);
 
-    public void MaxPiecesOnFieldChange(int count) => Prefs.Save(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, count);
+    public void MaxPiecesOnFieldChange(int count) => SettingsKeys.CustomMaxPiecesOnField.Write(count);
 
     /// <summary>The grace lock: without grace entries the first piece always enters with any throw.</summary>
     public void PieceEnterOnlyWithGraceChange()
@@ -301,7 +302,7 @@ public sealed class GameVariantUI
         var first = mFirstPieceEnterWithAnyThrowToggle;
         if (mPieceEnterOnlyWithGraceToggle.IsOn)
         {
-            UiFactory.SetToggle(first, Prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, false));
+            UiFactory.SetToggle(first, SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read(Prefs.Current, false));
             UiFactory.SetLocked(first, false);
         }
         else
@@ -310,7 +311,7 @@ public sealed class GameVariantUI
             UiFactory.SetLocked(first, true);
         }
 
-        Prefs.Save(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, mPieceEnterOnlyWithGraceToggle.IsOn);
+        SettingsKeys.CustomPieceEnterOnlyWithGrace.Write(mPieceEnterOnlyWithGraceToggle.IsOn);
     }
 
     public void SetMainScreenVisibility(bool visible) => mMain.SetActive(visible);
@@ -327,9 +328,9 @@ public sealed class GameVariantUI
 
     private void RefreshOptions()
     {
-        var direction = Prefs.Load(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, 1);
+        var direction = SettingsKeys.CustomMovementDirection.Read();
         UiFactory.SetToggle(direction == 2 ? mAnticlockwiseToggle : mClockwiseToggle, true);
-        var count = Prefs.Load(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, 1);
+        var count = SettingsKeys.CustomMaxPiecesOnField.Read(Prefs.Current, 1);
         if (count is >= 1 and <= MAX_PIECES_OFFERED)
         {
             UiFactory.SetToggle(mNumberToggles[count - 1], true);
@@ -338,14 +339,14 @@ public sealed class GameVariantUI
         var later = !isFirstCustomGame;
         mBoardSelection.SetActive(later);
         mDiceSelection.SetActive(later);
-        UiFactory.SetToggle(mCanPassTurnToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_CAN_PASS_TURN, false));
-        UiFactory.SetToggle(mPieceGroupBlocksWayToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_GROUP_BLOCKS_WAY, false));
-        UiFactory.SetToggle(mPiecesStartsOutsideHomeToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECES_STARTS_OUTSIDE_HOME, false));
-        UiFactory.SetToggle(mPieceEnterOnlyWithGraceToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, false));
-        UiFactory.SetToggle(mFirstPieceEnterWithAnyThrowToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, true));
+        UiFactory.SetToggle(mCanPassTurnToggle, SettingsKeys.CustomCanPassTurn.Read());
+        UiFactory.SetToggle(mPieceGroupBlocksWayToggle, SettingsKeys.CustomPieceGroupBlocksWay.Read());
+        UiFactory.SetToggle(mPiecesStartsOutsideHomeToggle, SettingsKeys.CustomPiecesStartsOutsideHome.Read());
+        UiFactory.SetToggle(mPieceEnterOnlyWithGraceToggle, SettingsKeys.CustomPieceEnterOnlyWithGrace.Read());
+        UiFactory.SetToggle(mFirstPieceEnterWithAnyThrowToggle, SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read());
         PieceEnterOnlyWithGraceChange();
-        UiFactory.SetToggle(mPieceCaptureBonusTurnToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_CAPTURE_BONUS_TURN, false));
-        UiFactory.SetToggle(mDiceThrowBonusTurnToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_DICE_THROW_BONUS_TURN, false));
+        UiFactory.SetToggle(mPieceCaptureBonusTurnToggle, SettingsKeys.CustomPieceCaptureBonusTurn.Read());
+        UiFactory.SetToggle(mDiceThrowBonusTurnToggle, SettingsKeys.CustomDiceThrowBonusTurn.Read());
     }
 
     private void LayOut()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
-using Kaudi.Engine.Storage;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -64,13 +64,13 @@ public sealed class SettingsUI
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
-        UiFactory.SetToggle(Prefs.Load(CAMERA_VIEW, 1) == 2 ? m3DToggle : m2DToggle, true);
-        var pieceType = Prefs.Load(PIECE_TYPE, 1);
+        UiFactory.SetToggle(SettingsKeys.CameraView.Read() == 2 ? m3DToggle : m2DToggle, true);
+        var pieceType = SettingsKeys.PieceType.Read();
         UiFactory.SetToggle(piecesType[pieceType is >= 1 and <= 3 ? pieceType - 1 : 0], true);
-        UiFactory.SetToggle(mFastAIAnimationsToggle, Prefs.Load(FAST_AI_ANIMATIONS, false));
-        UiFactory.SetToggle(mFastAnimationsToggle, Prefs.Load(FAST_ANIMATIONS, false));
-        UiFactory.SetToggle(mAutoThrowToggle, Prefs.Load(AUTO_THROW, false));
-        UiFactory.SetToggle(mAutoMoveToggle, Prefs.Load(AUTO_MOVE, false));
+        UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read());
+        UiFactory.SetToggle(mFastAnimationsToggle, SettingsKeys.FastAnimations.Read());
+        UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read());
+        UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read());
         FastAnimationsChange();
 
         UIController.Instance.LayoutChanged += LayOut;
@@ -95,7 +95,7 @@ public sealed class SettingsUI
         UIController.Instance.ShowPanel(panel);
     }
 
-    public void CameraViewChange(int type) => Prefs.Save(CAMERA_VIEW, type);
+    public void CameraViewChange(int type) => SettingsKeys.CameraView.Write(type);
 
     public void PieceTypeChange(int type)
     {
@@ -105,7 +105,7 @@ public sealed class SettingsUI
         }
 
         UiFactory.SetToggle(piecesType[type - 1], true);
-        Prefs.Save(PIECE_TYPE, type);
+        SettingsKeys.PieceType.Write(type);
     }
 
     /// <summary>The fast-animations lock: fast animations for everybody include the computer players.</summary>
@@ -118,18 +118,18 @@ public sealed class SettingsUI
         }
         else
         {
-            UiFactory.SetToggle(mFastAIAnimationsToggle, Prefs.Load(FAST_AI_ANIMATIONS, false));
+            UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read());
             UiFactory.SetLocked(mFastAIAnimationsToggle, false);
         }
 
-        Prefs.Save(FAST_ANIMATIONS, mFastAnimationsToggle.IsOn);
+        SettingsKeys.FastAnimations.Write(mFastAnimationsToggle.IsOn);
     }
 
-    public void FastAIAnimationsChange() => Prefs.Save(FAST_AI_ANIMATIONS, mFastAIAnimationsToggle.IsOn);
+    public void FastAIAnimationsChange() => SettingsKeys.FastAIAnimations.Write(mFastAIAnimationsToggle.IsOn);
 
-    public void AutoThrowChange() => Prefs.Save(AUTO_THROW, mAutoThrowToggle.IsOn);
+    public void AutoThrowChange() => SettingsKeys.AutoThrow.Write(mAutoThrowToggle.IsOn);
 
-    public void AutoMoveChange() => Prefs.Save(AUTO_MOVE, mAutoMoveToggle.IsOn);
+    public void AutoMoveChange() => SettingsKeys.AutoMove.Write(mAutoMoveToggle.IsOn);
 
     private static void OnChosen(bool on, int value, Action<int> handler)
     {
