@@ -21,6 +21,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        var storeProblems = new StoreProblems(this, services.Prefs);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -58,7 +59,7 @@ public sealed class KaudiApp : EngineApp
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
-        new StoreProblems(this).Watch(services.Prefs);
+        storeProblems.Report();
 
         GameManager.Start();
     }

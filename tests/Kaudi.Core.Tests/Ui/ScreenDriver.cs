@@ -11,16 +11,23 @@ namespace Kaudi.Core.Tests.Ui;
 internal sealed class ScreenDriver
 {
     public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96)
+        : this((IPrefsBackend?)prefs ?? new MemoryPrefsBackend(), width, height, dpi)
     {
-        Prefs = prefs ?? new MemoryPrefsBackend();
+    }
+
+    public ScreenDriver(IPrefsBackend backend, int width = 1280, int height = 720, float dpi = 96)
+    {
+        Backend = backend;
         Screen = new FixedScreen(width, height, dpi);
-        App = KaudiApp.Create(new EngineServices { Prefs = Prefs, Screen = Screen, Shell = Shell });
+        App = KaudiApp.Create(new EngineServices { Prefs = backend, Screen = Screen, Shell = Shell });
         App.Tick(1f / 60);
     }
 
     public KaudiApp App { get; }
 
-    public MemoryPrefsBackend Prefs { get; }
+    public IPrefsBackend Backend { get; }
+
+    public MemoryPrefsBackend Prefs => (MemoryPrefsBackend)Backend;
 
     public FixedScreen Screen { get; }
 
