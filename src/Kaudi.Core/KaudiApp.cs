@@ -44,16 +44,12 @@ public sealed class KaudiApp : EngineApp
         QuitToMainMenuUI = new QuitToMainMenuUI(this);
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
+        FeedbackUI = new FeedbackUI(this);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
-        QuitToMainMenu = () =>
-        {
-            GameController.Clear();
-            Board.HideBoard();
-        };
         UIController.Start();
         Fireworks = new FireworkSpawner(this, SceneRoot);
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
@@ -91,12 +87,6 @@ public sealed class KaudiApp : EngineApp
 
     public FireworkSpawner Fireworks { get; }
 
-    /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
-    public Action QuitToMainMenu { get; set; }
-
-    /// <summary>The local game-setup screen's <c>LoadPrefs</c>, set by that screen; the saved-game loader calls it.</summary>
-    public Action? LoadGameSetupPrefs { get; set; }
-
     public GameUI GameUI { get; }
 
     public Toast Toast { get; }
@@ -119,7 +109,12 @@ public sealed class KaudiApp : EngineApp
 
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
+    public FeedbackUI FeedbackUI { get; }
+
     public CameraController CameraController { get; }
+
+    /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
+    public ulong StateHash => GameController.StateHash;
 
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;
@@ -138,12 +133,22 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Builds the app over the given platform services (the desktop host passes its own).</summary>
     public static KaudiApp Create(EngineServices services) => new(services);
 
+    /// <summary>Shows the house advertisements: the banner from now on, an interstitial per game.</summary>
+    public void StartHouseAds()
+    {
+        using var scope = Enter();
+        var ads = new Ads(this, new HouseAdSource(this));
+        Ads = ads;
+        ads.Start();
+    }
+
     /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
     public void OnApplicationQuit()
     {
         using var scope = Enter();
         GameController.SaveOnExit();
         GameManager.OnApplicationQuit();
+        (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
@@ -153,6 +158,9 @@ public sealed class KaudiApp : EngineApp
     /// as the key's default, and reports each once; the host checks its own keys with this.
     /// </summary>
     public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
+
+    /// <summary>The multiplayer status text for error reports; none without a match.</summary>
+    internal string? MultiplayerInformation() => Match.GetStatusInformation();
 
     internal void AddError(ErrorReport report)
     {

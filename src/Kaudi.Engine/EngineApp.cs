@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Kaudi.Engine.Input;
 using Kaudi.Engine.Platform;
@@ -19,6 +20,7 @@ public abstract class EngineApp
     private static EngineApp? mCurrent;
 
     private readonly List<IFrameUpdate> mUpdates = [];
+    private readonly ConcurrentQueue<Action> mPosted = new();
 
     protected EngineApp(EngineServices services)
     {
@@ -30,6 +32,7 @@ public abstract class EngineApp
         MainCamera = new SceneNode("Main Camera") { Camera = new CameraSettings() };
         SceneRoot.AddChild(MainCamera);
         Canvas = new UiCanvas();
+        Sequencer.Faulted += Log.Exception;
     }
 
     public static EngineApp? CurrentEngine => mCurrent;
@@ -67,7 +70,24 @@ public abstract class EngineApp
 
     public void AddUpdate(IFrameUpdate update) => mUpdates.Add(update);
 
-    /// <summary>Runs one frame: input, per-frame updates, then timed sequences.</summary>
+    /// <summary>
+    /// Queues work from any thread onto this app's frame loop: it runs at the start of the next frame,
+    /// with this app current, in the order posted. Work posted while the queue runs waits for the
+    /// frame after. An exception of posted work is logged and the rest still runs.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        mPosted.Enqueue(action);
+    }
+
+    /// <summary>True while posted work waits for the next frame.</summary>
+    public bool HasPostedWork => !mPosted.IsEmpty;
+
+    /// <summary>
+    /// Runs one frame: posted work, input, per-frame updates, then timed sequences. An exception of
+    /// any of them goes to the log and the frame goes on with the next.
+    /// </summary>
     public void Tick(float deltaTime, InputState? input = null)
     {
         var previous = mCurrent;
@@ -112,7 +132,7 @@ public abstract class EngineApp
     {
         get
         {
-            if (Sequencer.NeedsEveryFrame)
+            if (Sequencer.NeedsEveryFrame || HasPostedWork)
             {
                 return true;
             }
@@ -132,15 +152,46 @@ public abstract class EngineApp
     private void RunFrame(float deltaTime, InputState? input)
     {
         Clock.Advance(deltaTime, deltaTime);
+        RunPosted();
         Input = input ?? InputState.Empty;
-        Canvas.ProcessInput(Input, ScreenSize);
+        try
+        {
+            Canvas.ProcessInput(Input, ScreenSize);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
         foreach (var update in mUpdates)
         {
-            update.Update();
+            try
+            {
+                update.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         Sequencer.Tick();
         Input = InputState.Empty;
+    }
+
+    private void RunPosted()
+    {
+        for (var count = mPosted.Count; count > 0 && mPosted.TryDequeue(out var action); count--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
     }
 
     private sealed class Scope : IDisposable

@@ -1,3 +1,4 @@
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
@@ -34,16 +35,16 @@ public sealed partial class GameController
         SavedGameKeys.PieceEnterOnlyWithGrace.Write(prefs, pieceEnterOnlyWithGrace);
         SavedGameKeys.FirstPieceEnterWithAnyThrow.Write(prefs, firstPieceEnterWithAnyThrow);
         SavedGameKeys.CurrentPlayerId.Write(prefs, CurrentPlayerId);
-        SavedGameKeys.MoveEnabled.Write(prefs, mMoveEnabled);
-        SavedGameKeys.ThrowEnabled.Write(prefs, mThrowEnabled);
-        SavedGameKeys.AiMoveEnabled.Write(prefs, mAiMoveEnabled);
-        SavedGameKeys.AiThrowEnabled.Write(prefs, mAiThrowEnabled);
+        SavedGameKeys.MoveEnabled.Write(prefs, MoveEnabled);
+        SavedGameKeys.ThrowEnabled.Write(prefs, ThrowEnabled);
+        SavedGameKeys.AiMoveEnabled.Write(prefs, AIMoveEnabled);
+        SavedGameKeys.AiThrowEnabled.Write(prefs, AIThrowEnabled);
         SavedGameKeys.IgnoreInput.Write(prefs, IgnoreInput);
-        SavedGameKeys.FinishedPlayersCount.Write(prefs, mFinishedPlayersCount);
-        SavedGameKeys.DiceAnotherTurn.Write(prefs, mDiceAnotherTurn);
-        SavedGameKeys.PieceCaptureAnotherTurn.Write(prefs, mPieceCaptureAnotherTurn);
-        SavedGameKeys.DiceThrowAttempt.Write(prefs, mDiceThrowAttempt);
-        SavedGameKeys.DiceAnotherTurnInRow.Write(prefs, mDiceAnotherTurnInRow);
+        SavedGameKeys.FinishedPlayersCount.Write(prefs, Turn.FinishedCount);
+        SavedGameKeys.DiceAnotherTurn.Write(prefs, Turn.DiceBonus);
+        SavedGameKeys.PieceCaptureAnotherTurn.Write(prefs, Turn.CaptureBonus);
+        SavedGameKeys.DiceThrowAttempt.Write(prefs, Turn.GraceAttempts);
+        SavedGameKeys.DiceAnotherTurnInRow.Write(prefs, Turn.DiceBonusInRow);
         SavedGameKeys.PassTurnButtonVisibility.Write(prefs, mApp.GameUI.GetPassTurnButtonVisibility());
         foreach (var player in Players)
         {
@@ -87,14 +88,18 @@ public sealed partial class GameController
         board.CreateBoard();
         if (board.players.Count == 0)
         {
-            mApp.QuitToMainMenu();
+            mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 
-        mApp.LoadGameSetupPrefs?.Invoke();
+        mApp.GameSetupUI.RestoreSeats();
         LoadBoardIndependentSettings();
         Init();
         LoadRules();
+
+        // No hold outlives a save (dialogs close, automatic moves are not resumed), so the stored
+        // lock flag is not applied: a game saved while one was held would resume with a dead board.
+        InputLock.ReleaseAll();
         foreach (var player in Players)
         {
             SetPlayerPlaying(player.id, SavedGameKeys.Seat(player.id).IsPlaying.Read(prefs));
@@ -104,14 +109,20 @@ public sealed partial class GameController
             }
         }
 
-        if (mFinishedPlayersCount >= ActivePlayersCount - 1)
+        LoadTurn();
+        if (Turn.FinishedCount >= ActivePlayersCount - 1)
         {
             mApp.Toast.Show(GAME_ALREADY_ENDED_TEXT, Toast.DURATION_LONG);
-            mApp.QuitToMainMenu();
+            mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 
-        if (CurrentPlayer.hasFinished)
+        if (CurrentPlayerId < 1 || CurrentPlayerId > PlayersCount)
+        {
+            CurrentPlayerId = 0;
+        }
+
+        if (CurrentPlayerId == 0 || CurrentPlayer.hasFinished || !CurrentPlayer.isPlaying)
         {
             NextPlayer();
         }
@@ -152,7 +163,7 @@ public sealed partial class GameController
             mApp.MovePossibilities.Hide();
         }
 
-        IgnoreInput = false;
+        InputLock.ReleaseAll();
         SaveGame();
     }
 
@@ -174,17 +185,32 @@ public sealed partial class GameController
         piecesStartsOutsideHome = SavedGameKeys.PiecesStartsOutsideHome.Read(prefs);
         pieceEnterOnlyWithGrace = SavedGameKeys.PieceEnterOnlyWithGrace.Read(prefs);
         firstPieceEnterWithAnyThrow = SavedGameKeys.FirstPieceEnterWithAnyThrow.Read(prefs);
-        CurrentPlayerId = SavedGameKeys.CurrentPlayerId.Read(prefs);
-        mMoveEnabled = SavedGameKeys.MoveEnabled.Read(prefs);
-        mThrowEnabled = SavedGameKeys.ThrowEnabled.Read(prefs);
-        mAiMoveEnabled = SavedGameKeys.AiMoveEnabled.Read(prefs);
-        mAiThrowEnabled = SavedGameKeys.AiThrowEnabled.Read(prefs);
-        IgnoreInput = SavedGameKeys.IgnoreInput.Read(prefs);
-        mFinishedPlayersCount = SavedGameKeys.FinishedPlayersCount.Read(prefs);
-        mDiceAnotherTurn = SavedGameKeys.DiceAnotherTurn.Read(prefs);
-        mPieceCaptureAnotherTurn = SavedGameKeys.PieceCaptureAnotherTurn.Read(prefs);
-        mDiceThrowAttempt = SavedGameKeys.DiceThrowAttempt.Read(prefs);
-        mDiceAnotherTurnInRow = SavedGameKeys.DiceAnotherTurnInRow.Read(prefs);
+    }
+
+    /// <summary>
+    /// The turn as saved, once the seats are known: the phase from the flags of the player who acts,
+    /// a throw before a move, and a pass when neither is open.
+    /// </summary>
+    private void LoadTurn()
+    {
+        var prefs = mApp.Prefs;
+        var seat = SavedGameKeys.CurrentPlayerId.Read(prefs);
+        var actor = ActorOf(seat);
+        var (throwKey, moveKey) = actor == TurnActor.Computer
+            ? (SavedGameKeys.AiThrowEnabled, SavedGameKeys.AiMoveEnabled)
+            : (SavedGameKeys.ThrowEnabled, SavedGameKeys.MoveEnabled);
+        var canAct = actor is TurnActor.Local or TurnActor.Computer;
+        var phase = canAct && throwKey.Read(prefs) ? TurnPhase.AwaitingThrow
+            : canAct && moveKey.Read(prefs) ? TurnPhase.AwaitingMove
+            : TurnPhase.Passing;
+        Turn.CurrentSeat = seat;
+        Turn.Actor = actor;
+        Turn.Phase = phase;
+        Turn.FinishedCount = SavedGameKeys.FinishedPlayersCount.Read(prefs);
+        Turn.DiceBonus = SavedGameKeys.DiceAnotherTurn.Read(prefs);
+        Turn.CaptureBonus = SavedGameKeys.PieceCaptureAnotherTurn.Read(prefs);
+        Turn.GraceAttempts = SavedGameKeys.DiceThrowAttempt.Read(prefs);
+        Turn.DiceBonusInRow = SavedGameKeys.DiceAnotherTurnInRow.Read(prefs);
     }
 
     /// <summary>
@@ -194,16 +220,16 @@ public sealed partial class GameController
     /// </summary>
     private void ResumeTurn()
     {
-        if (mThrowEnabled && IsLocalTurn)
+        if (ThrowEnabled)
         {
             Dice.ShowDice();
         }
-        else if (mMoveEnabled && IsLocalTurn && CanMoveWithRemainingDice())
+        else if (MoveEnabled && CanMoveWithRemainingDice())
         {
             CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
             ShowPlayerInfoText();
         }
-        else if (IsComputerTurn && (mAiThrowEnabled || mAiMoveEnabled))
+        else if (AIThrowEnabled || AIMoveEnabled)
         {
             mApp.AIController.AI();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine;
@@ -13,6 +14,12 @@ namespace Kaudi.Core.Game;
 public sealed partial class GameController : IFrameUpdate
 {
     public const int GAME_VARIANT_CUSTOM_GAME = 0;
+
+    /// <summary>How far the 3D view leans back from straight down, in degrees, about the board's x axis.</summary>
+    public const float THREE_D_TILT = -28;
+
+    /// <summary>The camera's distance in front of the board's surface.</summary>
+    public const float CAMERA_Z = -100;
     public const int GAME_VARIANT_CHAUPAR = 1;
     public const int GAME_VARIANT_PACHISI = 2;
     public const int GAME_VARIANT_LUDO = 3;
@@ -34,15 +41,6 @@ public sealed partial class GameController : IFrameUpdate
 
     private readonly KaudiApp mApp;
     private bool mSound;
-    private bool mThrowEnabled;
-    private bool mMoveEnabled;
-    private bool mAiThrowEnabled;
-    private bool mAiMoveEnabled;
-    private bool mDiceAnotherTurn;
-    private bool mPieceCaptureAnotherTurn;
-    private int mDiceThrowAttempt;
-    private int mDiceAnotherTurnInRow;
-    private int mFinishedPlayersCount;
     private bool mAutoThrow;
     private bool mAutoMove;
     private bool mGameLoaded;
@@ -136,9 +134,20 @@ public sealed partial class GameController : IFrameUpdate
 
     public PieceType pieceType { get; set; }
 
-    public int CurrentPlayerId { get; private set; }
+    /// <summary>The turn cycle's state; the flags below are views of it.</summary>
+    public TurnState Turn { get; } = new();
 
-    public bool IgnoreInput { get; set; }
+    public int CurrentPlayerId
+    {
+        get => Turn.CurrentSeat;
+        private set => Turn.CurrentSeat = value;
+    }
+
+    /// <summary>Who keeps taps, clicks and keys off the board now.</summary>
+    public InputLock InputLock { get; } = new();
+
+    /// <summary>Board input is ignored: some holder has the input lock.</summary>
+    public bool IgnoreInput => InputLock.IsHeld;
 
     public bool Sound
     {
@@ -150,23 +159,23 @@ public sealed partial class GameController : IFrameUpdate
         }
     }
 
-    public bool AIThrowEnabled => mAiThrowEnabled;
+    public bool AIThrowEnabled => Turn.ComputerThrow;
 
-    public bool AIMoveEnabled => mAiMoveEnabled;
+    public bool AIMoveEnabled => Turn.ComputerMove;
 
-    public bool ThrowEnabled => mThrowEnabled;
+    public bool ThrowEnabled => Turn.LocalThrow;
 
-    public bool MoveEnabled => mMoveEnabled;
+    public bool MoveEnabled => Turn.LocalMove;
 
-    public bool DiceAnotherTurn => mDiceAnotherTurn;
+    public bool DiceAnotherTurn => Turn.DiceBonus;
 
-    public bool PieceCaptureAnotherTurn => mPieceCaptureAnotherTurn;
+    public bool PieceCaptureAnotherTurn => Turn.CaptureBonus;
 
-    public int DiceThrowAttempt => mDiceThrowAttempt;
+    public int DiceThrowAttempt => Turn.GraceAttempts;
 
-    public int DiceAnotherTurnInRow => mDiceAnotherTurnInRow;
+    public int DiceAnotherTurnInRow => Turn.DiceBonusInRow;
 
-    public int FinishedPlayersCount => mFinishedPlayersCount;
+    public int FinishedPlayersCount => Turn.FinishedCount;
 
     public bool AutoThrowSetting => mAutoThrow;
 
@@ -274,7 +283,7 @@ public sealed partial class GameController : IFrameUpdate
 
     public void BoardClick()
     {
-        if (mThrowEnabled && mApp.DiceController.ready)
+        if (ThrowEnabled && mApp.DiceController.ready)
         {
             ThrowDice();
         }
@@ -334,28 +343,34 @@ public sealed partial class GameController : IFrameUpdate
             wood.LocalRotation = landscape ? Quaternion.Identity : Rotations.Euler(0, 0, 90);
         }
 
-        float size;
-        if (landscape)
-        {
-            camera.LocalPosition = threeD ? new Vector3(26, -48, -100) : new Vector3(0, 2, -100);
-            size = threeD ? board.camera3DLandscapeSize : board.camera2DLandscapeSize;
-            if (mApp.Ads.bannerVisible)
-            {
-                var lowered = mApp.Ads.BannerHeight / (ScreenUtil.height / size);
-                camera.LocalPosition -= new Vector3(0, lowered, 0);
-                size += lowered;
-            }
-        }
-        else
-        {
-            camera.LocalPosition = threeD ? new Vector3(21.5f, -50, -100) : new Vector3(0, 0, -100);
-            var aspect = (float)ScreenUtil.width / ScreenUtil.height;
-            size = 1080f / aspect / (board.currentBoardType == Board.BOARD_TYPE_LUDO ? 26.5f : 22.5f);
-        }
-
-        camera.LocalRotation = threeD ? Rotations.Euler(-26, -12, 8) : Quaternion.Identity;
+        var rotation = threeD ? Rotations.Euler(THREE_D_TILT, 0, 0) : Quaternion.Identity;
+        var banner = landscape && mApp.Ads.bannerVisible ? mApp.Ads.BannerHeight / ScreenUtil.height : 0;
+        var bands = landscape ? new CameraFit.Bands(0.11f, 0.03f + banner, 0.02f) : new CameraFit.Bands(0.12f, 0.12f, 0.02f);
+        var (position, size) = CameraFit.Fit(BoardCorners(board), rotation, (float)ScreenUtil.width / Math.Max(1, ScreenUtil.height), bands, CAMERA_Z);
+        camera.LocalRotation = rotation;
+        camera.LocalPosition = position;
         settings.orthographicSize = size;
         mApp.GameManager.SetCameraStart(size, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y));
+    }
+
+    /// <summary>The corners of the board's wooden base, or of its fields' square when it has none.</summary>
+    private static List<Vector3> BoardCorners(Board board)
+    {
+        var corners = new List<Vector3>(8);
+        var wood = board.wood;
+        var half = board.template!.description.woodSize / 2;
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            foreach (var y in new[] { -0.5f, 0.5f })
+            {
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    corners.Add(wood is null ? new Vector3(x * 2 * half.X, y * 2 * half.Y, 0) : wood.TransformPoint(new Vector3(x, y, z)));
+                }
+            }
+        }
+
+        return corners;
     }
 
     private int CountPlayers(bool unfinishedOnly)

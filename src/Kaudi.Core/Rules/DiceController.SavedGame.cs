@@ -14,9 +14,9 @@ public sealed partial class DiceController
         var prefs = mApp.Prefs;
         SavedGameKeys.DiceType.Write(prefs, (int)diceType);
         SavedGameKeys.NumberOfDice.Write(prefs, numberOfDice);
-        for (var i = 0; i < mDiceUsed.Length; i++)
+        for (var i = 0; i < Used.Length; i++)
         {
-            SavedGameKeys.DiceUsed(i).Write(prefs, mDiceUsed[i]);
+            SavedGameKeys.DiceUsed(i).Write(prefs, Used[i]);
         }
 
         if (diceType == DiceType.Cowries)
@@ -87,9 +87,9 @@ public sealed partial class DiceController
             }
         }
 
-        for (var i = 0; i < mDiceUsed.Length; i++)
+        for (var i = 0; i < Used.Length; i++)
         {
-            mDiceUsed[i] = SavedGameKeys.DiceUsed(i).Read(prefs);
+            Used[i] = SavedGameKeys.DiceUsed(i).Read(prefs);
         }
     }
 }

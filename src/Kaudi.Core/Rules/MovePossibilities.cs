@@ -32,8 +32,7 @@ public sealed class MovePossibilities
         [6] = [1, 2, 3, 4, 5, 6],
     };
 
-    private static readonly (string Name, int Type)[] THREE_DICE_BUTTONS =
-        [("Dice1Points", 1), ("Dice2Points", 2), ("Dice3Points", 3), ("Dice12Sum", 4), ("Dice13Sum", 5), ("Dice23Sum", 6), ("Dice123Sum", 7)];
+    private static readonly MoveTypeInfo[] BUTTONS = [.. MoveTypeInfo.Buttons];
 
     private readonly KaudiApp mApp;
     private readonly UiElement mDicePanel;
@@ -63,18 +62,18 @@ public sealed class MovePossibilities
         mBackground = anchor.Add(new UiButton("Background") { Background = new Color(0.98f, 0.95f, 0.88f, 0.97f), CornerRadius = 24 });
         var grid = mBackground.Add(new UiElement("Buttons").Stretch());
         grid.Layout = new UiGridLayout { CellSize = new Vector2(26 * PANEL_UNIT, 26 * PANEL_UNIT), Columns = 3, Spacing = 3 * PANEL_UNIT, PaddingTop = 4 * PANEL_UNIT };
-        foreach (var name in new[] { "Dice1Points", "Dice2Points", "Dice3Points", "2Dice12Sum", "Dice12Sum", "Dice13Sum", "Dice23Sum", "Dice123Sum" })
+        foreach (var row in BUTTONS)
         {
-            var type = TypeOf(name);
-            var button = grid.Add(new UiButton(name) { Background = new Color(0.92f, 0.92f, 0.92f), CornerRadius = 14 });
+            var type = (int)row.Type;
+            var button = grid.Add(new UiButton(row.ButtonName!) { Background = new Color(0.92f, 0.92f, 0.92f), CornerRadius = 14 });
             button.Click += () => MoveButtonClick(type);
-            if (name.EndsWith("Points", StringComparison.Ordinal))
+            if (row.Label is { } label)
             {
-                AddDots(button);
+                button.Add(new UiText("Text", label) { Color = Color.Black, FontSize = 40 }).Stretch();
             }
             else
             {
-                button.Add(new UiText("Text", SumLabel(name)) { Color = Color.Black, FontSize = 40 }).Stretch();
+                AddDots(button);
             }
         }
 
@@ -131,14 +130,9 @@ public sealed class MovePossibilities
         var three = dice.numberOfDice == 3;
         mBackground.SizeDelta = three ? new Vector2(125, 125) * PANEL_UNIT : new Vector2(90, 90) * PANEL_UNIT;
         mBackground.AnchoredPosition = three ? Vector2.Zero : new Vector2(-20, 19) * PANEL_UNIT;
-        foreach (var name in new[] { "Dice1Points", "Dice2Points", "2Dice12Sum" })
+        foreach (var row in BUTTONS)
         {
-            Button(name).SetActive(!three);
-        }
-
-        foreach (var (name, _) in THREE_DICE_BUTTONS)
-        {
-            Button(name).SetActive(three || name is "Dice1Points" or "Dice2Points");
+            Button(row.ButtonName!).SetActive(row.ForDice == 0 || row.ForDice == dice.numberOfDice);
         }
 
         ((UiGridLayout)Button("Dice1Points").Parent!.Layout!).Columns = three ? 3 : 2;
@@ -159,7 +153,7 @@ public sealed class MovePossibilities
     /// <summary>The dice panel with the piece's and its group's possibilities.</summary>
     public void Show(Piece piece, bool[]? piecePossibilities, bool[]? groupPossibilities)
     {
-        mApp.GameController.IgnoreInput = true;
+        mApp.GameController.InputLock.Take(this);
         mPiece = piece;
         mPiecePossibilities = piecePossibilities ?? [];
         mGroupPossibilities = groupPossibilities ?? [];
@@ -176,7 +170,7 @@ public sealed class MovePossibilities
     public void Hide()
     {
         panel.SetActive(false);
-        mApp.GameController.IgnoreInput = false;
+        mApp.GameController.InputLock.Release(this);
     }
 
     public void SetPoints(int[] points)
@@ -197,21 +191,26 @@ public sealed class MovePossibilities
         SetInteractable(mGroupMove ? mGroupPossibilities : mPiecePossibilities);
     }
 
+    /// <summary>Each button of the dice in play takes the possibility of its entry (the move type less one).</summary>
     public void SetInteractable(bool[] possibilities)
     {
-        EditPossibilityButton("Dice1Points", At(possibilities, 0));
-        EditPossibilityButton("Dice2Points", At(possibilities, 1));
-        if (possibilities.Length == 7)
+        var dice = possibilities.Length switch
         {
-            EditPossibilityButton("Dice3Points", possibilities[2]);
-            EditPossibilityButton("Dice12Sum", possibilities[3]);
-            EditPossibilityButton("Dice13Sum", possibilities[4]);
-            EditPossibilityButton("Dice23Sum", possibilities[5]);
-            EditPossibilityButton("Dice123Sum", possibilities[6]);
-        }
-        else if (possibilities.Length == 3)
+            7 => 3,
+            3 => 2,
+            _ => 0,
+        };
+        foreach (var row in BUTTONS)
         {
-            EditPossibilityButton("2Dice12Sum", possibilities[2]);
+            var entry = (int)row.Type - 1;
+            if (row.ForDice == 0)
+            {
+                EditPossibilityButton(row.ButtonName!, At(possibilities, entry));
+            }
+            else if (row.ForDice == dice)
+            {
+                EditPossibilityButton(row.ButtonName!, possibilities[entry]);
+            }
         }
     }
 
@@ -294,16 +293,6 @@ public sealed class MovePossibilities
     }
 
     private static bool At(bool[] possibilities, int index) => index < possibilities.Length && possibilities[index];
-
-    private static int TypeOf(string name) => name == "2Dice12Sum" ? 3 : THREE_DICE_BUTTONS.First(b => b.Name == name).Type;
-
-    private static string SumLabel(string name) => name switch
-    {
-        "2Dice12Sum" or "Dice12Sum" => "1+2",
-        "Dice13Sum" => "1+3",
-        "Dice23Sum" => "2+3",
-        _ => "1+2+3",
-    };
 
     private static void AddDots(UiButton button)
     {

@@ -67,9 +67,10 @@ public sealed class CameraController : IFrameUpdate
 
     private float ZoomRatio => Settings.orthographicSize / mStart.cameraStartOrthographicSize;
 
-    private float MaxSize => ScreenUtil.OrientationOf(mApp.Screen.Width, mApp.Screen.Height) == ScreenUtil.Orientation.Portrait
-        ? mMaxOrthographicSizePortrait
-        : mMaxOrthographicSizeLandscape;
+    /// <summary>The widest zoom: the orientation's limit, or the start size when the board needs more to fit.</summary>
+    private float MaxSize => MathF.Max(
+        mStart.cameraStartOrthographicSize,
+        ScreenUtil.OrientationOf(mApp.Screen.Width, mApp.Screen.Height) == ScreenUtil.Orientation.Portrait ? mMaxOrthographicSizePortrait : mMaxOrthographicSizeLandscape);
 
     /// <summary>Adopts the camera's current size and position as the targets.</summary>
     public void Reset()

@@ -79,6 +79,14 @@ public static class SettingsKeys
     public static readonly TextKey InternetTestAddress =
         new(GameManager.INTERNET_TEST_ADDRESS, GameManager.DEFAULT_INTERNET_TEST_ADDRESS, MAX_ADDRESS_LENGTH);
 
+    public static readonly TextKey ServiceAddress = new(GameManager.SERVICE_ADDRESS, GameManager.DEFAULT_SERVICE_ADDRESS, MAX_ADDRESS_LENGTH);
+
+    /// <summary>When the last interstitial was loaded, as a file time; empty for never.</summary>
+    public static readonly TextKey InterstitialLoadTime = new(Ads.PREF_INTERSTITIAL_LOAD_TIME, "", 32);
+
+    /// <summary>The error reports not yet sent.</summary>
+    public static readonly TextKey UnsentErrors = new(UnsentErrorStore.PREF_KEY, "", 2 * UnsentErrorStore.MAX_CHARS);
+
     private static readonly SetupKeys[] SETUP =
         Enumerable.Range(GameController.GAME_VARIANT_CUSTOM_GAME, GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS + 1)
             .Select(variant => new SetupKeys(variant))
@@ -92,7 +100,8 @@ public static class SettingsKeys
         CustomDiceThrowBonusTurn, CustomPieceCaptureBonusTurn, CustomPieceGroupBlocksWay, CustomPiecesStartsOutsideHome,
         CustomPieceEnterOnlyWithGrace, CustomFirstPieceEnterWithAnyThrow, CustomCastleFieldsEnabled, CustomTeamPlay,
         CustomPieceNeedsCaptureToGoHome, CustomPieceCanGoMultipleTimes, CustomAllPiecesNeedsToBeOutOfHome,
-        CustomGroupMoveOnlyWithDoublet, IsFirstCustomGame, LastAIName, InternetTestAddress,
+        CustomGroupMoveOnlyWithDoublet, IsFirstCustomGame, LastAIName, InternetTestAddress, ServiceAddress,
+        InterstitialLoadTime, UnsentErrors,
         .. SETUP.SelectMany(setup => setup.All),
     ];
 

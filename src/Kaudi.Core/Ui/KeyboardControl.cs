@@ -28,7 +28,8 @@ public sealed class KeyboardControl(KaudiApp app) : IFrameUpdate
         }
 
         var game = app.GameController;
-        if (game.gameState == GameController.GameState.Running && app.MovePossibilities.isVisible)
+        if (game.gameState == GameController.GameState.Running && app.MovePossibilities.isVisible
+            && !game.InputLock.IsHeldByOtherThan(app.MovePossibilities))
         {
             ChooseInPanel(input);
             return;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Kaudi.Core;
 using Kaudi.Desktop.Audio;
 using Kaudi.Desktop.Automation;
+using Kaudi.Desktop.Net;
 using Kaudi.Desktop.Rendering;
 using Kaudi.Desktop.Text;
 using Kaudi.Desktop.Ui;
@@ -27,7 +28,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
         var pictures = StartupPictures.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Kaudi");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : FRAME_RATE);
@@ -35,6 +36,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         screen.GuessDpi();
         var shell = new RaylibShell();
         var audio = new RaylibAudio();
+        using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
         var app = KaudiApp.Create(new EngineServices
         {
@@ -43,6 +45,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Audio = audio,
             Screen = screen,
             Shell = shell,
+            Http = http,
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
@@ -50,6 +53,8 @@ internal sealed class DesktopHost(DesktopOptions options)
         {
             WindowSizeMemory.Restore(app);
         }
+
+        app.StartHouseAds();
 
         if (options.DemoVariant is { } variant)
         {
@@ -74,7 +79,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         using var fonts = pictures.Fonts;
         using var text = new TextDrawer(fonts);
-        using var scene = new SceneRenderer(pictures, text, node => CastleFields(app, node), BACKGROUND);
+        using var scene = new SceneRenderer(pictures, text, BACKGROUND);
         using var ui = new UiRenderer(text, fonts);
         var script = commands is null ? null : new ScriptRunner(app, commands);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
@@ -133,9 +138,4 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         return 0;
     }
-
-    private static IReadOnlyList<int> CastleFields(KaudiApp app, Engine.Scene.SceneNode boardNode) =>
-        app.Board.template is { } template && boardNode.Parent?.Visual?.Variant == template.boardTypeNumber
-            ? template.config.castleFields
-            : [];
 }

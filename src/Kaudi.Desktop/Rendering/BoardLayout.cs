@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaudi.Core.Game;
 using Kaudi.Engine.Scene;
 
 namespace Kaudi.Desktop.Rendering;
@@ -9,20 +10,20 @@ namespace Kaudi.Desktop.Rendering;
 /// </summary>
 internal sealed class BoardLayout
 {
-    private BoardLayout(SceneNode board, int boardType, IReadOnlyList<int> castleFields)
+    private BoardLayout(SceneNode board, BoardDescription description)
     {
         Board = board;
-        BoardType = boardType;
-        CastleFields = castleFields.ToHashSet();
+        BoardType = description.kind;
+        CastleFields = description.castleFields.ToHashSet();
         Track = Markers(board.FindChild("Fields"));
         Start = Groups(board.FindChild("StartFields"));
         Safe = Groups(board.FindChild("SafeFields"));
         Finish = Groups(board.FindChild("FinishFields"));
         var all = Track.Concat(Start.SelectMany(s => s)).Concat(Safe.SelectMany(s => s)).Concat(Finish.SelectMany(s => s)).ToList();
-        FieldSize = EstimateFieldSize(Track);
+        FieldSize = description.fieldSize;
         var min = new Vector2(all.Min(m => m.At.X), all.Min(m => m.At.Y));
         var max = new Vector2(all.Max(m => m.At.X), all.Max(m => m.At.Y));
-        var margin = FieldSize * boardType switch
+        var margin = FieldSize * BoardType switch
         {
             1 => 1.1f,
             2 => 0.5f,
@@ -62,20 +63,18 @@ internal sealed class BoardLayout
     public float Depth => Track.Count > 0 ? Track.Max(m => m.Node.Position.Z) : Board.Position.Z;
 
     /// <summary>
-    /// The layout of a node that holds the field markers; none when it has no track fields. The
-    /// board type comes from the board visual of the node or of its parent, the template's root.
+    /// The layout of a node that holds the field markers, described by the description on it or on
+    /// its parent, the template's root; none when it has no track fields or no description.
     /// </summary>
-    public static BoardLayout? Read(SceneNode board, IReadOnlyList<int> castleFields)
+    public static BoardLayout? Read(SceneNode board)
     {
         var fields = board.FindChild("Fields");
-        if (fields is null || fields.ChildCount < 2)
+        if (fields is null || fields.ChildCount < 2 || BoardDescription.Of(board) is not { } description)
         {
             return null;
         }
 
-        var visual = board.Visual is { Kind: VisualKind.Board } own ? own : board.Parent?.Visual;
-        var boardType = visual is { Kind: VisualKind.Board, Variant: >= 1 and <= 4 } ? visual.Variant : GuessBoardType(board);
-        return new BoardLayout(board, boardType, castleFields);
+        return new BoardLayout(board, description);
     }
 
     /// <summary>Every colour the picture depends on, to tell when it must be painted again.</summary>
@@ -95,43 +94,10 @@ internal sealed class BoardLayout
         return colors;
     }
 
-    private static int GuessBoardType(SceneNode board)
-    {
-        var fields = board.FindChild("Fields")!.ChildCount;
-        var seats = board.FindChild("StartFields")?.ChildCount ?? 4;
-        if (seats >= 6)
-        {
-            return 4;
-        }
-
-        return fields switch
-        {
-            >= 80 => 1,
-            40 => 3,
-            _ => 2,
-        };
-    }
-
     private static List<Marker> Markers(SceneNode? parent) =>
         parent?.Children.Select(c => new Marker(c, new Vector2(c.Position.X, c.Position.Y))).ToList() ?? [];
 
     private static List<List<Marker>> Groups(SceneNode? parent) => parent?.Children.Select(Markers).ToList() ?? [];
-
-    private static float EstimateFieldSize(List<Marker> track)
-    {
-        var steps = new List<float>();
-        for (var i = 0; i + 1 < track.Count; i++)
-        {
-            var d = Vector2.Distance(track[i].At, track[i + 1].At);
-            if (d > 1e-3f)
-            {
-                steps.Add(d);
-            }
-        }
-
-        steps.Sort();
-        return steps.Count == 0 ? 1 : steps[steps.Count / 2];
-    }
 }
 
 /// <summary>A field marker and its place in the board plane.</summary>

@@ -53,13 +53,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int mWidth;
     private int mHeight;
 
-    private readonly Func<SceneNode, IReadOnlyList<int>> mCastleFields;
-
-    /// <summary><paramref name="castleFields"/> names the castle squares of a board node's track; <paramref name="background"/> is the window's colour behind the board.</summary>
-    public SceneRenderer(StartupPictures pictures, TextDrawer text, Func<SceneNode, IReadOnlyList<int>> castleFields, Raylib_cs.Color background)
+    /// <summary><paramref name="background"/> is the window's colour behind the board.</summary>
+    public SceneRenderer(StartupPictures pictures, TextDrawer text, Raylib_cs.Color background)
     {
         mBackground = background;
-        mCastleFields = castleFields;
         mFonts = pictures.Fonts;
         mText = text;
         mMaterial = Raylib.LoadMaterialDefault();
@@ -271,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mSeen.Add(node);
         if (!mBoards.TryGetValue(node, out var picture))
         {
-            var layout = BoardLayout.Read(node, mCastleFields(node));
+            var layout = BoardLayout.Read(node);
             if (layout is null)
             {
                 return;

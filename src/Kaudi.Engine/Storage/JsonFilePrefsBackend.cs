@@ -6,7 +6,7 @@ namespace Kaudi.Engine.Storage;
 /// <summary>
 /// Settings in one JSON file. A write goes to a temporary file that is flushed and then renamed over
 /// the store, so a crash leaves either the old or the new store. An entry whose value cannot be read
-/// is left out; a store that does not parse at all is moved aside (the last few are kept) and the
+/// is left out, and written back as it was until its key gets a value; a store that does not parse at all is moved aside (the last few are kept) and the
 /// game starts with defaults.
 /// </summary>
 public sealed class JsonFilePrefsBackend : IPrefsBackend
@@ -21,6 +21,7 @@ public sealed class JsonFilePrefsBackend : IPrefsBackend
 
     private readonly Func<string, Stream> mOpenTemporary;
     private List<string> mDropped = [];
+    private Dictionary<string, string> mUnreadable = [];
 
     /// <param name="path">The store's file.</param>
     /// <param name="openTemporary">Opens the temporary file a write goes to; tests pass one that fails.</param>
@@ -72,6 +73,7 @@ public sealed class JsonFilePrefsBackend : IPrefsBackend
     {
         ReadProblem = null;
         mDropped = [];
+        mUnreadable = [];
         RemoveStrayTemporary();
         if (Directory.Exists(Path))
         {
@@ -121,7 +123,7 @@ public sealed class JsonFilePrefsBackend : IPrefsBackend
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
-                    Serialize(writer, values);
+                    Serialize(writer, values, mUnreadable);
                 }
 
                 if (stream is FileStream file)
@@ -157,12 +159,19 @@ public sealed class JsonFilePrefsBackend : IPrefsBackend
         }
     }
 
-    private static void Serialize(Utf8JsonWriter writer, IReadOnlyDictionary<string, PrefValue> values)
+    /// <summary>Writes the values, and the entries read but not understood as they were, unless their key has a value now.</summary>
+    private static void Serialize(Utf8JsonWriter writer, IReadOnlyDictionary<string, PrefValue> values, Dictionary<string, string> unreadable)
     {
         writer.WriteStartObject();
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        foreach (var key in values.Keys.Concat(unreadable.Keys).Distinct().Order(StringComparer.Ordinal))
         {
-            var value = values[key];
+            if (!values.TryGetValue(key, out var value))
+            {
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(unreadable[key]);
+                continue;
+            }
+
             writer.WriteStartObject(key);
             switch (value.Kind)
             {
@@ -245,6 +254,7 @@ public sealed class JsonFilePrefsBackend : IPrefsBackend
             {
                 values.Remove(property.Name);
                 mDropped.Add(property.Name);
+                mUnreadable[property.Name] = property.Value.GetRawText();
             }
         }
 

@@ -37,7 +37,7 @@ public class SavedGameCheckTests
     public void AnImpossibleSaveIsRefusedKeptOnDiskAndANewGameCanStart(string key, string entry, string problem)
     {
         using var files = new StoredSaveFiles(StoredSaveFiles.CHAUPAR, store => store[key] = JsonNode.Parse(entry));
-        var before = files.Bytes;
+        var before = files.SavedGameEntries();
 
         var driver = files.OpenAndLoad();
 
@@ -49,7 +49,7 @@ public class SavedGameCheckTests
         Assert.StartsWith("saved-game-refused;" + problem, refusal.Message);
         Assert.False(refusal.ShowToast);
         driver.Run(driver.App.OnApplicationQuit);
-        Assert.Equal(before, files.Bytes);
+        Assert.Equal(before, files.SavedGameEntries());
 
         driver.Click("GameVariantsPanel/Main/Variants/Variant3");
         driver.Click("GameSetupPanel/PlayButton");

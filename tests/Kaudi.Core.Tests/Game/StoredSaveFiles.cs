@@ -21,7 +21,11 @@ internal sealed class StoredSaveFiles : IDisposable
 
     public string StorePath => Path.Combine(mFolder, "prefs.json");
 
-    public byte[] Bytes => File.ReadAllBytes(StorePath);
+    /// <summary>The saved game's entries as they stand on disk, as JSON text by key.</summary>
+    public IReadOnlyDictionary<string, string> SavedGameEntries() =>
+        JsonNode.Parse(File.ReadAllText(StorePath))!.AsObject()
+            .Where(entry => entry.Key.StartsWith("saved_game_", StringComparison.Ordinal) || entry.Key == "can_load_game")
+            .ToDictionary(entry => entry.Key, entry => entry.Value?.ToJsonString() ?? "null");
 
     /// <summary>The app over the store with the variant screen opened and the load button pressed (when it is shown).</summary>
     public ScreenDriver OpenAndLoad(bool loadButtonShown = true)

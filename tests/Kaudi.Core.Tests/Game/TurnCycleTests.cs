@@ -266,7 +266,14 @@ public class TurnCycleTests
         var screen = (Kaudi.Engine.Platform.FixedScreen)app.Screen;
         (screen.Width, screen.Height) = (720, 1280);
         app.Advance(0.25f);
-        Assert.Equal(1080f / (720f / 1280f) / 26.5f, app.MainCamera.Camera!.orthographicSize, 3);
+        var wood = app.Board.wood!;
+        foreach (var corner in new[] { new System.Numerics.Vector3(-0.5f, -0.5f, 0), new(0.5f, 0.5f, 0) })
+        {
+            var seen = Kaudi.Engine.Scene.Physics.WorldToScreenPoint(app.MainCamera, wood.TransformPoint(corner), 720, 1280);
+            Assert.InRange(seen.X, 0, 720);
+            Assert.InRange(seen.Y, 0, 1280);
+        }
+
         Assert.NotEqual(landscape, app.MainCamera.Camera!.orthographicSize);
         Assert.Equal(app.MainCamera.Camera!.orthographicSize, app.GameManager.cameraStartOrthographicSize);
     }

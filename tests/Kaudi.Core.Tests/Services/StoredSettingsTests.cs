@@ -109,9 +109,8 @@ public class StoredSettingsTests
                 }
             });
 
-            var driver = files.OpenAndLoad(loadButtonShown: false);
+            var driver = new Ui.ScreenDriver(new JsonFilePrefsBackend(files.StorePath));
             var app = driver.App;
-            app.Advance(5);
             foreach (var key in TABLE.Where(k => entries.ContainsKey(k.Name)))
             {
                 checkedValues++;
@@ -124,6 +123,14 @@ public class StoredSettingsTests
                     Assert.False(app.Prefs.TryGet(key.Name, out var left) && !key.Accepts(left), key.Name + " kept a value it does not accept");
                 }
             }
+
+            driver.Click("MainMenuPanel/Menu/Singleplayer");
+            if (driver.Visible("GameVariantsPanel/LoadGameButton"))
+            {
+                driver.Click("GameVariantsPanel/LoadGameButton");
+            }
+
+            app.Advance(5);
         }
 
         Assert.True(checkedValues >= 10_000, checkedValues + " values");

@@ -169,9 +169,9 @@ public class GameSetupUITests
         Assert.Equal("Janice", driver.App.GameController.GetPlayer(2).playerName);
     }
 
-    internal static ScreenDriver Open(int variant, MemoryPrefsBackend? prefs = null, int width = 1280, int height = 720)
+    internal static ScreenDriver Open(int variant, MemoryPrefsBackend? prefs = null, int width = 1280, int height = 720, int seed = 0)
     {
-        var driver = new ScreenDriver(width, height, prefs);
+        var driver = new ScreenDriver(width, height, prefs, seed: seed);
         driver.Click("MainMenuPanel/Menu/Singleplayer");
         if (variant == GameController.GAME_VARIANT_CUSTOM_GAME)
         {

@@ -118,6 +118,55 @@ public class LayoutTests
         }
     }
 
+    public static TheoryData<int, int, string, bool> Boards()
+    {
+        var data = new TheoryData<int, int, string, bool>();
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (720, 1280), (800, 1280), (1000, 1000) })
+        {
+            foreach (var variant in new[] { "Variant1", "Variant3", "Variant4", "Variant5" })
+            {
+                data.Add(width, height, variant, false);
+                data.Add(width, height, variant, true);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>The wooden base, every corner of it, is seen inside the window and fills most of its free side.</summary>
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void TheWholeBoardWithItsWoodLiesInsideTheWindow(int width, int height, string variant, bool threeD)
+    {
+        var driver = new ScreenDriver(width, height);
+        if (threeD)
+        {
+            driver.Click("MainMenuPanel/Menu/Settings");
+            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
+            driver.Click("SettingsPanel/BackButton");
+        }
+
+        Setup(driver, variant);
+        driver.Click("GameSetupPanel/PlayButton");
+        var wood = driver.App.Board.wood!;
+        var corners = new List<System.Numerics.Vector2>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            foreach (var y in new[] { -0.5f, 0.5f })
+            {
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    corners.Add(Physics.WorldToScreenPoint(driver.App.MainCamera, wood.TransformPoint(new(x, y, z)), width, height));
+                }
+            }
+        }
+
+        Assert.All(corners, c => Assert.True(c.X >= 0 && c.X <= width && c.Y >= 0 && c.Y <= height, $"corner {c} outside {width}x{height}"));
+        var across = corners.Max(c => c.X) - corners.Min(c => c.X);
+        var down = corners.Max(c => c.Y) - corners.Min(c => c.Y);
+        Assert.True(across >= 0.8f * Math.Min(width, height) || down >= 0.7f * height, $"board {across}x{down} is small in {width}x{height}");
+    }
+
     private static void Custom(ScreenDriver driver, int steps)
     {
         driver.Click("MainMenuPanel/Menu/Singleplayer");

@@ -10,16 +10,23 @@ namespace Kaudi.Core.Tests.Ui;
 /// <summary>Drives a headless app by element paths, as a user would with the mouse.</summary>
 internal sealed class ScreenDriver
 {
-    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96)
-        : this((IPrefsBackend?)prefs ?? new MemoryPrefsBackend(), width, height, dpi)
+    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null)
+        : this((IPrefsBackend?)prefs ?? new MemoryPrefsBackend(), width, height, dpi, seed, http)
     {
     }
 
-    public ScreenDriver(IPrefsBackend backend, int width = 1280, int height = 720, float dpi = 96)
+    public ScreenDriver(IPrefsBackend backend, int width = 1280, int height = 720, float dpi = 96, int seed = 0, IHttpClient? http = null)
     {
         Backend = backend;
         Screen = new FixedScreen(width, height, dpi);
-        App = KaudiApp.Create(new EngineServices { Prefs = backend, Screen = Screen, Shell = Shell });
+        App = KaudiApp.Create(new EngineServices
+        {
+            Prefs = backend,
+            Screen = Screen,
+            Shell = Shell,
+            Random = new SeededRandom(seed),
+            Http = http ?? new OfflineHttpClient(),
+        });
         App.Tick(1f / 60);
     }
 

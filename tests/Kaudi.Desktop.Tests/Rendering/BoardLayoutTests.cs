@@ -12,15 +12,27 @@ public class BoardLayoutTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void EveryBoardTemplateIsReadWithItsTypeSeatsAndFieldSpacing(int boardType)
+    public void EveryBoardTemplateIsReadWithTheKindSeatsFieldSizeAndCastlesItsDescriptionGives(int boardType)
     {
         var template = BoardTemplates.Create(boardType);
 
-        var layout = BoardLayout.Read(template.root.FindChild("Board")!, template.config.castleFields)!;
+        var layout = BoardLayout.Read(template.root.FindChild("Board")!)!;
 
         Assert.Equal(boardType, layout.BoardType);
         Assert.Equal(template.seats.Count, layout.SeatCount);
-        Assert.InRange(layout.FieldSize, template.fieldSize - 0.01f, template.fieldSize * 1.5f);
+        Assert.Equal(template.fieldSize, layout.FieldSize);
+        Assert.Equal(template.config.castleFields.ToHashSet(), layout.CastleFields);
+        Assert.All(layout.Track, marker => Assert.InRange(marker.At.X, layout.Min.X, layout.Max.X));
+    }
+
+    [Fact]
+    public void ANodeWithFieldsButNoBoardDescriptionIsNotGuessedAt()
+    {
+        var board = BoardTemplates.Create(3).root.FindChild("Board")!;
+        var copy = board.Instantiate();
+
+        Assert.NotNull(BoardLayout.Read(board));
+        Assert.Null(BoardLayout.Read(copy));
     }
 
     [Fact]
@@ -31,7 +43,7 @@ public class BoardLayoutTests
         var castle = board.FindChild("Fields")!.GetChild(template.config.castleFields[0]);
         var material = new Material("SafeFields", Color.FromBytes(234, 150, 0));
         castle.Visual = new Visual(VisualKind.Field) { Material = material };
-        var layout = BoardLayout.Read(board, template.config.castleFields)!;
+        var layout = BoardLayout.Read(board)!;
         var before = layout.ColorSignature(_ => Color.White);
 
         material.color = Color.FromBytes(20, 90, 200);
@@ -47,7 +59,7 @@ public class BoardLayoutTests
         var index = template.config.castleFields[0];
         var castle = board.FindChild("Fields")!.GetChild(index);
         castle.Visual = new Visual(VisualKind.Field) { Material = new Material("SafeFields", Color.FromBytes(20, 90, 200)) };
-        var layout = BoardLayout.Read(board, template.config.castleFields)!;
+        var layout = BoardLayout.Read(board)!;
 
         using var picture = new BoardPainter(layout, _ => Color.White, 1024).Paint();
 

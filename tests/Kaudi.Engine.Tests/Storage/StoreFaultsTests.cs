@@ -46,6 +46,22 @@ public sealed class StoreFaultsTests : IDisposable
         Assert.True(File.Exists(StorePath));
     }
 
+    [Fact]
+    public void AnUnreadableEntryIsWrittenBackAsItWasUntilItsKeyGetsAValue()
+    {
+        File.WriteAllText(StorePath, "{\"odd\": {\"i\": [1, {\"x\": null}]}, \"later\": null, \"n\": {\"i\": 1}}");
+        var store = new PrefsStore(new JsonFilePrefsBackend(StorePath));
+        store.Save("n", 2);
+        store.Save("later", 5);
+        store.SaveToDisk();
+
+        var again = new JsonFilePrefsBackend(StorePath);
+        var read = new PrefsStore(again);
+        Assert.Equal(["odd"], again.DroppedEntries);
+        Assert.Equal(5, read.Load("later", 0));
+        Assert.Contains("\"odd\": {\"i\": [1, {\"x\": null}]}", File.ReadAllText(StorePath));
+    }
+
     [Theory]
     [InlineData(PrefKind.Int, 0)]
     [InlineData(PrefKind.Int, 4)]

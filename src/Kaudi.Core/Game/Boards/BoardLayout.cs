@@ -51,7 +51,16 @@ internal sealed class BoardLayout
         wood.LocalScale = new Vector3(WoodSize.X, WoodSize.Y, WOOD_THICKNESS);
         wood.Visual = new Visual(VisualKind.Wood);
         var seatConfigs = Seats.Select(seat => new SeatConfig(seat.Id, seat.FirstFieldNumber, seat.DefaultColor)).ToList();
-        return new BoardTemplate(TypeNumber, root, Config, seatConfigs, FieldSize);
+        var description = new BoardDescription
+        {
+            kind = TypeNumber,
+            fieldSize = FieldSize,
+            woodSize = WoodSize,
+            seats = [.. Seats.Select(seat => new BoardSeatPlaces(seat.Id, seat.Medal, seat.Name))],
+            castleFields = Config.castleFields,
+        };
+        root.Owner = description;
+        return new BoardTemplate(TypeNumber, root, Config, seatConfigs, FieldSize, description);
     }
 
     private void AddBoard(SceneNode board)
