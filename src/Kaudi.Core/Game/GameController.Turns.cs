@@ -220,6 +220,12 @@ public sealed partial class GameController
     /// <summary>Raised after a move was made, once its captures and a finish it brought are done.</summary>
     public event Action<Piece, bool, int>? MoveMade;
 
+    /// <summary>
+    /// Raised when a throw gives the player no move, with the number of the grace attempt it was
+    /// (1 to 3) while the player waits for a grace throw to enter, else 0.
+    /// </summary>
+    public event Action<Player, int>? NoMove;
+
     /// <summary>Raised when a turn is passed by the pass-turn button or a remote pass.</summary>
     public event Action? Passed;
 
@@ -231,7 +237,9 @@ public sealed partial class GameController
             mDiceAnotherTurnInRow = mDiceAnotherTurn ? mDiceAnotherTurnInRow + 1 : 0;
         }
 
-        if (pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse && mDiceThrowAttempt < 2)
+        var graceWait = pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse;
+        var attempt = graceWait ? mDiceThrowAttempt + 1 : 0;
+        if (graceWait && mDiceThrowAttempt < 2)
         {
             mDiceAnotherTurn = true;
             mDiceThrowAttempt++;
@@ -268,6 +276,7 @@ public sealed partial class GameController
             return;
         }
 
+        NoMove?.Invoke(CurrentPlayer, attempt);
         if (mDiceAnotherTurnInRow <= 2 && mDiceAnotherTurn)
         {
             mDiceAnotherTurn = false;

@@ -51,6 +51,8 @@ internal sealed class DesktopHost(DesktopOptions options)
             WindowSizeMemory.Restore(app);
         }
 
+        _ = new Kaudi.Core.Ui.GameAnnouncer(app);
+
         if (options.DemoVariant is { } variant)
         {
             DemoGame.Start(app, variant, options.ThreeDimensional);
