@@ -44,16 +44,12 @@ public sealed class KaudiApp : EngineApp
         QuitToMainMenuUI = new QuitToMainMenuUI(this);
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
+        FeedbackUI = new FeedbackUI(this);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
-        QuitToMainMenu = () =>
-        {
-            GameController.Clear();
-            Board.HideBoard();
-        };
         UIController.Start();
         Fireworks = new FireworkSpawner(this, SceneRoot);
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
@@ -94,12 +90,6 @@ public sealed class KaudiApp : EngineApp
 
     public FireworkSpawner Fireworks { get; }
 
-    /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
-    public Action QuitToMainMenu { get; set; }
-
-    /// <summary>The local game-setup screen's <c>LoadPrefs</c>, set by that screen; the saved-game loader calls it.</summary>
-    public Action? LoadGameSetupPrefs { get; set; }
-
     public GameUI GameUI { get; }
 
     public Toast Toast { get; }
@@ -122,7 +112,12 @@ public sealed class KaudiApp : EngineApp
 
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
+    public FeedbackUI FeedbackUI { get; }
+
     public CameraController CameraController { get; }
+
+    /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
+    public ulong StateHash => GameController.StateHash;
 
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;
@@ -150,6 +145,9 @@ public sealed class KaudiApp : EngineApp
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>The multiplayer status text for error reports; none without a match.</summary>
+    internal string? MultiplayerInformation() => Match.GetStatusInformation();
 
     internal void AddError(ErrorReport report)
     {

@@ -1,3 +1,4 @@
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine.Sequencing;
@@ -29,18 +30,9 @@ public sealed partial class GameController
 
         Dice.CreateDice();
         mApp.MovePossibilities.Init();
-        CurrentPlayerId = 0;
+        Turn.Reset();
         InputLock.ReleaseAll();
-        mThrowEnabled = false;
-        mMoveEnabled = false;
-        mAiThrowEnabled = false;
-        mAiMoveEnabled = false;
-        mDiceAnotherTurn = false;
-        mPieceCaptureAnotherTurn = false;
         mGameLoaded = false;
-        mDiceThrowAttempt = 0;
-        mDiceAnotherTurnInRow = 0;
-        mFinishedPlayersCount = 0;
         if (gameType == GameType.Multiplayer)
         {
             mStartedMultiplayerGamesCount++;
@@ -63,11 +55,6 @@ public sealed partial class GameController
 
     public void NextPlayer()
     {
-        mAiMoveEnabled = false;
-        mMoveEnabled = false;
-        mDiceThrowAttempt = 0;
-        mDiceAnotherTurnInRow = 0;
-        mPieceCaptureAnotherTurn = false;
         if (CurrentPlayerId > 0)
         {
             var previous = CurrentPlayer;
@@ -78,13 +65,14 @@ public sealed partial class GameController
             }
         }
 
-        CurrentPlayerId = GetNextPlayer();
+        var next = GetNextPlayer();
+        Turn.BeginTurn(next, ActorOf(next));
         if (CurrentPlayerId == 0)
         {
             if (gameState == GameState.Running)
             {
                 Error.Report("GameController", "NextPlayer", "current-player-id-is-zero");
-                mApp.QuitToMainMenu();
+                mApp.QuitToMainMenuUI.QuitToMainMenu();
             }
 
             return;
@@ -97,23 +85,14 @@ public sealed partial class GameController
                 mApp.GameUI.SetPassTurnButtonVisibility(true);
             }
 
-            mThrowEnabled = true;
             if (mAutoThrow)
             {
                 StartSequence(AutoThrow());
             }
         }
-        else
+        else if (canPassTurn)
         {
-            if (canPassTurn)
-            {
-                mApp.GameUI.SetPassTurnButtonVisibility(false);
-            }
-
-            if (IsComputerTurn)
-            {
-                mAiThrowEnabled = true;
-            }
+            mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
         SetPlayerTurnText();
@@ -122,16 +101,22 @@ public sealed partial class GameController
     /// <summary>Gives <paramref name="playerId"/> a fresh turn, waiting for the throw; for set positions.</summary>
     internal void BeginTurnOf(int playerId)
     {
-        CurrentPlayerId = playerId;
-        mThrowEnabled = IsLocalTurn;
-        mAiThrowEnabled = IsComputerTurn;
-        mMoveEnabled = false;
-        mAiMoveEnabled = false;
-        mDiceAnotherTurn = false;
-        mPieceCaptureAnotherTurn = false;
-        mDiceThrowAttempt = 0;
-        mDiceAnotherTurnInRow = 0;
+        Turn.BeginTurn(playerId, ActorOf(playerId));
+        Turn.DiceBonus = false;
         SetPlayerTurnText();
+    }
+
+    /// <summary>Who plays <paramref name="playerId"/>'s turns from this device's point of view.</summary>
+    public TurnActor ActorOf(int playerId)
+    {
+        if (playerId < 1 || playerId > PlayersCount)
+        {
+            return TurnActor.None;
+        }
+
+        var player = GetPlayer(playerId);
+        var local = gameType == GameType.Singleplayer ? !player.isAI : playerId == mApp.Match.mySelectedPlayerId;
+        return local ? TurnActor.Local : player.isAI ? TurnActor.Computer : TurnActor.Remote;
     }
 
     public int GetNextPlayer()
@@ -188,8 +173,7 @@ public sealed partial class GameController
     /// <summary>A throw whose result comes from <paramref name="roll"/>; tests pass a known result.</summary>
     internal void ThrowDice(Action roll)
     {
-        mAiThrowEnabled = false;
-        mThrowEnabled = false;
+        Turn.Phase = TurnPhase.Throwing;
         roll();
         if (gameType == GameType.Multiplayer)
         {
@@ -231,22 +215,24 @@ public sealed partial class GameController
 
     public void CheckAfterDiceThrow()
     {
+        var turn = Turn;
         if (diceThrowBonusTurn)
         {
-            mDiceAnotherTurn = Dice.anotherTurn;
-            mDiceAnotherTurnInRow = mDiceAnotherTurn ? mDiceAnotherTurnInRow + 1 : 0;
+            turn.DiceBonus = Dice.anotherTurn;
+            turn.DiceBonusInRow = turn.DiceBonus ? turn.DiceBonusInRow + 1 : 0;
         }
 
         var graceWait = pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse;
-        var attempt = graceWait ? mDiceThrowAttempt + 1 : 0;
-        if (graceWait && mDiceThrowAttempt < 2)
+        var attempt = graceWait ? turn.GraceAttempts + 1 : 0;
+        if (graceWait && turn.GraceAttempts < 2)
         {
-            mDiceAnotherTurn = true;
-            mDiceThrowAttempt++;
+            turn.DiceBonus = true;
+            turn.GraceAttempts++;
         }
 
-        if (mDiceAnotherTurnInRow <= 2 && CurrentPlayer.IsAnyMovePossible(Dice.diceCombinations))
+        if (turn.DiceBonusInRow <= 2 && CurrentPlayer.IsAnyMovePossible(Dice.diceCombinations))
         {
+            turn.Phase = TurnPhase.AwaitingMove;
             if (Dice.diceType == DiceController.DiceType.Cowries)
             {
                 ShowPlayerInfoText();
@@ -259,7 +245,6 @@ public sealed partial class GameController
             if (IsLocalTurn)
             {
                 Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
-                mMoveEnabled = true;
                 CurrentPlayer.MarkPossiblePieces(Dice.diceCombinations);
                 SetPlayerTurnText();
                 if (mAutoMove && CurrentPlayer.IsOnlyOnePossibleMove(Dice.diceCombinations))
@@ -269,7 +254,6 @@ public sealed partial class GameController
             }
             else if (IsComputerTurn)
             {
-                mAiMoveEnabled = true;
                 mApp.AIController.AI();
             }
 
@@ -277,12 +261,12 @@ public sealed partial class GameController
         }
 
         NoMove?.Invoke(CurrentPlayer, attempt);
-        if (mDiceAnotherTurnInRow <= 2 && mDiceAnotherTurn)
+        if (turn.DiceBonusInRow <= 2 && turn.DiceBonus)
         {
-            mDiceAnotherTurn = false;
+            turn.DiceBonus = false;
+            turn.Phase = TurnPhase.AwaitingThrow;
             if (IsLocalTurn)
             {
-                mThrowEnabled = true;
                 SetPlayerTurnText();
                 if (mAutoThrow)
                 {
@@ -291,87 +275,69 @@ public sealed partial class GameController
             }
             else if (IsComputerTurn)
             {
-                mAiThrowEnabled = true;
                 mApp.AIController.AI();
             }
 
             return;
         }
 
-        mDiceAnotherTurn = false;
+        turn.DiceBonus = false;
         Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
         NextPlayer();
         StartSequence(AfterDiceThrowNoMove());
     }
 
-    /// <summary>The one way a move is made: from a tap, the move-choice panel, the computer or a remote device.</summary>
-    public bool MovePieceOrGroup(Piece piece, bool group, int movePossibilityType)
+    /// <summary>A move by its stored parts; see <see cref="MakeMove"/>.</summary>
+    public bool MovePieceOrGroup(Piece piece, bool group, int movePossibilityType) =>
+        MakeMove(new Move(piece.playerId, piece.id, group, (MoveType)movePossibilityType));
+
+    /// <summary>
+    /// The one way a move is made, from a tap, the move-choice panel, the computer or a remote device,
+    /// and the only code that moves pieces: the move is checked first and refused (false, with an
+    /// error report) without changing anything; else its dice are marked used and the pieces go.
+    /// </summary>
+    public bool MakeMove(Move move)
     {
-        CacheOpponentPieces = false;
         if (canPassTurn)
         {
             mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
-        var n = Dice.numberOfDice;
-        int distance;
-        bool use1;
-        bool use2;
-        bool use3;
-        switch (movePossibilityType)
+        if (MoveTypeInfo.Of(move.Type, Dice.numberOfDice) is not { } info || UsesUsedDice(info))
         {
-            case -1:
-                (distance, use1, use2, use3) = (1, true, true, true);
-                break;
-            case 0:
-                (distance, use1, use2, use3) = (Dice.points, true, true, true);
-                break;
-            case 1:
-                (distance, use1, use2, use3) = (Dice.dice1Points, true, false, false);
-                break;
-            case 2:
-                (distance, use1, use2, use3) = (Dice.dice2Points, false, true, false);
-                break;
-            case 3 when n == 3:
-                (distance, use1, use2, use3) = (Dice.dice3Points, false, false, true);
-                break;
-            case 3 when n == 2:
-            case 4:
-                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice2Points, true, true, false);
-                break;
-            case 5:
-                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice3Points, true, false, true);
-                break;
-            case 6:
-                (distance, use1, use2, use3) = (Dice.dice2Points + Dice.dice3Points, false, true, true);
-                break;
-            case 7:
-                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice2Points + Dice.dice3Points, true, true, true);
-                break;
-            default:
-                Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
-                return false;
-        }
-
-        var player = GetPlayer(piece.playerId);
-        var (before1, before2, before3) = (Dice.dice1Used, Dice.dice2Used, Dice.dice3Used);
-        Dice.dice1Used |= use1;
-        Dice.dice2Used |= use2;
-        Dice.dice3Used |= use3;
-        MoveStarting?.Invoke(group && piece.group is { piecesCount: > 0 } g ? g.pieces[0] : piece, group, movePossibilityType);
-        var moved = group ? player.MoveGroupIfPossible(piece.group, distance) : player.MovePieceIfPossible(piece, distance);
-        if (!moved)
-        {
-            Dice.dice1Used = before1;
-            Dice.dice2Used = before2;
-            Dice.dice3Used = before3;
+            Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
             return false;
         }
 
-        MoveMade?.Invoke(piece, group, movePossibilityType);
+        var player = GetPlayer(move.Seat);
+        var piece = player.GetPiece(move.PieceId);
+        var distance = info.Distance(Dice);
+        if (!player.CheckMove(piece, move.Group, distance))
+        {
+            return false;
+        }
+
+        var used = Turn.DiceUsed;
+        for (var die = 0; die < used.Length; die++)
+        {
+            used[die] |= info.Uses(die);
+        }
+
+        var group = move.Group ? piece.group! : null;
+        MoveStarting?.Invoke(group is null ? piece : group.pieces[0], move.Group, (int)move.Type);
+        if (group is null)
+        {
+            player.MovePiece(piece, distance);
+        }
+        else
+        {
+            player.MoveGroup(group, distance);
+        }
+
+        MoveMade?.Invoke(piece, move.Group, (int)move.Type);
         if (gameType == GameType.Multiplayer && piece.playerId == mApp.Match.mySelectedPlayerId)
         {
-            mApp.Match.MovePieceOrGroup(piece.playerId, piece.id, group, movePossibilityType);
+            mApp.Match.MovePieceOrGroup(piece.playerId, piece.id, move.Group, (int)move.Type);
         }
 
         return true;
@@ -397,8 +363,8 @@ public sealed partial class GameController
 
         if (CurrentPlayer.hasFinished)
         {
-            mDiceAnotherTurn = false;
-            mPieceCaptureAnotherTurn = false;
+            Turn.DiceBonus = false;
+            Turn.CaptureBonus = false;
             PassToNextPlayer(piece, delay);
             return;
         }
@@ -411,30 +377,26 @@ public sealed partial class GameController
                 CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
             }
         }
-        else if (mDiceAnotherTurn || mPieceCaptureAnotherTurn)
+        else if (Turn.DiceBonus || Turn.CaptureBonus)
         {
-            if (mDiceAnotherTurn)
+            if (Turn.DiceBonus)
             {
-                mDiceAnotherTurn = false;
+                Turn.DiceBonus = false;
             }
             else
             {
-                mPieceCaptureAnotherTurn = false;
+                Turn.CaptureBonus = false;
             }
 
+            Turn.Phase = TurnPhase.AwaitingThrow;
             if (IsLocalTurn)
             {
-                mThrowEnabled = true;
                 CurrentPlayer.UnmarkPieces();
                 SetPlayerTurnText();
                 if (mAutoThrow)
                 {
                     StartSequence(AutoThrow());
                 }
-            }
-            else if (IsComputerTurn)
-            {
-                mAiThrowEnabled = true;
             }
         }
         else
@@ -454,8 +416,7 @@ public sealed partial class GameController
         }
 
         mApp.GameUI.SetPassTurnButtonVisibility(false);
-        mThrowEnabled = false;
-        mMoveEnabled = false;
+        Turn.Phase = TurnPhase.Passing;
         var pause = Dice.diceState == DiceController.DiceState.Showed && !Dice.ready
             ? (fastAnimations ? FAST_PASS_PAUSE : PASS_PAUSE)
             : 0f;
@@ -470,24 +431,28 @@ public sealed partial class GameController
 
     public void MultiplayerSetDice(bool[] facingUp)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(facingUp);
         CheckAfterDiceThrow();
     }
 
     public void MultiplayerSetDice(int points)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(points);
         CheckAfterDiceThrow();
     }
 
     public void MultiplayerSetDice(int side1Points, int side2Points)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(side1Points, side2Points);
         CheckAfterDiceThrow();
     }
 
     public void MultiplayerSetDice(int side1Points, int side2Points, int side3Points)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(side1Points, side2Points, side3Points);
         CheckAfterDiceThrow();
     }
@@ -526,7 +491,7 @@ public sealed partial class GameController
         string text;
         if (IsLocalTurn)
         {
-            text = mThrowEnabled ? "आपकी बारी - " + Dice.throwText + " फेंकें" : "आपकी बारी - मोहरेे से चाल चलें";
+            text = ThrowEnabled ? "आपकी बारी - " + Dice.throwText + " फेंकें" : "आपकी बारी - मोहरेे से चाल चलें";
         }
         else
         {
@@ -538,7 +503,7 @@ public sealed partial class GameController
 
     public void ShowPlayerInfoText()
     {
-        if (Dice.diceType != DiceController.DiceType.Cowries || mThrowEnabled)
+        if (Dice.diceType != DiceController.DiceType.Cowries || ThrowEnabled)
         {
             return;
         }
@@ -558,6 +523,7 @@ public sealed partial class GameController
     public void Clear()
     {
         gameState = GameState.Menu;
+        Turn.Phase = TurnPhase.None;
         mApp.Sequencer.StopAll(this);
         InputLock.Release(mAutoMoveHold);
         mApp.AIController.Clear();
@@ -579,7 +545,6 @@ public sealed partial class GameController
         }
         else if (IsComputerTurn)
         {
-            mAiThrowEnabled = true;
             mApp.AIController.AI();
         }
     }
@@ -624,14 +589,13 @@ public sealed partial class GameController
         }
 
         Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
-        if (mThrowEnabled && IsLocalTurn)
+        if (ThrowEnabled)
         {
             Dice.ShowDice();
         }
 
         if (AITurn)
         {
-            mAiThrowEnabled = true;
             mApp.AIController.AI();
         }
     }
@@ -651,11 +615,11 @@ public sealed partial class GameController
 
         if (piece.playerId == CurrentPlayerId)
         {
-            if (mThrowEnabled && IsLocalTurn)
+            if (ThrowEnabled)
             {
                 Dice.ShowDice();
             }
-            else if (AITurn && (IsAnotherMove() || mAiThrowEnabled))
+            else if (AITurn && (IsAnotherMove() || AIThrowEnabled))
             {
                 mApp.AIController.AI();
             }
@@ -664,7 +628,7 @@ public sealed partial class GameController
         {
             mApp.AIController.AI();
         }
-        else if (mThrowEnabled)
+        else if (ThrowEnabled)
         {
             Dice.ShowDice();
         }
@@ -707,7 +671,7 @@ public sealed partial class GameController
             yield return Wait.Seconds(AUTO_THROW_POLL);
         }
 
-        if (gameState == GameState.Running && mThrowEnabled && CurrentPlayerId == player)
+        if (gameState == GameState.Running && ThrowEnabled && CurrentPlayerId == player)
         {
             ThrowDice();
         }
@@ -727,7 +691,7 @@ public sealed partial class GameController
             yield return Wait.Seconds(AUTO_THROW_POLL);
         }
 
-        if (gameState == GameState.Running && mMoveEnabled && CurrentPlayerId == player)
+        if (gameState == GameState.Running && MoveEnabled && CurrentPlayerId == player)
         {
             mApp.AIController.AutoMove();
         }

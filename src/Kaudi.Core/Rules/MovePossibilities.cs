@@ -41,8 +41,7 @@ public sealed class MovePossibilities : IFrameUpdate
         [6] = [1, 2, 3, 4, 5, 6],
     };
 
-    private static readonly (string Name, int Type)[] THREE_DICE_BUTTONS =
-        [("Dice1Points", 1), ("Dice2Points", 2), ("Dice3Points", 3), ("Dice12Sum", 4), ("Dice13Sum", 5), ("Dice23Sum", 6), ("Dice123Sum", 7)];
+    private static readonly MoveTypeInfo[] BUTTONS = [.. MoveTypeInfo.Buttons];
 
     private readonly KaudiApp mApp;
     private readonly UiElement mDicePanel;
@@ -76,24 +75,24 @@ public sealed class MovePossibilities : IFrameUpdate
         mBackground = anchor.Add(new UiButton("Background") { Background = new Color(0.98f, 0.95f, 0.88f, 0.97f), CornerRadius = 24 });
         var grid = mBackground.Add(new UiElement("Buttons").Stretch());
         grid.Layout = new UiGridLayout { CellSize = new Vector2(26 * PANEL_UNIT, 26 * PANEL_UNIT), Columns = 3, Spacing = 3 * PANEL_UNIT, PaddingTop = 4 * PANEL_UNIT };
-        foreach (var name in new[] { "Dice1Points", "Dice2Points", "Dice3Points", "2Dice12Sum", "Dice12Sum", "Dice13Sum", "Dice23Sum", "Dice123Sum" })
+        foreach (var row in BUTTONS)
         {
-            var type = TypeOf(name);
-            var button = grid.Add(new UiButton(name) { Background = new Color(0.92f, 0.92f, 0.92f), CornerRadius = 14 });
+            var type = (int)row.Type;
+            var button = grid.Add(new UiButton(row.ButtonName!) { Background = new Color(0.92f, 0.92f, 0.92f), CornerRadius = 14 });
             button.Click += () => MoveButtonClick(type);
-            if (name.EndsWith("Points", StringComparison.Ordinal))
-            {
-                AddDots(button);
-            }
-            else
+            if (row.Label is { } label)
             {
                 var sum = button.Add(new UiText("Text", "") { Color = Color.Black, FontSize = 44, Bold = true });
                 sum.Stretch();
                 sum.AnchorMin = new Vector2(0, 0.38f);
-                var dice = button.Add(new UiText("Dice", SumLabel(name)) { Color = new Color(0.25f, 0.25f, 0.28f), FontSize = 24 });
+                var dice = button.Add(new UiText("Dice", label) { Color = new Color(0.25f, 0.25f, 0.28f), FontSize = 24 });
                 dice.Stretch();
                 dice.AnchorMin = new Vector2(0, 0.04f);
                 dice.AnchorMax = new Vector2(1, 0.42f);
+            }
+            else
+            {
+                AddDots(button);
             }
         }
 
@@ -155,14 +154,9 @@ public sealed class MovePossibilities : IFrameUpdate
         var three = dice.numberOfDice == 3;
         mBackground.SizeDelta = three ? new Vector2(92, 92) * PANEL_UNIT : new Vector2(63, 63) * PANEL_UNIT;
         mBackground.AnchoredPosition = Vector2.Zero;
-        foreach (var name in new[] { "Dice1Points", "Dice2Points", "2Dice12Sum" })
+        foreach (var row in BUTTONS)
         {
-            Button(name).SetActive(!three);
-        }
-
-        foreach (var (name, _) in THREE_DICE_BUTTONS)
-        {
-            Button(name).SetActive(three || name is "Dice1Points" or "Dice2Points");
+            Button(row.ButtonName!).SetActive(row.ForDice == 0 || row.ForDice == dice.numberOfDice);
         }
 
         ((UiGridLayout)Button("Dice1Points").Parent!.Layout!).Columns = three ? 3 : 2;
@@ -212,18 +206,27 @@ public sealed class MovePossibilities : IFrameUpdate
             SetDots(mDots[i - 1], points[i - 1]);
         }
 
-        foreach (var name in new[] { "2Dice12Sum", "Dice12Sum", "Dice13Sum", "Dice23Sum", "Dice123Sum" })
+        foreach (var row in BUTTONS)
         {
-            var sum = SumLabel(name).Split('+').Sum(die => int.Parse(die, CultureInfo.InvariantCulture) <= points.Length ? points[int.Parse(die, CultureInfo.InvariantCulture) - 1] : 0);
-            ((UiText)Button(name).Find("Text")!).Text = sum.ToString(CultureInfo.InvariantCulture);
+            if (row.Label is not null)
+            {
+                var sum = 0;
+                for (var die = 0; die < points.Length; die++)
+                {
+                    sum += row.Uses(die) ? points[die] : 0;
+                }
+
+                ((UiText)Button(row.ButtonName!).Find("Text")!).Text = sum.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 
     /// <summary>Follows the button in focus with the rings on the piece and on the field its move reaches.</summary>
     public void Update()
     {
-        previewTarget = mPiece is { } piece && FocusedDistance() is { } distance and > 0
-            ? mApp.GameController.GetPlayer(piece.playerId).CalculatePiecePosition(piece, piece.moved + distance)
+        previewTarget = panel.ActiveSelf && mPiece is { } piece && FocusedDistance() is { } distance and > 0
+            && mApp.GameController.GetPlayer(piece.playerId) is var player && distance <= player.GetPieceRemainingDistance(piece)
+            ? player.CalculatePiecePosition(piece, piece.moved + distance)
             : null;
         var ringed = previewTarget is not null && mDicePanel.ActiveSelf;
         mPieceRing.SetActive(ringed);
@@ -245,21 +248,26 @@ public sealed class MovePossibilities : IFrameUpdate
         SetInteractable(mGroupMove ? mGroupPossibilities : mPiecePossibilities);
     }
 
+    /// <summary>Each button of the dice in play takes the possibility of its entry (the move type less one).</summary>
     public void SetInteractable(bool[] possibilities)
     {
-        EditPossibilityButton("Dice1Points", At(possibilities, 0));
-        EditPossibilityButton("Dice2Points", At(possibilities, 1));
-        if (possibilities.Length == 7)
+        var dice = possibilities.Length switch
         {
-            EditPossibilityButton("Dice3Points", possibilities[2]);
-            EditPossibilityButton("Dice12Sum", possibilities[3]);
-            EditPossibilityButton("Dice13Sum", possibilities[4]);
-            EditPossibilityButton("Dice23Sum", possibilities[5]);
-            EditPossibilityButton("Dice123Sum", possibilities[6]);
-        }
-        else if (possibilities.Length == 3)
+            7 => 3,
+            3 => 2,
+            _ => 0,
+        };
+        foreach (var row in BUTTONS)
         {
-            EditPossibilityButton("2Dice12Sum", possibilities[2]);
+            var entry = (int)row.Type - 1;
+            if (row.ForDice == 0)
+            {
+                EditPossibilityButton(row.ButtonName!, At(possibilities, entry));
+            }
+            else if (row.ForDice == dice)
+            {
+                EditPossibilityButton(row.ButtonName!, possibilities[entry]);
+            }
         }
     }
 
@@ -392,12 +400,12 @@ public sealed class MovePossibilities : IFrameUpdate
             return mPieceButton.Interactable && Focused(mPieceButton) || mGroupButton.Interactable && Focused(mGroupButton) ? dice.points : null;
         }
 
-        foreach (var button in mBackground.Find("Buttons")!.Children.OfType<UiButton>())
+        foreach (var row in BUTTONS)
         {
+            var button = Button(row.ButtonName!);
             if (button.ActiveSelf && button.Interactable && Focused(button))
             {
-                var points = dice.dicePoints;
-                return SumLabel(button.Name).Split('+').Sum(die => int.Parse(die, CultureInfo.InvariantCulture) <= points.Length ? points[int.Parse(die, CultureInfo.InvariantCulture) - 1] : 0);
+                return row.Distance(dice);
             }
         }
 
@@ -424,20 +432,6 @@ public sealed class MovePossibilities : IFrameUpdate
     }
 
     private static bool At(bool[] possibilities, int index) => index < possibilities.Length && possibilities[index];
-
-    private static int TypeOf(string name) => name == "2Dice12Sum" ? 3 : THREE_DICE_BUTTONS.First(b => b.Name == name).Type;
-
-    /// <summary>Which dice a button adds, as "1+2"; a single die's button names its own.</summary>
-    private static string SumLabel(string name) => name switch
-    {
-        "Dice1Points" => "1",
-        "Dice2Points" => "2",
-        "Dice3Points" => "3",
-        "2Dice12Sum" or "Dice12Sum" => "1+2",
-        "Dice13Sum" => "1+3",
-        "Dice23Sum" => "2+3",
-        _ => "1+2+3",
-    };
 
     private static void AddDots(UiButton button)
     {

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Kaudi.Core.Game;
 using Kaudi.Core.Rules;
 using Kaudi.Engine.Storage;
+using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Tests.Game;
 
@@ -221,19 +222,17 @@ public class SavedGameTests
         using (new AppScope(app))
         {
             app.GameController.SaveGame();
+            app.Prefs.Save("game_setup_board_variant_5_player5_active", true);
+            app.Prefs.Save("game_setup_board_variant_5_player5_name", "set-up seat 5");
+            app.Prefs.SaveToDisk();
         }
 
         var resumed = KaudiApp.CreateHeadless(4, (IPrefsBackend)app.Prefs.Backend);
-        var calls = new List<int>();
-        resumed.LoadGameSetupPrefs = () =>
-        {
-            calls.Add(resumed.Board.currentBoardType);
-            resumed.GameController.SetPlayerName(5, "from the setup screen");
-        };
         using var scope = new AppScope(resumed);
         resumed.GameController.LoadGame();
 
-        Assert.Equal([Board.BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS], calls);
+        var seat = resumed.Canvas.Find("GameSetupPanel/Players6Panel/Player5/NameInputField");
+        Assert.Equal("set-up seat 5", Assert.IsType<UiInputField>(seat).Text);
         Assert.Equal("P5", resumed.GameController.GetPlayer(5).playerName);
     }
 
@@ -306,19 +305,13 @@ public class SavedGameTests
 
         Assert.True(app.GameController.CanLoadGame);
         var resumed = KaudiApp.CreateHeadless(9, (IPrefsBackend)app.Prefs.Backend);
-        var quits = 0;
-        var quit = resumed.QuitToMainMenu;
-        resumed.QuitToMainMenu = () =>
-        {
-            quits++;
-            quit();
-        };
         using (new AppScope(resumed))
         {
             resumed.GameController.LoadGame();
         }
 
-        Assert.Equal(1, quits);
+        Assert.Same(resumed.MainMenuUI.panel, resumed.UIController.activePanel);
+        Assert.False(resumed.Board.boardActive);
         Assert.Equal(GameController.GameState.Menu, resumed.GameController.gameState);
         Assert.Equal("गेम पहले ही समाप्त हो चुका है", resumed.Toast.text);
         resumed.Advance(3.4f);
