@@ -136,12 +136,22 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Builds the app over the given platform services (the desktop host passes its own).</summary>
     public static KaudiApp Create(EngineServices services) => new(services);
 
+    /// <summary>Shows the house advertisements: the banner from now on, an interstitial per game.</summary>
+    public void StartHouseAds()
+    {
+        using var scope = Enter();
+        var ads = new Ads(this, new HouseAdSource(this));
+        Ads = ads;
+        ads.Start();
+    }
+
     /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
     public void OnApplicationQuit()
     {
         using var scope = Enter();
         GameController.SaveOnExit();
         GameManager.OnApplicationQuit();
+        (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }

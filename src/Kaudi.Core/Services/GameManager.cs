@@ -248,6 +248,11 @@ public sealed class GameManager
         }
 
         mPrevScreenOrientation = orientation;
+        if (mApp.Ads.bannerVisible || mApp.Ads.IsBannerLoading)
+        {
+            mApp.Ads.ReloadBanner();
+        }
+
         EventHandler.ScreenOrientationChanged(orientation);
     }
 
