@@ -7,7 +7,7 @@ namespace Kaudi.Cli;
 public static class Program
 {
     private const string USAGE =
-        "usage: Kaudi.Cli simulate [--variant 0..5|all] [--games N] [--seed S] [--players K] [--custom FILE] [--trace FILE]\n" +
+        "usage: Kaudi.Cli simulate [--variant 0..5|all] [--games N] [--seed S] [--players K] [--custom FILE] [--trace FILE] [--hash]\n" +
         "       Kaudi.Cli bench [--games N] [--seed S]";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -43,6 +43,7 @@ public sealed class KaudiApp : EngineApp
         QuitToMainMenuUI = new QuitToMainMenuUI(this);
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
+        FeedbackUI = new FeedbackUI(this);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -121,7 +122,12 @@ public sealed class KaudiApp : EngineApp
 
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
+    public FeedbackUI FeedbackUI { get; }
+
     public CameraController CameraController { get; }
+
+    /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
+    public ulong StateHash => GameController.StateHash;
 
     /// <summary>Every error report made in this app so far.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;
@@ -149,6 +155,9 @@ public sealed class KaudiApp : EngineApp
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>The multiplayer status text for error reports; none without a match.</summary>
+    internal string? MultiplayerInformation() => Match.GetStatusInformation();
 
     internal void AddError(ErrorReport report)
     {

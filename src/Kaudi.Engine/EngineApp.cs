@@ -32,6 +32,7 @@ public abstract class EngineApp
         MainCamera = new SceneNode("Main Camera") { Camera = new CameraSettings() };
         SceneRoot.AddChild(MainCamera);
         Canvas = new UiCanvas();
+        Sequencer.Faulted += Log.Exception;
     }
 
     public static EngineApp? CurrentEngine => mCurrent;
@@ -83,7 +84,10 @@ public abstract class EngineApp
     /// <summary>True while posted work waits for the next frame.</summary>
     public bool HasPostedWork => !mPosted.IsEmpty;
 
-    /// <summary>Runs one frame: posted work, input, per-frame updates, then timed sequences.</summary>
+    /// <summary>
+    /// Runs one frame: posted work, input, per-frame updates, then timed sequences. An exception of
+    /// any of them goes to the log and the frame goes on with the next.
+    /// </summary>
     public void Tick(float deltaTime, InputState? input = null)
     {
         var previous = mCurrent;
@@ -150,10 +154,25 @@ public abstract class EngineApp
         Clock.Advance(deltaTime, deltaTime);
         RunPosted();
         Input = input ?? InputState.Empty;
-        Canvas.ProcessInput(Input, ScreenSize);
+        try
+        {
+            Canvas.ProcessInput(Input, ScreenSize);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
         foreach (var update in mUpdates)
         {
-            update.Update();
+            try
+            {
+                update.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         Sequencer.Tick();

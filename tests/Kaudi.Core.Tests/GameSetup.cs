@@ -1,4 +1,6 @@
 using Kaudi.Core.Game;
+using Kaudi.Engine;
+using Kaudi.Engine.Platform;
 using Kaudi.Engine.Storage;
 
 namespace Kaudi.Core.Tests;
@@ -7,9 +9,18 @@ namespace Kaudi.Core.Tests;
 internal static class GameSetup
 {
     /// <summary>Seats taking part (1-based) and whether each is a computer player.</summary>
-    public static KaudiApp Start(int variant, int seed = 1, int[]? seats = null, bool computers = true, Action<KaudiApp>? configure = null, IPrefsBackend? prefs = null)
+    public static KaudiApp Start(
+        int variant,
+        int seed = 1,
+        int[]? seats = null,
+        bool computers = true,
+        Action<KaudiApp>? configure = null,
+        IPrefsBackend? prefs = null,
+        IHttpClient? http = null)
     {
-        var app = KaudiApp.CreateHeadless(seed, prefs);
+        var app = http is null
+            ? KaudiApp.CreateHeadless(seed, prefs)
+            : KaudiApp.Create(new EngineServices { Prefs = prefs ?? new MemoryPrefsBackend(), Random = new SeededRandom(seed), Http = http });
         using var scope = app.Enter();
         Prepare(app, variant, configure);
         var controller = app.GameController;

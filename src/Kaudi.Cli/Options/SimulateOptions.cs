@@ -19,6 +19,9 @@ public sealed class SimulateOptions
 
     public string? TracePath { get; private init; }
 
+    /// <summary>Each game line ends with the state hash of the game's last position.</summary>
+    public bool Hash { get; private init; }
+
     public static IReadOnlyList<int> AllVariants { get; } = [0, 1, 2, 3, 4, 5];
 
     public static SimulateOptions Parse(IReadOnlyList<string> args)
@@ -30,6 +33,7 @@ public sealed class SimulateOptions
         int? players = null;
         string? custom = null;
         string? trace = null;
+        var hash = false;
         while (reader.NextOption() is { } option)
         {
             switch (option)
@@ -52,6 +56,9 @@ public sealed class SimulateOptions
                 case "--trace":
                     trace = reader.Value(option);
                     break;
+                case "--hash":
+                    hash = true;
+                    break;
                 default:
                     throw new OptionsException($"unknown option '{option}'");
             }
@@ -70,6 +77,7 @@ public sealed class SimulateOptions
             Players = players,
             Custom = custom is null ? null : CustomGameFile.Load(custom),
             TracePath = trace,
+            Hash = hash,
         };
     }
 

@@ -49,7 +49,7 @@ public sealed class GameRun
         }
 
         var ended = controller.gameState == GameController.GameState.Ended;
-        return new GameResult(mNumber, mVariant, mSeed, mThrows, mMoves, Ranking(controller.Players), ended, [.. mApp.Errors]);
+        return new GameResult(mNumber, mVariant, mSeed, mThrows, mMoves, Ranking(controller.Players), ended, [.. mApp.Errors], mApp.StateHash);
     }
 
     /// <summary>Players taking part: the finished ones by place, then the others by seat.</summary>

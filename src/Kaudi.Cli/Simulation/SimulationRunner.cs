@@ -27,7 +27,7 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
                 number++;
                 var seed = unchecked(options.Seed + number - 1);
                 var result = PlayGame(number, variant, seed, trace);
-                output.WriteLine(result.Line);
+                output.WriteLine(options.Hash ? result.LineWithHash : result.Line);
                 errors += result.Errors.Count;
                 foreach (var report in result.Errors)
                 {

@@ -1,3 +1,4 @@
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Engine.Sequencing;
 
@@ -133,7 +134,7 @@ public sealed partial class GameController
                 sound = false;
                 if (pieceCaptureBonusTurn)
                 {
-                    mPieceCaptureAnotherTurn = true;
+                    Turn.CaptureBonus = true;
                 }
 
                 if (IsCaptureByTheOneHuman(mover))
@@ -150,11 +151,13 @@ public sealed partial class GameController
 
     public void PlayerWon(Player player, float delay)
     {
-        player.SetFinished(mFinishedPlayersCount + 1, mFinishedPlayersCount + 1);
-        mFinishedPlayersCount++;
-        if (mFinishedPlayersCount >= ActivePlayersCount - 1)
+        var place = Turn.FinishedCount + 1;
+        player.SetFinished(place, place);
+        Turn.FinishedCount = place;
+        if (place >= ActivePlayersCount - 1)
         {
             gameState = GameState.Ended;
+            Turn.Phase = TurnPhase.Ended;
             if (gameType == GameType.Singleplayer)
             {
                 CanLoadGame = false;
@@ -177,7 +180,7 @@ public sealed partial class GameController
             UpdateLeaderboard(points);
         }
 
-        if (mFinishedPlayersCount == 1)
+        if (place == 1)
         {
             UpdateGamePlayedAchievements();
         }

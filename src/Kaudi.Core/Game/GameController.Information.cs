@@ -28,7 +28,7 @@ public sealed partial class GameController
         Line(text, "activePlayersCount: " + Int(ActivePlayersCount));
         Line(text, "playingPlayersCount: " + Int(PlayingPlayersCount));
         Line(text, "activeHumansCount: " + Int(ActiveHumansCount));
-        Line(text, "finishedPlayersCount: " + Int(mFinishedPlayersCount));
+        Line(text, "finishedPlayersCount: " + Int(Turn.FinishedCount));
         Line(text, "---");
         Line(text, "elapsedTime: " + Real(mElapsedTime));
         Line(text, "gameLoaded: " + mGameLoaded);
@@ -43,14 +43,14 @@ public sealed partial class GameController
         }
 
         Line(text, "---");
-        Line(text, "diceAnotherTurn: " + mDiceAnotherTurn);
-        Line(text, "diceAnotherTurnInRow: " + Int(mDiceAnotherTurnInRow));
-        Line(text, "diceThrowAttempt: " + Int(mDiceThrowAttempt));
-        Line(text, "pieceCaptureAnotherTurn: " + mPieceCaptureAnotherTurn);
-        Line(text, "throwEnabled: " + mThrowEnabled);
-        Line(text, "aiThrowEnabled: " + mAiThrowEnabled);
-        Line(text, "moveEnabled: " + mMoveEnabled);
-        Line(text, "aiMoveEnabled: " + mAiMoveEnabled);
+        Line(text, "diceAnotherTurn: " + Turn.DiceBonus);
+        Line(text, "diceAnotherTurnInRow: " + Int(Turn.DiceBonusInRow));
+        Line(text, "diceThrowAttempt: " + Int(Turn.GraceAttempts));
+        Line(text, "pieceCaptureAnotherTurn: " + Turn.CaptureBonus);
+        Line(text, "throwEnabled: " + ThrowEnabled);
+        Line(text, "aiThrowEnabled: " + AIThrowEnabled);
+        Line(text, "moveEnabled: " + MoveEnabled);
+        Line(text, "aiMoveEnabled: " + AIMoveEnabled);
         Line(text, "currentPlayerId: " + Int(CurrentPlayerId));
         Line(text, "");
         AppendDice(text);

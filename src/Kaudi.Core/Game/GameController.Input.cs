@@ -45,11 +45,11 @@ public sealed partial class GameController
     public void HandleTap(System.Numerics.Vector2 screenPoint)
     {
         var ray = Physics.ScreenPointToRay(mApp.MainCamera, screenPoint, mApp.Screen.Width, mApp.Screen.Height);
-        if (mThrowEnabled && Dice.ready)
+        if (ThrowEnabled && Dice.ready)
         {
             CheckDiceClick(ray);
         }
-        else if (mMoveEnabled)
+        else if (MoveEnabled)
         {
             CheckPieceClick(ray);
         }

@@ -1,3 +1,4 @@
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
@@ -33,16 +34,16 @@ public sealed partial class GameController
         prefs.Save(SAVED_GAME + "piece_enter_only_with_grace", pieceEnterOnlyWithGrace);
         prefs.Save(SAVED_GAME + "first_piece_enter_with_any_throw", firstPieceEnterWithAnyThrow);
         prefs.Save(SAVED_GAME + "current_player_id", CurrentPlayerId);
-        prefs.Save(SAVED_GAME + "move_enabled", mMoveEnabled);
-        prefs.Save(SAVED_GAME + "throw_enabled", mThrowEnabled);
-        prefs.Save(SAVED_GAME + "ai_move_enabled", mAiMoveEnabled);
-        prefs.Save(SAVED_GAME + "ai_throw_enabled", mAiThrowEnabled);
+        prefs.Save(SAVED_GAME + "move_enabled", MoveEnabled);
+        prefs.Save(SAVED_GAME + "throw_enabled", ThrowEnabled);
+        prefs.Save(SAVED_GAME + "ai_move_enabled", AIMoveEnabled);
+        prefs.Save(SAVED_GAME + "ai_throw_enabled", AIThrowEnabled);
         prefs.Save(SAVED_GAME + "ignore_input", IgnoreInput);
-        prefs.Save(SAVED_GAME + "finished_players_count", mFinishedPlayersCount);
-        prefs.Save(SAVED_GAME + "dice_another_turn", mDiceAnotherTurn);
-        prefs.Save(SAVED_GAME + "piece_capture_another_turn", mPieceCaptureAnotherTurn);
-        prefs.Save(SAVED_GAME + "dice_throw_attempt", mDiceThrowAttempt);
-        prefs.Save(SAVED_GAME + "dice_another_turn_in_row", mDiceAnotherTurnInRow);
+        prefs.Save(SAVED_GAME + "finished_players_count", Turn.FinishedCount);
+        prefs.Save(SAVED_GAME + "dice_another_turn", Turn.DiceBonus);
+        prefs.Save(SAVED_GAME + "piece_capture_another_turn", Turn.CaptureBonus);
+        prefs.Save(SAVED_GAME + "dice_throw_attempt", Turn.GraceAttempts);
+        prefs.Save(SAVED_GAME + "dice_another_turn_in_row", Turn.DiceBonusInRow);
         prefs.Save(SAVED_GAME + "pass_turn_button_visibility", mApp.GameUI.GetPassTurnButtonVisibility());
         foreach (var player in Players)
         {
@@ -96,7 +97,8 @@ public sealed partial class GameController
             }
         }
 
-        if (mFinishedPlayersCount >= ActivePlayersCount - 1)
+        LoadTurn();
+        if (Turn.FinishedCount >= ActivePlayersCount - 1)
         {
             mApp.Toast.Show(GAME_ALREADY_ENDED_TEXT, Toast.DURATION_LONG);
             mApp.QuitToMainMenu();
@@ -183,16 +185,30 @@ public sealed partial class GameController
         piecesStartsOutsideHome = prefs.Load(SAVED_GAME + "pieces_starts_outside_home", true);
         pieceEnterOnlyWithGrace = prefs.Load(SAVED_GAME + "piece_enter_only_with_grace", false);
         firstPieceEnterWithAnyThrow = prefs.Load(SAVED_GAME + "first_piece_enter_with_any_throw", true);
-        CurrentPlayerId = prefs.Load(SAVED_GAME + "current_player_id", 1);
-        mMoveEnabled = prefs.Load(SAVED_GAME + "move_enabled", false);
-        mThrowEnabled = prefs.Load(SAVED_GAME + "throw_enabled", false);
-        mAiMoveEnabled = prefs.Load(SAVED_GAME + "ai_move_enabled", false);
-        mAiThrowEnabled = prefs.Load(SAVED_GAME + "ai_throw_enabled", false);
-        mFinishedPlayersCount = prefs.Load(SAVED_GAME + "finished_players_count", 0);
-        mDiceAnotherTurn = prefs.Load(SAVED_GAME + "dice_another_turn", false);
-        mPieceCaptureAnotherTurn = prefs.Load(SAVED_GAME + "piece_capture_another_turn", false);
-        mDiceThrowAttempt = prefs.Load(SAVED_GAME + "dice_throw_attempt", 0);
-        mDiceAnotherTurnInRow = prefs.Load(SAVED_GAME + "dice_another_turn_in_row", 0);
+    }
+
+    /// <summary>
+    /// The turn as saved, once the seats are known: the phase from the flags of the player who acts,
+    /// a throw before a move, and a pass when neither is open.
+    /// </summary>
+    private void LoadTurn()
+    {
+        var prefs = mApp.Prefs;
+        var seat = prefs.Load(SAVED_GAME + "current_player_id", 1);
+        var actor = ActorOf(seat);
+        var (throwKey, moveKey) = actor == TurnActor.Computer ? ("ai_throw_enabled", "ai_move_enabled") : ("throw_enabled", "move_enabled");
+        var canAct = actor is TurnActor.Local or TurnActor.Computer;
+        var phase = canAct && prefs.Load(SAVED_GAME + throwKey, false) ? TurnPhase.AwaitingThrow
+            : canAct && prefs.Load(SAVED_GAME + moveKey, false) ? TurnPhase.AwaitingMove
+            : TurnPhase.Passing;
+        Turn.CurrentSeat = seat;
+        Turn.Actor = actor;
+        Turn.Phase = phase;
+        Turn.FinishedCount = prefs.Load(SAVED_GAME + "finished_players_count", 0);
+        Turn.DiceBonus = prefs.Load(SAVED_GAME + "dice_another_turn", false);
+        Turn.CaptureBonus = prefs.Load(SAVED_GAME + "piece_capture_another_turn", false);
+        Turn.GraceAttempts = prefs.Load(SAVED_GAME + "dice_throw_attempt", 0);
+        Turn.DiceBonusInRow = prefs.Load(SAVED_GAME + "dice_another_turn_in_row", 0);
     }
 
     /// <summary>
@@ -201,16 +217,16 @@ public sealed partial class GameController
     /// </summary>
     private void ResumeTurn()
     {
-        if (mThrowEnabled && IsLocalTurn)
+        if (ThrowEnabled)
         {
             Dice.ShowDice();
         }
-        else if (mMoveEnabled && IsLocalTurn)
+        else if (MoveEnabled)
         {
             CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
             ShowPlayerInfoText();
         }
-        else if (IsComputerTurn && (mAiThrowEnabled || mAiMoveEnabled))
+        else if (AIThrowEnabled || AIMoveEnabled)
         {
             mApp.AIController.AI();
         }

@@ -1,3 +1,4 @@
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine.Sequencing;
@@ -29,18 +30,9 @@ public sealed partial class GameController
 
         Dice.CreateDice();
         mApp.MovePossibilities.Init();
-        CurrentPlayerId = 0;
+        Turn.Reset();
         InputLock.ReleaseAll();
-        mThrowEnabled = false;
-        mMoveEnabled = false;
-        mAiThrowEnabled = false;
-        mAiMoveEnabled = false;
-        mDiceAnotherTurn = false;
-        mPieceCaptureAnotherTurn = false;
         mGameLoaded = false;
-        mDiceThrowAttempt = 0;
-        mDiceAnotherTurnInRow = 0;
-        mFinishedPlayersCount = 0;
         if (gameType == GameType.Multiplayer)
         {
             mStartedMultiplayerGamesCount++;
@@ -63,11 +55,6 @@ public sealed partial class GameController
 
     public void NextPlayer()
     {
-        mAiMoveEnabled = false;
-        mMoveEnabled = false;
-        mDiceThrowAttempt = 0;
-        mDiceAnotherTurnInRow = 0;
-        mPieceCaptureAnotherTurn = false;
         if (CurrentPlayerId > 0)
         {
             var previous = CurrentPlayer;
@@ -78,7 +65,8 @@ public sealed partial class GameController
             }
         }
 
-        CurrentPlayerId = GetNextPlayer();
+        var next = GetNextPlayer();
+        Turn.BeginTurn(next, ActorOf(next));
         if (CurrentPlayerId == 0)
         {
             if (gameState == GameState.Running)
@@ -97,23 +85,14 @@ public sealed partial class GameController
                 mApp.GameUI.SetPassTurnButtonVisibility(true);
             }
 
-            mThrowEnabled = true;
             if (mAutoThrow)
             {
                 StartSequence(AutoThrow());
             }
         }
-        else
+        else if (canPassTurn)
         {
-            if (canPassTurn)
-            {
-                mApp.GameUI.SetPassTurnButtonVisibility(false);
-            }
-
-            if (IsComputerTurn)
-            {
-                mAiThrowEnabled = true;
-            }
+            mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
         SetPlayerTurnText();
@@ -122,16 +101,22 @@ public sealed partial class GameController
     /// <summary>Gives <paramref name="playerId"/> a fresh turn, waiting for the throw; for set positions.</summary>
     internal void BeginTurnOf(int playerId)
     {
-        CurrentPlayerId = playerId;
-        mThrowEnabled = IsLocalTurn;
-        mAiThrowEnabled = IsComputerTurn;
-        mMoveEnabled = false;
-        mAiMoveEnabled = false;
-        mDiceAnotherTurn = false;
-        mPieceCaptureAnotherTurn = false;
-        mDiceThrowAttempt = 0;
-        mDiceAnotherTurnInRow = 0;
+        Turn.BeginTurn(playerId, ActorOf(playerId));
+        Turn.DiceBonus = false;
         SetPlayerTurnText();
+    }
+
+    /// <summary>Who plays <paramref name="playerId"/>'s turns from this device's point of view.</summary>
+    public TurnActor ActorOf(int playerId)
+    {
+        if (playerId < 1 || playerId > PlayersCount)
+        {
+            return TurnActor.None;
+        }
+
+        var player = GetPlayer(playerId);
+        var local = gameType == GameType.Singleplayer ? !player.isAI : playerId == mApp.Match.mySelectedPlayerId;
+        return local ? TurnActor.Local : player.isAI ? TurnActor.Computer : TurnActor.Remote;
     }
 
     public int GetNextPlayer()
@@ -188,8 +173,7 @@ public sealed partial class GameController
     /// <summary>A throw whose result comes from <paramref name="roll"/>; tests pass a known result.</summary>
     internal void ThrowDice(Action roll)
     {
-        mAiThrowEnabled = false;
-        mThrowEnabled = false;
+        Turn.Phase = TurnPhase.Throwing;
         roll();
         if (gameType == GameType.Multiplayer)
         {
@@ -225,20 +209,22 @@ public sealed partial class GameController
 
     public void CheckAfterDiceThrow()
     {
+        var turn = Turn;
         if (diceThrowBonusTurn)
         {
-            mDiceAnotherTurn = Dice.anotherTurn;
-            mDiceAnotherTurnInRow = mDiceAnotherTurn ? mDiceAnotherTurnInRow + 1 : 0;
+            turn.DiceBonus = Dice.anotherTurn;
+            turn.DiceBonusInRow = turn.DiceBonus ? turn.DiceBonusInRow + 1 : 0;
         }
 
-        if (pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse && mDiceThrowAttempt < 2)
+        if (pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse && turn.GraceAttempts < 2)
         {
-            mDiceAnotherTurn = true;
-            mDiceThrowAttempt++;
+            turn.DiceBonus = true;
+            turn.GraceAttempts++;
         }
 
-        if (mDiceAnotherTurnInRow <= 2 && CurrentPlayer.IsAnyMovePossible(Dice.diceCombinations))
+        if (turn.DiceBonusInRow <= 2 && CurrentPlayer.IsAnyMovePossible(Dice.diceCombinations))
         {
+            turn.Phase = TurnPhase.AwaitingMove;
             if (Dice.diceType == DiceController.DiceType.Cowries)
             {
                 ShowPlayerInfoText();
@@ -251,7 +237,6 @@ public sealed partial class GameController
             if (IsLocalTurn)
             {
                 Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
-                mMoveEnabled = true;
                 CurrentPlayer.MarkPossiblePieces(Dice.diceCombinations);
                 SetPlayerTurnText();
                 if (mAutoMove && CurrentPlayer.IsOnlyOnePossibleMove(Dice.diceCombinations))
@@ -261,19 +246,18 @@ public sealed partial class GameController
             }
             else if (IsComputerTurn)
             {
-                mAiMoveEnabled = true;
                 mApp.AIController.AI();
             }
 
             return;
         }
 
-        if (mDiceAnotherTurnInRow <= 2 && mDiceAnotherTurn)
+        if (turn.DiceBonusInRow <= 2 && turn.DiceBonus)
         {
-            mDiceAnotherTurn = false;
+            turn.DiceBonus = false;
+            turn.Phase = TurnPhase.AwaitingThrow;
             if (IsLocalTurn)
             {
-                mThrowEnabled = true;
                 SetPlayerTurnText();
                 if (mAutoThrow)
                 {
@@ -282,14 +266,13 @@ public sealed partial class GameController
             }
             else if (IsComputerTurn)
             {
-                mAiThrowEnabled = true;
                 mApp.AIController.AI();
             }
 
             return;
         }
 
-        mDiceAnotherTurn = false;
+        turn.DiceBonus = false;
         Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
         NextPlayer();
         StartSequence(AfterDiceThrowNoMove());
@@ -388,8 +371,8 @@ public sealed partial class GameController
 
         if (CurrentPlayer.hasFinished)
         {
-            mDiceAnotherTurn = false;
-            mPieceCaptureAnotherTurn = false;
+            Turn.DiceBonus = false;
+            Turn.CaptureBonus = false;
             PassToNextPlayer(piece, delay);
             return;
         }
@@ -402,30 +385,26 @@ public sealed partial class GameController
                 CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
             }
         }
-        else if (mDiceAnotherTurn || mPieceCaptureAnotherTurn)
+        else if (Turn.DiceBonus || Turn.CaptureBonus)
         {
-            if (mDiceAnotherTurn)
+            if (Turn.DiceBonus)
             {
-                mDiceAnotherTurn = false;
+                Turn.DiceBonus = false;
             }
             else
             {
-                mPieceCaptureAnotherTurn = false;
+                Turn.CaptureBonus = false;
             }
 
+            Turn.Phase = TurnPhase.AwaitingThrow;
             if (IsLocalTurn)
             {
-                mThrowEnabled = true;
                 CurrentPlayer.UnmarkPieces();
                 SetPlayerTurnText();
                 if (mAutoThrow)
                 {
                     StartSequence(AutoThrow());
                 }
-            }
-            else if (IsComputerTurn)
-            {
-                mAiThrowEnabled = true;
             }
         }
         else
@@ -445,8 +424,7 @@ public sealed partial class GameController
         }
 
         mApp.GameUI.SetPassTurnButtonVisibility(false);
-        mThrowEnabled = false;
-        mMoveEnabled = false;
+        Turn.Phase = TurnPhase.Passing;
         var pause = Dice.diceState == DiceController.DiceState.Showed && !Dice.ready
             ? (fastAnimations ? FAST_PASS_PAUSE : PASS_PAUSE)
             : 0f;
@@ -461,24 +439,28 @@ public sealed partial class GameController
 
     public void MultiplayerSetDice(bool[] facingUp)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(facingUp);
         CheckAfterDiceThrow();
     }
 
     public void MultiplayerSetDice(int points)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(points);
         CheckAfterDiceThrow();
     }
 
     public void MultiplayerSetDice(int side1Points, int side2Points)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(side1Points, side2Points);
         CheckAfterDiceThrow();
     }
 
     public void MultiplayerSetDice(int side1Points, int side2Points, int side3Points)
     {
+        Turn.Phase = TurnPhase.Throwing;
         Dice.SetPoints(side1Points, side2Points, side3Points);
         CheckAfterDiceThrow();
     }
@@ -517,7 +499,7 @@ public sealed partial class GameController
         string text;
         if (IsLocalTurn)
         {
-            text = mThrowEnabled ? "आपकी बारी - " + Dice.throwText + " फेंकें" : "आपकी बारी - मोहरेे से चाल चलें";
+            text = ThrowEnabled ? "आपकी बारी - " + Dice.throwText + " फेंकें" : "आपकी बारी - मोहरेे से चाल चलें";
         }
         else
         {
@@ -529,7 +511,7 @@ public sealed partial class GameController
 
     public void ShowPlayerInfoText()
     {
-        if (Dice.diceType != DiceController.DiceType.Cowries || mThrowEnabled)
+        if (Dice.diceType != DiceController.DiceType.Cowries || ThrowEnabled)
         {
             return;
         }
@@ -549,6 +531,7 @@ public sealed partial class GameController
     public void Clear()
     {
         gameState = GameState.Menu;
+        Turn.Phase = TurnPhase.None;
         mApp.Sequencer.StopAll(this);
         InputLock.Release(mAutoMoveHold);
         mApp.AIController.Clear();
@@ -570,7 +553,6 @@ public sealed partial class GameController
         }
         else if (IsComputerTurn)
         {
-            mAiThrowEnabled = true;
             mApp.AIController.AI();
         }
     }
@@ -615,14 +597,13 @@ public sealed partial class GameController
         }
 
         Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
-        if (mThrowEnabled && IsLocalTurn)
+        if (ThrowEnabled)
         {
             Dice.ShowDice();
         }
 
         if (AITurn)
         {
-            mAiThrowEnabled = true;
             mApp.AIController.AI();
         }
     }
@@ -642,11 +623,11 @@ public sealed partial class GameController
 
         if (piece.playerId == CurrentPlayerId)
         {
-            if (mThrowEnabled && IsLocalTurn)
+            if (ThrowEnabled)
             {
                 Dice.ShowDice();
             }
-            else if (AITurn && (IsAnotherMove() || mAiThrowEnabled))
+            else if (AITurn && (IsAnotherMove() || AIThrowEnabled))
             {
                 mApp.AIController.AI();
             }
@@ -655,7 +636,7 @@ public sealed partial class GameController
         {
             mApp.AIController.AI();
         }
-        else if (mThrowEnabled)
+        else if (ThrowEnabled)
         {
             Dice.ShowDice();
         }
@@ -698,7 +679,7 @@ public sealed partial class GameController
             yield return Wait.Seconds(AUTO_THROW_POLL);
         }
 
-        if (gameState == GameState.Running && mThrowEnabled && CurrentPlayerId == player)
+        if (gameState == GameState.Running && ThrowEnabled && CurrentPlayerId == player)
         {
             ThrowDice();
         }
@@ -718,7 +699,7 @@ public sealed partial class GameController
             yield return Wait.Seconds(AUTO_THROW_POLL);
         }
 
-        if (gameState == GameState.Running && mMoveEnabled && CurrentPlayerId == player)
+        if (gameState == GameState.Running && MoveEnabled && CurrentPlayerId == player)
         {
             mApp.AIController.AutoMove();
         }

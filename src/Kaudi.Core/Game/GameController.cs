@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine;
@@ -40,15 +41,6 @@ public sealed partial class GameController : IFrameUpdate
 
     private readonly KaudiApp mApp;
     private bool mSound;
-    private bool mThrowEnabled;
-    private bool mMoveEnabled;
-    private bool mAiThrowEnabled;
-    private bool mAiMoveEnabled;
-    private bool mDiceAnotherTurn;
-    private bool mPieceCaptureAnotherTurn;
-    private int mDiceThrowAttempt;
-    private int mDiceAnotherTurnInRow;
-    private int mFinishedPlayersCount;
     private bool mAutoThrow;
     private bool mAutoMove;
     private bool mGameLoaded;
@@ -142,7 +134,14 @@ public sealed partial class GameController : IFrameUpdate
 
     public PieceType pieceType { get; set; }
 
-    public int CurrentPlayerId { get; private set; }
+    /// <summary>The turn cycle's state; the flags below are views of it.</summary>
+    public TurnState Turn { get; } = new();
+
+    public int CurrentPlayerId
+    {
+        get => Turn.CurrentSeat;
+        private set => Turn.CurrentSeat = value;
+    }
 
     /// <summary>Who keeps taps, clicks and keys off the board now.</summary>
     public InputLock InputLock { get; } = new();
@@ -160,23 +159,23 @@ public sealed partial class GameController : IFrameUpdate
         }
     }
 
-    public bool AIThrowEnabled => mAiThrowEnabled;
+    public bool AIThrowEnabled => Turn.ComputerThrow;
 
-    public bool AIMoveEnabled => mAiMoveEnabled;
+    public bool AIMoveEnabled => Turn.ComputerMove;
 
-    public bool ThrowEnabled => mThrowEnabled;
+    public bool ThrowEnabled => Turn.LocalThrow;
 
-    public bool MoveEnabled => mMoveEnabled;
+    public bool MoveEnabled => Turn.LocalMove;
 
-    public bool DiceAnotherTurn => mDiceAnotherTurn;
+    public bool DiceAnotherTurn => Turn.DiceBonus;
 
-    public bool PieceCaptureAnotherTurn => mPieceCaptureAnotherTurn;
+    public bool PieceCaptureAnotherTurn => Turn.CaptureBonus;
 
-    public int DiceThrowAttempt => mDiceThrowAttempt;
+    public int DiceThrowAttempt => Turn.GraceAttempts;
 
-    public int DiceAnotherTurnInRow => mDiceAnotherTurnInRow;
+    public int DiceAnotherTurnInRow => Turn.DiceBonusInRow;
 
-    public int FinishedPlayersCount => mFinishedPlayersCount;
+    public int FinishedPlayersCount => Turn.FinishedCount;
 
     public bool AutoThrowSetting => mAutoThrow;
 
@@ -284,7 +283,7 @@ public sealed partial class GameController : IFrameUpdate
 
     public void BoardClick()
     {
-        if (mThrowEnabled && mApp.DiceController.ready)
+        if (ThrowEnabled && mApp.DiceController.ready)
         {
             ThrowDice();
         }

@@ -21,4 +21,7 @@ public interface IMultiplayerMatch
     void PassTurn();
 
     void RematchRequest();
+
+    /// <summary>The match's state for error reports, without chat texts or participant names; null without a match.</summary>
+    string? GetStatusInformation();
 }

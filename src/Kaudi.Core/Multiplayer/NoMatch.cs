@@ -34,4 +34,6 @@ public sealed class NoMatch : IMultiplayerMatch
     public void RematchRequest()
     {
     }
+
+    public string? GetStatusInformation() => null;
 }

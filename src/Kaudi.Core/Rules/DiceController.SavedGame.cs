@@ -16,9 +16,9 @@ public sealed partial class DiceController
         var prefs = mApp.Prefs;
         prefs.Save(SAVED_GAME + "dice_type", (int)diceType);
         prefs.Save(SAVED_GAME + "number_of_dice", numberOfDice);
-        for (var i = 0; i < mDiceUsed.Length; i++)
+        for (var i = 0; i < Used.Length; i++)
         {
-            prefs.Save(SAVED_GAME + "dice_side_" + Index(i) + "_used", mDiceUsed[i]);
+            prefs.Save(SAVED_GAME + "dice_side_" + Index(i) + "_used", Used[i]);
         }
 
         if (diceType == DiceType.Cowries)
@@ -89,9 +89,9 @@ public sealed partial class DiceController
             }
         }
 
-        for (var i = 0; i < mDiceUsed.Length; i++)
+        for (var i = 0; i < Used.Length; i++)
         {
-            mDiceUsed[i] = prefs.Load(SAVED_GAME + "dice_side_" + Index(i) + "_used", false);
+            Used[i] = prefs.Load(SAVED_GAME + "dice_side_" + Index(i) + "_used", false);
         }
     }
 

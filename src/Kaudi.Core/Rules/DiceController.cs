@@ -19,7 +19,6 @@ public sealed partial class DiceController
     private readonly Queue<Operations> mOperations = new();
     private readonly List<int> mCombinations = new(7);
     private readonly List<int> mRemainingCombinations = new(7);
-    private bool[] mDiceUsed = new bool[3];
     private bool mOperationInProgress;
     private Vector3 mLastPosition;
 
@@ -78,20 +77,20 @@ public sealed partial class DiceController
 
     public bool dice1Used
     {
-        get => mDiceUsed[0];
-        set => mDiceUsed[0] = value;
+        get => Used[0];
+        set => Used[0] = value;
     }
 
     public bool dice2Used
     {
-        get => mDiceUsed[1];
-        set => mDiceUsed[1] = value;
+        get => Used[1];
+        set => Used[1] = value;
     }
 
     public bool dice3Used
     {
-        get => mDiceUsed[2];
-        set => mDiceUsed[2] = value;
+        get => Used[2];
+        set => Used[2] = value;
     }
 
     public string throwText => diceType == DiceType.Cowries ? "कौडि़यां" : "पासा";
@@ -163,12 +162,15 @@ public sealed partial class DiceController
         _ => null,
     };
 
+    /// <summary>The used flags live in the turn state.</summary>
+    private Span<bool> Used => mApp.GameController.Turn.DiceUsed;
+
     private bool Fast => mApp.GameController.fastAnimations || (mApp.GameController.AITurn && mApp.GameController.fastAIAnimations);
 
     public void Init()
     {
         mLastPosition = Vector3.Zero;
-        mDiceUsed = new bool[3];
+        Used.Clear();
         mOperations.Clear();
         mOperationInProgress = false;
         ready = false;
@@ -216,7 +218,7 @@ public sealed partial class DiceController
         mApp.GameController.PlaySound(GameController.AUDIO_DICE_THROW);
     }
 
-    public void ResetUsedDice() => Array.Clear(mDiceUsed);
+    public void ResetUsedDice() => Used.Clear();
 
     public void SetPoints(bool[] facingUp)
     {
@@ -376,7 +378,7 @@ public sealed partial class DiceController
             {
                 Error.Report("DiceController", "dicePoints", "unhandled-option");
             }
-            else if (!remainingOnly || !mDiceUsed[0])
+            else if (!remainingOnly || !Used[0])
             {
                 list.Add(points);
             }
@@ -399,7 +401,7 @@ public sealed partial class DiceController
         {
             AddEntry(list, remainingOnly, p1 + p3, 0, 2);
             AddEntry(list, remainingOnly, p2 + p3, 1, 2);
-            if (!remainingOnly || !mDiceUsed[2])
+            if (!remainingOnly || !Used[2])
             {
                 AddEntry(list, remainingOnly, p1 + p2 + p3, 0, 1);
             }
@@ -408,7 +410,7 @@ public sealed partial class DiceController
 
     private void AddEntry(List<int> list, bool remainingOnly, int sum, int a, int b)
     {
-        if (!remainingOnly || (!mDiceUsed[a] && !mDiceUsed[b]))
+        if (!remainingOnly || (!Used[a] && !Used[b]))
         {
             list.Add(sum);
         }

@@ -11,7 +11,7 @@ public static class Error
     public static void Report(string script, string method, string message, bool showToast = true)
     {
         var app = KaudiApp.Current;
-        app.AddError(new ErrorReport(script, method, message, showToast));
+        app.GameManager.ReportError(script, method, message, null, showToast);
         if (showToast)
         {
             app.Toast.Show(TOAST_TEXT, Toast.DURATION_SHORT, true);

@@ -16,6 +16,10 @@ public sealed class GameManager
     public const string INTERNET_TEST_ADDRESS = "internet_test_address";
     public const string DEFAULT_INTERNET_TEST_ADDRESS = "http://127.0.0.1:5080/health";
     public const string NO_INTERNET_CONNECTION_TEXT = "इंटरनेट कनेक्शन नहीं है";
+    public const string SERVICE_ADDRESS = "service_address";
+    public const string DEFAULT_SERVICE_ADDRESS = "http://127.0.0.1:5080";
+    public const string FEEDBACK_SENT_TEXT = "आपकी प्रतिक्रिया हेतु आपको धन्यवाद";
+    public const string FEEDBACK_FAILED_TEXT = "प्रतिक्रिया भेजी नहीं जा सकी, इंटरनेट कनेक्शन देख लें";
 
     private readonly KaudiApp mApp;
     private bool mCheckScreenOrientationChange;
@@ -25,11 +29,13 @@ public sealed class GameManager
     private int mScreenHeight;
     private bool mIsInternetConnection;
     private string mLastException = "";
+    private readonly ErrorSender mErrorSender;
     private Sequence? mScreenCheck;
 
     public GameManager(KaudiApp app)
     {
         mApp = app;
+        mErrorSender = new ErrorSender(app);
     }
 
     public static GameManager Instance => KaudiApp.Current.GameManager;
@@ -77,6 +83,16 @@ public sealed class GameManager
         set => mApp.Prefs.Save(INTERNET_TEST_ADDRESS, value);
     }
 
+    /// <summary>The maker's web service that error reports and feedback are posted to; a stored setting.</summary>
+    public string serviceAddress
+    {
+        get => mApp.Prefs.Load(SERVICE_ADDRESS, DEFAULT_SERVICE_ADDRESS).TrimEnd('/');
+        set => mApp.Prefs.Save(SERVICE_ADDRESS, value);
+    }
+
+    /// <summary>The error reports waiting to be sent again.</summary>
+    public UnsentErrorStore unsentErrors => mErrorSender.Store;
+
     /// <summary>Raised after each camera set-up, so the camera controller takes the new values as targets.</summary>
     public event Action? CameraStartChanged;
 
@@ -116,11 +132,50 @@ public sealed class GameManager
         {
             mIsInternetConnection = result.Succeeded;
             EventHandler.InternetConnectionStatusChanged(result.Succeeded);
-            if (!result.Succeeded && showInfoIfNoConnection)
+            if (result.Succeeded)
+            {
+                CheckForUnsentErrors();
+            }
+            else if (showInfoIfNoConnection)
             {
                 mApp.Toast.Show(NO_INTERNET_CONNECTION_TEXT, Toast.DURATION_SHORT, true);
             }
         });
+    }
+
+    /// <summary>Posts an error report at once; one that cannot be sent is kept and sent again later.</summary>
+    public void SendError(string script, string method, string message, string? stackTrace, string? gameInformation, string? multiplayerInformation) =>
+        mErrorSender.Send(ErrorRecord.Create(mApp.Services.Device.Version, script, method, message, stackTrace, gameInformation, multiplayerInformation));
+
+    /// <summary>Sends the kept error reports of this version again.</summary>
+    public void CheckForUnsentErrors() => mErrorSender.SendUnsent();
+
+    /// <summary>Posts the feedback; thanks and closes the feedback screen, or says it failed and lets it be sent again.</summary>
+    public void SendFeedback(string email, string message)
+    {
+        var form = ServiceForms.Feedback(mApp.Services.Device, email, message);
+        mApp.Services.Http.PostForm(serviceAddress + ServiceForms.FEEDBACK_PATH, form, result =>
+        {
+            var feedback = mApp.FeedbackUI;
+            if (result.Succeeded)
+            {
+                mApp.Toast.Show(FEEDBACK_SENT_TEXT, Toast.DURATION_LONG);
+                feedback.ClearFeedback();
+                feedback.Hide();
+            }
+            else
+            {
+                mApp.Toast.Show(FEEDBACK_FAILED_TEXT, Toast.DURATION_LONG);
+                feedback.EnableSend();
+            }
+        });
+    }
+
+    /// <summary>Reports a fault with the snapshots of the game and of the match; a snapshot that cannot be built is left out.</summary>
+    public void ReportError(string script, string method, string message, string? stackTrace, bool showToast)
+    {
+        mApp.AddError(new ErrorReport(script, method, message, showToast));
+        SendError(script, method, message, stackTrace, Snapshot(mApp.GameController.GetGameInformation), Snapshot(mApp.MultiplayerInformation));
     }
 
     /// <summary>
@@ -141,7 +196,19 @@ public sealed class GameManager
         }
 
         mLastException = logString;
-        mApp.AddError(new ErrorReport("", "", error ? "[LogType-Error]\r\n" + logString : logString, false));
+        ReportError("", "", error ? "[LogType-Error]\r\n" + logString : logString, stackTrace, false);
+    }
+
+    private static string? Snapshot(Func<string?> build)
+    {
+        try
+        {
+            return build();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     private void StartScreenCheck()

@@ -61,7 +61,9 @@ public sealed class MainMenuUI
         signIn.Anchor(0, 0.5f).At(374, 0, 160, 100);
         signIn.Add(new UiImage("Image", "sign_in")).SetActive(false);
         signIn.Add(new UiImage("SigningImage", "spinner")).SetActive(false);
-        LaterButton(top, "FeedbackButton", "सुझाव", UiStyle.SMALL_SIZE).Anchor(1, 0.5f).At(-374, 0, 160, 100);
+        var feedback = top.Add(UiFactory.Button("FeedbackButton", "सुझाव", false, UiStyle.SMALL_SIZE));
+        feedback.Anchor(1, 0.5f).At(-374, 0, 160, 100);
+        feedback.Click += () => FeedbackUI.Instance.Show();
         var info = top.Add(UiFactory.Button("InfoButton", "मदद", false, UiStyle.SMALL_SIZE));
         info.Anchor(1, 0.5f).At(-202, 0, 160, 100);
         info.Click += () => InfoUI.Instance.Show();

@@ -97,7 +97,11 @@ public sealed class UIController : IFrameUpdate
     public void OnBackButtonClicked()
     {
         var game = mApp.GameController;
-        if (IsVisible(QuitToMainMenuUI.Instance.panel))
+        if (IsVisible(FeedbackUI.Instance.panel))
+        {
+            FeedbackUI.Instance.Hide();
+        }
+        else if (IsVisible(QuitToMainMenuUI.Instance.panel))
         {
             QuitToMainMenuUI.Instance.Hide();
         }

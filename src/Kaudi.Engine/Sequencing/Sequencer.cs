@@ -26,6 +26,12 @@ public sealed class Sequencer
     /// </summary>
     public bool StepTweensEveryFrame { get; set; } = true;
 
+    /// <summary>
+    /// Told of an exception thrown by a sequence, its condition or its animation step; that sequence
+    /// ends and the others go on. Without a listener the exception is thrown on.
+    /// </summary>
+    public event Action<Exception>? Faulted;
+
     public Sequence Start(IEnumerator<Wait> routine, object? owner = null)
     {
         var sequence = new Sequence(routine, owner, false);
@@ -120,7 +126,18 @@ public sealed class Sequencer
                 continue;
             }
 
-            if (IsDue(sequence))
+            bool due;
+            try
+            {
+                due = IsDue(sequence);
+            }
+            catch (Exception e) when (Faulted is not null)
+            {
+                Fault(sequence, e);
+                continue;
+            }
+
+            if (due)
             {
                 MoveNext(sequence);
             }
@@ -160,26 +177,50 @@ public sealed class Sequencer
         }
 
         var routine = sequence.Routine!;
-        var more = routine.MoveNext();
-        if (!sequence.IsRunning || sequence.Routine != routine)
+        try
         {
-            return;
-        }
-
-        if (more)
-        {
-            sequence.Current = routine.Current;
-            sequence.StartTime = mClock.time;
-            sequence.StartFrame = mClock.frameCount;
-            if (sequence.Current.Kind == WaitKind.Tween)
+            var more = routine.MoveNext();
+            if (!sequence.IsRunning || sequence.Routine != routine)
             {
-                sequence.Current.Step!(0f);
+                return;
+            }
+
+            if (more)
+            {
+                sequence.Current = routine.Current;
+                sequence.StartTime = mClock.time;
+                sequence.StartFrame = mClock.frameCount;
+                if (sequence.Current.Kind == WaitKind.Tween)
+                {
+                    sequence.Current.Step!(0f);
+                }
+            }
+            else
+            {
+                End(sequence);
             }
         }
-        else
+        catch (Exception e) when (Faulted is not null)
+        {
+            if (sequence.IsRunning && sequence.Routine == routine)
+            {
+                Fault(sequence, e);
+            }
+            else
+            {
+                Faulted(e);
+            }
+        }
+    }
+
+    private void Fault(Sequence sequence, Exception exception)
+    {
+        if (sequence.IsRunning)
         {
             End(sequence);
         }
+
+        Faulted?.Invoke(exception);
     }
 
     private void Begin(Sequence sequence)

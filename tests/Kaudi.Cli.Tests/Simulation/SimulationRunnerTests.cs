@@ -17,6 +17,27 @@ public class SimulationRunnerTests
     }
 
     [Fact]
+    public void HashAppendsTheLastPositionsHashAndLeavesTheRestOfEachLineAsItWas()
+    {
+        string[] args = ["simulate", "--variant", "all", "--games", "2", "--seed", "3"];
+        var plain = CliRun.Of(args).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var hashed = CliRun.Of([.. args, "--hash"]).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(plain.Length, hashed.Length);
+        var hashes = new HashSet<string>();
+        for (var i = 0; i < plain.Length; i++)
+        {
+            var at = hashed[i].LastIndexOf(" hash ", StringComparison.Ordinal);
+            Assert.Equal(plain[i], hashed[i][..at]);
+            var hex = hashed[i][(at + 6)..];
+            Assert.Matches("^[0-9a-f]{16}$", hex);
+            hashes.Add(hex);
+        }
+
+        Assert.Equal(plain.Length, hashes.Count);
+        Assert.Equal(hashed, CliRun.Of([.. args, "--hash"]).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void EachGameLineNamesItsSeedSoOneGameCanBePlayedAgainAlone()
     {
         var all = CliRun.Of("simulate", "--variant", "3", "--games", "3", "--seed", "40");

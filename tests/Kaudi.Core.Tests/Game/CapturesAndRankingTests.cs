@@ -173,6 +173,8 @@ public class CapturesAndRankingTests
         public void RematchRequest()
         {
         }
+
+        public string? GetStatusInformation() => null;
     }
 
     private sealed class RecordingPlayServices : Kaudi.Core.Services.IPlayServices

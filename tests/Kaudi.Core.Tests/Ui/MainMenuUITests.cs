@@ -60,7 +60,6 @@ public class MainMenuUITests
     [InlineData("Menu/Multiplayer/WifiButton")]
     [InlineData("Top/AchievementsButton")]
     [InlineData("Top/LeaderboardButton")]
-    [InlineData("Top/FeedbackButton")]
     public void ButtonsOfLaterFeaturesAreInPlaceButDisabled(string path)
     {
         var driver = new ScreenDriver();

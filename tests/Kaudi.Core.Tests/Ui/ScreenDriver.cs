@@ -10,11 +10,18 @@ namespace Kaudi.Core.Tests.Ui;
 /// <summary>Drives a headless app by element paths, as a user would with the mouse.</summary>
 internal sealed class ScreenDriver
 {
-    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0)
+    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null)
     {
         Prefs = prefs ?? new MemoryPrefsBackend();
         Screen = new FixedScreen(width, height, dpi);
-        App = KaudiApp.Create(new EngineServices { Prefs = Prefs, Screen = Screen, Shell = Shell, Random = new SeededRandom(seed) });
+        App = KaudiApp.Create(new EngineServices
+        {
+            Prefs = Prefs,
+            Screen = Screen,
+            Shell = Shell,
+            Random = new SeededRandom(seed),
+            Http = http ?? new OfflineHttpClient(),
+        });
         App.Tick(1f / 60);
     }
 

@@ -1,0 +1,104 @@
+using Kaudi.Engine.Scene;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>The feedback dialog: an optional e-mail address and a message sent to the maker.</summary>
+public sealed class FeedbackUI
+{
+    public const string EMAIL_INVALID_TEXT = "ई-मेल पता मान्य नहीं है";
+    public const string FEEDBACK_EMPTY_TEXT = "प्रतिक्रिया का स्थान रिक्त है";
+    public const int MESSAGE_LIMIT = 2000;
+
+    private static readonly Color EMAIL_INVALID_COLOR = new(0.85f, 0.1f, 0.1f);
+
+    private readonly KaudiApp mApp;
+    private readonly UiInputField mEmail;
+    private readonly UiInputField mFeedback;
+    private readonly UiButton mSend;
+
+    public FeedbackUI(KaudiApp app)
+    {
+        mApp = app;
+        panel = new UiElement("FeedbackPanel") { Background = UiStyle.Dim, RaycastTarget = true };
+        panel.Stretch();
+        var card = panel.Add(UiFactory.Card("Dialog"));
+        card.At(0, 0, 940, 900);
+        card.Add(UiFactory.Text("Title", "सुझाव और प्रतिक्रिया", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -70, 860, 90);
+        var hint = card.Add(UiFactory.Text("EmailLabel", "ई-मेल (वैकल्पिक)", UiStyle.SMALL_SIZE));
+        hint.Alignment = TextAlignment.Left;
+        hint.Anchor(0.5f, 1).At(0, -150, 860, 50);
+        mEmail = card.Add(Field("EmailInputField", "आपका ई-मेल पता", EmailAddress.MAX_LENGTH));
+        mEmail.Anchor(0.5f, 1).At(0, -225, 860, 100);
+        var label = card.Add(UiFactory.Text("FeedbackLabel", "आपकी प्रतिक्रिया", UiStyle.SMALL_SIZE));
+        label.Alignment = TextAlignment.Left;
+        label.Anchor(0.5f, 1).At(0, -315, 860, 50);
+        mFeedback = card.Add(Field("FeedbackInputField", "यहाँ लिखें…", MESSAGE_LIMIT));
+        mFeedback.Anchor(0.5f, 1).At(0, -500, 860, 300);
+        var buttons = card.Add(new UiElement("Buttons"));
+        buttons.Anchor(0.5f, 0).At(0, 100, 860, 120);
+        var cancel = buttons.Add(UiFactory.Button("NegativeButton", "रद्द करें"));
+        cancel.Anchor(0, 0.5f).At(0, 0, 400, 120);
+        cancel.Click += Hide;
+        mSend = buttons.Add(UiFactory.Button("PositiveButton", "भेजें", true));
+        mSend.Anchor(1, 0.5f).At(0, 0, 400, 120);
+        mSend.Click += SendFeedback;
+        mEmail.ValueChanged += _ => mEmail.TextColor = UiStyle.TextDark;
+        panel.SetActive(false);
+        app.Canvas.Root.Add(panel);
+    }
+
+    public static FeedbackUI Instance => KaudiApp.Current.FeedbackUI;
+
+    public UiElement panel { get; }
+
+    public bool isSendEnabled => mSend.Interactable;
+
+    public void Show()
+    {
+        panel.SetActive(true);
+        panel.SetAsLastSibling();
+        EnableSend();
+    }
+
+    public void Hide() => panel.SetActive(false);
+
+    /// <summary>Checks the address and the message, then sends; the send button waits for the answer.</summary>
+    public void SendFeedback()
+    {
+        if (!EmailAddress.IsAcceptable(mEmail.Text))
+        {
+            mApp.Toast.Show(EMAIL_INVALID_TEXT, Toast.DURATION_LONG);
+            mEmail.TextColor = EMAIL_INVALID_COLOR;
+            return;
+        }
+
+        if (mFeedback.Text.Length == 0)
+        {
+            mApp.Toast.Show(FEEDBACK_EMPTY_TEXT, Toast.DURATION_SHORT);
+            return;
+        }
+
+        mSend.Interactable = false;
+        mApp.GameManager.SendFeedback(mEmail.Text, mFeedback.Text);
+    }
+
+    public void EnableSend() => mSend.Interactable = true;
+
+    public void ClearFeedback()
+    {
+        mEmail.Text = "";
+        mFeedback.Text = "";
+        mEmail.TextColor = UiStyle.TextDark;
+    }
+
+    private static UiInputField Field(string name, string placeholder, int limit) => new(name)
+    {
+        Placeholder = placeholder,
+        CharacterLimit = limit,
+        FontSize = UiStyle.SMALL_SIZE + 4,
+        TextColor = UiStyle.TextDark,
+        Background = UiStyle.Field,
+        CornerRadius = 12,
+    };
+}
