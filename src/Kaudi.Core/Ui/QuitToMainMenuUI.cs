@@ -41,10 +41,18 @@ public sealed class QuitToMainMenuUI
         var type = game.gameType;
         var state = game.gameState;
         Hide();
-        game.SaveGame();
-        MainMenuUI.Instance.Show();
-        game.Clear();
-        mApp.Ads.ShowInterstitial();
+        if (type == GameController.GameType.Multiplayer)
+        {
+            mApp.Multiplayer.QuitToMainMenu();
+        }
+        else
+        {
+            game.SaveGame();
+            MainMenuUI.Instance.Show();
+            game.Clear();
+            mApp.Ads.ShowInterstitial();
+        }
+
         if (state != GameController.GameState.Ended)
         {
             mApp.Analytics.LogEvent(type.ToString(), "QuitToMainMenu");
