@@ -21,6 +21,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        var storeProblems = new StoreProblems(this, services.Prefs);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -34,6 +35,7 @@ public sealed class KaudiApp : EngineApp
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
         AddUpdate(GameController);
+        AddUpdate(MovePossibilities);
         MainMenuUI = new MainMenuUI(this);
         GameVariantUI = new GameVariantUI(this);
         GameSetupUI = new GameSetupUI(this);
@@ -56,20 +58,12 @@ public sealed class KaudiApp : EngineApp
         Toast = new Toast(this);
         Canvas.Root.Add(Toast.panel);
         AddUpdate(Toast);
-        QuitToMainMenu = () =>
-        {
-            GameController.Clear();
-            Board.HideBoard();
-        };
         UIController.Start();
         Fireworks = new FireworkSpawner(this, SceneRoot);
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
-        if (services.Prefs.ReadProblem is { } problem)
-        {
-            Error.Report("Prefs", "Read", problem, false);
-        }
+        storeProblems.Report();
 
         GameManager.Start();
     }
@@ -110,12 +104,6 @@ public sealed class KaudiApp : EngineApp
     public RemoteTurns RemoteTurns { get; }
 
     public FireworkSpawner Fireworks { get; }
-
-    /// <summary>Leaves the game for the main menu; the screen navigation replaces it with its own.</summary>
-    public Action QuitToMainMenu { get; set; }
-
-    /// <summary>The local game-setup screen's <c>LoadPrefs</c>, set by that screen; the saved-game loader calls it.</summary>
-    public Action? LoadGameSetupPrefs { get; set; }
 
     public GameUI GameUI { get; }
 
@@ -163,15 +151,31 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Builds the app over the given platform services (the desktop host passes its own).</summary>
     public static KaudiApp Create(EngineServices services) => new(services);
 
+    /// <summary>Shows the house advertisements: the banner from now on, an interstitial per game.</summary>
+    public void StartHouseAds()
+    {
+        using var scope = Enter();
+        var ads = new Ads(this, new HouseAdSource(this));
+        Ads = ads;
+        ads.Start();
+    }
+
     /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
     public void OnApplicationQuit()
     {
         using var scope = Enter();
         GameController.SaveOnExit();
         GameManager.OnApplicationQuit();
+        (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>
+    /// Drops every stored entry that its key in <paramref name="table"/> does not accept, so it reads
+    /// as the key's default, and reports each once; the host checks its own keys with this.
+    /// </summary>
+    public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
 
     /// <summary>The multiplayer status text for error reports; none without a match.</summary>
     internal string? MultiplayerInformation() => Match.GetStatusInformation();

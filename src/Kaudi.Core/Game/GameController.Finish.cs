@@ -19,27 +19,27 @@ public sealed partial class GameController
     private int[] mOpponentTable = [];
     private int[] mOpponentTableOwner = [];
     private int mOpponentTableFor;
-    private bool mCacheOpponentPieces;
+    private int mSnapshotDepth;
 
     /// <summary>
-    /// While set, <see cref="OpponentPiecesOnPosition"/> answers for the shared track from a table built
-    /// once from the pieces as they stand; the computer sets it while it weighs its moves. Any move
-    /// clears it.
+    /// From here to <see cref="EndOpponentSnapshot"/>, <see cref="OpponentPiecesOnPosition"/> answers
+    /// for the shared track from a table built once from the pieces as they stand. Only code that
+    /// changes nothing runs in between: listing and choosing moves. Snapshots nest.
     /// </summary>
-    internal bool CacheOpponentPieces
+    internal void BeginOpponentSnapshot()
     {
-        get => mCacheOpponentPieces;
-        set
+        if (mSnapshotDepth++ == 0)
         {
-            mCacheOpponentPieces = value;
             mOpponentTableFor = 0;
         }
     }
 
+    internal void EndOpponentSnapshot() => mSnapshotDepth--;
+
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
-        if (mCacheOpponentPieces && position >= 0 && position < mApp.Board.fieldsCount)
+        if (mSnapshotDepth > 0 && position >= 0 && position < mApp.Board.fieldsCount)
         {
             if (mOpponentTableFor != movingPlayer)
             {

@@ -1,12 +1,10 @@
+using Kaudi.Core.Rules;
 
 namespace Kaudi.Core.Game;
 
 /// <summary>The move possibilities of a piece for the current throw, with used dice taken out.</summary>
 public sealed partial class GameController
 {
-    private static readonly int[][] CLEARED_BY_DIE_OF_THREE = [[1, 4, 5, 7], [2, 4, 6, 7], [3, 5, 6, 7]];
-    private static readonly int[][] CLEARED_BY_DIE_OF_TWO = [[1, 3], [2, 3]];
-
     public bool[]? GetDicePointsMovePossibilities(Piece piece, bool group)
     {
         if (group && maxPiecesOnField < 2)
@@ -33,41 +31,114 @@ public sealed partial class GameController
         var combinations = Dice.diceCombinations;
         var possibilities = into[..combinations.Count];
         GetPlayer(piece.playerId).FillDicePointsMovePossibilities(piece, combinations, group, possibilities);
-        var cleared = Dice.numberOfDice == 3 ? CLEARED_BY_DIE_OF_THREE : Dice.numberOfDice == 2 ? CLEARED_BY_DIE_OF_TWO : [];
-        for (var die = 0; die < cleared.Length; die++)
+        var dice = Dice.numberOfDice;
+        if (dice < 2)
         {
-            var used = die switch
-            {
-                0 => Dice.dice1Used,
-                1 => Dice.dice2Used,
-                _ => Dice.dice3Used,
-            };
-            if (!used)
-            {
-                continue;
-            }
+            return possibilities.Length;
+        }
 
-            foreach (var type in cleared[die])
+        for (var entry = 0; entry < possibilities.Length; entry++)
+        {
+            if (possibilities[entry] && MoveTypeInfo.Of(MoveTypeInfo.OfEntry(entry, dice), dice) is { } info && UsesUsedDice(info))
             {
-                if (type - 1 < possibilities.Length)
-                {
-                    possibilities[type - 1] = false;
-                }
+                possibilities[entry] = false;
             }
         }
 
         return possibilities.Length;
     }
 
-    public int GetPointsBasedOnDicePointsMovePossibility(int type) => type switch
+    /// <summary>A move of dice already used by an earlier move of this throw; the one-step and whole-throw moves never are.</summary>
+    private bool UsesUsedDice(MoveTypeInfo info)
     {
-        1 => Dice.dice1Points,
-        2 => Dice.dice2Points,
-        3 => Dice.numberOfDice == 3 ? Dice.dice3Points : Dice.dice1Points + Dice.dice2Points,
-        4 => Dice.dice1Points + Dice.dice2Points,
-        5 => Dice.dice1Points + Dice.dice3Points,
-        6 => Dice.dice2Points + Dice.dice3Points,
-        7 => Dice.dice1Points + Dice.dice2Points + Dice.dice3Points,
-        _ => 0,
-    };
+        if (info.Type <= MoveType.WholeThrow)
+        {
+            return false;
+        }
+
+        var used = Turn.DiceUsed;
+        for (var die = 0; die < used.Length; die++)
+        {
+            if (used[die] && info.Uses(die))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Lists the legal moves of <paramref name="seat"/> for the current throw, changing nothing: per
+    /// piece, alone and then with its group, each dice entry that moves it, and the last step with
+    /// cowries. The opponents' pieces are read once for the whole listing.
+    /// </summary>
+    public void ListMoves(int seat, MoveList into)
+    {
+        into.Clear(seat);
+        var player = GetPlayer(seat);
+        BeginOpponentSnapshot();
+        try
+        {
+            FillMoves(seat, player, into);
+        }
+        finally
+        {
+            EndOpponentSnapshot();
+        }
+    }
+
+    private void FillMoves(int seat, Player player, MoveList into)
+    {
+        foreach (var piece in player.Pieces)
+        {
+            for (var g = 0; g < 2; g++)
+            {
+                var group = g == 1;
+                if (group && piece.group is null)
+                {
+                    continue;
+                }
+
+                var count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group));
+                into.SetCount(piece.id, group, count);
+                var possible = into.Possibilities(piece.id, group);
+                for (var entry = 0; entry < possible.Length; entry++)
+                {
+                    if (possible[entry])
+                    {
+                        into.Add(new Move(seat, piece.id, group, TypeOfEntry(piece, entry)));
+                    }
+                }
+            }
+
+            if (player.IsCowriesLastStep(piece) && CanGo(player, piece, piece.group is not null, 1))
+            {
+                into.Add(new Move(seat, piece.id, piece.group is not null, MoveType.OneStep));
+            }
+        }
+    }
+
+    /// <summary>The move type of an entry of the dice combinations for a piece: a grace entry goes one step.</summary>
+    public MoveType TypeOfEntry(Piece piece, int entry)
+    {
+        if (IsGraceEntry(piece))
+        {
+            return MoveType.OneStep;
+        }
+
+        return Dice.diceType == DiceController.DiceType.Cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, Dice.numberOfDice);
+    }
+
+    /// <summary>The fields a move of this type goes with the current throw; 0 for a type the dice do not have.</summary>
+    public int DistanceOf(MoveType type) => MoveTypeInfo.Of(type, Dice.numberOfDice)?.Distance(Dice) ?? 0;
+
+    /// <summary>A start-house piece that enters on a grace throw while any throw does not let one out: one step.</summary>
+    public bool IsGraceEntry(Piece piece) =>
+        piece.inStartHouse && pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && Dice.grace;
+
+    private static bool CanGo(Player player, Piece piece, bool group, int distance) =>
+        group
+            ? piece.group is { piecesCount: > 0 } pieces && player.CanMovePieceOrGroup(pieces.pieces[0], pieces, distance)
+            : player.CanMovePieceOrGroup(piece, null, distance);
 }

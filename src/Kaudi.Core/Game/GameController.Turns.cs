@@ -72,7 +72,7 @@ public sealed partial class GameController
             if (gameState == GameState.Running)
             {
                 Error.Report("GameController", "NextPlayer", "current-player-id-is-zero");
-                mApp.QuitToMainMenu();
+                mApp.QuitToMainMenuUI.QuitToMainMenu();
             }
 
             return;
@@ -204,6 +204,12 @@ public sealed partial class GameController
     /// <summary>Raised after a move was made, once its captures and a finish it brought are done.</summary>
     public event Action<Piece, bool, int>? MoveMade;
 
+    /// <summary>
+    /// Raised when a throw gives the player no move, with the number of the grace attempt it was
+    /// (1 to 3) while the player waits for a grace throw to enter, else 0.
+    /// </summary>
+    public event Action<Player, int>? NoMove;
+
     /// <summary>Raised when a turn is passed by the pass-turn button or a remote pass.</summary>
     public event Action? Passed;
 
@@ -216,7 +222,9 @@ public sealed partial class GameController
             turn.DiceBonusInRow = turn.DiceBonus ? turn.DiceBonusInRow + 1 : 0;
         }
 
-        if (pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse && turn.GraceAttempts < 2)
+        var graceWait = pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse;
+        var attempt = graceWait ? turn.GraceAttempts + 1 : 0;
+        if (graceWait && turn.GraceAttempts < 2)
         {
             turn.DiceBonus = true;
             turn.GraceAttempts++;
@@ -252,6 +260,7 @@ public sealed partial class GameController
             return;
         }
 
+        NoMove?.Invoke(CurrentPlayer, attempt);
         if (turn.DiceBonusInRow <= 2 && turn.DiceBonus)
         {
             turn.DiceBonus = false;
@@ -278,74 +287,57 @@ public sealed partial class GameController
         StartSequence(AfterDiceThrowNoMove());
     }
 
-    /// <summary>The one way a move is made: from a tap, the move-choice panel, the computer or a remote device.</summary>
-    public bool MovePieceOrGroup(Piece piece, bool group, int movePossibilityType)
+    /// <summary>A move by its stored parts; see <see cref="MakeMove"/>.</summary>
+    public bool MovePieceOrGroup(Piece piece, bool group, int movePossibilityType) =>
+        MakeMove(new Move(piece.playerId, piece.id, group, (MoveType)movePossibilityType));
+
+    /// <summary>
+    /// The one way a move is made, from a tap, the move-choice panel, the computer or a remote device,
+    /// and the only code that moves pieces: the move is checked first and refused (false, with an
+    /// error report) without changing anything; else its dice are marked used and the pieces go.
+    /// </summary>
+    public bool MakeMove(Move move)
     {
-        CacheOpponentPieces = false;
         if (canPassTurn)
         {
             mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
-        var n = Dice.numberOfDice;
-        int distance;
-        bool use1;
-        bool use2;
-        bool use3;
-        switch (movePossibilityType)
+        if (MoveTypeInfo.Of(move.Type, Dice.numberOfDice) is not { } info || UsesUsedDice(info))
         {
-            case -1:
-                (distance, use1, use2, use3) = (1, true, true, true);
-                break;
-            case 0:
-                (distance, use1, use2, use3) = (Dice.points, true, true, true);
-                break;
-            case 1:
-                (distance, use1, use2, use3) = (Dice.dice1Points, true, false, false);
-                break;
-            case 2:
-                (distance, use1, use2, use3) = (Dice.dice2Points, false, true, false);
-                break;
-            case 3 when n == 3:
-                (distance, use1, use2, use3) = (Dice.dice3Points, false, false, true);
-                break;
-            case 3 when n == 2:
-            case 4:
-                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice2Points, true, true, false);
-                break;
-            case 5:
-                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice3Points, true, false, true);
-                break;
-            case 6:
-                (distance, use1, use2, use3) = (Dice.dice2Points + Dice.dice3Points, false, true, true);
-                break;
-            case 7:
-                (distance, use1, use2, use3) = (Dice.dice1Points + Dice.dice2Points + Dice.dice3Points, true, true, true);
-                break;
-            default:
-                Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
-                return false;
-        }
-
-        var player = GetPlayer(piece.playerId);
-        var (before1, before2, before3) = (Dice.dice1Used, Dice.dice2Used, Dice.dice3Used);
-        Dice.dice1Used |= use1;
-        Dice.dice2Used |= use2;
-        Dice.dice3Used |= use3;
-        MoveStarting?.Invoke(group && piece.group is { piecesCount: > 0 } g ? g.pieces[0] : piece, group, movePossibilityType);
-        var moved = group ? player.MoveGroupIfPossible(piece.group, distance) : player.MovePieceIfPossible(piece, distance);
-        if (!moved)
-        {
-            Dice.dice1Used = before1;
-            Dice.dice2Used = before2;
-            Dice.dice3Used = before3;
+            Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
             return false;
         }
 
-        MoveMade?.Invoke(piece, group, movePossibilityType);
+        var player = GetPlayer(move.Seat);
+        var piece = player.GetPiece(move.PieceId);
+        var distance = info.Distance(Dice);
+        if (!player.CheckMove(piece, move.Group, distance))
+        {
+            return false;
+        }
+
+        var used = Turn.DiceUsed;
+        for (var die = 0; die < used.Length; die++)
+        {
+            used[die] |= info.Uses(die);
+        }
+
+        var group = move.Group ? piece.group! : null;
+        MoveStarting?.Invoke(group is null ? piece : group.pieces[0], move.Group, (int)move.Type);
+        if (group is null)
+        {
+            player.MovePiece(piece, distance);
+        }
+        else
+        {
+            player.MoveGroup(group, distance);
+        }
+
+        MoveMade?.Invoke(piece, move.Group, (int)move.Type);
         if (gameType == GameType.Multiplayer && piece.playerId == mApp.Match.mySelectedPlayerId)
         {
-            mApp.Match.MovePieceOrGroup(piece.playerId, piece.id, group, movePossibilityType);
+            mApp.Match.MovePieceOrGroup(piece.playerId, piece.id, move.Group, (int)move.Type);
         }
 
         return true;

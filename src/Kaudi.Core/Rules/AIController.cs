@@ -5,18 +5,17 @@ using Kaudi.Engine.Sequencing;
 namespace Kaudi.Core.Rules;
 
 /// <summary>
-/// Plays the computer seats: throws after a pause, then picks one move by a fixed list of rules of
-/// thumb and makes it through the same entry point a human's tap uses.
+/// Plays the computer seats: throws after a pause, then chooses one move from the listed legal moves
+/// by a fixed list of rules of thumb, changing nothing while it chooses, and makes it through the
+/// same entry point a human's tap uses. Each rule of thumb (<c>AI...</c>) notes the move it would
+/// make and says whether it found one.
 /// </summary>
 public sealed class AIController(KaudiApp app)
 {
     private const string SCRIPT = "AIController";
-    private const int MAX_ENTRIES = 7;
-    private const int SLOTS = 8;
 
-    private readonly bool[] mPossibilities = new bool[SLOTS * MAX_ENTRIES];
-    private readonly int[] mPossibilitiesCount = new int[SLOTS];
-    private bool mDeciding;
+    private readonly MoveList mMoves = new();
+    private Move mChoice;
 
     private GameController Controller => app.GameController;
 
@@ -52,21 +51,40 @@ public sealed class AIController(KaudiApp app)
 
     public void Clear() => app.Sequencer.StopAll(this);
 
-    /// <summary>Picks and makes the move for the current player now; false when no strategy moved.</summary>
+    /// <summary>Chooses and makes the move for the current player now; false when no rule found one.</summary>
     public bool MakeMove()
     {
         Deciding?.Invoke();
-        Array.Fill(mPossibilitiesCount, -1);
-        mDeciding = true;
-        Controller.CacheOpponentPieces = true;
+        if (ChooseMove() is not var (move, strategy))
+        {
+            return false;
+        }
+
+        if (!Controller.MakeMove(move))
+        {
+            Error.Report(SCRIPT, strategy, "move-result-false");
+            return false;
+        }
+
+        Decided?.Invoke(strategy);
+        return true;
+    }
+
+    /// <summary>
+    /// The current player's move for the throw, and the rule that chose it, from the listed legal
+    /// moves; nothing changes. Null, with an error report, when no rule finds a move.
+    /// </summary>
+    public (Move Move, string Strategy)? ChooseMove()
+    {
+        Controller.BeginOpponentSnapshot();
         try
         {
-            return PickAndMove();
+            Controller.ListMoves(Controller.CurrentPlayerId, mMoves);
+            return Choose() is { } strategy ? (mChoice, strategy) : null;
         }
         finally
         {
-            mDeciding = false;
-            Controller.CacheOpponentPieces = false;
+            Controller.EndOpponentSnapshot();
         }
     }
 
@@ -90,7 +108,7 @@ public sealed class AIController(KaudiApp app)
 
                 var position = player.GetPieceNewPosition(piece, Distance(piece, i));
                 if (position >= 0 && Controller.OpponentPiecesOnPosition(player.id, position) > 0
-                    && Attempt(piece, group, Type(piece, i), nameof(AICaptureOpponentPiece)))
+                    && Pick(piece, group, i))
                 {
                     return true;
                 }
@@ -120,7 +138,7 @@ public sealed class AIController(KaudiApp app)
 
                 var position = player.GetPieceNewPosition(piece, Distance(piece, i));
                 var safe = position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(position));
-                if (safe && Attempt(piece, group, Type(piece, i), nameof(AIMoveToSafe)))
+                if (safe && Pick(piece, group, i))
                 {
                     return true;
                 }
@@ -144,7 +162,7 @@ public sealed class AIController(KaudiApp app)
             {
                 if (possibilities[i])
                 {
-                    if (Attempt(piece, false, Type(piece, i), nameof(AIPutNewPiece)))
+                    if (Pick(piece, false, i))
                     {
                         return true;
                     }
@@ -183,7 +201,7 @@ public sealed class AIController(KaudiApp app)
                         continue;
                     }
 
-                    if (Attempt(piece, group, Type(piece, i), nameof(AIJoinPieces)))
+                    if (Pick(piece, group, i))
                     {
                         return true;
                     }
@@ -224,7 +242,7 @@ public sealed class AIController(KaudiApp app)
 
                     var joined = piece.group.piecesCount + (other.group?.piecesCount ?? 1);
                     if (target < other.moved && Controller.maxPiecesOnField >= joined
-                        && Attempt(piece, true, Type(piece, i), nameof(AIMoveGroupCloseToJoinPiece)))
+                        && Pick(piece, true, i))
                     {
                         return true;
                     }
@@ -235,7 +253,7 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
-    public bool AIMoveMostAheadGroup() => MoveMostAhead(true, nameof(AIMoveMostAheadGroup));
+    public bool AIMoveMostAheadGroup() => MoveMostAhead(true);
 
     public bool AIMoveClosePieceToJoin()
     {
@@ -270,7 +288,7 @@ public sealed class AIController(KaudiApp app)
 
                     var gap = other.moved - target;
                     if (target < other.moved && gap <= 9 && Controller.maxPiecesOnField >= (other.group?.piecesCount ?? 1) + 1
-                        && Attempt(piece, false, Type(piece, i), nameof(AIMoveClosePieceToJoin)))
+                        && Pick(piece, false, i))
                     {
                         return true;
                     }
@@ -281,7 +299,7 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
-    public bool AIMoveMostAheadPiece() => MoveMostAhead(false, nameof(AIMoveMostAheadPiece));
+    public bool AIMoveMostAheadPiece() => MoveMostAhead(false);
 
     public bool AICowrieMoveToFinish()
     {
@@ -295,36 +313,41 @@ public sealed class AIController(KaudiApp app)
         {
             if (player.GetPieceRemainingDistance(piece) == 1)
             {
-                return Attempt(piece, piece.group is not null, -1, nameof(AICowrieMoveToFinish));
+                var move = new Move(player.id, piece.id, piece.group is not null, MoveType.OneStep);
+                if (!mMoves.Contains(move))
+                {
+                    Error.Report(SCRIPT, nameof(AICowrieMoveToFinish), "move-result-false");
+                    return false;
+                }
+
+                mChoice = move;
+                return true;
             }
         }
 
         return false;
     }
 
-    private bool PickAndMove()
+    private string? Choose()
     {
         if (Controller.allPiecesNeedsToBeOutOfHome && Controller.CurrentPlayer.piecesInStartHouse > 0)
         {
             if (AIPutNewPiece())
             {
-                Decided?.Invoke(nameof(AIPutNewPiece));
-                return true;
+                return nameof(AIPutNewPiece);
             }
 
             Error.Report(SCRIPT, "AIMove", "piece-in-start-AIPutNewPiece-move-result-false");
-            return false;
+            return null;
         }
 
         var name = TryStrategies();
         if (name is null)
         {
             Error.Report(SCRIPT, "AIMove", "no-move");
-            return false;
         }
 
-        Decided?.Invoke(name);
-        return true;
+        return name;
     }
 
     private string? TryStrategies()
@@ -409,27 +432,14 @@ public sealed class AIController(KaudiApp app)
         MakeMove();
     }
 
-    /// <summary>
-    /// The piece's or group's possibilities. While a move is being picked they are worked out once per
-    /// piece: nothing they depend on changes until a move is made, and then the decision ends.
-    /// </summary>
-    private ReadOnlySpan<bool> Possibilities(Piece piece, bool group)
-    {
-        var slot = ((piece.id - 1) * 2) + (group ? 1 : 0);
-        var entries = mPossibilities.AsSpan(slot * MAX_ENTRIES, MAX_ENTRIES);
-        if (!mDeciding || mPossibilitiesCount[slot] < 0)
-        {
-            mPossibilitiesCount[slot] = Controller.FillDicePointsMovePossibilities(piece, group, entries);
-        }
-
-        return entries[..mPossibilitiesCount[slot]];
-    }
+    /// <summary>The listed possibilities of the piece alone or with its group.</summary>
+    private ReadOnlySpan<bool> Possibilities(Piece piece, bool group) => mMoves.Possibilities(piece.id, group);
 
     /// <summary>
     /// The first piece (with group: the first piece in a group) that can move, with the largest
     /// combination first; pieces already in a common finish are left out.
     /// </summary>
-    private bool MoveMostAhead(bool group, string strategy)
+    private bool MoveMostAhead(bool group)
     {
         foreach (var piece in Controller.CurrentPlayer.Pieces)
         {
@@ -441,7 +451,7 @@ public sealed class AIController(KaudiApp app)
             var possibilities = Possibilities(piece, group);
             for (var i = possibilities.Length - 1; i >= 0; i--)
             {
-                if (possibilities[i] && Attempt(piece, group, Type(piece, i), strategy))
+                if (possibilities[i] && Pick(piece, group, i))
                 {
                     return true;
                 }
@@ -451,39 +461,12 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
-    /// <summary>A start-house piece that enters on a grace throw while any throw does not let one out: one step.</summary>
-    private bool IsGraceEntry(Piece piece) =>
-        piece.inStartHouse && Controller.pieceEnterOnlyWithGrace && !Controller.firstPieceEnterWithAnyThrow && Dice.grace;
+    private int Distance(Piece piece, int entry) => Controller.DistanceOf(Controller.TypeOfEntry(piece, entry));
 
-    private int Distance(Piece piece, int entry)
+    /// <summary>Notes the move of a listed entry as the choice.</summary>
+    private bool Pick(Piece piece, bool group, int entry)
     {
-        if (IsGraceEntry(piece))
-        {
-            return 1;
-        }
-
-        return Dice.diceType == DiceController.DiceType.Cowries ? Dice.points : Controller.GetPointsBasedOnDicePointsMovePossibility(entry + 1);
-    }
-
-    private int Type(Piece piece, int entry)
-    {
-        if (IsGraceEntry(piece))
-        {
-            return -1;
-        }
-
-        return Dice.diceType == DiceController.DiceType.Cowries || Dice.numberOfDice == 1 ? 0 : entry + 1;
-    }
-
-    private bool Attempt(Piece piece, bool group, int type, string strategy)
-    {
-        if (app.GameController.MovePieceOrGroup(piece, group, type))
-        {
-            return true;
-        }
-
-        Error.Report(SCRIPT, strategy, "move-result-false");
-        Controller.CacheOpponentPieces = mDeciding;
-        return false;
+        mChoice = new Move(piece.playerId, piece.id, group, Controller.TypeOfEntry(piece, entry));
+        return true;
     }
 }

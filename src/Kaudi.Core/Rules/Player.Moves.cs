@@ -7,41 +7,41 @@ namespace Kaudi.Core.Rules;
 /// <summary>Carrying out moves of pieces and groups, and keeping the groups right.</summary>
 public sealed partial class Player
 {
-    public bool MovePieceIfPossible(Piece piece, int distance)
+    /// <summary>Whether the piece, or with <paramref name="group"/> its group, may go the distance; a refusal is reported.</summary>
+    public bool CheckMove(Piece piece, bool group, int distance)
     {
-        if (!CanMovePieceOrGroup(piece, null, distance))
+        if (!group)
         {
+            if (CanMovePieceOrGroup(piece, null, distance))
+            {
+                return true;
+            }
+
             Error.Report("Player", "MovePieceIfPossible", string.Create(
                 CultureInfo.InvariantCulture,
                 $"piece-cant-move;\r\npiece-playerId-{piece.playerId};piece-id-{piece.id};distance-{distance}"));
             return false;
         }
 
-        MovePiece(piece, distance);
-        return true;
-    }
-
-    public bool MoveGroupIfPossible(PiecesGroup? group, int distance)
-    {
-        if (group is null || group.piecesCount == 0)
+        if (piece.group is not { piecesCount: > 0 } pieces)
         {
             Error.Report("Player", "MoveGroupIfPossible", "no-group");
             return false;
         }
 
-        if (!CanMovePieceOrGroup(group.pieces[0], group, distance))
+        if (CanMovePieceOrGroup(pieces.pieces[0], pieces, distance))
         {
-            Error.Report("Player", "MoveGroupIfPossible", string.Create(
-                CultureInfo.InvariantCulture,
-                $"group-cant-move;\r\ngroup-id-{group.id};group-moved-{group.moved};group-position-{group.position};distance-{distance}"));
-            return false;
+            return true;
         }
 
-        MoveGroup(group, distance);
-        return true;
+        Error.Report("Player", "MoveGroupIfPossible", string.Create(
+            CultureInfo.InvariantCulture,
+            $"group-cant-move;\r\ngroup-id-{pieces.id};group-moved-{pieces.moved};group-position-{pieces.position};distance-{distance}"));
+        return false;
     }
 
-    public void MovePiece(Piece piece, int distance)
+    /// <summary>Moves a checked piece; only <see cref="GameController.MakeMove"/> calls it.</summary>
+    internal void MovePiece(Piece piece, int distance)
     {
         var path = GetMovePositions(piece, distance, piece.MovePath);
         var destination = GetPieceNewPosition(piece, distance);
@@ -53,7 +53,8 @@ public sealed partial class Player
         mApp.GameController.HandlePieceMoveDone(piece, delay);
     }
 
-    public void MoveGroup(PiecesGroup group, int distance)
+    /// <summary>Moves a checked group; only <see cref="GameController.MakeMove"/> calls it.</summary>
+    internal void MoveGroup(PiecesGroup group, int distance)
     {
         var steps = 0;
         for (var i = 0; i < group.pieces.Count; i++)

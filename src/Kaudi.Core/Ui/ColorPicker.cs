@@ -7,7 +7,7 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The small dialog in which a colour is picked from the picture of the colour range.</summary>
-public sealed class ColorPicker : IFrameUpdate
+public sealed class ColorPicker : IFrameUpdate, INavigationScreen
 {
     private const int PATCH = 15;
 
@@ -60,12 +60,12 @@ public sealed class ColorPicker : IFrameUpdate
         mTouchStarted = false;
         mSkipFrame = true;
         mCallback = callback;
-        panel.SetActive(true);
+        mApp.UIController.screens.Push(this);
     }
 
     public void Hide()
     {
-        panel.SetActive(false);
+        mApp.UIController.screens.Pop(this);
         var callback = mCallback;
         mCallback = null;
         mProcessing = false;
@@ -73,6 +73,8 @@ public sealed class ColorPicker : IFrameUpdate
     }
 
     public void Confirm() => Hide();
+
+    public void OnBack() => Cancel();
 
     public void Cancel()
     {
@@ -113,7 +115,7 @@ public sealed class ColorPicker : IFrameUpdate
     /// <summary>Reads the pixel of the colour-range picture under a screen point (pixels from the top left).</summary>
     private void Pick(Vector2 point)
     {
-        var scale = UIController.Instance.canvasScaler;
+        var scale = mApp.UIController.canvasScaler;
         var screenHeight = mApp.Screen.Height;
         var centre = mApp.Canvas.ScreenCenterOf(mHsvImage);
         var width = mHsvImage.SizeDelta.X;

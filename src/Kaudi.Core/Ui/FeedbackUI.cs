@@ -4,7 +4,7 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The feedback dialog: an optional e-mail address and a message sent to the maker.</summary>
-public sealed class FeedbackUI
+public sealed class FeedbackUI : INavigationScreen
 {
     public const string EMAIL_INVALID_TEXT = "ई-मेल पता मान्य नहीं है";
     public const string FEEDBACK_EMPTY_TEXT = "प्रतिक्रिया का स्थान रिक्त है";
@@ -24,19 +24,19 @@ public sealed class FeedbackUI
         panel.Stretch();
         var card = panel.Add(UiFactory.Card("Dialog"));
         card.At(0, 0, 940, 900);
-        card.Add(UiFactory.Text("Title", "सुझाव और प्रतिक्रिया", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -70, 860, 90);
+        card.Add(UiFactory.Text("Title", "सुझाव और प्रतिक्रिया", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -40, 860, 90);
         var hint = card.Add(UiFactory.Text("EmailLabel", "ई-मेल (वैकल्पिक)", UiStyle.SMALL_SIZE));
         hint.Alignment = TextAlignment.Left;
         hint.Anchor(0.5f, 1).At(0, -150, 860, 50);
         mEmail = card.Add(Field("EmailInputField", "आपका ई-मेल पता", EmailAddress.MAX_LENGTH));
-        mEmail.Anchor(0.5f, 1).At(0, -225, 860, 100);
+        mEmail.Anchor(0.5f, 1).At(0, -205, 860, 100);
         var label = card.Add(UiFactory.Text("FeedbackLabel", "आपकी प्रतिक्रिया", UiStyle.SMALL_SIZE));
         label.Alignment = TextAlignment.Left;
-        label.Anchor(0.5f, 1).At(0, -315, 860, 50);
+        label.Anchor(0.5f, 1).At(0, -325, 860, 50);
         mFeedback = card.Add(Field("FeedbackInputField", "यहाँ लिखें…", MESSAGE_LIMIT));
-        mFeedback.Anchor(0.5f, 1).At(0, -500, 860, 300);
+        mFeedback.Anchor(0.5f, 1).At(0, -380, 860, 280);
         var buttons = card.Add(new UiElement("Buttons"));
-        buttons.Anchor(0.5f, 0).At(0, 100, 860, 120);
+        buttons.Anchor(0.5f, 0).At(0, 50, 860, 120);
         var cancel = buttons.Add(UiFactory.Button("NegativeButton", "रद्द करें"));
         cancel.Anchor(0, 0.5f).At(0, 0, 400, 120);
         cancel.Click += Hide;
@@ -56,12 +56,14 @@ public sealed class FeedbackUI
 
     public void Show()
     {
-        panel.SetActive(true);
+        mApp.UIController.screens.Push(this);
         panel.SetAsLastSibling();
         EnableSend();
     }
 
-    public void Hide() => panel.SetActive(false);
+    public void Hide() => mApp.UIController.screens.Pop(this);
+
+    public void OnBack() => Hide();
 
     /// <summary>Checks the address and the message, then sends; the send button waits for the answer.</summary>
     public void SendFeedback()

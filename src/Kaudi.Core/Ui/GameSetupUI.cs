@@ -4,7 +4,6 @@ using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 using Kaudi.Engine;
 using Kaudi.Engine.Scene;
-using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -14,7 +13,7 @@ namespace Kaudi.Core.Ui;
 /// which of them the computer plays, names and colours, and the safe-field colour of the cross board.
 /// The table is remembered per variant.
 /// </summary>
-public sealed class GameSetupUI : IFrameUpdate
+public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 {
     public const string HUMAN_NAME = "खिलाड़ी";
     public const string LAST_AI_NAME = "last_ai_name";
@@ -77,10 +76,10 @@ public sealed class GameSetupUI : IFrameUpdate
         mCustomGameOptionsButton.Anchor(1, 1);
         mCustomGameOptionsButton.Pivot = new Vector2(0.5f, 0.5f);
         mCustomGameOptionsButton.At(-85, -95, 130, 120);
-        mCustomGameOptionsButton.Click += () => GameVariantUI.Instance.ShowCustomGameOptions();
-        UiFactory.BackButton(panel);
+        mCustomGameOptionsButton.Click += () => mApp.GameVariantUI.ShowCustomGameOptions();
+        UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
 
-        UIController.Instance.LayoutChanged += () =>
+        app.UIController.LayoutChanged += () =>
         {
             if (panel.ActiveSelf)
             {
@@ -105,13 +104,13 @@ public sealed class GameSetupUI : IFrameUpdate
 
     private UiElement SeatPanel => mPlayersCount == 6 ? mPlayers6Panel : mPlayers4Panel;
 
-    private bool IsChauparBoard => Board.Instance.currentBoardType == Board.BOARD_TYPE_CHAUPAR;
+    private bool IsChauparBoard => mApp.Board.currentBoardType == Board.BOARD_TYPE_CHAUPAR;
 
     /// <summary>Builds the board of the variant, fills the seats from the stored table and shows the screen.</summary>
     public void Show(int gameVariant)
     {
         var game = Game;
-        var board = Board.Instance;
+        var board = mApp.Board;
         game.PrepareBoard(gameVariant);
         mPlayersCount = board.players.Count;
         if (IsChauparBoard)
@@ -129,14 +128,14 @@ public sealed class GameSetupUI : IFrameUpdate
 
         game.Init();
         LayOut();
-        UIController.Instance.ShowPanel(panel);
+        mApp.UIController.ShowPanel(this);
     }
 
     /// <summary>Fills the seats from the stored table of the current variant and hands them to the game.</summary>
     public void LoadPrefs()
     {
         var game = Game;
-        var seats = Board.Instance.players.Count;
+        var seats = mApp.Board.players.Count;
         if (seats < mPlayersCount)
         {
             Error.Report("GameSetupUI", "LoadPrefs", "board-players-length-lesser-than-players-count;\r\nboardPlayersLength: " + Number(seats) + ", playersCount: " + Number(mPlayersCount));
@@ -145,7 +144,8 @@ public sealed class GameSetupUI : IFrameUpdate
 
         for (var i = 1; i <= mPlayersCount; i++)
         {
-            var playing = Prefs.Load(Key(i, "_active"), false);
+            var keys = SeatKeys(i);
+            var playing = keys.Active.Read(mApp.Prefs);
             UiFactory.SetToggle(PlayToggle(i), playing);
             SetSeatControlsVisible(i, playing);
             game.SetPlayerPlaying(i, playing);
@@ -154,25 +154,19 @@ public sealed class GameSetupUI : IFrameUpdate
                 continue;
             }
 
-            var ai = Prefs.Load(Key(i, "_ai_active"), false);
+            var ai = keys.AIActive.Read(mApp.Prefs);
             game.SetPlayerAI(i, ai);
             UiFactory.SetToggle(AIToggle(i), ai);
-            NameField(i).Text = ai ? NextAIName() : Prefs.Load(Key(i, "_name"), HUMAN_NAME + " " + Number(i));
+            NameField(i).Text = ai ? NextAIName() : keys.Name.Read(mApp.Prefs, HUMAN_NAME + " " + Number(i));
             var standard = game.GetPlayerColor(i);
-            var color = new Color(
-                Prefs.Load(Key(i, "_color_r"), standard.r),
-                Prefs.Load(Key(i, "_color_g"), standard.g),
-                Prefs.Load(Key(i, "_color_b"), standard.b));
+            var color = keys.Color.Read(mApp.Prefs, standard);
             SetSwatch(i, color);
             game.SetPlayerColor(i, color);
         }
 
         if (IsChauparBoard)
         {
-            safeFieldsMaterial.color = new Color(
-                Prefs.Load(VariantKey("_design_color_r"), DEFAULT_DESIGN_COLOR.r),
-                Prefs.Load(VariantKey("_design_color_g"), DEFAULT_DESIGN_COLOR.g),
-                Prefs.Load(VariantKey("_design_color_b"), DEFAULT_DESIGN_COLOR.b));
+            safeFieldsMaterial.color = VariantKeys.DesignColor.Read(mApp.Prefs, DEFAULT_DESIGN_COLOR);
         }
 
         if (game.ActivePlayersCount == 0)
@@ -190,35 +184,38 @@ public sealed class GameSetupUI : IFrameUpdate
         var humans = Game.GetActiveHumansCount();
         for (var i = 1; i <= mPlayersCount; i++)
         {
+            var keys = SeatKeys(i);
             var playing = PlayToggle(i).IsOn;
-            Prefs.Save(Key(i, "_active"), playing);
+            keys.Active.Write(mApp.Prefs, playing);
             if (!playing)
             {
                 continue;
             }
 
             var ai = AIToggle(i).IsOn;
-            Prefs.Save(Key(i, "_ai_active"), ai);
-            Prefs.Save(Key(i, "_name"), NameField(i).Text);
-            var color = Swatch(i).Color;
-            Prefs.Save(Key(i, "_color_r"), color.r);
-            Prefs.Save(Key(i, "_color_g"), color.g);
-            Prefs.Save(Key(i, "_color_b"), color.b);
+            keys.AIActive.Write(mApp.Prefs, ai);
+            keys.Name.Write(mApp.Prefs, NameField(i).Text);
+            keys.Color.Write(mApp.Prefs, Swatch(i).Color);
             if (!ai && humans == 1)
             {
-                Prefs.Save(VariantKey("_human_name"), NameField(i).Text);
+                VariantKeys.HumanName.Write(mApp.Prefs, NameField(i).Text);
             }
         }
 
         if (IsChauparBoard)
         {
-            var design = safeFieldsMaterial.color;
-            Prefs.Save(VariantKey("_design_color_r"), design.r);
-            Prefs.Save(VariantKey("_design_color_g"), design.g);
-            Prefs.Save(VariantKey("_design_color_b"), design.b);
+            VariantKeys.DesignColor.Write(mApp.Prefs, safeFieldsMaterial.color);
         }
 
-        Prefs.SaveToDisk();
+        mApp.Prefs.SaveToDisk();
+    }
+
+    /// <summary>Stores the table, takes the board away and goes back to the variant list.</summary>
+    public void OnBack()
+    {
+        SavePrefs();
+        mApp.Board.HideBoard();
+        mApp.GameVariantUI.Show();
     }
 
     /// <summary>Resumes the saved game.</summary>
@@ -227,7 +224,7 @@ public sealed class GameSetupUI : IFrameUpdate
     /// <summary>The seats of a saved game's board, filled from the stored table of its variant.</summary>
     public void RestoreSeats()
     {
-        mPlayersCount = Board.Instance.players.Count;
+        mPlayersCount = mApp.Board.players.Count;
         ResetSeats();
         LoadPrefs();
     }
@@ -249,7 +246,7 @@ public sealed class GameSetupUI : IFrameUpdate
     {
         if (Game.ActivePlayersCount <= 1)
         {
-            Toast.Instance.Show(MIN_PLAYERS_TEXT, Toast.DURATION_SHORT);
+            mApp.Toast.Show(MIN_PLAYERS_TEXT, Toast.DURATION_SHORT);
         }
     }
 
@@ -273,7 +270,7 @@ public sealed class GameSetupUI : IFrameUpdate
     {
         var ai = AIToggle(playerId).IsOn;
         Game.SetPlayerAI(playerId, ai);
-        var humanName = Prefs.Load(VariantKey("_human_name"), HUMAN_NAME);
+        var humanName = VariantKeys.HumanName.Read(mApp.Prefs);
         var field = NameField(playerId);
         if (!ai)
         {
@@ -287,7 +284,7 @@ public sealed class GameSetupUI : IFrameUpdate
 
     public void ChangePlayerColor(int playerId)
     {
-        ColorPicker.Instance.Show(Swatch(playerId).Color, color =>
+        mApp.ColorPicker.Show(Swatch(playerId).Color, color =>
         {
             SetSwatch(playerId, color);
             Game.SetPlayerColor(playerId, color);
@@ -295,7 +292,7 @@ public sealed class GameSetupUI : IFrameUpdate
         });
     }
 
-    public void DesignButtonClick() => ColorPicker.Instance.Show(safeFieldsMaterial.color, color =>
+    public void DesignButtonClick() => mApp.ColorPicker.Show(safeFieldsMaterial.color, color =>
     {
         safeFieldsMaterial.color = color;
         mApp.Analytics.LogEvent("Singleplayer", "DesignColorChanged");
@@ -316,21 +313,21 @@ public sealed class GameSetupUI : IFrameUpdate
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The next name for a computer player, going round the list.</summary>
-    private static string NextAIName()
+    private string NextAIName()
     {
-        var index = Prefs.Load(LAST_AI_NAME, 0) + 1;
+        var index = SettingsKeys.LastAIName.Read(mApp.Prefs) + 1;
         if (index >= NAMES.Count)
         {
             index = 0;
         }
 
-        Prefs.Save(LAST_AI_NAME, index);
+        SettingsKeys.LastAIName.Write(mApp.Prefs, index);
         return NAMES[index];
     }
 
-    private string VariantKey(string suffix) => "game_setup_board_variant_" + Number(Game.gameVariant) + suffix;
+    private SetupKeys VariantKeys => SettingsKeys.Setup(Game.gameVariant);
 
-    private string Key(int playerId, string suffix) => VariantKey("_player" + Number(playerId) + suffix);
+    private SetupSeatKeys SeatKeys(int playerId) => VariantKeys.Seat(playerId);
 
     private UiToggle PlayToggle(int playerId) => GetPlayerObject(playerId).Get<UiToggle>("PlayToggle");
 
@@ -392,7 +389,7 @@ public sealed class GameSetupUI : IFrameUpdate
 
     private void LayOut()
     {
-        var controller = UIController.Instance;
+        var controller = mApp.UIController;
         var landscape = controller.isLandscape;
         var offset = landscape || mPlayersCount == 6 ? controller.bannerOffset : Vector2.Zero;
         UiFactory.Inset(panel, 0, 0, offset.Y, 0);
@@ -423,10 +420,10 @@ public sealed class GameSetupUI : IFrameUpdate
             return 0;
         }
 
-        var board = Board.Instance;
+        var board = mApp.Board;
         var height = mApp.Screen.Height;
         var size = Game.cameraView == GameController.CameraView.ThreeDimensional ? board.camera3DLandscapeSize : board.camera2DLandscapeSize;
-        var b = 3 - (UIController.Instance.bannerHeight / (height / mApp.MainCamera.Camera!.orthographicSize));
+        var b = 3 - (mApp.UIController.bannerHeight / (height / mApp.MainCamera.Camera!.orthographicSize));
         return b * height / (2 * size);
     }
 

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Kaudi.Core.Game;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
 /// <summary>The overlay of a running game: turn line, pass-turn button, back button and the result.</summary>
-public sealed class GameUI
+public sealed class GameUI : INavigationScreen
 {
+    private readonly KaudiApp mApp;
     private readonly UiText mPlayerTurnText;
     private readonly UiButton mPassTurnButton;
     private readonly UiElement mResultPanel;
@@ -16,13 +18,14 @@ public sealed class GameUI
 
     public GameUI(KaudiApp app)
     {
+        mApp = app;
         panel = UiFactory.Overlay("GamePanel");
         mPlayerTurnText = panel.Add(UiFactory.Text("PlayerTurnText", "", 44, true));
         mPlayerTurnText.Anchor(0.5f, 1);
         mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
         mPassTurnButton.Anchor(1, 0).At(-40, 40, 280, 110);
-        UiFactory.BackButton(panel);
+        UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
         mPieceHighlight = panel.Add(new UiElement("PieceHighlight") { Background = new Engine.Scene.Color(1, 1, 1, 0.35f), CornerRadius = 60 });
         mPieceHighlight.Anchor(0, 0);
         mPieceHighlight.Pivot = new Vector2(0.5f, 0.5f);
@@ -42,7 +45,7 @@ public sealed class GameUI
         mPassTurnButton.Click += () => app.GameController.PassTurn();
         mRematchButton.Click += Rematch;
         LayOut();
-        UIController.Instance.LayoutChanged += LayOut;
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         mResultPanel.SetActive(false);
     }
@@ -55,7 +58,7 @@ public sealed class GameUI
 
     public void Show()
     {
-        UIController.Instance.ShowPanel(panel);
+        mApp.UIController.ShowPanel(this);
         mResultPanel.SetActive(false);
         mPassTurnButton.SetActive(false);
         mPlayerTurnText.SetActive(true);
@@ -92,12 +95,29 @@ public sealed class GameUI
         }
     }
 
-    public void Rematch() => KaudiApp.Current.GameController.Rematch();
+    public void Rematch() => mApp.GameController.Rematch();
+
+    /// <summary>A running game asks before it is left; an ended one is left at once.</summary>
+    public void OnBack()
+    {
+        switch (mApp.GameController.gameState)
+        {
+            case GameController.GameState.Running:
+                mApp.QuitToMainMenuUI.Show();
+                break;
+            case GameController.GameState.Ended:
+                mApp.QuitToMainMenuUI.QuitToMainMenu();
+                break;
+            default:
+                mApp.QuitGameUI.Show();
+                break;
+        }
+    }
 
     /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
     private void LayOut()
     {
-        var landscape = UIController.Instance.isLandscape;
+        var landscape = mApp.UIController.isLandscape;
         mPlayerTurnText.At(0, landscape ? -115 : -150, landscape ? 1400 : 585, 200);
         mPlayerTurnText.FontSize = landscape ? 44 : 52;
     }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Kaudi.Core.Game;
-using Kaudi.Engine.Storage;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
 /// <summary>The choice of what to play: a variant, or a custom game with its board, dice and rules.</summary>
-public sealed class GameVariantUI
+public sealed class GameVariantUI : INavigationScreen
 {
     public const string CUSTOM_GAME_OPTIONS_BOARD_TYPE = GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE;
     public const string CUSTOM_GAME_OPTIONS_DICE_TYPE = GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE;
@@ -174,10 +174,10 @@ public sealed class GameVariantUI
 
         mLoadGameButton = panel.Add(UiFactory.Button("LoadGameButton", "जारी रखें", true));
         mLoadGameButton.Anchor(1, 1).At(-30, -30, 300, 100);
-        mLoadGameButton.Click += () => GameSetupUI.Instance.LoadGame();
-        UiFactory.BackButton(panel);
+        mLoadGameButton.Click += () => mApp.GameSetupUI.LoadGame();
+        UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
 
-        UIController.Instance.LayoutChanged += LayOut;
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
@@ -190,7 +190,7 @@ public sealed class GameVariantUI
     public UiElement customGameOptions { get; }
 
     /// <summary>True until a custom game on this computer has once been set up to the end.</summary>
-    public bool isFirstCustomGame => Prefs.Load(IS_FIRST_CUSTOM_GAME, true);
+    public bool isFirstCustomGame => SettingsKeys.IsFirstCustomGame.Read(mApp.Prefs);
 
     public bool isCustomGameBoardVisible => mBoard.ActiveInHierarchy;
 
@@ -203,11 +203,11 @@ public sealed class GameVariantUI
     {
         if (mApp.GameController.gameType == GameController.GameType.Singleplayer)
         {
-            UIController.Instance.ShowPanel(panel);
+            mApp.UIController.ShowPanel(this);
         }
         else
         {
-            panel.SetActive(true);
+            mApp.UIController.screens.Push(this);
         }
 
         mLoadGameButton.SetActive(mApp.GameController.gameType == GameController.GameType.Singleplayer && mApp.GameController.CanLoadGame);
@@ -218,16 +218,66 @@ public sealed class GameVariantUI
         RefreshOptions();
     }
 
+    /// <summary>
+    /// Back steps through the custom game's choices: on a first custom game from the options to the
+    /// dice, the board and the variant list; later ones go from any choice to the options and from
+    /// the options to the set-up screen. The variant list goes back to the main menu.
+    /// </summary>
+    public void OnBack()
+    {
+        var first = isFirstCustomGame;
+        if (isCustomGameBoardVisible)
+        {
+            SetCustomGameBoardVisibility(false);
+            if (first)
+            {
+                SetMainScreenVisibility(true);
+            }
+            else
+            {
+                SetCustomGameOptionsVisibility(true);
+            }
+        }
+        else if (isCustomGameDiceVisible)
+        {
+            SetCustomGameDiceVisibility(false);
+            if (first)
+            {
+                SetCustomGameBoardVisibility(true);
+            }
+            else
+            {
+                SetCustomGameOptionsVisibility(true);
+            }
+        }
+        else if (isCustomGameOptionsVisible)
+        {
+            SetCustomGameOptionsVisibility(false);
+            if (first)
+            {
+                SetCustomGameDiceVisibility(true);
+            }
+            else
+            {
+                mApp.GameSetupUI.Show(mApp.GameController.gameVariant);
+            }
+        }
+        else
+        {
+            mApp.MainMenuUI.Show();
+        }
+    }
+
     public string GetVariantName(int variant) => mVariants.TryGetValue(variant, out var name) ? name : "";
 
-    public void OnVariantSelected(int variant) => GameSetupUI.Instance.Show(variant);
+    public void OnVariantSelected(int variant) => mApp.GameSetupUI.Show(variant);
 
     public void CustomGameClick()
     {
         HideLoadGameButton();
         if (mApp.GameController.gameType == GameController.GameType.Singleplayer && !isFirstCustomGame)
         {
-            GameSetupUI.Instance.Show(GameController.GAME_VARIANT_CUSTOM_GAME);
+            mApp.GameSetupUI.Show(GameController.GAME_VARIANT_CUSTOM_GAME);
             return;
         }
 
@@ -241,14 +291,14 @@ public sealed class GameVariantUI
 
     public void CustomGameBoardClick(int type)
     {
-        Prefs.Save(CUSTOM_GAME_OPTIONS_BOARD_TYPE, type);
+        SettingsKeys.CustomBoardType.Write(mApp.Prefs, type);
         mBoard.SetActive(false);
         (isFirstCustomGame ? mDice : mOptions).SetActive(true);
     }
 
     public void CustomGameDiceClick(int type)
     {
-        Prefs.Save(CUSTOM_GAME_OPTIONS_DICE_TYPE, type);
+        SettingsKeys.CustomDiceType.Write(mApp.Prefs, type);
         mDice.SetActive(false);
         mOptions.SetActive(true);
     }
@@ -268,7 +318,7 @@ public sealed class GameVariantUI
     /// <summary>Opens the options straight away, from the set-up screen of a custom game.</summary>
     public void ShowCustomGameOptions()
     {
-        UIController.Instance.ShowPanel(panel);
+        mApp.UIController.ShowPanel(this);
         LayOut();
         HideLoadGameButton();
         mMain.SetActive(false);
@@ -282,18 +332,18 @@ public sealed class GameVariantUI
     {
         mOptions.SetActive(false);
         var first = isFirstCustomGame;
-        GameSetupUI.Instance.Show(GameController.GAME_VARIANT_CUSTOM_GAME);
+        mApp.GameSetupUI.Show(GameController.GAME_VARIANT_CUSTOM_GAME);
         if (first)
         {
             mBoardSelection.SetActive(true);
             mDiceSelection.SetActive(true);
-            Prefs.Save(IS_FIRST_CUSTOM_GAME, false);
+            SettingsKeys.IsFirstCustomGame.Write(mApp.Prefs, false);
         }
     }
 
-    public void MovementDirectionChange(int type) => Prefs.Save(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, type);
+    public void MovementDirectionChange(int type) => SettingsKeys.CustomMovementDirection.Write(mApp.Prefs, type);
 
-    public void MaxPiecesOnFieldChange(int count) => Prefs.Save(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, count);
+    public void MaxPiecesOnFieldChange(int count) => SettingsKeys.CustomMaxPiecesOnField.Write(mApp.Prefs, count);
 
     /// <summary>The grace lock: without grace entries the first piece always enters with any throw.</summary>
     public void PieceEnterOnlyWithGraceChange()
@@ -301,7 +351,7 @@ public sealed class GameVariantUI
         var first = mFirstPieceEnterWithAnyThrowToggle;
         if (mPieceEnterOnlyWithGraceToggle.IsOn)
         {
-            UiFactory.SetToggle(first, Prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, false));
+            UiFactory.SetToggle(first, SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read(mApp.Prefs, false));
             UiFactory.SetLocked(first, false);
         }
         else
@@ -310,7 +360,7 @@ public sealed class GameVariantUI
             UiFactory.SetLocked(first, true);
         }
 
-        Prefs.Save(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, mPieceEnterOnlyWithGraceToggle.IsOn);
+        SettingsKeys.CustomPieceEnterOnlyWithGrace.Write(mApp.Prefs, mPieceEnterOnlyWithGraceToggle.IsOn);
     }
 
     public void SetMainScreenVisibility(bool visible) => mMain.SetActive(visible);
@@ -327,9 +377,9 @@ public sealed class GameVariantUI
 
     private void RefreshOptions()
     {
-        var direction = Prefs.Load(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, 1);
+        var direction = SettingsKeys.CustomMovementDirection.Read(mApp.Prefs);
         UiFactory.SetToggle(direction == 2 ? mAnticlockwiseToggle : mClockwiseToggle, true);
-        var count = Prefs.Load(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, 1);
+        var count = SettingsKeys.CustomMaxPiecesOnField.Read(mApp.Prefs, 1);
         if (count is >= 1 and <= MAX_PIECES_OFFERED)
         {
             UiFactory.SetToggle(mNumberToggles[count - 1], true);
@@ -338,19 +388,19 @@ public sealed class GameVariantUI
         var later = !isFirstCustomGame;
         mBoardSelection.SetActive(later);
         mDiceSelection.SetActive(later);
-        UiFactory.SetToggle(mCanPassTurnToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_CAN_PASS_TURN, false));
-        UiFactory.SetToggle(mPieceGroupBlocksWayToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_GROUP_BLOCKS_WAY, false));
-        UiFactory.SetToggle(mPiecesStartsOutsideHomeToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECES_STARTS_OUTSIDE_HOME, false));
-        UiFactory.SetToggle(mPieceEnterOnlyWithGraceToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, false));
-        UiFactory.SetToggle(mFirstPieceEnterWithAnyThrowToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, true));
+        UiFactory.SetToggle(mCanPassTurnToggle, SettingsKeys.CustomCanPassTurn.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPieceGroupBlocksWayToggle, SettingsKeys.CustomPieceGroupBlocksWay.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPiecesStartsOutsideHomeToggle, SettingsKeys.CustomPiecesStartsOutsideHome.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPieceEnterOnlyWithGraceToggle, SettingsKeys.CustomPieceEnterOnlyWithGrace.Read(mApp.Prefs));
+        UiFactory.SetToggle(mFirstPieceEnterWithAnyThrowToggle, SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read(mApp.Prefs));
         PieceEnterOnlyWithGraceChange();
-        UiFactory.SetToggle(mPieceCaptureBonusTurnToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_CAPTURE_BONUS_TURN, false));
-        UiFactory.SetToggle(mDiceThrowBonusTurnToggle, Prefs.Load(CUSTOM_GAME_OPTIONS_DICE_THROW_BONUS_TURN, false));
+        UiFactory.SetToggle(mPieceCaptureBonusTurnToggle, SettingsKeys.CustomPieceCaptureBonusTurn.Read(mApp.Prefs));
+        UiFactory.SetToggle(mDiceThrowBonusTurnToggle, SettingsKeys.CustomDiceThrowBonusTurn.Read(mApp.Prefs));
     }
 
     private void LayOut()
     {
-        var controller = UIController.Instance;
+        var controller = mApp.UIController;
         var landscape = controller.isLandscape;
         SetGrid(mVariantList, landscape ? 6 : 1, landscape ? new Vector2(280, 360) : new Vector2(760, 150));
         SetGrid(mBoardList, landscape ? 4 : 1, landscape ? new Vector2(400, 260) : new Vector2(700, 160));
@@ -395,7 +445,7 @@ public sealed class GameVariantUI
     private UiToggle Option(string name, string label, string key)
     {
         var toggle = mColumn2.Add(UiFactory.Toggle(name, label, 900, 100));
-        toggle.ValueChanged += on => Prefs.Save(key, on);
+        toggle.ValueChanged += on => mApp.Prefs.Save(key, on);
         return toggle;
     }
 

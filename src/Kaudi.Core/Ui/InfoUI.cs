@@ -4,18 +4,20 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The help screen: the rules of every variant in a scroll view.</summary>
-public sealed class InfoUI
+public sealed class InfoUI : INavigationScreen
 {
     private const float COLUMN_WIDTH = 960;
     private const float SPACING = 24;
 
+    private readonly KaudiApp mApp;
     private readonly UiScrollView mScrollView;
 
     public InfoUI(KaudiApp app)
     {
+        mApp = app;
         panel = UiFactory.Screen("HelpPanel");
         UiFactory.Header(panel, "Header", "मदद");
-        UiFactory.BackButton(panel);
+        UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
         mScrollView = panel.Add(new UiScrollView("ScrollView"));
         var content = UiFactory.ScrollContent(mScrollView, 0);
         content.Layout = new UiVerticalLayout { StretchWidth = false, Spacing = SPACING };
@@ -36,7 +38,7 @@ public sealed class InfoUI
 
         mScrollView.Children[0].SizeDelta = new Vector2(0, length);
         LayOut();
-        UIController.Instance.LayoutChanged += LayOut;
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
@@ -48,8 +50,10 @@ public sealed class InfoUI
     public void Show()
     {
         LayOut();
-        UIController.Instance.ShowPanel(panel);
+        mApp.UIController.ShowPanel(this);
     }
+
+    public void OnBack() => mApp.MainMenuUI.Show();
 
     /// <summary>The height of wrapped text, with a little room: 0.42 em per character, 1.45 ems a line.</summary>
     internal static float TextHeight(string text, float fontSize, float width)
@@ -58,5 +62,5 @@ public sealed class InfoUI
         return (lines * fontSize * 1.45f) + 10;
     }
 
-    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + UIController.Instance.bannerOffset.Y, 160);
+    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + mApp.UIController.bannerOffset.Y, 160);
 }

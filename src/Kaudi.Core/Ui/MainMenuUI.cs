@@ -5,7 +5,7 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The main menu: play on this computer, the links, settings, help, sound and sharing.</summary>
-public sealed class MainMenuUI
+public sealed class MainMenuUI : INavigationScreen
 {
     public const string SOUND_ON_SPRITE = "sound_on";
     public const string SOUND_OFF_SPRITE = "sound_off";
@@ -48,7 +48,7 @@ public sealed class MainMenuUI
         multiplayer2.SetActive(false);
         var settings = mMenu.Add(UiFactory.Button("Settings", "सेटिंग्स"));
         settings.At(0, -145, 800, 120);
-        settings.Click += () => SettingsUI.Instance.Show();
+        settings.Click += () => mApp.SettingsUI.Show();
 
         var top = panel.Add(new UiElement("Top"));
         top.AnchorMin = new Vector2(0, 1);
@@ -63,10 +63,10 @@ public sealed class MainMenuUI
         signIn.Add(new UiImage("SigningImage", "spinner")).SetActive(false);
         var feedback = top.Add(UiFactory.Button("FeedbackButton", "सुझाव", false, UiStyle.SMALL_SIZE));
         feedback.Anchor(1, 0.5f).At(-374, 0, 160, 100);
-        feedback.Click += () => FeedbackUI.Instance.Show();
+        feedback.Click += () => mApp.FeedbackUI.Show();
         var info = top.Add(UiFactory.Button("InfoButton", "मदद", false, UiStyle.SMALL_SIZE));
         info.Anchor(1, 0.5f).At(-202, 0, 160, 100);
-        info.Click += () => InfoUI.Instance.Show();
+        info.Click += () => mApp.InfoUI.Show();
         var sound = top.Add(UiFactory.Button("SoundButton", "", false, UiStyle.SMALL_SIZE));
         sound.Anchor(1, 0.5f).At(-30, 0, 160, 100);
         sound.Click += SoundClick;
@@ -84,7 +84,7 @@ public sealed class MainMenuUI
         left.Anchor(0, 0.5f).At(30, 0, 240, 110);
         var quit = left.Add(UiFactory.Button("QuitButton", "बाहर निकलें"));
         quit.Stretch();
-        quit.Click += () => QuitGameUI.Instance.Show();
+        quit.Click += () => mApp.QuitGameUI.Show();
         var right = mBottom.Add(new UiElement("Right") { Layout = new UiHorizontalLayout { Spacing = 15 } });
         right.Anchor(1, 0.5f).At(-30, 0, 630, 110);
         BottomButton(right, "AndroidShare", "साझा करें").Click += Share;
@@ -92,7 +92,7 @@ public sealed class MainMenuUI
         BottomButton(right, "MoreGames", "और गेम").Click += () => Open(links.publisherPageAddress, "MoreGames");
 
         SetSoundIcon(mApp.GameController.Sound);
-        UIController.Instance.LayoutChanged += LayOut;
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
@@ -108,9 +108,11 @@ public sealed class MainMenuUI
     {
         LayOut();
         mApp.GameController.gameState = GameController.GameState.Menu;
-        UIController.Instance.ShowPanel(panel);
-        Board.Instance.HideBoard();
+        mApp.UIController.ShowPanel(this);
+        mApp.Board.HideBoard();
     }
+
+    public void OnBack() => mApp.QuitGameUI.Show();
 
     /// <summary>Switches the sound and shows its icon.</summary>
     public void SoundClick()
@@ -123,7 +125,7 @@ public sealed class MainMenuUI
     public void Share()
     {
         mApp.Services.Shell.CopyToClipboard(links.shareText);
-        Toast.Instance.Show(SHARED_TEXT, Toast.DURATION_SHORT);
+        mApp.Toast.Show(SHARED_TEXT, Toast.DURATION_SHORT);
         mApp.Analytics.LogEvent("AndroidShare", "Clicked");
     }
 
@@ -138,13 +140,13 @@ public sealed class MainMenuUI
         var game = mApp.GameController;
         game.gameType = GameController.GameType.Singleplayer;
         game.gameState = GameController.GameState.Menu;
-        GameVariantUI.Instance.Show();
+        mApp.GameVariantUI.Show();
     }
 
     private void LayOut()
     {
-        var banner = UIController.Instance.bannerOffset;
-        var landscape = UIController.Instance.isLandscape;
+        var banner = mApp.UIController.bannerOffset;
+        var landscape = mApp.UIController.isLandscape;
         mMenu.AnchoredPosition = (banner / 2) + new Vector2(0, landscape ? 50 : 100);
         mBottom.AnchoredPosition = banner + new Vector2(0, 250);
         mTitle.At(0, landscape ? -130 : -300, 800, 120);
@@ -158,11 +160,11 @@ public sealed class MainMenuUI
     }
 
     /// <summary>A button for what a later part of the game brings: in place, shown disabled.</summary>
-    private static UiButton LaterButton(UiElement parent, string name, string label, float fontSize = 36)
+    private UiButton LaterButton(UiElement parent, string name, string label, float fontSize = 36)
     {
         var button = parent.Add(UiFactory.Button(name, label, false, fontSize));
         button.Interactable = false;
-        button.Click += () => Toast.Instance.Show(NOT_YET_TEXT, Toast.DURATION_SHORT);
+        button.Click += () => mApp.Toast.Show(NOT_YET_TEXT, Toast.DURATION_SHORT);
         return button;
     }
 

@@ -3,7 +3,7 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The dialog that asks before the application closes.</summary>
-public sealed class QuitGameUI
+public sealed class QuitGameUI : INavigationScreen
 {
     private readonly KaudiApp mApp;
 
@@ -20,9 +20,11 @@ public sealed class QuitGameUI
 
     public UiElement panel { get; }
 
-    public void Show() => panel.SetActive(true);
+    public void Show() => mApp.UIController.screens.Push(this);
 
-    public void Hide() => panel.SetActive(false);
+    public void Hide() => mApp.UIController.screens.Pop(this);
+
+    public void OnBack() => Hide();
 
     public void QuitGame()
     {

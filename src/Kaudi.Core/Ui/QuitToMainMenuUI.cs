@@ -4,7 +4,7 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>The dialog that asks before a game is left for the main menu, and the leaving itself.</summary>
-public sealed class QuitToMainMenuUI
+public sealed class QuitToMainMenuUI : INavigationScreen
 {
     private readonly KaudiApp mApp;
 
@@ -24,15 +24,17 @@ public sealed class QuitToMainMenuUI
     /// <summary>Shows the dialog; the board ignores input meanwhile.</summary>
     public void Show()
     {
-        panel.SetActive(true);
+        mApp.UIController.screens.Push(this);
         mApp.GameController.InputLock.Take(this);
     }
 
     public void Hide()
     {
-        panel.SetActive(false);
+        mApp.UIController.screens.Pop(this);
         mApp.GameController.InputLock.Release(this);
     }
+
+    public void OnBack() => Hide();
 
     /// <summary>Saves the game of this computer (an ended one too) and shows the main menu.</summary>
     public void QuitToMainMenu()
@@ -48,7 +50,7 @@ public sealed class QuitToMainMenuUI
         else
         {
             game.SaveGame();
-            MainMenuUI.Instance.Show();
+            mApp.MainMenuUI.Show();
             game.Clear();
             mApp.Ads.ShowInterstitial();
         }

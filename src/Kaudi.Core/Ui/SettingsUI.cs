@@ -1,12 +1,12 @@
 using System.Numerics;
 using Kaudi.Core.Game;
-using Kaudi.Engine.Storage;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
 /// <summary>The settings: camera view, piece look, animation speed, automatic throw and move.</summary>
-public sealed class SettingsUI
+public sealed class SettingsUI : INavigationScreen
 {
     public const string CAMERA_VIEW = GameController.SETTINGS_CAMERA_VIEW;
     public const string PIECE_TYPE = GameController.SETTINGS_PIECE_TYPE;
@@ -19,6 +19,7 @@ public sealed class SettingsUI
 
     private static readonly string[] PIECE_NAMES = ["गोटी", "प्यादा", "घुंडी"];
 
+    private readonly KaudiApp mApp;
     private readonly UiScrollView mScrollView;
     private readonly UiToggle m2DToggle;
     private readonly UiToggle m3DToggle;
@@ -29,9 +30,10 @@ public sealed class SettingsUI
 
     public SettingsUI(KaudiApp app)
     {
+        mApp = app;
         panel = UiFactory.Screen("SettingsPanel");
         UiFactory.Header(panel, "Header", "सेटिंग्स");
-        UiFactory.BackButton(panel);
+        UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
         mScrollView = panel.Add(new UiScrollView("ScrollView"));
         options = UiFactory.ScrollContent(mScrollView, 0);
         options.Layout = new UiVerticalLayout { StretchWidth = false, Spacing = 24, PaddingTop = 20 };
@@ -64,16 +66,16 @@ public sealed class SettingsUI
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
-        UiFactory.SetToggle(Prefs.Load(CAMERA_VIEW, 1) == 2 ? m3DToggle : m2DToggle, true);
-        var pieceType = Prefs.Load(PIECE_TYPE, 1);
+        UiFactory.SetToggle(SettingsKeys.CameraView.Read(mApp.Prefs) == 2 ? m3DToggle : m2DToggle, true);
+        var pieceType = SettingsKeys.PieceType.Read(mApp.Prefs);
         UiFactory.SetToggle(piecesType[pieceType is >= 1 and <= 3 ? pieceType - 1 : 0], true);
-        UiFactory.SetToggle(mFastAIAnimationsToggle, Prefs.Load(FAST_AI_ANIMATIONS, false));
-        UiFactory.SetToggle(mFastAnimationsToggle, Prefs.Load(FAST_ANIMATIONS, false));
-        UiFactory.SetToggle(mAutoThrowToggle, Prefs.Load(AUTO_THROW, false));
-        UiFactory.SetToggle(mAutoMoveToggle, Prefs.Load(AUTO_MOVE, false));
+        UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read(mApp.Prefs));
+        UiFactory.SetToggle(mFastAnimationsToggle, SettingsKeys.FastAnimations.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read(mApp.Prefs));
         FastAnimationsChange();
 
-        UIController.Instance.LayoutChanged += LayOut;
+        app.UIController.LayoutChanged += LayOut;
         LayOut();
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
@@ -92,10 +94,17 @@ public sealed class SettingsUI
     public void Show()
     {
         LayOut();
-        UIController.Instance.ShowPanel(panel);
+        mApp.UIController.ShowPanel(this);
     }
 
-    public void CameraViewChange(int type) => Prefs.Save(CAMERA_VIEW, type);
+    /// <summary>Flushes the stored settings, then the main menu.</summary>
+    public void OnBack()
+    {
+        mApp.Prefs.SaveToDisk();
+        mApp.MainMenuUI.Show();
+    }
+
+    public void CameraViewChange(int type) => SettingsKeys.CameraView.Write(mApp.Prefs, type);
 
     public void PieceTypeChange(int type)
     {
@@ -105,7 +114,7 @@ public sealed class SettingsUI
         }
 
         UiFactory.SetToggle(piecesType[type - 1], true);
-        Prefs.Save(PIECE_TYPE, type);
+        SettingsKeys.PieceType.Write(mApp.Prefs, type);
     }
 
     /// <summary>The fast-animations lock: fast animations for everybody include the computer players.</summary>
@@ -118,18 +127,18 @@ public sealed class SettingsUI
         }
         else
         {
-            UiFactory.SetToggle(mFastAIAnimationsToggle, Prefs.Load(FAST_AI_ANIMATIONS, false));
+            UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read(mApp.Prefs));
             UiFactory.SetLocked(mFastAIAnimationsToggle, false);
         }
 
-        Prefs.Save(FAST_ANIMATIONS, mFastAnimationsToggle.IsOn);
+        SettingsKeys.FastAnimations.Write(mApp.Prefs, mFastAnimationsToggle.IsOn);
     }
 
-    public void FastAIAnimationsChange() => Prefs.Save(FAST_AI_ANIMATIONS, mFastAIAnimationsToggle.IsOn);
+    public void FastAIAnimationsChange() => SettingsKeys.FastAIAnimations.Write(mApp.Prefs, mFastAIAnimationsToggle.IsOn);
 
-    public void AutoThrowChange() => Prefs.Save(AUTO_THROW, mAutoThrowToggle.IsOn);
+    public void AutoThrowChange() => SettingsKeys.AutoThrow.Write(mApp.Prefs, mAutoThrowToggle.IsOn);
 
-    public void AutoMoveChange() => Prefs.Save(AUTO_MOVE, mAutoMoveToggle.IsOn);
+    public void AutoMoveChange() => SettingsKeys.AutoMove.Write(mApp.Prefs, mAutoMoveToggle.IsOn);
 
     private static void OnChosen(bool on, int value, Action<int> handler)
     {
@@ -164,5 +173,5 @@ public sealed class SettingsUI
         return toggle;
     }
 
-    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + UIController.Instance.bannerOffset.Y, 160);
+    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + mApp.UIController.bannerOffset.Y, 160);
 }

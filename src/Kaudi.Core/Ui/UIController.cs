@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
 using Kaudi.Engine;
-using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 using EventHandler = Kaudi.Core.Services.EventHandler;
 
@@ -26,7 +25,6 @@ public sealed class UIController : IFrameUpdate
     private const float TOAST_BOTTOM = 60;
 
     private readonly KaudiApp mApp;
-    private UiElement? mActivePanel;
     private Vector2 mScreenSize;
     private bool mLandscape;
 
@@ -47,7 +45,10 @@ public sealed class UIController : IFrameUpdate
 
     public UiCanvas canvas => mApp.Canvas;
 
-    public UiElement? activePanel => mActivePanel;
+    /// <summary>The full-screen screen and the dialogs over it; the topmost gets back.</summary>
+    public ScreenStack screens { get; } = new();
+
+    public UiElement? activePanel => screens.Base?.panel;
 
     /// <summary>The canvas's reference resolution in canvas units, in portrait terms (x = width).</summary>
     public Vector2 canvasReferenceResolution { get; private set; } = sceneReferenceResolution;
@@ -72,79 +73,21 @@ public sealed class UIController : IFrameUpdate
 
     public bool NeedsEveryFrame => false;
 
-    /// <summary>Takes over leaving a game and shows the main menu as the first screen.</summary>
+    /// <summary>Shows the main menu as the first screen.</summary>
     public void Start()
     {
-        mApp.QuitToMainMenu = QuitToMainMenuUI.Instance.QuitToMainMenu;
-        mApp.LoadGameSetupPrefs = GameSetupUI.Instance.RestoreSeats;
         EventHandler.onScreenOrientationChanged += _ => LayoutChanged?.Invoke();
         EventHandler.onAdBannerVisibilityChanged += _ => OnBannerChanged();
         mApp.Toast.panel.Background = UiStyle.Card;
         mApp.GameController.gameState = GameController.GameState.Menu;
-        mActivePanel = MainMenuUI.Instance.panel;
-        MainMenuUI.Instance.Show();
+        mApp.MainMenuUI.Show();
     }
 
-    /// <summary>Hides the active full-screen panel and shows <paramref name="panel"/> instead.</summary>
-    public void ShowPanel(UiElement panel)
-    {
-        mActivePanel?.SetActive(false);
-        mActivePanel = panel;
-        panel.SetActive(true);
-    }
+    /// <summary>Hides the active full-screen screen and shows <paramref name="screen"/> instead.</summary>
+    public void ShowPanel(INavigationScreen screen) => screens.Replace(screen);
 
-    /// <summary>The one back rule of the system back key and every on-screen back button.</summary>
-    public void OnBackButtonClicked()
-    {
-        var game = mApp.GameController;
-        if (IsVisible(FeedbackUI.Instance.panel))
-        {
-            FeedbackUI.Instance.Hide();
-        }
-        else if (IsVisible(QuitToMainMenuUI.Instance.panel))
-        {
-            QuitToMainMenuUI.Instance.Hide();
-        }
-        else if (IsVisible(ColorPicker.Instance.panel))
-        {
-            ColorPicker.Instance.Cancel();
-        }
-        else if (IsVisible(GameSetupUI.Instance.panel))
-        {
-            GameSetupUI.Instance.SavePrefs();
-            Board.Instance.HideBoard();
-            GameVariantUI.Instance.Show();
-        }
-        else if (IsVisible(GameVariantUI.Instance.panel))
-        {
-            GameVariantBack(GameVariantUI.Instance);
-        }
-        else if (game.gameState == GameController.GameState.Running)
-        {
-            QuitToMainMenuUI.Instance.Show();
-        }
-        else if (game.gameState == GameController.GameState.Ended)
-        {
-            QuitToMainMenuUI.Instance.QuitToMainMenu();
-        }
-        else if (IsVisible(SettingsUI.Instance.panel))
-        {
-            Prefs.SaveToDisk();
-            MainMenuUI.Instance.Show();
-        }
-        else if (IsVisible(InfoUI.Instance.panel))
-        {
-            MainMenuUI.Instance.Show();
-        }
-        else if (IsVisible(QuitGameUI.Instance.panel))
-        {
-            QuitGameUI.Instance.Hide();
-        }
-        else
-        {
-            QuitGameUI.Instance.Show();
-        }
-    }
+    /// <summary>The back rule of the system back key and every on-screen back button: the topmost screen decides.</summary>
+    public void OnBackButtonClicked() => screens.Back();
 
     public void Update()
     {
@@ -205,58 +148,11 @@ public sealed class UIController : IFrameUpdate
     private static float DiagonalInches(int width, int height, float dpi) =>
         dpi <= 0 ? 0 : MathF.Sqrt((width * width) + (height * height)) / dpi;
 
-    private static bool IsVisible(UiElement panel) => panel.ActiveInHierarchy;
-
     /// <summary>The toast keeps above the banner; the screens lay out again.</summary>
     private void OnBannerChanged()
     {
         mApp.Toast.panel.AnchoredPosition = new Vector2(0, TOAST_BOTTOM) + bannerOffset;
         LayoutChanged?.Invoke();
-    }
-
-    private void GameVariantBack(GameVariantUI variants)
-    {
-        var first = variants.isFirstCustomGame;
-        if (variants.isCustomGameBoardVisible)
-        {
-            variants.SetCustomGameBoardVisibility(false);
-            if (first)
-            {
-                variants.SetMainScreenVisibility(true);
-            }
-            else
-            {
-                variants.SetCustomGameOptionsVisibility(true);
-            }
-        }
-        else if (variants.isCustomGameDiceVisible)
-        {
-            variants.SetCustomGameDiceVisibility(false);
-            if (first)
-            {
-                variants.SetCustomGameBoardVisibility(true);
-            }
-            else
-            {
-                variants.SetCustomGameOptionsVisibility(true);
-            }
-        }
-        else if (variants.isCustomGameOptionsVisible)
-        {
-            variants.SetCustomGameOptionsVisibility(false);
-            if (first)
-            {
-                variants.SetCustomGameDiceVisibility(true);
-            }
-            else
-            {
-                GameSetupUI.Instance.Show(mApp.GameController.gameVariant);
-            }
-        }
-        else
-        {
-            MainMenuUI.Instance.Show();
-        }
     }
 
     /// <summary>

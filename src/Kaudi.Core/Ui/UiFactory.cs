@@ -49,12 +49,12 @@ public static class UiFactory
     }
 
     /// <summary>The back button of a screen, in the top left corner; it runs the back rule.</summary>
-    public static UiButton BackButton(UiElement panel)
+    public static UiButton BackButton(UiElement panel, Action back)
     {
-        var back = panel.Add(Button("BackButton", "वापस"));
-        back.Anchor(0, 1).At(30, -30, 170, 100);
-        back.Click += () => UIController.Instance.OnBackButtonClicked();
-        return back;
+        var button = panel.Add(Button("BackButton", "वापस"));
+        button.Anchor(0, 1).At(30, -30, 170, 100);
+        button.Click += back;
+        return button;
     }
 
     /// <summary>A header text at the top centre of a screen.</summary>

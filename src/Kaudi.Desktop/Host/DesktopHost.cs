@@ -3,6 +3,7 @@ using System.Globalization;
 using Kaudi.Core;
 using Kaudi.Desktop.Audio;
 using Kaudi.Desktop.Automation;
+using Kaudi.Desktop.Net;
 using Kaudi.Desktop.Rendering;
 using Kaudi.Desktop.Text;
 using Kaudi.Desktop.Ui;
@@ -35,6 +36,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         screen.GuessDpi();
         var shell = new RaylibShell();
         var audio = new RaylibAudio();
+        using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
         var app = KaudiApp.Create(new EngineServices
         {
@@ -43,6 +45,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Audio = audio,
             Screen = screen,
             Shell = shell,
+            Http = http,
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
@@ -50,6 +53,9 @@ internal sealed class DesktopHost(DesktopOptions options)
         {
             WindowSizeMemory.Restore(app);
         }
+
+        _ = new Kaudi.Core.Ui.GameAnnouncer(app);
+        app.StartHouseAds();
 
         if (options.DemoVariant is { } variant)
         {

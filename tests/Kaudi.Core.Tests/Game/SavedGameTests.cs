@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Kaudi.Core.Game;
 using Kaudi.Core.Rules;
 using Kaudi.Engine.Storage;
+using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Tests.Game;
 
@@ -221,19 +222,17 @@ public class SavedGameTests
         using (new AppScope(app))
         {
             app.GameController.SaveGame();
+            app.Prefs.Save("game_setup_board_variant_5_player5_active", true);
+            app.Prefs.Save("game_setup_board_variant_5_player5_name", "set-up seat 5");
+            app.Prefs.SaveToDisk();
         }
 
         var resumed = KaudiApp.CreateHeadless(4, (IPrefsBackend)app.Prefs.Backend);
-        var calls = new List<int>();
-        resumed.LoadGameSetupPrefs = () =>
-        {
-            calls.Add(resumed.Board.currentBoardType);
-            resumed.GameController.SetPlayerName(5, "from the setup screen");
-        };
         using var scope = new AppScope(resumed);
         resumed.GameController.LoadGame();
 
-        Assert.Equal([Board.BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS], calls);
+        var seat = resumed.Canvas.Find("GameSetupPanel/Players6Panel/Player5/NameInputField");
+        Assert.Equal("set-up seat 5", Assert.IsType<UiInputField>(seat).Text);
         Assert.Equal("P5", resumed.GameController.GetPlayer(5).playerName);
     }
 
@@ -306,19 +305,13 @@ public class SavedGameTests
 
         Assert.True(app.GameController.CanLoadGame);
         var resumed = KaudiApp.CreateHeadless(9, (IPrefsBackend)app.Prefs.Backend);
-        var quits = 0;
-        var quit = resumed.QuitToMainMenu;
-        resumed.QuitToMainMenu = () =>
-        {
-            quits++;
-            quit();
-        };
         using (new AppScope(resumed))
         {
             resumed.GameController.LoadGame();
         }
 
-        Assert.Equal(1, quits);
+        Assert.Same(resumed.MainMenuUI.panel, resumed.UIController.activePanel);
+        Assert.False(resumed.Board.boardActive);
         Assert.Equal(GameController.GameState.Menu, resumed.GameController.gameState);
         Assert.Equal("गेम पहले ही समाप्त हो चुका है", resumed.Toast.text);
         resumed.Advance(3.4f);
@@ -378,26 +371,19 @@ public class SavedGameTests
         Assert.False(dice.dice1Used || dice.dice2Used || dice.dice3Used);
     }
 
-    [Fact]
-    public void AStoredDirectionOutsideTheTwoIsReportedAndTheCurrentDirectionKept()
+    [Theory]
+    [InlineData("saved_game_movement_direction", 5)]
+    [InlineData("saved_game_dice_type", 7)]
+    public void AStoredDirectionOrDiceTypeOutsideTheirValuesRefusesTheSaveWithoutChangingTheGame(string key, int value)
     {
-        var resumed = LoadAltered("saved_game_movement_direction", 5, app => app.GameController.movementDirection = GameController.MovementDirection.Anticlockwise);
+        var resumed = LoadAltered(key, value, app => app.GameController.movementDirection = GameController.MovementDirection.Anticlockwise);
 
-        var error = Assert.Single(resumed.Errors);
-        Assert.Equal(("GameController", "LoadGame", "direction-error"), (error.Script, error.Method, error.Message));
+        Assert.Equal(
+            [("Prefs", "Read", "saved-game-entry-out-of-range;" + key), ("GameController", "LoadGame", "saved-game-refused;bad-entry;" + key)],
+            resumed.Errors.Select(e => (e.Script, e.Method, e.Message)));
         Assert.Equal(GameController.MovementDirection.Anticlockwise, resumed.GameController.movementDirection);
-        Assert.Equal(GameController.GameState.Running, resumed.GameController.gameState);
-    }
-
-    [Fact]
-    public void AnUnknownStoredDiceTypeIsReportedAndTheCurrentTypeKept()
-    {
-        var resumed = LoadAltered("saved_game_dice_type", 7, app => app.DiceController.diceType = DiceController.DiceType.CubicalDice);
-
-        var error = Assert.Single(resumed.Errors);
-        Assert.Equal(("DiceController", "LoadGame", "unknown-dice-type"), (error.Script, error.Method, error.Message));
-        Assert.Equal(DiceController.DiceType.CubicalDice, resumed.DiceController.diceType);
-        Assert.Equal(GameController.GameState.Running, resumed.GameController.gameState);
+        Assert.Equal(GameController.GameState.Menu, resumed.GameController.gameState);
+        Assert.Equal(value, resumed.Prefs.Load(key, 0));
     }
 
     [Fact]

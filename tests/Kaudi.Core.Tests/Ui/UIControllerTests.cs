@@ -131,7 +131,11 @@ public class UIControllerTests
     public void BackInARunningGameAsksAndBackInTheDialogOnlyClosesIt()
     {
         var driver = new ScreenDriver();
-        driver.Run(() => driver.App.GameController.gameState = GameController.GameState.Running);
+        driver.Run(() =>
+        {
+            driver.App.GameUI.Show();
+            driver.App.GameController.gameState = GameController.GameState.Running;
+        });
 
         driver.Press(Key.Escape);
         Assert.True(driver.Visible("QuitToMainMenuPanel"));

@@ -1,0 +1,55 @@
+namespace Kaudi.Core.Rules;
+
+/// <summary>
+/// The one table of move types: the dice each uses (a bit per die, die 1 lowest), the number of dice
+/// it is for (0 for any), and its button and label in the dice panel.
+/// </summary>
+public readonly record struct MoveTypeInfo(MoveType Type, int DiceMask, int ForDice, string? ButtonName, string? Label)
+{
+    public const int ALL_DICE = 0b111;
+
+    private static readonly MoveTypeInfo[] TABLE =
+    [
+        new(MoveType.OneStep, ALL_DICE, 0, null, null),
+        new(MoveType.WholeThrow, ALL_DICE, 0, null, null),
+        new(MoveType.Die1, 0b001, 0, "Dice1Points", null),
+        new(MoveType.Die2, 0b010, 0, "Dice2Points", null),
+        new(MoveType.Die3, 0b100, 3, "Dice3Points", null),
+        new(MoveType.Die3, 0b011, 2, "2Dice12Sum", "1+2"),
+        new(MoveType.Dice12, 0b011, 3, "Dice12Sum", "1+2"),
+        new(MoveType.Dice13, 0b101, 3, "Dice13Sum", "1+3"),
+        new(MoveType.Dice23, 0b110, 3, "Dice23Sum", "2+3"),
+        new(MoveType.Dice123, 0b111, 3, "Dice123Sum", "1+2+3"),
+    ];
+
+    /// <summary>The rows with a dice-panel button, in the panel's order.</summary>
+    public static IEnumerable<MoveTypeInfo> Buttons => TABLE.Where(row => row.ButtonName is not null);
+
+    /// <summary>The row of a type for a number of dice; null when the type means nothing with them.</summary>
+    public static MoveTypeInfo? Of(MoveType type, int numberOfDice)
+    {
+        foreach (var row in TABLE)
+        {
+            if (row.Type == type && (row.ForDice == 0 || row.ForDice == numberOfDice))
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The type of entry <paramref name="entry"/> of the dice combinations: each die, the sums of two, all three.</summary>
+    public static MoveType OfEntry(int entry, int numberOfDice) => numberOfDice >= 2 ? (MoveType)(entry + 1) : MoveType.WholeThrow;
+
+    /// <summary>Whether the move uses die <paramref name="die"/> (0 based).</summary>
+    public bool Uses(int die) => ((DiceMask >> die) & 1) != 0;
+
+    /// <summary>The fields the move goes: one, the whole throw, or the points of the dice it uses.</summary>
+    public int Distance(DiceController dice) => Type switch
+    {
+        MoveType.OneStep => 1,
+        MoveType.WholeThrow => dice.points,
+        _ => (Uses(0) ? dice.dice1Points : 0) + (Uses(1) ? dice.dice2Points : 0) + (Uses(2) ? dice.dice3Points : 0),
+    };
+}
