@@ -31,6 +31,7 @@ public sealed class KaudiApp : EngineApp
         SceneRoot.AddChild(DiceController.node);
         MovePossibilities = new MovePossibilities(this);
         AIController = new AIController(this);
+        Statistics = new GameStatistics(this);
         GameUI = new GameUI(this);
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
@@ -46,6 +47,8 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        StatisticsUI = new StatisticsUI(this);
+        ResetStatisticsUI = new ResetStatisticsUI(this);
         Multiplayer = new Multiplayer.Multiplayer(this);
         Match = Multiplayer;
         MultiplayerCommunication = new MultiplayerCommunication(this);
@@ -84,6 +87,8 @@ public sealed class KaudiApp : EngineApp
     public MovePossibilities MovePossibilities { get; }
 
     public AIController AIController { get; }
+
+    public GameStatistics Statistics { get; }
 
     public IPlayServices PlayServices { get; set; } = new SignedOutPlayServices();
 
@@ -129,6 +134,10 @@ public sealed class KaudiApp : EngineApp
 
     public FeedbackUI FeedbackUI { get; }
 
+    public StatisticsUI StatisticsUI { get; }
+
+    public ResetStatisticsUI ResetStatisticsUI { get; }
+
     public CameraController CameraController { get; }
 
     /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
@@ -165,6 +174,7 @@ public sealed class KaudiApp : EngineApp
     {
         using var scope = Enter();
         GameController.SaveOnExit();
+        Statistics.Save();
         GameManager.OnApplicationQuit();
         (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();
