@@ -21,6 +21,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        Analytics = new Analytics(this, services.DataDirectory is { } data ? new RotatingFile(Path.Combine(data, Kaudi.Core.Services.Analytics.FILE_NAME)) : null);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -83,7 +84,7 @@ public sealed class KaudiApp : EngineApp
 
     public IAds Ads { get; set; } = new NoAds();
 
-    public IAnalytics Analytics { get; set; } = new NoAnalytics();
+    public IAnalytics Analytics { get; set; }
 
     public IMultiplayerMatch Match { get; set; } = new NoMatch();
 

@@ -13,6 +13,7 @@ public sealed class SettingsUI : INavigationScreen
     public const string FAST_AI_ANIMATIONS = GameController.SETTINGS_FAST_AI_ANIMATIONS;
     public const string AUTO_THROW = GameController.SETTINGS_AUTO_THROW;
     public const string AUTO_MOVE = GameController.SETTINGS_AUTO_MOVE;
+    public const string ANALYTICS = Services.Analytics.SETTINGS_ANALYTICS;
 
     private const float WIDTH = 900;
 
@@ -26,6 +27,7 @@ public sealed class SettingsUI : INavigationScreen
     private readonly UiToggle mFastAIAnimationsToggle;
     private readonly UiToggle mAutoThrowToggle;
     private readonly UiToggle mAutoMoveToggle;
+    private readonly UiToggle mAnalyticsToggle;
 
     public SettingsUI(KaudiApp app)
     {
@@ -63,6 +65,8 @@ public sealed class SettingsUI : INavigationScreen
         mAutoThrowToggle.ValueChanged += _ => AutoThrowChange();
         mAutoMoveToggle = Switch("AutoMoveToggle", "एक ही चाल हो तो अपने आप चलें");
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
+        mAnalyticsToggle = Switch("AnalyticsToggle", "खेल के उपयोग के आँकड़े भेजें (नाम, चैट या ई-मेल नहीं)");
+        mAnalyticsToggle.ValueChanged += _ => AnalyticsChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
         UiFactory.SetToggle(mApp.Prefs.Load(CAMERA_VIEW, 1) == 2 ? m3DToggle : m2DToggle, true);
@@ -72,6 +76,7 @@ public sealed class SettingsUI : INavigationScreen
         UiFactory.SetToggle(mFastAnimationsToggle, mApp.Prefs.Load(FAST_ANIMATIONS, false));
         UiFactory.SetToggle(mAutoThrowToggle, mApp.Prefs.Load(AUTO_THROW, false));
         UiFactory.SetToggle(mAutoMoveToggle, mApp.Prefs.Load(AUTO_MOVE, false));
+        UiFactory.SetToggle(mAnalyticsToggle, mApp.Prefs.Load(ANALYTICS, true));
         FastAnimationsChange();
 
         app.UIController.LayoutChanged += LayOut;
@@ -138,6 +143,19 @@ public sealed class SettingsUI : INavigationScreen
     public void AutoThrowChange() => mApp.Prefs.Save(AUTO_THROW, mAutoThrowToggle.IsOn);
 
     public void AutoMoveChange() => mApp.Prefs.Save(AUTO_MOVE, mAutoMoveToggle.IsOn);
+
+    /// <summary>Usage statistics on or off; off, nothing more is recorded or sent.</summary>
+    public void AnalyticsChange()
+    {
+        if (mApp.Analytics is Services.Analytics analytics)
+        {
+            analytics.enabled = mAnalyticsToggle.IsOn;
+        }
+        else
+        {
+            mApp.Prefs.Save(ANALYTICS, mAnalyticsToggle.IsOn);
+        }
+    }
 
     private static void OnChosen(bool on, int value, Action<int> handler)
     {

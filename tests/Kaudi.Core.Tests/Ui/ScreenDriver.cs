@@ -10,7 +10,7 @@ namespace Kaudi.Core.Tests.Ui;
 /// <summary>Drives a headless app by element paths, as a user would with the mouse.</summary>
 internal sealed class ScreenDriver
 {
-    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null)
+    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null, string? dataDirectory = null)
     {
         Prefs = prefs ?? new MemoryPrefsBackend();
         Screen = new FixedScreen(width, height, dpi);
@@ -21,6 +21,7 @@ internal sealed class ScreenDriver
             Shell = Shell,
             Random = new SeededRandom(seed),
             Http = http ?? new OfflineHttpClient(),
+            DataDirectory = dataDirectory,
         });
         App.Tick(1f / 60);
     }
