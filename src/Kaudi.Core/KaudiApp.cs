@@ -21,6 +21,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        var storeProblems = new StoreProblems(this, services.Prefs);
         Analytics = new Analytics(this, services.DataDirectory is { } data ? new RotatingFile(Path.Combine(data, Kaudi.Core.Services.Analytics.FILE_NAME)) : null);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
@@ -55,10 +56,7 @@ public sealed class KaudiApp : EngineApp
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
-        if (services.Prefs.ReadProblem is { } problem)
-        {
-            Error.Report("Prefs", "Read", problem, false);
-        }
+        storeProblems.Report();
 
         GameManager.Start();
     }
@@ -155,6 +153,12 @@ public sealed class KaudiApp : EngineApp
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>
+    /// Drops every stored entry that its key in <paramref name="table"/> does not accept, so it reads
+    /// as the key's default, and reports each once; the host checks its own keys with this.
+    /// </summary>
+    public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
 
     /// <summary>The multiplayer status text for error reports; none without a match.</summary>
     internal string? MultiplayerInformation() => Match.GetStatusInformation();

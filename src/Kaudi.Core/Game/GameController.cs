@@ -51,7 +51,7 @@ public sealed partial class GameController : IFrameUpdate
     public GameController(KaudiApp app)
     {
         mApp = app;
-        mSound = app.Prefs.Load(PREF_SOUND, true);
+        mSound = SettingsKeys.Sound.Read(app.Prefs);
         Services.EventHandler.onScreenOrientationChanged += _ => InitCameraWhileTheBoardIsShown();
         Services.EventHandler.onAdBannerVisibilityChanged += _ => InitCameraWhileTheBoardIsShown();
         app.Analytics.LogScreen("Game");
@@ -156,7 +156,7 @@ public sealed partial class GameController : IFrameUpdate
         set
         {
             mSound = value;
-            mApp.Prefs.Save(PREF_SOUND, value);
+            SettingsKeys.Sound.Write(mApp.Prefs, value);
         }
     }
 
@@ -206,8 +206,8 @@ public sealed partial class GameController : IFrameUpdate
 
     public bool CanLoadGame
     {
-        get => mApp.Prefs.Load("can_load_game", false);
-        set => mApp.Prefs.Save("can_load_game", value);
+        get => SavedGameKeys.CanLoadGame.Read(mApp.Prefs);
+        set => SavedGameKeys.CanLoadGame.Write(mApp.Prefs, value);
     }
 
     /// <summary>Seconds a piece takes per field now.</summary>

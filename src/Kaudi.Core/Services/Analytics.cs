@@ -37,10 +37,10 @@ public sealed class Analytics : IAnalytics
     /// <summary>Whether anything is recorded; a stored setting, on unless the player switched it off.</summary>
     public bool enabled
     {
-        get => mApp.Prefs.Load(SETTINGS_ANALYTICS, true);
+        get => SettingsKeys.Analytics.Read(mApp.Prefs);
         set
         {
-            mApp.Prefs.Save(SETTINGS_ANALYTICS, value);
+            SettingsKeys.Analytics.Write(mApp.Prefs, value);
             if (!value)
             {
                 mQueue.Clear();

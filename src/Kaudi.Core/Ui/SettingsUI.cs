@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -13,7 +14,6 @@ public sealed class SettingsUI : INavigationScreen
     public const string FAST_AI_ANIMATIONS = GameController.SETTINGS_FAST_AI_ANIMATIONS;
     public const string AUTO_THROW = GameController.SETTINGS_AUTO_THROW;
     public const string AUTO_MOVE = GameController.SETTINGS_AUTO_MOVE;
-    public const string ANALYTICS = Services.Analytics.SETTINGS_ANALYTICS;
 
     private const float WIDTH = 900;
 
@@ -69,14 +69,14 @@ public sealed class SettingsUI : INavigationScreen
         mAnalyticsToggle.ValueChanged += _ => AnalyticsChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
-        UiFactory.SetToggle(mApp.Prefs.Load(CAMERA_VIEW, 1) == 2 ? m3DToggle : m2DToggle, true);
-        var pieceType = mApp.Prefs.Load(PIECE_TYPE, 1);
+        UiFactory.SetToggle(SettingsKeys.CameraView.Read(mApp.Prefs) == 2 ? m3DToggle : m2DToggle, true);
+        var pieceType = SettingsKeys.PieceType.Read(mApp.Prefs);
         UiFactory.SetToggle(piecesType[pieceType is >= 1 and <= 3 ? pieceType - 1 : 0], true);
-        UiFactory.SetToggle(mFastAIAnimationsToggle, mApp.Prefs.Load(FAST_AI_ANIMATIONS, false));
-        UiFactory.SetToggle(mFastAnimationsToggle, mApp.Prefs.Load(FAST_ANIMATIONS, false));
-        UiFactory.SetToggle(mAutoThrowToggle, mApp.Prefs.Load(AUTO_THROW, false));
-        UiFactory.SetToggle(mAutoMoveToggle, mApp.Prefs.Load(AUTO_MOVE, false));
-        UiFactory.SetToggle(mAnalyticsToggle, mApp.Prefs.Load(ANALYTICS, true));
+        UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read(mApp.Prefs));
+        UiFactory.SetToggle(mFastAnimationsToggle, SettingsKeys.FastAnimations.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAnalyticsToggle, SettingsKeys.Analytics.Read(mApp.Prefs));
         FastAnimationsChange();
 
         app.UIController.LayoutChanged += LayOut;
@@ -108,7 +108,7 @@ public sealed class SettingsUI : INavigationScreen
         mApp.MainMenuUI.Show();
     }
 
-    public void CameraViewChange(int type) => mApp.Prefs.Save(CAMERA_VIEW, type);
+    public void CameraViewChange(int type) => SettingsKeys.CameraView.Write(mApp.Prefs, type);
 
     public void PieceTypeChange(int type)
     {
@@ -118,7 +118,7 @@ public sealed class SettingsUI : INavigationScreen
         }
 
         UiFactory.SetToggle(piecesType[type - 1], true);
-        mApp.Prefs.Save(PIECE_TYPE, type);
+        SettingsKeys.PieceType.Write(mApp.Prefs, type);
     }
 
     /// <summary>The fast-animations lock: fast animations for everybody include the computer players.</summary>
@@ -131,18 +131,18 @@ public sealed class SettingsUI : INavigationScreen
         }
         else
         {
-            UiFactory.SetToggle(mFastAIAnimationsToggle, mApp.Prefs.Load(FAST_AI_ANIMATIONS, false));
+            UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read(mApp.Prefs));
             UiFactory.SetLocked(mFastAIAnimationsToggle, false);
         }
 
-        mApp.Prefs.Save(FAST_ANIMATIONS, mFastAnimationsToggle.IsOn);
+        SettingsKeys.FastAnimations.Write(mApp.Prefs, mFastAnimationsToggle.IsOn);
     }
 
-    public void FastAIAnimationsChange() => mApp.Prefs.Save(FAST_AI_ANIMATIONS, mFastAIAnimationsToggle.IsOn);
+    public void FastAIAnimationsChange() => SettingsKeys.FastAIAnimations.Write(mApp.Prefs, mFastAIAnimationsToggle.IsOn);
 
-    public void AutoThrowChange() => mApp.Prefs.Save(AUTO_THROW, mAutoThrowToggle.IsOn);
+    public void AutoThrowChange() => SettingsKeys.AutoThrow.Write(mApp.Prefs, mAutoThrowToggle.IsOn);
 
-    public void AutoMoveChange() => mApp.Prefs.Save(AUTO_MOVE, mAutoMoveToggle.IsOn);
+    public void AutoMoveChange() => SettingsKeys.AutoMove.Write(mApp.Prefs, mAutoMoveToggle.IsOn);
 
     /// <summary>Usage statistics on or off; off, nothing more is recorded or sent.</summary>
     public void AnalyticsChange()
@@ -153,7 +153,7 @@ public sealed class SettingsUI : INavigationScreen
         }
         else
         {
-            mApp.Prefs.Save(ANALYTICS, mAnalyticsToggle.IsOn);
+            SettingsKeys.Analytics.Write(mApp.Prefs, mAnalyticsToggle.IsOn);
         }
     }
 
