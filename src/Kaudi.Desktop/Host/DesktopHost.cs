@@ -59,6 +59,7 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         var log = new LogFileWriter(new RotatingFile(Path.Combine(dataDirectory, LogFileWriter.FILE_NAME)), TimeProvider.System);
         app.Log.MessageLogged += log.Write;
+        _ = new Kaudi.Core.Ui.GameAnnouncer(app);
         app.StartHouseAds();
 
         if (options.DemoVariant is { } variant)
