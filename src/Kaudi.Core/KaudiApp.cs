@@ -35,6 +35,7 @@ public sealed class KaudiApp : EngineApp
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
         AddUpdate(GameController);
+        AddUpdate(MovePossibilities);
         MainMenuUI = new MainMenuUI(this);
         GameVariantUI = new GameVariantUI(this);
         GameSetupUI = new GameSetupUI(this);
@@ -45,6 +46,13 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        Multiplayer = new Multiplayer.Multiplayer(this);
+        Match = Multiplayer;
+        MultiplayerCommunication = new MultiplayerCommunication(this);
+        MultiplayerMessageProcessing = new MultiplayerMessageProcessing(this);
+        RemoteTurns = new RemoteTurns(this);
+        AddUpdate(MultiplayerCommunication);
+        AddUpdate(RemoteTurns);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -83,7 +91,17 @@ public sealed class KaudiApp : EngineApp
 
     public IAnalytics Analytics { get; set; } = new NoAnalytics();
 
-    public IMultiplayerMatch Match { get; set; } = new NoMatch();
+    /// <summary>The match the turn cycle talks to; the multiplayer match unless a test puts another in place.</summary>
+    public IMultiplayerMatch Match { get; set; }
+
+    public Multiplayer.Multiplayer Multiplayer { get; }
+
+    public MultiplayerCommunication MultiplayerCommunication { get; }
+
+    public MultiplayerMessageProcessing MultiplayerMessageProcessing { get; }
+
+    /// <summary>Other devices' throws, moves and passes waiting for the turn cycle.</summary>
+    public RemoteTurns RemoteTurns { get; }
 
     public FireworkSpawner Fireworks { get; }
 
