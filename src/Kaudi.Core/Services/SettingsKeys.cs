@@ -17,7 +17,7 @@ public static class SettingsKeys
     public const int MAX_ADDRESS_LENGTH = 2048;
 
     /// <summary>The most seats a board has.</summary>
-    public const int MAX_SEATS = 6;
+    public const int MAX_SEATS = Board.MAX_SEATS;
 
     public static readonly FlagKey Sound = new(GameController.PREF_SOUND, true);
 
