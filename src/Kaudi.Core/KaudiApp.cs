@@ -22,6 +22,7 @@ public sealed class KaudiApp : EngineApp
     {
         using var scope = Enter();
         var storeProblems = new StoreProblems(this, services.Prefs);
+        Analytics = new Analytics(this, services.DataDirectory is { } data ? new RotatingFile(Path.Combine(data, Kaudi.Core.Services.Analytics.FILE_NAME)) : null);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -46,6 +47,13 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        Multiplayer = new Multiplayer.Multiplayer(this);
+        Match = Multiplayer;
+        MultiplayerCommunication = new MultiplayerCommunication(this);
+        MultiplayerMessageProcessing = new MultiplayerMessageProcessing(this);
+        RemoteTurns = new RemoteTurns(this);
+        AddUpdate(MultiplayerCommunication);
+        AddUpdate(RemoteTurns);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -82,9 +90,19 @@ public sealed class KaudiApp : EngineApp
 
     public IAds Ads { get; set; } = new NoAds();
 
-    public IAnalytics Analytics { get; set; } = new NoAnalytics();
+    public IAnalytics Analytics { get; set; }
 
-    public IMultiplayerMatch Match { get; set; } = new NoMatch();
+    /// <summary>The match the turn cycle talks to; the multiplayer match unless a test puts another in place.</summary>
+    public IMultiplayerMatch Match { get; set; }
+
+    public Multiplayer.Multiplayer Multiplayer { get; }
+
+    public MultiplayerCommunication MultiplayerCommunication { get; }
+
+    public MultiplayerMessageProcessing MultiplayerMessageProcessing { get; }
+
+    /// <summary>Other devices' throws, moves and passes waiting for the turn cycle.</summary>
+    public RemoteTurns RemoteTurns { get; }
 
     public FireworkSpawner Fireworks { get; }
 

@@ -119,7 +119,7 @@ public sealed partial class GameController
         }
 
         var player = GetPlayer(playerId);
-        var local = gameType == GameType.Singleplayer ? !player.isAI : playerId == mApp.Match.mySelectedPlayerId;
+        var local = !player.isAI && (gameType == GameType.Singleplayer || playerId == mApp.Match.mySelectedPlayerId);
         return local ? TurnActor.Local : player.isAI ? TurnActor.Computer : TurnActor.Remote;
     }
 

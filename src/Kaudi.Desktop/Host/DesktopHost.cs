@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kaudi.Core;
+using Kaudi.Core.Services;
 using Kaudi.Desktop.Audio;
 using Kaudi.Desktop.Automation;
 using Kaudi.Desktop.Net;
@@ -38,6 +39,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         var audio = new RaylibAudio();
         using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
+        var dataDirectory = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;
         var app = KaudiApp.Create(new EngineServices
         {
             Prefs = new JsonFilePrefsBackend(prefsPath),
@@ -46,6 +48,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Screen = screen,
             Shell = shell,
             Http = http,
+            DataDirectory = dataDirectory,
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
@@ -54,6 +57,8 @@ internal sealed class DesktopHost(DesktopOptions options)
             WindowSizeMemory.Restore(app);
         }
 
+        var log = new LogFileWriter(new RotatingFile(Path.Combine(dataDirectory, LogFileWriter.FILE_NAME)), TimeProvider.System);
+        app.Log.MessageLogged += log.Write;
         _ = new Kaudi.Core.Ui.GameAnnouncer(app);
         app.StartHouseAds();
 
