@@ -26,7 +26,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     /// <summary>Runs until the window closes, the game quits or the script ends the run; the exit status.</summary>
     public int Run()
     {
-        var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
+        var commands = options.ScriptLines is { } lines ? ScriptParser.Parse(lines) : null;
         var pictures = StartupPictures.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -52,6 +52,19 @@ internal sealed class DesktopHost(DesktopOptions options)
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
+        app.CheckStoredKeys(WindowSizeMemory.Keys);
+        foreach (var report in app.Errors.Where(IsAboutSettings))
+        {
+            PrintSettingsProblem(report);
+        }
+
+        app.ErrorReported += report =>
+        {
+            if (IsAboutSettings(report))
+            {
+                PrintSettingsProblem(report);
+            }
+        };
         if (!options.SizeGiven)
         {
             WindowSizeMemory.Restore(app);
@@ -144,4 +157,8 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         return 0;
     }
+
+    private static bool IsAboutSettings(ErrorReport report) => report.Script == "Prefs";
+
+    private static void PrintSettingsProblem(ErrorReport report) => Console.Error.WriteLine("kaudi: settings: " + report.Method + ": " + report.Message);
 }
