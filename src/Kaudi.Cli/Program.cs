@@ -1,4 +1,5 @@
 using Kaudi.Cli.Benchmarks;
+using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
 
@@ -8,7 +9,8 @@ public static class Program
 {
     private const string USAGE =
         "usage: Kaudi.Cli simulate [--variant 0..5|all] [--games N] [--seed S] [--players K] [--custom FILE] [--trace FILE] [--hash]\n" +
-        "       Kaudi.Cli bench [--games N] [--seed S]";
+        "       Kaudi.Cli bench [--games N] [--seed S]\n" +
+        "       Kaudi.Cli loadtest [--connections N] [--seconds S] [--url U]";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -24,6 +26,8 @@ public static class Program
                     return new SimulationRunner(SimulateOptions.Parse(rest), output, error).Run();
                 case "bench":
                     return new Benchmark(BenchOptions.Parse(rest), output).Run();
+                case "loadtest":
+                    return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
                 default:
                     error.WriteLine(USAGE);
                     return 2;
