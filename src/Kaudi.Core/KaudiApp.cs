@@ -21,6 +21,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        var storeProblems = new StoreProblems(this, services.Prefs);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -34,6 +35,7 @@ public sealed class KaudiApp : EngineApp
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
         AddUpdate(GameController);
+        AddUpdate(MovePossibilities);
         MainMenuUI = new MainMenuUI(this);
         GameVariantUI = new GameVariantUI(this);
         GameSetupUI = new GameSetupUI(this);
@@ -44,6 +46,13 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        Multiplayer = new Multiplayer.Multiplayer(this);
+        Match = Multiplayer;
+        MultiplayerCommunication = new MultiplayerCommunication(this);
+        MultiplayerMessageProcessing = new MultiplayerMessageProcessing(this);
+        RemoteTurns = new RemoteTurns(this);
+        AddUpdate(MultiplayerCommunication);
+        AddUpdate(RemoteTurns);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -54,10 +63,7 @@ public sealed class KaudiApp : EngineApp
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
-        if (services.Prefs.ReadProblem is { } problem)
-        {
-            Error.Report("Prefs", "Read", problem, false);
-        }
+        storeProblems.Report();
 
         GameManager.Start();
     }
@@ -85,7 +91,17 @@ public sealed class KaudiApp : EngineApp
 
     public IAnalytics Analytics { get; set; } = new NoAnalytics();
 
-    public IMultiplayerMatch Match { get; set; } = new NoMatch();
+    /// <summary>The match the turn cycle talks to; the multiplayer match unless a test puts another in place.</summary>
+    public IMultiplayerMatch Match { get; set; }
+
+    public Multiplayer.Multiplayer Multiplayer { get; }
+
+    public MultiplayerCommunication MultiplayerCommunication { get; }
+
+    public MultiplayerMessageProcessing MultiplayerMessageProcessing { get; }
+
+    /// <summary>Other devices' throws, moves and passes waiting for the turn cycle.</summary>
+    public RemoteTurns RemoteTurns { get; }
 
     public FireworkSpawner Fireworks { get; }
 
@@ -154,6 +170,12 @@ public sealed class KaudiApp : EngineApp
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>
+    /// Drops every stored entry that its key in <paramref name="table"/> does not accept, so it reads
+    /// as the key's default, and reports each once; the host checks its own keys with this.
+    /// </summary>
+    public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
 
     /// <summary>The multiplayer status text for error reports; none without a match.</summary>
     internal string? MultiplayerInformation() => Match.GetStatusInformation();

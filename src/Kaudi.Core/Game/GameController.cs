@@ -51,7 +51,7 @@ public sealed partial class GameController : IFrameUpdate
     public GameController(KaudiApp app)
     {
         mApp = app;
-        mSound = app.Prefs.Load(PREF_SOUND, true);
+        mSound = SettingsKeys.Sound.Read(app.Prefs);
         Services.EventHandler.onScreenOrientationChanged += _ => InitCameraWhileTheBoardIsShown();
         Services.EventHandler.onAdBannerVisibilityChanged += _ => InitCameraWhileTheBoardIsShown();
     }
@@ -155,7 +155,7 @@ public sealed partial class GameController : IFrameUpdate
         set
         {
             mSound = value;
-            mApp.Prefs.Save(PREF_SOUND, value);
+            SettingsKeys.Sound.Write(mApp.Prefs, value);
         }
     }
 
@@ -205,19 +205,17 @@ public sealed partial class GameController : IFrameUpdate
 
     public bool CanLoadGame
     {
-        get => mApp.Prefs.Load("can_load_game", false);
-        set => mApp.Prefs.Save("can_load_game", value);
+        get => SavedGameKeys.CanLoadGame.Read(mApp.Prefs);
+        set => SavedGameKeys.CanLoadGame.Write(mApp.Prefs, value);
     }
 
     /// <summary>Seconds a piece takes per field now.</summary>
     public float PieceStepDuration =>
         fastAnimations || (AITurn && fastAIAnimations) ? FAST_PIECE_MOVE_DURATION : PIECE_MOVE_DURATION;
 
-    /// <summary>A human on this device plays the current turn.</summary>
+    /// <summary>A human at this device plays the current seat; in a multiplayer game only this device's own seat can be one.</summary>
     public bool IsLocalTurn =>
-        gameType == GameType.Singleplayer
-            ? CurrentPlayerId > 0 && !CurrentPlayer.isAI
-            : CurrentPlayerId > 0 && CurrentPlayerId == mApp.Match.mySelectedPlayerId;
+        CurrentPlayerId > 0 && !CurrentPlayer.isAI && (gameType == GameType.Singleplayer || CurrentPlayerId == mApp.Match.mySelectedPlayerId);
 
     /// <summary>The current turn is a computer player's.</summary>
     public bool IsComputerTurn => !IsLocalTurn && AITurn;

@@ -106,7 +106,7 @@ public sealed class Ads : IAds
         mInterstitialRequested = true;
         provider.LoadInterstitial();
         var fileTime = mApp.Services.WallClock.GetUtcNow().ToFileTime();
-        mApp.Prefs.Save(PREF_INTERSTITIAL_LOAD_TIME, fileTime.ToString(CultureInfo.InvariantCulture));
+        SettingsKeys.InterstitialLoadTime.Write(mApp.Prefs, fileTime.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -137,7 +137,7 @@ public sealed class Ads : IAds
             return;
         }
 
-        var stored = mApp.Prefs.Load(PREF_INTERSTITIAL_LOAD_TIME, "");
+        var stored = SettingsKeys.InterstitialLoadTime.Read(mApp.Prefs);
         if (stored.Length == 0)
         {
             return;
