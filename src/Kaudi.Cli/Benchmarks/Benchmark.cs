@@ -9,22 +9,23 @@ namespace Kaudi.Cli.Benchmarks;
 /// Runs <c>bench</c>: per variant, computer-only games on every seat of the board on this thread, each
 /// with a fresh app through the full turn cycle, after warm-up games that are not counted.
 /// </summary>
-public sealed class Benchmark(BenchOptions options, TextWriter output)
+public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressLine? progress = null)
 {
-    private const int MIN_WARM_UP_GAMES = 50;
-
     public int Run()
     {
         output.WriteLine("variant  seats  games/s  play games/s  moves/game  decision p50 µs  decision p99 µs  bytes/decision");
         var failed = false;
+        var total = SimulateOptions.AllVariants.Count * ((long)options.WarmUpGames + options.Games);
+        var done = 0L;
         foreach (var variant in SimulateOptions.AllVariants)
         {
             var probe = new DecisionProbe();
-            var warmUp = Math.Max(MIN_WARM_UP_GAMES, options.Games / 10);
+            var warmUp = options.WarmUpGames;
             var totals = new Totals();
             for (var i = 0; i < warmUp; i++)
             {
-                PlayOne(variant, unchecked(options.Seed - warmUp + i), probe, totals);
+                PlayOne(variant, options.Seed - warmUp + i, probe, totals);
+                progress?.Report(++done, total);
             }
 
             probe.Clear();
@@ -32,12 +33,14 @@ public sealed class Benchmark(BenchOptions options, TextWriter output)
             var stopwatch = Stopwatch.StartNew();
             for (var i = 0; i < options.Games; i++)
             {
-                PlayOne(variant, unchecked(options.Seed + i), probe, totals);
+                PlayOne(variant, options.Seed + i, probe, totals);
+                progress?.Report(++done, total);
             }
 
             var seconds = stopwatch.Elapsed.TotalSeconds;
             var playSeconds = (double)totals.PlayTicks / Stopwatch.Frequency;
             failed |= totals.Failed;
+            progress?.Finish();
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"{variant,7}  {totals.Seats,5}  {options.Games / seconds,7:F0}  {options.Games / playSeconds,12:F0}  {(double)totals.Moves / options.Games,10:F1}  {probe.MicrosecondsAt(0.5),15:F2}  {probe.MicrosecondsAt(0.99),15:F2}  {probe.MeanBytes,14:F0}"));

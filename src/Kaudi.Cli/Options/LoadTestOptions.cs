@@ -7,6 +7,15 @@ public sealed class LoadTestOptions
     public const int MAX_SECONDS = 3600;
     public const string DEFAULT_URL = "http://127.0.0.1:5080";
 
+    public static readonly CommandSpec SPEC = new(
+        "loadtest",
+        "Opens signed-in hub connections to a room service in rooms of four, each sending a 2 KB message to its room once a second; prints the delivery times, the errors and the server's memory per connection.",
+        [
+            new("--connections", "N", "hub connections, one account each (default 100)"),
+            new("--seconds", "S", "how long the messages are sent (default 30)"),
+            new("--url", "U", "the service's address (default " + DEFAULT_URL + ")"),
+        ]);
+
     public int Connections { get; private init; } = 100;
 
     public int Seconds { get; private init; } = 30;
@@ -15,34 +24,18 @@ public sealed class LoadTestOptions
 
     public static LoadTestOptions Parse(IReadOnlyList<string> args)
     {
-        var reader = new ArgumentReader(args);
-        var connections = 100;
-        var seconds = 30;
-        var url = new Uri(DEFAULT_URL);
-        while (reader.NextOption() is { } option)
+        var parsed = SPEC.Parse(args);
+        var text = parsed.Text("--url") ?? DEFAULT_URL;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
         {
-            switch (option)
-            {
-                case "--connections":
-                    connections = reader.IntValue(option, 1, MAX_CONNECTIONS);
-                    break;
-                case "--seconds":
-                    seconds = reader.IntValue(option, 1, MAX_SECONDS);
-                    break;
-                case "--url":
-                    var text = reader.Value(option);
-                    if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || parsed.Scheme is not ("http" or "https"))
-                    {
-                        throw new OptionsException($"--url must be an http or https address, not '{text}'");
-                    }
-
-                    url = parsed;
-                    break;
-                default:
-                    throw new OptionsException($"unknown option '{option}'");
-            }
+            throw new OptionsException($"--url must be an http or https address, not '{text}'");
         }
 
-        return new LoadTestOptions { Connections = connections, Seconds = seconds, Url = url };
+        return new LoadTestOptions
+        {
+            Connections = parsed.Int("--connections", 1, MAX_CONNECTIONS, 100),
+            Seconds = parsed.Int("--seconds", 1, MAX_SECONDS, 30),
+            Url = url,
+        };
     }
 }

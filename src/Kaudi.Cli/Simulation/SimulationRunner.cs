@@ -9,13 +9,14 @@ namespace Kaudi.Cli.Simulation;
 /// Runs <c>simulate</c>: the games of every chosen variant, one output line per game. The summary with
 /// the measured speed goes to the error stream, so the output repeats byte for byte for a seed.
 /// </summary>
-public sealed class SimulationRunner(SimulateOptions options, TextWriter output, TextWriter error)
+public sealed class SimulationRunner(SimulateOptions options, TextWriter output, TextWriter error, ProgressLine? progress = null)
 {
     public int Run()
     {
         CheckPlayers();
         using var traceStream = options.TracePath is null ? null : OpenTrace(options.TracePath);
         using var trace = traceStream is null ? null : new TraceWriter(traceStream);
+        var total = (long)options.Variants.Count * options.Games;
         var number = 0;
         var errors = 0;
         var failed = false;
@@ -25,7 +26,7 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
             for (var i = 0; i < options.Games; i++)
             {
                 number++;
-                var seed = unchecked(options.Seed + number - 1);
+                var seed = options.Seed + number - 1;
                 var result = PlayGame(number, variant, seed, trace);
                 output.WriteLine(options.Hash ? result.LineWithHash : result.Line);
                 errors += result.Errors.Count;
@@ -39,8 +40,12 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
                     failed = true;
                     error.WriteLine($"game {number}: did not end within {GameRun.MAX_THROWS} throws");
                 }
+
+                progress?.Report(number, total);
             }
         }
+
+        progress?.Finish();
 
         var rate = number / Math.Max(stopwatch.Elapsed.TotalSeconds, 1e-9);
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{number} games, {errors} errors, {rate:F0} games/s"));
@@ -78,7 +83,7 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
     {
         try
         {
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -54,6 +54,7 @@ public sealed partial class GameController : IFrameUpdate
         mSound = SettingsKeys.Sound.Read(app.Prefs);
         Services.EventHandler.onScreenOrientationChanged += _ => InitCameraWhileTheBoardIsShown();
         Services.EventHandler.onAdBannerVisibilityChanged += _ => InitCameraWhileTheBoardIsShown();
+        app.Analytics.LogScreen("Game");
     }
 
     public enum GameState

@@ -33,6 +33,9 @@ public static class SettingsKeys
 
     public static readonly FlagKey AutoMove = new(GameController.SETTINGS_AUTO_MOVE, false);
 
+    /// <summary>Usage statistics are recorded and sent; the player may switch them off.</summary>
+    public static readonly FlagKey Analytics = new(Services.Analytics.SETTINGS_ANALYTICS, true);
+
     public static readonly IntKey CustomBoardType =
         new(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR, Board.BOARD_TYPE_CHAUPAR, Board.BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS);
 
@@ -101,7 +104,7 @@ public static class SettingsKeys
         CustomPieceEnterOnlyWithGrace, CustomFirstPieceEnterWithAnyThrow, CustomCastleFieldsEnabled, CustomTeamPlay,
         CustomPieceNeedsCaptureToGoHome, CustomPieceCanGoMultipleTimes, CustomAllPiecesNeedsToBeOutOfHome,
         CustomGroupMoveOnlyWithDoublet, IsFirstCustomGame, LastAIName, InternetTestAddress, ServiceAddress,
-        InterstitialLoadTime, UnsentErrors,
+        InterstitialLoadTime, UnsentErrors, Analytics,
         .. SETUP.SelectMany(setup => setup.All),
     ];
 

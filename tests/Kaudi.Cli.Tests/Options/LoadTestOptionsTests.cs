@@ -10,12 +10,13 @@ public class LoadTestOptionsTests
     [InlineData("--url ftp://127.0.0.1:21", "--url must be an http or https address, not 'ftp://127.0.0.1:21'")]
     [InlineData("--url", "--url needs a value")]
     [InlineData("--rooms 3", "unknown option '--rooms'")]
+    [InlineData("--seconds 3 --seconds 4", "--seconds is given twice")]
     public void AWrongLoadTestCommandLineSaysWhatIsWrongAndExitsWithTwo(string options, string message)
     {
         var run = CliRun.Of(["loadtest", .. options.Split(' ')]);
         Assert.Equal(2, run.Status);
         Assert.Contains("error: " + message, run.Error, StringComparison.Ordinal);
-        Assert.Contains("Kaudi.Cli loadtest [--connections N] [--seconds S] [--url U]", run.Error, StringComparison.Ordinal);
+        Assert.Empty(run.Output);
     }
 
     [Fact]
