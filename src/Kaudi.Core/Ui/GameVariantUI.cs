@@ -28,14 +28,14 @@ public sealed class GameVariantUI : INavigationScreen
     public const string IS_FIRST_CUSTOM_GAME = "is_first_custom_game";
     public const int MAX_PIECES_OFFERED = 4;
 
-    private static readonly string[] VARIANT_INFO = ["अपने नियम", "3 लंबे पासे", "6 कौड़ियाँ", "1 पासा, 4 खिलाड़ी", "1 पासा, 4 खिलाड़ी", "1 पासा, 6 खिलाड़ी"];
+    private static readonly string[] VARIANT_INFO = ["अपने नियम", "3 लंबे पासे", "6 कौडि़यां", "1 पासा, 4 खिलाड़ी", "1 पासा, 4 खिलाड़ी", "1 पासा, 6 खिलाड़ी"];
 
     private static readonly string[] BOARD_NAMES = ["चौपड़ बोर्ड", "क्लासिक बोर्ड", "यार, नाराज मत होओ बोर्ड", "6 खिलाड़ियों का बोर्ड"];
 
     private static readonly string[] DICE_NAMES =
     [
         "2 लंबे पासे (1-2-5-6)", "3 लंबे पासे (1-2-5-6)", "2 लंबे पासे (1-3-4-6)", "3 लंबे पासे (1-3-4-6)",
-        "1 पासा", "2 पासे", "3 पासे", "5 कौड़ियाँ", "6 कौड़ियाँ", "7 कौड़ियाँ",
+        "1 पासा", "2 पासे", "3 पासे", "5 कौडि़यां", "6 कौडि़यां", "7 कौडि़यां",
     ];
 
     private readonly KaudiApp mApp;
