@@ -70,7 +70,7 @@ public static class ServerSetup
             options.MaximumReceiveMessageSize = limits.HubMaxMessageBytes;
             options.EnableDetailedErrors = false;
             options.AddFilter<HubCallLimiter>();
-        });
+        }).AddMessagePackProtocol();
         if (!string.IsNullOrEmpty(redis.Configuration))
         {
             signalR.AddStackExchangeRedis(redis.Configuration, options =>
