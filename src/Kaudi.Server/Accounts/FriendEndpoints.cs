@@ -55,7 +55,15 @@ public static class FriendEndpoints
         }
 
         db.Friendships.Add(new Friendship { UserId = me, FriendId = friend.Id });
-        await db.SaveChangesAsync();
+        try
+        {
+            await db.SaveChangesAsync();
+        }
+        catch (DbUpdateException) when (await db.Friendships.AsNoTracking().AnyAsync(f => f.UserId == me && f.FriendId == friend.Id))
+        {
+            // The same friend added by a request in flight at the same time.
+        }
+
         return TypedResults.NoContent();
     }
 
