@@ -59,9 +59,12 @@ public static class FriendEndpoints
         {
             await db.SaveChangesAsync();
         }
-        catch (DbUpdateException) when (await db.Friendships.AsNoTracking().AnyAsync(f => f.UserId == me && f.FriendId == friend.Id))
+        catch (DbUpdateException)
         {
-            // The same friend added by a request in flight at the same time.
+            if (!await db.Friendships.AsNoTracking().AnyAsync(f => f.UserId == me && f.FriendId == friend.Id))
+            {
+                throw;
+            }
         }
 
         return TypedResults.NoContent();
