@@ -3,7 +3,7 @@ using Kaudi.Server.Tests.Support;
 
 namespace Kaudi.Server.Tests.Hosting;
 
-public sealed class LoadTestRunTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public sealed class LoadTestRunTests(LoadTestRunTests.FullRoomsOnly fixture) : IClassFixture<LoadTestRunTests.FullRoomsOnly>
 {
     [Fact]
     public void TheLoadTestRegistersItsAccountsFillsRoomsOfFourAndCountsEveryDelivery()
@@ -26,5 +26,12 @@ public sealed class LoadTestRunTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Matches(@"(?m)^p99 \d+\.\d ms$", text);
         Assert.Matches(@"(?m)^errors 0$", text);
         Assert.Matches(@"(?m)^server memory per connection -?\d+\.\d KB", text);
+    }
+
+    /// <summary>Rooms never start before they are full, so every message has three receivers.</summary>
+    public sealed class FullRoomsOnly : ServerFixture
+    {
+        protected override IReadOnlyDictionary<string, string> Settings =>
+            new Dictionary<string, string> { ["Rooms__QuickMatchWaitSeconds"] = "600" };
     }
 }
