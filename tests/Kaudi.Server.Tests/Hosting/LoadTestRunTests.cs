@@ -6,7 +6,7 @@ namespace Kaudi.Server.Tests.Hosting;
 public sealed class LoadTestRunTests(LoadTestRunTests.FullRoomsOnly fixture) : IClassFixture<LoadTestRunTests.FullRoomsOnly>
 {
     [Fact]
-    public void TheLoadTestRegistersItsAccountsMatchesThemIntoRoomsAndCountsEveryDelivery()
+    public void TheLoadTestRegistersItsAccountsFillsRoomsOfFourAndCountsEveryDelivery()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -23,14 +23,14 @@ public sealed class LoadTestRunTests(LoadTestRunTests.FullRoomsOnly fixture) : I
         Assert.Equal(delivered.Groups[3].Value, delivered.Groups[2].Value);
         var sent = int.Parse(delivered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         var expected = int.Parse(delivered.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(expected, 1, sent * 3);
+        Assert.True(sent * 3 == expected, text);
         Assert.Matches(@"(?m)^p50 \d+\.\d ms$", text);
         Assert.Matches(@"(?m)^p99 \d+\.\d ms$", text);
         Assert.Matches(@"(?m)^errors 0$", text);
         Assert.Matches(@"(?m)^server memory per connection -?\d+\.\d KB", text);
     }
 
-    /// <summary>Rooms never start before they are full.</summary>
+    /// <summary>Rooms never start before they are full, so every message has three receivers.</summary>
     public sealed class FullRoomsOnly : ServerFixture
     {
         protected override IReadOnlyDictionary<string, string> Settings =>
