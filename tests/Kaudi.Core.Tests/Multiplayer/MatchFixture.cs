@@ -57,6 +57,23 @@ internal sealed class MatchFixture
         Frames(frames);
     }
 
+    /// <summary>Every other participant confirms this device's own messages until none is in flight.</summary>
+    public void ConfirmOwn()
+    {
+        for (var guard = 0; guard < 50 && !Communication.IsIdle; guard++)
+        {
+            var (to, text) = Link.Sent[^1];
+            Assert.True(WireMessage.TryParse(text, out var parsed, out _));
+            parsed!.TryGetInt(MultiplayerMessage.MESSAGE_ID, out var id);
+            var me = Match.MyParticipant!.id;
+            var confirmers = to == "*" ? Match.Participants.Where(p => p.isConnected).Select(p => p.id).ToList() : [.. to.Split(',')];
+            foreach (var confirmer in confirmers)
+            {
+                Receive(confirmer, Confirmation(MultiplayerCommunication.ConfirmationTag(id, text), me));
+            }
+        }
+    }
+
     public void Frames(int count = 1)
     {
         for (var i = 0; i < count; i++)
