@@ -16,6 +16,12 @@ public sealed class Piece
     private readonly SceneNode mStar;
     private bool mInFinishHouseDone;
     private bool mMarked;
+    private Action<object?, int>? mPathEnd;
+    private Action<object?, int>? mReturnAfterWait;
+    private Action<float>? mReturnStep;
+    private Action<object?, int>? mReturnDone;
+    private Vector3 mReturnFrom;
+    private Vector3 mReturnTo;
     private UpDownAnim? mMarkMotion;
 
     public Piece(KaudiApp app, SceneNode node, Vector3 smallSize)
@@ -163,6 +169,20 @@ public sealed class Piece
             worldPosition = positions[^1];
         }
 
+        if (positions.Count > 0 && mApp.SkipsFrames)
+        {
+            // Nobody sees the steps: the same sounds now, and one wake-up where the path ends.
+            mApp.Sequencer.StopAll(this);
+            isAnimating = true;
+            for (var i = 0; sound && i < positions.Count; i++)
+            {
+                mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
+            }
+
+            mApp.Sequencer.RunAfter(StepTime * positions.Count, mPathEnd ??= (path, withSound) => PathEnd((List<Vector3>)path!, withSound == 1), positions, sound ? 1 : 0, this);
+            return;
+        }
+
         StartAnimation(MoveAnimation(positions, sound));
     }
 
@@ -183,7 +203,9 @@ public sealed class Piece
     public void ReturnToStartHouse(float wait, bool sound)
     {
         SetToStartHouse();
-        StartAnimation(ReturnAnimation(wait, sound));
+        mApp.Sequencer.StopAll(this);
+        isAnimating = true;
+        mApp.Sequencer.RunAfter(wait, mReturnAfterWait ??= (_, withSound) => ReturnAfterWait(withSound == 1), number: sound ? 1 : 0, owner: this);
     }
 
     public void AfterMoveInFinishHouse()
@@ -224,35 +246,33 @@ public sealed class Piece
         }
 
         var stepTime = StepTime;
-        if (mApp.SkipsFrames)
+        var from = node.Position;
+        var target = from;
+        Action<float> step = t => node.Position = StepPoint(from, target, t);
+        for (var i = 0; i < positions.Count; i++)
         {
-            // Nobody sees the steps: the same sounds, and one wake-up where the path ends.
-            for (var i = 0; sound && i < positions.Count; i++)
+            if (sound)
             {
                 mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
             }
 
-            yield return Wait.Seconds(stepTime * positions.Count);
-            node.Position = positions[^1] + groupOffsetPosition;
-        }
-        else
-        {
-            var from = node.Position;
-            var target = from;
-            Action<float> step = t => node.Position = StepPoint(from, target, t);
-            for (var i = 0; i < positions.Count; i++)
-            {
-                if (sound)
-                {
-                    mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
-                }
-
-                target = positions[i] + groupOffsetPosition;
-                yield return Wait.Tween(stepTime, step);
-                from = target;
-            }
+            target = positions[i] + groupOffsetPosition;
+            yield return Wait.Tween(stepTime, step);
+            from = target;
         }
 
+        AfterPath(positions, sound);
+    }
+
+    /// <summary>The end of a path run without frames: the piece is put where the path ends.</summary>
+    private void PathEnd(List<Vector3> positions, bool sound)
+    {
+        node.Position = positions[^1] + groupOffsetPosition;
+        AfterPath(positions, sound);
+    }
+
+    private void AfterPath(List<Vector3> positions, bool sound)
+    {
         positions.Clear();
         isAnimating = false;
         if (inFinishHouse)
@@ -272,19 +292,22 @@ public sealed class Piece
         }
     }
 
-    private IEnumerator<Wait> ReturnAnimation(float wait, bool sound)
+    /// <summary>The captured piece's pause is over: one step back to its start house.</summary>
+    private void ReturnAfterWait(bool sound)
     {
-        yield return Wait.Seconds(wait);
         if (sound)
         {
             mApp.GameController.PlaySound(GameController.AUDIO_PIECE_RETURN);
         }
 
         node.LocalScale = normalSize;
-        var from = node.Position;
-        var to = startWorldPosition;
-        yield return Wait.Tween(StepTime, t => node.Position = Vector3.Lerp(from, to, t));
-        isAnimating = false;
+        mReturnFrom = node.Position;
+        mReturnTo = startWorldPosition;
+        mApp.Sequencer.RunTween(
+            StepTime,
+            mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t),
+            mReturnDone ??= (_, _) => isAnimating = false,
+            owner: this);
     }
 
     private static Vector3 StepPoint(Vector3 from, Vector3 to, float t)
