@@ -1,5 +1,6 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer;
+using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
@@ -44,6 +45,10 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        Bluetooth = new Bluetooth(this);
+        WifiP2p = new WifiP2p(this);
+        BluetoothUI = new BluetoothUI(this);
+        WifiP2pUI = new WifiP2pUI(this);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -112,6 +117,20 @@ public sealed class KaudiApp : EngineApp
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
     public FeedbackUI FeedbackUI { get; }
+
+    public Bluetooth Bluetooth { get; }
+
+    public WifiP2p WifiP2p { get; }
+
+    public BluetoothUI BluetoothUI { get; }
+
+    public WifiP2pUI WifiP2pUI { get; }
+
+    /// <summary>Makes the Bluetooth layer when the link initializes; without one the device has no Bluetooth.</summary>
+    public Func<IBluetoothPlugin>? BluetoothPlugins { get; set; }
+
+    /// <summary>Makes the Wi-Fi Direct layer when the link initializes.</summary>
+    public Func<IWifiP2pPlugin>? WifiP2pPlugins { get; set; }
 
     public CameraController CameraController { get; }
 

@@ -9,6 +9,7 @@ using Kaudi.Desktop.Ui;
 using Kaudi.Engine;
 using Kaudi.Engine.Platform;
 using Kaudi.Engine.Storage;
+using Kaudi.Links;
 using Raylib_cs;
 
 namespace Kaudi.Desktop.Host;
@@ -46,6 +47,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
+        LocalLinks.Install(app);
         if (!options.SizeGiven)
         {
             WindowSizeMemory.Restore(app);

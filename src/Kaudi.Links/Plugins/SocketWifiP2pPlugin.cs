@@ -26,6 +26,7 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
     private readonly SimulatedWifiRadio mRadio;
     private readonly string mMyId;
     private readonly string mMyName;
+    private readonly Action<string, string, string>? mQuietReport;
     private readonly Lock mLock = new();
     private readonly Dictionary<string, IPEndPoint> mFound = [];
     private volatile IWifiP2pPluginCallback? mCallback;
@@ -34,12 +35,13 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
     private LinkClient? mClient;
     private DiscoverySearch? mSearch;
 
-    public SocketWifiP2pPlugin(LinkSettings settings, SimulatedWifiRadio radio, string myId, string myName)
+    public SocketWifiP2pPlugin(LinkSettings settings, SimulatedWifiRadio radio, string myId, string myName, Action<string, string, string>? quietReport = null)
     {
         mSettings = settings;
         mRadio = radio;
         mMyId = myId;
         mMyName = myName;
+        mQuietReport = quietReport;
     }
 
     public void Initialize(IWifiP2pPluginCallback callback)
@@ -143,6 +145,7 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
         host.ClientLeft += _ => mCallback?.OnPeersChanged();
         host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
         host.Fault += (method, message) => mCallback?.OnError(SCRIPT, method, message);
+        host.StrangerFault += (method, message) => mQuietReport?.Invoke(SCRIPT, method, message);
         try
         {
             host.Start(mSettings.WifiHostPort);

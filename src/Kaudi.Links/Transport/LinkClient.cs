@@ -43,11 +43,12 @@ public sealed class LinkClient : IDisposable
 
     public bool Send(string text) => mJoined && mConnection!.Send(FrameKind.Message, text);
 
+    /// <summary>Ends the connection after sending what is queued (a bye); no <see cref="Disconnected"/> follows.</summary>
     public void Dispose()
     {
         mStop.Cancel();
         mJoined = false;
-        mConnection?.Close();
+        mConnection?.CloseGracefully(TimeSpan.FromSeconds(2));
     }
 
     private async Task ConnectAsync(IPEndPoint host)
