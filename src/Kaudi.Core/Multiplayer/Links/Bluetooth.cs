@@ -153,7 +153,7 @@ public sealed class Bluetooth : IMultiplayerLink
         match.technology = Technology.Bluetooth;
         match.communicationRole = CommunicationRole.Server;
         mBluetooth?.StartHost();
-        match.StartMatchSetup();
+        match.StartMatchSetup(mMyAddress, mMyName);
         match.OnChangeGameVariant(Prefs.Load(LAST_GAME_VARIANT, GameController.GAME_VARIANT_LUDO));
     }
 
@@ -360,7 +360,7 @@ public sealed class Bluetooth : IMultiplayerLink
         var match = Multiplayer.Instance;
         match.technology = Technology.Bluetooth;
         match.communicationRole = CommunicationRole.Client;
-        if (!match.StartMatchSetup())
+        if (!match.StartMatchSetup(mMyAddress, mMyName))
         {
             return;
         }

@@ -143,7 +143,7 @@ public sealed class WifiP2p : IMultiplayerLink
         match.technology = Technology.Wifi;
         match.communicationRole = CommunicationRole.Server;
         mWifi?.StartHost(HOST_PORT);
-        match.StartMatchSetup();
+        match.StartMatchSetup(mMyAddress, mMyName);
         match.OnChangeGameVariant(Prefs.Load(LAST_GAME_VARIANT, GameController.GAME_VARIANT_LUDO));
     }
 
@@ -435,7 +435,7 @@ public sealed class WifiP2p : IMultiplayerLink
         var match = Multiplayer.Instance;
         match.technology = Technology.Wifi;
         match.communicationRole = CommunicationRole.Client;
-        if (!match.StartMatchSetup())
+        if (!match.StartMatchSetup(mMyAddress, mMyName))
         {
             return;
         }
