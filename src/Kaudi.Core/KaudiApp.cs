@@ -22,6 +22,7 @@ public sealed class KaudiApp : EngineApp
         : base(services)
     {
         using var scope = Enter();
+        var storeProblems = new StoreProblems(this, services.Prefs);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -59,10 +60,7 @@ public sealed class KaudiApp : EngineApp
         CameraController = new CameraController(this, GameManager, () => GameController.gameState == GameController.GameState.Menu);
         AddUpdate(CameraController);
         Log.MessageLogged += GameManager.HandleLog;
-        if (services.Prefs.ReadProblem is { } problem)
-        {
-            Error.Report("Prefs", "Read", problem, false);
-        }
+        storeProblems.Report();
 
         GameManager.Start();
     }
@@ -154,15 +152,31 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Builds the app over the given platform services (the desktop host passes its own).</summary>
     public static KaudiApp Create(EngineServices services) => new(services);
 
+    /// <summary>Shows the house advertisements: the banner from now on, an interstitial per game.</summary>
+    public void StartHouseAds()
+    {
+        using var scope = Enter();
+        var ads = new Ads(this, new HouseAdSource(this));
+        Ads = ads;
+        ads.Start();
+    }
+
     /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
     public void OnApplicationQuit()
     {
         using var scope = Enter();
         GameController.SaveOnExit();
         GameManager.OnApplicationQuit();
+        (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();
         Prefs.SaveToDisk();
     }
+
+    /// <summary>
+    /// Drops every stored entry that its key in <paramref name="table"/> does not accept, so it reads
+    /// as the key's default, and reports each once; the host checks its own keys with this.
+    /// </summary>
+    public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
 
     /// <summary>The multiplayer status text for error reports; none without a match.</summary>
     internal string? MultiplayerInformation() => Match.GetStatusInformation();

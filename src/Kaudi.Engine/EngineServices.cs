@@ -20,6 +20,9 @@ public sealed class EngineServices
 
     public DeviceInfo Device { get; init; } = DeviceInfo.Headless;
 
+    /// <summary>The wall clock, for what must be dated across runs (stored times, analytics); never for game timing.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>Whether <see cref="EngineApp.Advance"/> may jump over frames in which nothing happens.</summary>
     public bool AllowTimeJumps { get; init; } = true;
 }

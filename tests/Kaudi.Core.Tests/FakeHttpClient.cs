@@ -25,6 +25,9 @@ internal sealed class FakeHttpClient : IHttpClient
     public void PostForm(string address, IReadOnlyList<KeyValuePair<string, string>> fields, Action<HttpResult> done) =>
         Add(new Request(address, fields, done));
 
+    public void PostJson(string address, string json, string? bearerToken, Action<HttpResult> done) =>
+        Add(new Request(address, [new("json", json), new("token", bearerToken ?? "")], done));
+
     /// <summary>Answers every waiting request (and any they start) with <paramref name="result"/>.</summary>
     public void AnswerAll(HttpResult result)
     {

@@ -9,10 +9,10 @@ namespace Kaudi.Core.Game;
 /// <summary>The board of the current game: its fields, seats and every position on it.</summary>
 public sealed class Board
 {
-    public const int BOARD_TYPE_CHAUPAR = 1;
-    public const int BOARD_TYPE_LUDO = 2;
-    public const int BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED = 3;
-    public const int BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS = 4;
+    public const int BOARD_TYPE_CHAUPAR = (int)BoardKind.Chaupar;
+    public const int BOARD_TYPE_LUDO = (int)BoardKind.Ludo;
+    public const int BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED = (int)BoardKind.ManDoNotGetAnnoyed;
+    public const int BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS = (int)BoardKind.ManDoNotGetAnnoyed6Players;
 
     private readonly KaudiApp mApp;
     private readonly List<Player> mPlayers = [];

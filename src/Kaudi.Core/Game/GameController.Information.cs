@@ -7,14 +7,11 @@ namespace Kaudi.Core.Game;
 /// <summary>The game snapshot sent with error reports.</summary>
 public sealed partial class GameController
 {
-    private static readonly string[] VARIANT_NAMES =
-        ["CustomGame", "Chaupar", "Pachisi", "Ludo", "ManDoNotGetAnnoyed", "ManDoNotGetAnnoyed6Players"];
-
     public string GetGameInformation()
     {
         var text = new StringBuilder();
         Line(text, "gameType: " + gameType);
-        Line(text, "gameVariant: " + (gameVariant is >= 0 and <= 5 ? VARIANT_NAMES[gameVariant] : ""));
+        Line(text, "gameVariant: " + (Enum.IsDefined((GameVariant)gameVariant) ? ((GameVariant)gameVariant).ToString() : ""));
         Line(text, "gameState: " + gameState);
         Line(text, "timeSinceStartup: " + Real((float)mApp.Clock.realtimeSinceStartup));
         Line(text, "startedSingleplayerGamesCount: " + Int(mStartedSingleplayerGamesCount));

@@ -10,44 +10,45 @@ public sealed partial class GameController
 {
     public const string GAME_ALREADY_ENDED_TEXT = "गेम पहले ही समाप्त हो चुका है";
 
-    private const string SAVED_GAME = "saved_game_";
+    /// <summary>The saved game does not hold a game that can be played on.</summary>
+    public const string SAVED_GAME_REFUSED_TEXT = "सहेजा गया गेम पढ़ा नहीं जा सका। कृपया नया गेम शुरू करें";
 
     /// <summary>Writes the game, every seat taking part and the throw; the save is loadable from now on.</summary>
     public void SaveGame()
     {
         var prefs = mApp.Prefs;
-        prefs.Save(SAVED_GAME + "game_variant", gameVariant);
-        prefs.Save(SAVED_GAME + "board_type", mApp.Board.currentBoardType);
-        prefs.Save(SAVED_GAME + "movement_direction", (int)movementDirection);
-        prefs.Save(SAVED_GAME + "max_pieces_on_field", maxPiecesOnField);
-        prefs.Save(SAVED_GAME + "castle_fields_enabled", castleFieldsEnabled);
-        prefs.Save(SAVED_GAME + "pieces_needs_capture_to_go_home", pieceNeedsCaptureToGoHome);
-        prefs.Save(SAVED_GAME + "pieces_can_go_multiple_times", pieceCanGoMultipleTimes);
-        prefs.Save(SAVED_GAME + "pieces_capture_bonus_turn", pieceCaptureBonusTurn);
-        prefs.Save(SAVED_GAME + "dice_throw_bonus_turn", diceThrowBonusTurn);
-        prefs.Save(SAVED_GAME + "team_play", teamPlay);
-        prefs.Save(SAVED_GAME + "all_pieces_needs_to_be_out_of_home", allPiecesNeedsToBeOutOfHome);
-        prefs.Save(SAVED_GAME + "group_move_only_with_doublet", groupMoveOnlyWithDoublet);
-        prefs.Save(SAVED_GAME + "can_pass_turn", canPassTurn);
-        prefs.Save(SAVED_GAME + "pieces_group_blocks_way", pieceGroupBlocksWay);
-        prefs.Save(SAVED_GAME + "pieces_starts_outside_home", piecesStartsOutsideHome);
-        prefs.Save(SAVED_GAME + "piece_enter_only_with_grace", pieceEnterOnlyWithGrace);
-        prefs.Save(SAVED_GAME + "first_piece_enter_with_any_throw", firstPieceEnterWithAnyThrow);
-        prefs.Save(SAVED_GAME + "current_player_id", CurrentPlayerId);
-        prefs.Save(SAVED_GAME + "move_enabled", MoveEnabled);
-        prefs.Save(SAVED_GAME + "throw_enabled", ThrowEnabled);
-        prefs.Save(SAVED_GAME + "ai_move_enabled", AIMoveEnabled);
-        prefs.Save(SAVED_GAME + "ai_throw_enabled", AIThrowEnabled);
-        prefs.Save(SAVED_GAME + "ignore_input", IgnoreInput);
-        prefs.Save(SAVED_GAME + "finished_players_count", Turn.FinishedCount);
-        prefs.Save(SAVED_GAME + "dice_another_turn", Turn.DiceBonus);
-        prefs.Save(SAVED_GAME + "piece_capture_another_turn", Turn.CaptureBonus);
-        prefs.Save(SAVED_GAME + "dice_throw_attempt", Turn.GraceAttempts);
-        prefs.Save(SAVED_GAME + "dice_another_turn_in_row", Turn.DiceBonusInRow);
-        prefs.Save(SAVED_GAME + "pass_turn_button_visibility", mApp.GameUI.GetPassTurnButtonVisibility());
+        SavedGameKeys.GameVariant.Write(prefs, gameVariant);
+        SavedGameKeys.BoardType.Write(prefs, mApp.Board.currentBoardType);
+        SavedGameKeys.MovementDirection.Write(prefs, (int)movementDirection);
+        SavedGameKeys.MaxPiecesOnField.Write(prefs, maxPiecesOnField);
+        SavedGameKeys.CastleFieldsEnabled.Write(prefs, castleFieldsEnabled);
+        SavedGameKeys.PieceNeedsCaptureToGoHome.Write(prefs, pieceNeedsCaptureToGoHome);
+        SavedGameKeys.PieceCanGoMultipleTimes.Write(prefs, pieceCanGoMultipleTimes);
+        SavedGameKeys.PieceCaptureBonusTurn.Write(prefs, pieceCaptureBonusTurn);
+        SavedGameKeys.DiceThrowBonusTurn.Write(prefs, diceThrowBonusTurn);
+        SavedGameKeys.TeamPlay.Write(prefs, teamPlay);
+        SavedGameKeys.AllPiecesNeedsToBeOutOfHome.Write(prefs, allPiecesNeedsToBeOutOfHome);
+        SavedGameKeys.GroupMoveOnlyWithDoublet.Write(prefs, groupMoveOnlyWithDoublet);
+        SavedGameKeys.CanPassTurn.Write(prefs, canPassTurn);
+        SavedGameKeys.PieceGroupBlocksWay.Write(prefs, pieceGroupBlocksWay);
+        SavedGameKeys.PiecesStartsOutsideHome.Write(prefs, piecesStartsOutsideHome);
+        SavedGameKeys.PieceEnterOnlyWithGrace.Write(prefs, pieceEnterOnlyWithGrace);
+        SavedGameKeys.FirstPieceEnterWithAnyThrow.Write(prefs, firstPieceEnterWithAnyThrow);
+        SavedGameKeys.CurrentPlayerId.Write(prefs, CurrentPlayerId);
+        SavedGameKeys.MoveEnabled.Write(prefs, MoveEnabled);
+        SavedGameKeys.ThrowEnabled.Write(prefs, ThrowEnabled);
+        SavedGameKeys.AiMoveEnabled.Write(prefs, AIMoveEnabled);
+        SavedGameKeys.AiThrowEnabled.Write(prefs, AIThrowEnabled);
+        SavedGameKeys.IgnoreInput.Write(prefs, IgnoreInput);
+        SavedGameKeys.FinishedPlayersCount.Write(prefs, Turn.FinishedCount);
+        SavedGameKeys.DiceAnotherTurn.Write(prefs, Turn.DiceBonus);
+        SavedGameKeys.PieceCaptureAnotherTurn.Write(prefs, Turn.CaptureBonus);
+        SavedGameKeys.DiceThrowAttempt.Write(prefs, Turn.GraceAttempts);
+        SavedGameKeys.DiceAnotherTurnInRow.Write(prefs, Turn.DiceBonusInRow);
+        SavedGameKeys.PassTurnButtonVisibility.Write(prefs, mApp.GameUI.GetPassTurnButtonVisibility());
         foreach (var player in Players)
         {
-            prefs.Save(Player.SavedGamePrefix(player.id) + "_is_playing", player.isPlaying);
+            SavedGameKeys.Seat(player.id).IsPlaying.Write(prefs, player.isPlaying);
         }
 
         foreach (var player in Players)
@@ -63,15 +64,26 @@ public sealed partial class GameController
         prefs.SaveToDisk();
     }
 
-    /// <summary>Rebuilds the saved game on a fresh board and resumes the turn in the phase it was saved in.</summary>
+    /// <summary>
+    /// Rebuilds the saved game on a fresh board and resumes the turn in the phase it was saved in. A
+    /// save that does not pass <see cref="SavedGameCheck"/> is refused with a toast before anything
+    /// changes, and stays stored as it is.
+    /// </summary>
     public void LoadGame()
     {
         var prefs = mApp.Prefs;
+        if (SavedGameCheck.Problem(prefs) is { } problem)
+        {
+            Error.Report("GameController", "LoadGame", "saved-game-refused;" + problem, false);
+            mApp.Toast.Show(SAVED_GAME_REFUSED_TEXT, Toast.DURATION_LONG);
+            return;
+        }
+
         var board = mApp.Board;
         mGameLoaded = true;
         gameType = GameType.Singleplayer;
-        gameVariant = prefs.Load(SAVED_GAME + "game_variant", 1);
-        board.currentBoardType = prefs.Load(SAVED_GAME + "board_type", 1);
+        gameVariant = SavedGameKeys.GameVariant.Read(prefs);
+        board.currentBoardType = SavedGameKeys.BoardType.Read(prefs);
         board.HideBoard();
         board.CreateBoard();
         if (board.players.Count == 0)
@@ -90,7 +102,7 @@ public sealed partial class GameController
         InputLock.ReleaseAll();
         foreach (var player in Players)
         {
-            SetPlayerPlaying(player.id, prefs.Load(Player.SavedGamePrefix(player.id) + "_is_playing", false));
+            SetPlayerPlaying(player.id, SavedGameKeys.Seat(player.id).IsPlaying.Read(prefs));
             if (player.isPlaying)
             {
                 player.LoadGame();
@@ -122,7 +134,7 @@ public sealed partial class GameController
             mApp.MovePossibilities.SetPoints(Dice.dicePoints);
         }
 
-        var passTurnButton = prefs.Load(SAVED_GAME + "pass_turn_button_visibility", false);
+        var passTurnButton = SavedGameKeys.PassTurnButtonVisibility.Read(prefs);
         mApp.GameManager.cameraControllerEnabled = true;
         mApp.GameUI.Show();
         ShowNameLabels();
@@ -158,33 +170,21 @@ public sealed partial class GameController
     private void LoadRules()
     {
         var prefs = mApp.Prefs;
-        switch (prefs.Load(SAVED_GAME + "movement_direction", 0))
-        {
-            case 0:
-                movementDirection = MovementDirection.Clockwise;
-                break;
-            case 1:
-                movementDirection = MovementDirection.Anticlockwise;
-                break;
-            default:
-                Error.Report("GameController", "LoadGame", "direction-error");
-                break;
-        }
-
-        maxPiecesOnField = prefs.Load(SAVED_GAME + "max_pieces_on_field", 4);
-        castleFieldsEnabled = prefs.Load(SAVED_GAME + "castle_fields_enabled", false);
-        pieceNeedsCaptureToGoHome = prefs.Load(SAVED_GAME + "pieces_needs_capture_to_go_home", false);
-        pieceCanGoMultipleTimes = prefs.Load(SAVED_GAME + "pieces_can_go_multiple_times", false);
-        pieceCaptureBonusTurn = prefs.Load(SAVED_GAME + "pieces_capture_bonus_turn", false);
-        diceThrowBonusTurn = prefs.Load(SAVED_GAME + "dice_throw_bonus_turn", false);
-        teamPlay = prefs.Load(SAVED_GAME + "team_play", false);
-        allPiecesNeedsToBeOutOfHome = prefs.Load(SAVED_GAME + "all_pieces_needs_to_be_out_of_home", false);
-        groupMoveOnlyWithDoublet = prefs.Load(SAVED_GAME + "group_move_only_with_doublet", false);
-        canPassTurn = prefs.Load(SAVED_GAME + "can_pass_turn", false);
-        pieceGroupBlocksWay = prefs.Load(SAVED_GAME + "pieces_group_blocks_way", true);
-        piecesStartsOutsideHome = prefs.Load(SAVED_GAME + "pieces_starts_outside_home", true);
-        pieceEnterOnlyWithGrace = prefs.Load(SAVED_GAME + "piece_enter_only_with_grace", false);
-        firstPieceEnterWithAnyThrow = prefs.Load(SAVED_GAME + "first_piece_enter_with_any_throw", true);
+        movementDirection = SavedGameKeys.MovementDirection.Read(prefs) == 1 ? MovementDirection.Anticlockwise : MovementDirection.Clockwise;
+        maxPiecesOnField = SavedGameKeys.MaxPiecesOnField.Read(prefs);
+        castleFieldsEnabled = SavedGameKeys.CastleFieldsEnabled.Read(prefs);
+        pieceNeedsCaptureToGoHome = SavedGameKeys.PieceNeedsCaptureToGoHome.Read(prefs);
+        pieceCanGoMultipleTimes = SavedGameKeys.PieceCanGoMultipleTimes.Read(prefs);
+        pieceCaptureBonusTurn = SavedGameKeys.PieceCaptureBonusTurn.Read(prefs);
+        diceThrowBonusTurn = SavedGameKeys.DiceThrowBonusTurn.Read(prefs);
+        teamPlay = SavedGameKeys.TeamPlay.Read(prefs);
+        allPiecesNeedsToBeOutOfHome = SavedGameKeys.AllPiecesNeedsToBeOutOfHome.Read(prefs);
+        groupMoveOnlyWithDoublet = SavedGameKeys.GroupMoveOnlyWithDoublet.Read(prefs);
+        canPassTurn = SavedGameKeys.CanPassTurn.Read(prefs);
+        pieceGroupBlocksWay = SavedGameKeys.PieceGroupBlocksWay.Read(prefs);
+        piecesStartsOutsideHome = SavedGameKeys.PiecesStartsOutsideHome.Read(prefs);
+        pieceEnterOnlyWithGrace = SavedGameKeys.PieceEnterOnlyWithGrace.Read(prefs);
+        firstPieceEnterWithAnyThrow = SavedGameKeys.FirstPieceEnterWithAnyThrow.Read(prefs);
     }
 
     /// <summary>
@@ -194,26 +194,29 @@ public sealed partial class GameController
     private void LoadTurn()
     {
         var prefs = mApp.Prefs;
-        var seat = prefs.Load(SAVED_GAME + "current_player_id", 1);
+        var seat = SavedGameKeys.CurrentPlayerId.Read(prefs);
         var actor = ActorOf(seat);
-        var (throwKey, moveKey) = actor == TurnActor.Computer ? ("ai_throw_enabled", "ai_move_enabled") : ("throw_enabled", "move_enabled");
+        var (throwKey, moveKey) = actor == TurnActor.Computer
+            ? (SavedGameKeys.AiThrowEnabled, SavedGameKeys.AiMoveEnabled)
+            : (SavedGameKeys.ThrowEnabled, SavedGameKeys.MoveEnabled);
         var canAct = actor is TurnActor.Local or TurnActor.Computer;
-        var phase = canAct && prefs.Load(SAVED_GAME + throwKey, false) ? TurnPhase.AwaitingThrow
-            : canAct && prefs.Load(SAVED_GAME + moveKey, false) ? TurnPhase.AwaitingMove
+        var phase = canAct && throwKey.Read(prefs) ? TurnPhase.AwaitingThrow
+            : canAct && moveKey.Read(prefs) ? TurnPhase.AwaitingMove
             : TurnPhase.Passing;
         Turn.CurrentSeat = seat;
         Turn.Actor = actor;
         Turn.Phase = phase;
-        Turn.FinishedCount = prefs.Load(SAVED_GAME + "finished_players_count", 0);
-        Turn.DiceBonus = prefs.Load(SAVED_GAME + "dice_another_turn", false);
-        Turn.CaptureBonus = prefs.Load(SAVED_GAME + "piece_capture_another_turn", false);
-        Turn.GraceAttempts = prefs.Load(SAVED_GAME + "dice_throw_attempt", 0);
-        Turn.DiceBonusInRow = prefs.Load(SAVED_GAME + "dice_another_turn_in_row", 0);
+        Turn.FinishedCount = SavedGameKeys.FinishedPlayersCount.Read(prefs);
+        Turn.DiceBonus = SavedGameKeys.DiceAnotherTurn.Read(prefs);
+        Turn.CaptureBonus = SavedGameKeys.PieceCaptureAnotherTurn.Read(prefs);
+        Turn.GraceAttempts = SavedGameKeys.DiceThrowAttempt.Read(prefs);
+        Turn.DiceBonusInRow = SavedGameKeys.DiceAnotherTurnInRow.Read(prefs);
     }
 
     /// <summary>
     /// Carries on where the save left the turn: a human's throw, a human's move with the pieces
-    /// marked, or the computer's cue. A save taken during a pass has neither; the pass is completed.
+    /// marked, or the computer's cue. A save taken during a pass has neither, nor has a move that no
+    /// piece can make with the dice left; the pass is completed.
     /// </summary>
     private void ResumeTurn()
     {
@@ -221,7 +224,7 @@ public sealed partial class GameController
         {
             Dice.ShowDice();
         }
-        else if (MoveEnabled)
+        else if (MoveEnabled && CanMoveWithRemainingDice())
         {
             CurrentPlayer.MarkPossiblePieces(Dice.diceRemainingCombinations);
             ShowPlayerInfoText();
@@ -235,4 +238,7 @@ public sealed partial class GameController
             StartSequence(HandlePassTurn(0));
         }
     }
+
+    private bool CanMoveWithRemainingDice() =>
+        CurrentPlayer.Pieces.Any(piece => Dice.diceRemainingCombinations.Any(distance => CurrentPlayer.CanMovePieceOrGroup(piece, null, distance)));
 }

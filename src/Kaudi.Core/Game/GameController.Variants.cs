@@ -34,7 +34,7 @@ public sealed partial class GameController
         gameVariant = variant;
         var board = mApp.Board;
         board.currentBoardType = variant == GAME_VARIANT_CUSTOM_GAME
-            ? mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR)
+            ? SettingsKeys.CustomBoardType.Read(mApp.Prefs)
             : Board.GetBoardType(variant);
         board.HideBoard();
         board.CreateBoard();
@@ -90,16 +90,16 @@ public sealed partial class GameController
     public void LoadCustomSettings()
     {
         var prefs = mApp.Prefs;
-        movementDirection = prefs.Load(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, 1) == 2 ? MovementDirection.Anticlockwise : MovementDirection.Clockwise;
-        canPassTurn = prefs.Load(CUSTOM_GAME_OPTIONS_CAN_PASS_TURN, false);
-        SetDiceSettings(prefs.Load(CUSTOM_GAME_OPTIONS_DICE_TYPE, 1));
-        diceThrowBonusTurn = prefs.Load(CUSTOM_GAME_OPTIONS_DICE_THROW_BONUS_TURN, false);
-        maxPiecesOnField = prefs.Load(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, 4);
-        pieceCaptureBonusTurn = prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_CAPTURE_BONUS_TURN, false);
-        pieceGroupBlocksWay = prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_GROUP_BLOCKS_WAY, false);
-        piecesStartsOutsideHome = prefs.Load(CUSTOM_GAME_OPTIONS_PIECES_STARTS_OUTSIDE_HOME, false);
-        pieceEnterOnlyWithGrace = prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, false);
-        firstPieceEnterWithAnyThrow = prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, true);
+        movementDirection = SettingsKeys.CustomMovementDirection.Read(prefs) == 2 ? MovementDirection.Anticlockwise : MovementDirection.Clockwise;
+        canPassTurn = SettingsKeys.CustomCanPassTurn.Read(prefs);
+        SetDiceSettings(SettingsKeys.CustomDiceType.Read(prefs));
+        diceThrowBonusTurn = SettingsKeys.CustomDiceThrowBonusTurn.Read(prefs);
+        maxPiecesOnField = SettingsKeys.CustomMaxPiecesOnField.Read(prefs);
+        pieceCaptureBonusTurn = SettingsKeys.CustomPieceCaptureBonusTurn.Read(prefs);
+        pieceGroupBlocksWay = SettingsKeys.CustomPieceGroupBlocksWay.Read(prefs);
+        piecesStartsOutsideHome = SettingsKeys.CustomPiecesStartsOutsideHome.Read(prefs);
+        pieceEnterOnlyWithGrace = SettingsKeys.CustomPieceEnterOnlyWithGrace.Read(prefs);
+        firstPieceEnterWithAnyThrow = SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read(prefs);
     }
 
     /// <summary>Maps a stored dice setting 1 to 10 to the kind, number and long-dice model.</summary>
@@ -139,8 +139,9 @@ public sealed partial class GameController
     public void LoadBoardIndependentSettings()
     {
         var prefs = mApp.Prefs;
-        cameraView = prefs.Load(SETTINGS_CAMERA_VIEW, 1) == 2 ? CameraView.ThreeDimensional : CameraView.TwoDimensional;
-        switch (prefs.Load(SETTINGS_PIECE_TYPE, 1))
+        cameraView = SettingsKeys.CameraView.Read(prefs) == 2 ? CameraView.ThreeDimensional : CameraView.TwoDimensional;
+        var piece = SettingsKeys.PieceType;
+        switch (prefs.HasKey(piece.Name) ? piece.Read(prefs, 0) : piece.Default)
         {
             case 1:
                 pieceType = PieceType.Piece;
@@ -156,9 +157,9 @@ public sealed partial class GameController
                 break;
         }
 
-        fastAnimations = prefs.Load(SETTINGS_FAST_ANIMATIONS, false);
-        fastAIAnimations = prefs.Load(SETTINGS_FAST_AI_ANIMATIONS, false);
-        mAutoThrow = prefs.Load(SETTINGS_AUTO_THROW, false);
-        mAutoMove = prefs.Load(SETTINGS_AUTO_MOVE, false);
+        fastAnimations = SettingsKeys.FastAnimations.Read(prefs);
+        fastAIAnimations = SettingsKeys.FastAIAnimations.Read(prefs);
+        mAutoThrow = SettingsKeys.AutoThrow.Read(prefs);
+        mAutoMove = SettingsKeys.AutoMove.Read(prefs);
     }
 }

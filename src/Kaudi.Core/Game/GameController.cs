@@ -13,24 +13,24 @@ namespace Kaudi.Core.Game;
 /// </summary>
 public sealed partial class GameController : IFrameUpdate
 {
-    public const int GAME_VARIANT_CUSTOM_GAME = 0;
+    public const int GAME_VARIANT_CUSTOM_GAME = (int)GameVariant.CustomGame;
 
     /// <summary>How far the 3D view leans back from straight down, in degrees, about the board's x axis.</summary>
     public const float THREE_D_TILT = -28;
 
     /// <summary>The camera's distance in front of the board's surface.</summary>
     public const float CAMERA_Z = -100;
-    public const int GAME_VARIANT_CHAUPAR = 1;
-    public const int GAME_VARIANT_PACHISI = 2;
-    public const int GAME_VARIANT_LUDO = 3;
-    public const int GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED = 4;
-    public const int GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS = 5;
+    public const int GAME_VARIANT_CHAUPAR = (int)GameVariant.Chaupar;
+    public const int GAME_VARIANT_PACHISI = (int)GameVariant.Pachisi;
+    public const int GAME_VARIANT_LUDO = (int)GameVariant.Ludo;
+    public const int GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED = (int)GameVariant.ManDoNotGetAnnoyed;
+    public const int GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS = (int)GameVariant.ManDoNotGetAnnoyed6Players;
 
-    public const int AUDIO_DICE_THROW = 0;
-    public const int AUDIO_PIECE_MOVE = 1;
-    public const int AUDIO_PIECE_RETURN = 2;
-    public const int AUDIO_PIECE_FINISH = 3;
-    public const int AUDIO_PLAYER_WIN = 4;
+    public const SoundEffect AUDIO_DICE_THROW = SoundEffect.DiceThrow;
+    public const SoundEffect AUDIO_PIECE_MOVE = SoundEffect.PieceMove;
+    public const SoundEffect AUDIO_PIECE_RETURN = SoundEffect.PieceReturn;
+    public const SoundEffect AUDIO_PIECE_FINISH = SoundEffect.PieceFinish;
+    public const SoundEffect AUDIO_PLAYER_WIN = SoundEffect.PlayerWin;
 
     public const string PREF_SOUND = "pref_sound";
 
@@ -51,7 +51,7 @@ public sealed partial class GameController : IFrameUpdate
     public GameController(KaudiApp app)
     {
         mApp = app;
-        mSound = app.Prefs.Load(PREF_SOUND, true);
+        mSound = SettingsKeys.Sound.Read(app.Prefs);
         Services.EventHandler.onScreenOrientationChanged += _ => InitCameraWhileTheBoardIsShown();
         Services.EventHandler.onAdBannerVisibilityChanged += _ => InitCameraWhileTheBoardIsShown();
     }
@@ -155,7 +155,7 @@ public sealed partial class GameController : IFrameUpdate
         set
         {
             mSound = value;
-            mApp.Prefs.Save(PREF_SOUND, value);
+            SettingsKeys.Sound.Write(mApp.Prefs, value);
         }
     }
 
@@ -205,8 +205,8 @@ public sealed partial class GameController : IFrameUpdate
 
     public bool CanLoadGame
     {
-        get => mApp.Prefs.Load("can_load_game", false);
-        set => mApp.Prefs.Save("can_load_game", value);
+        get => SavedGameKeys.CanLoadGame.Read(mApp.Prefs);
+        set => SavedGameKeys.CanLoadGame.Write(mApp.Prefs, value);
     }
 
     /// <summary>Seconds a piece takes per field now.</summary>
@@ -289,7 +289,7 @@ public sealed partial class GameController : IFrameUpdate
         }
     }
 
-    public void PlaySound(int audioType)
+    public void PlaySound(SoundEffect audioType)
     {
         if (!mSound)
         {

@@ -15,6 +15,7 @@ public sealed class Piece
     private readonly SceneNode mMark;
     private readonly SceneNode mStar;
     private bool mInFinishHouseDone;
+    private bool mMarked;
     private UpDownAnim? mMarkMotion;
 
     public Piece(KaudiApp app, SceneNode node, Vector3 smallSize)
@@ -61,10 +62,15 @@ public sealed class Piece
 
     public Vector3 groupOffsetPosition { get; set; }
 
+    /// <summary>The piece may make a move now; the mark in the scene follows.</summary>
     public bool marked
     {
-        get => mMark.ActiveSelf;
-        set => mMark.SetActive(value);
+        get => mMarked;
+        set
+        {
+            mMarked = value;
+            mMark.SetActive(value);
+        }
     }
 
     /// <summary>Whether the mark bobs up and down (the 3D view).</summary>

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 
 namespace Kaudi.Core.Rules;
@@ -6,26 +6,24 @@ namespace Kaudi.Core.Rules;
 /// <summary>The throw of the saved game: dice kind and number, which dice a move used, and the result.</summary>
 public sealed partial class DiceController
 {
-    private const string SAVED_GAME = "saved_game_";
-
     /// <summary>The long-dice model; kept so a resumed game shows the faces it was played with.</summary>
-    public const string SAVED_GAME_LONG_DICE_TYPE = "saved_game_long_dice_type";
+    public static readonly string SAVED_GAME_LONG_DICE_TYPE = SavedGameKeys.LongDiceType.Name;
 
     public void SaveGame()
     {
         var prefs = mApp.Prefs;
-        prefs.Save(SAVED_GAME + "dice_type", (int)diceType);
-        prefs.Save(SAVED_GAME + "number_of_dice", numberOfDice);
+        SavedGameKeys.DiceType.Write(prefs, (int)diceType);
+        SavedGameKeys.NumberOfDice.Write(prefs, numberOfDice);
         for (var i = 0; i < Used.Length; i++)
         {
-            prefs.Save(SAVED_GAME + "dice_side_" + Index(i) + "_used", Used[i]);
+            SavedGameKeys.DiceUsed(i).Write(prefs, Used[i]);
         }
 
         if (diceType == DiceType.Cowries)
         {
             for (var i = 0; i < cowries.mNumberOfCowries; i++)
             {
-                prefs.Save(SAVED_GAME + "cowrie_" + Index(i) + "_facing_up", cowries.cowrieFacingUp[i]);
+                SavedGameKeys.CowrieFacingUp(i).Write(prefs, cowries.cowrieFacingUp[i]);
             }
         }
         else
@@ -33,18 +31,18 @@ public sealed partial class DiceController
             var points = dicePoints;
             for (var i = 0; i < points.Length; i++)
             {
-                prefs.Save(SAVED_GAME + "dice_" + Index(i) + "_points", points[i]);
+                SavedGameKeys.DicePoints(i).Write(prefs, points[i]);
             }
         }
 
-        prefs.Save(SAVED_GAME_LONG_DICE_TYPE, longDiceType);
+        SavedGameKeys.LongDiceType.Write(prefs, longDiceType);
     }
 
     /// <summary>Creates the saved dice and gives them the saved result; a save without the model keeps the one in force.</summary>
     public void LoadGame()
     {
         var prefs = mApp.Prefs;
-        var type = prefs.Load(SAVED_GAME + "dice_type", 0);
+        var type = SavedGameKeys.DiceType.Read(prefs);
         if (type is >= (int)DiceType.LongDice and <= (int)DiceType.Cowries)
         {
             diceType = (DiceType)type;
@@ -54,15 +52,15 @@ public sealed partial class DiceController
             Error.Report("DiceController", "LoadGame", "unknown-dice-type");
         }
 
-        numberOfDice = prefs.Load(SAVED_GAME + "number_of_dice", 3);
-        longDiceType = prefs.Load(SAVED_GAME_LONG_DICE_TYPE, longDiceType);
+        numberOfDice = SavedGameKeys.NumberOfDice.Read(prefs);
+        longDiceType = SavedGameKeys.LongDiceType.Read(prefs, longDiceType);
         CreateDice();
         if (diceType == DiceType.Cowries)
         {
             var facingUp = new bool[cowries.mNumberOfCowries];
             for (var i = 0; i < facingUp.Length; i++)
             {
-                facingUp[i] = prefs.Load(SAVED_GAME + "cowrie_" + Index(i) + "_facing_up", false);
+                facingUp[i] = SavedGameKeys.CowrieFacingUp(i).Read(prefs);
             }
 
             SetPoints(facingUp);
@@ -72,7 +70,7 @@ public sealed partial class DiceController
             var points = new int[3];
             for (var i = 0; i < points.Length; i++)
             {
-                points[i] = prefs.Load(SAVED_GAME + "dice_" + Index(i) + "_points", 1);
+                points[i] = SavedGameKeys.DicePoints(i).Read(prefs);
             }
 
             switch (numberOfDice)
@@ -91,9 +89,7 @@ public sealed partial class DiceController
 
         for (var i = 0; i < Used.Length; i++)
         {
-            Used[i] = prefs.Load(SAVED_GAME + "dice_side_" + Index(i) + "_used", false);
+            Used[i] = SavedGameKeys.DiceUsed(i).Read(prefs);
         }
     }
-
-    private static string Index(int index) => index.ToString(CultureInfo.InvariantCulture);
 }

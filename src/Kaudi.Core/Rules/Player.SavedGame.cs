@@ -1,33 +1,26 @@
-using System.Globalization;
-using Kaudi.Engine.Scene;
+using Kaudi.Core.Game;
 
 namespace Kaudi.Core.Rules;
 
 /// <summary>One seat of the saved game: who plays it, its colour, its ranking and every piece's progress and group.</summary>
 public sealed partial class Player
 {
-    /// <summary>The start of every stored key of seat <paramref name="playerId"/>.</summary>
-    public static string SavedGamePrefix(int playerId) =>
-        "saved_game_player_" + playerId.ToString(CultureInfo.InvariantCulture);
-
     public void SaveGame()
     {
         var prefs = mApp.Prefs;
-        var prefix = SavedGamePrefix(id);
-        prefs.Save(prefix + "_is_ai", isAI);
-        prefs.Save(prefix + "_name", playerName);
-        prefs.Save(prefix + "_color_r", color.r);
-        prefs.Save(prefix + "_color_g", color.g);
-        prefs.Save(prefix + "_color_b", color.b);
-        prefs.Save(prefix + "_has_finished", hasFinished);
-        prefs.Save(prefix + "_finished_as", finishedAs);
+        var keys = SavedGameKeys.Seat(id);
+        keys.IsAI.Write(prefs, isAI);
+        keys.Name.Write(prefs, playerName);
+        keys.Color.Write(prefs, color);
+        keys.HasFinished.Write(prefs, hasFinished);
+        keys.FinishedAs.Write(prefs, finishedAs);
         for (var i = 0; i < pieces.Length; i++)
         {
             var piece = pieces[i];
-            var key = PieceKey(prefix, i);
-            prefs.Save(key + "_moved", piece?.moved ?? 0);
-            prefs.Save(key + "_captured_opponent_piece", piece?.capturedOpponentPiece ?? false);
-            prefs.Save(key + "_group_id", piece?.group?.id ?? 0);
+            var pieceKeys = keys.Piece(i);
+            pieceKeys.Moved.Write(prefs, piece?.moved ?? 0);
+            pieceKeys.CapturedOpponentPiece.Write(prefs, piece?.capturedOpponentPiece ?? false);
+            pieceKeys.GroupId.Write(prefs, piece?.group?.id ?? 0);
         }
     }
 
@@ -35,15 +28,12 @@ public sealed partial class Player
     public void LoadGame()
     {
         var prefs = mApp.Prefs;
-        var prefix = SavedGamePrefix(id);
-        isAI = prefs.Load(prefix + "_is_ai", 0) == 1;
-        playerName = prefs.Load(prefix + "_name", "");
-        color = new Color(
-            prefs.Load(prefix + "_color_r", defaultColor.r),
-            prefs.Load(prefix + "_color_g", defaultColor.g),
-            prefs.Load(prefix + "_color_b", defaultColor.b));
-        hasFinished = prefs.Load(prefix + "_has_finished", 0) == 1;
-        finishedAs = prefs.Load(prefix + "_finished_as", 0);
+        var keys = SavedGameKeys.Seat(id);
+        isAI = keys.IsAI.Read(prefs);
+        playerName = keys.Name.Read(prefs);
+        color = keys.Color.Read(prefs, defaultColor);
+        hasFinished = keys.HasFinished.Read(prefs);
+        finishedAs = keys.FinishedAs.Read(prefs);
         if (hasFinished)
         {
             SetFinished(finishedAs, finishedAs);
@@ -57,16 +47,16 @@ public sealed partial class Player
                 continue;
             }
 
-            var key = PieceKey(prefix, i);
+            var pieceKeys = keys.Piece(i);
             piece.Init();
-            var moved = prefs.Load(key + "_moved", 0);
+            var moved = pieceKeys.Moved.Read(prefs);
             if (moved > 0)
             {
                 piece.InitPosition(moved, GetPieceNewPosition(moved), CalculatePiecePosition(piece, moved));
             }
 
-            piece.capturedOpponentPiece = prefs.Load(key + "_captured_opponent_piece", 0) == 1;
-            var groupId = prefs.Load(key + "_group_id", 0);
+            piece.capturedOpponentPiece = pieceKeys.CapturedOpponentPiece.Read(prefs);
+            var groupId = pieceKeys.GroupId.Read(prefs);
             if (piece.inFinishHouse || piece.inStartHouse || groupId < 1 || groupId > piecesGroups.Length)
             {
                 continue;
@@ -80,7 +70,4 @@ public sealed partial class Player
             }
         }
     }
-
-    private static string PieceKey(string prefix, int index) =>
-        prefix + "_piece_" + index.ToString(CultureInfo.InvariantCulture);
 }

@@ -14,6 +14,7 @@ public sealed partial class Player
     private readonly SceneNode mInfoLabel;
     private readonly SceneNode mMedal;
     private bool mIsPlaying;
+    private string mPlayerName = "";
 
     public Player(KaudiApp app, SceneNode seat, SeatConfig config)
     {
@@ -59,10 +60,15 @@ public sealed partial class Player
 
     public SceneNode medal => mMedal;
 
+    /// <summary>The seat's name; the name label in the scene follows.</summary>
     public string playerName
     {
-        get => mNameLabel.Visual!.Text ?? "";
-        set => mNameLabel.Visual!.Text = value;
+        get => mPlayerName;
+        set
+        {
+            mPlayerName = value;
+            mNameLabel.Visual!.Text = value;
+        }
     }
 
     public string infoTextValue => mInfoLabel.Visual!.Text ?? "";

@@ -79,15 +79,15 @@ public sealed class GameManager
     /// <summary>The address the internet test asks; a stored setting.</summary>
     public string internetTestAddress
     {
-        get => mApp.Prefs.Load(INTERNET_TEST_ADDRESS, DEFAULT_INTERNET_TEST_ADDRESS);
-        set => mApp.Prefs.Save(INTERNET_TEST_ADDRESS, value);
+        get => SettingsKeys.InternetTestAddress.Read(mApp.Prefs);
+        set => SettingsKeys.InternetTestAddress.Write(mApp.Prefs, value);
     }
 
     /// <summary>The maker's web service that error reports and feedback are posted to; a stored setting.</summary>
     public string serviceAddress
     {
-        get => mApp.Prefs.Load(SERVICE_ADDRESS, DEFAULT_SERVICE_ADDRESS).TrimEnd('/');
-        set => mApp.Prefs.Save(SERVICE_ADDRESS, value);
+        get => SettingsKeys.ServiceAddress.Read(mApp.Prefs).TrimEnd('/');
+        set => SettingsKeys.ServiceAddress.Write(mApp.Prefs, value);
     }
 
     /// <summary>The error reports waiting to be sent again.</summary>
@@ -248,6 +248,11 @@ public sealed class GameManager
         }
 
         mPrevScreenOrientation = orientation;
+        if (mApp.Ads.bannerVisible || mApp.Ads.IsBannerLoading)
+        {
+            mApp.Ads.ReloadBanner();
+        }
+
         EventHandler.ScreenOrientationChanged(orientation);
     }
 

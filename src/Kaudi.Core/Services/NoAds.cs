@@ -5,9 +5,15 @@ public sealed class NoAds : IAds
 {
     public bool bannerVisible => false;
 
+    public bool IsBannerLoading => false;
+
     public float BannerHeight => 0;
 
     public void ShowBanner()
+    {
+    }
+
+    public void ReloadBanner()
     {
     }
 

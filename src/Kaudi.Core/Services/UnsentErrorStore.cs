@@ -25,7 +25,7 @@ public sealed class UnsentErrorStore
     public UnsentErrorStore(PrefsStore prefs)
     {
         mPrefs = prefs;
-        Read(prefs.Load(PREF_KEY, ""));
+        Read(SettingsKeys.UnsentErrors.Read(prefs));
     }
 
     /// <summary>The kept reports, oldest first.</summary>
@@ -166,7 +166,7 @@ public sealed class UnsentErrorStore
         }
         else
         {
-            mPrefs.Save(PREF_KEY, string.Join(RECORD_SEPARATOR, texts));
+            SettingsKeys.UnsentErrors.Write(mPrefs, string.Join(RECORD_SEPARATOR, texts));
         }
 
         mPrefs.SaveToDisk();

@@ -144,7 +144,8 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 
         for (var i = 1; i <= mPlayersCount; i++)
         {
-            var playing = mApp.Prefs.Load(Key(i, "_active"), false);
+            var keys = SeatKeys(i);
+            var playing = keys.Active.Read(mApp.Prefs);
             UiFactory.SetToggle(PlayToggle(i), playing);
             SetSeatControlsVisible(i, playing);
             game.SetPlayerPlaying(i, playing);
@@ -153,25 +154,19 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
                 continue;
             }
 
-            var ai = mApp.Prefs.Load(Key(i, "_ai_active"), false);
+            var ai = keys.AIActive.Read(mApp.Prefs);
             game.SetPlayerAI(i, ai);
             UiFactory.SetToggle(AIToggle(i), ai);
-            NameField(i).Text = ai ? NextAIName() : mApp.Prefs.Load(Key(i, "_name"), HUMAN_NAME + " " + Number(i));
+            NameField(i).Text = ai ? NextAIName() : keys.Name.Read(mApp.Prefs, HUMAN_NAME + " " + Number(i));
             var standard = game.GetPlayerColor(i);
-            var color = new Color(
-                mApp.Prefs.Load(Key(i, "_color_r"), standard.r),
-                mApp.Prefs.Load(Key(i, "_color_g"), standard.g),
-                mApp.Prefs.Load(Key(i, "_color_b"), standard.b));
+            var color = keys.Color.Read(mApp.Prefs, standard);
             SetSwatch(i, color);
             game.SetPlayerColor(i, color);
         }
 
         if (IsChauparBoard)
         {
-            safeFieldsMaterial.color = new Color(
-                mApp.Prefs.Load(VariantKey("_design_color_r"), DEFAULT_DESIGN_COLOR.r),
-                mApp.Prefs.Load(VariantKey("_design_color_g"), DEFAULT_DESIGN_COLOR.g),
-                mApp.Prefs.Load(VariantKey("_design_color_b"), DEFAULT_DESIGN_COLOR.b));
+            safeFieldsMaterial.color = VariantKeys.DesignColor.Read(mApp.Prefs, DEFAULT_DESIGN_COLOR);
         }
 
         if (game.ActivePlayersCount == 0)
@@ -189,32 +184,27 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
         var humans = Game.GetActiveHumansCount();
         for (var i = 1; i <= mPlayersCount; i++)
         {
+            var keys = SeatKeys(i);
             var playing = PlayToggle(i).IsOn;
-            mApp.Prefs.Save(Key(i, "_active"), playing);
+            keys.Active.Write(mApp.Prefs, playing);
             if (!playing)
             {
                 continue;
             }
 
             var ai = AIToggle(i).IsOn;
-            mApp.Prefs.Save(Key(i, "_ai_active"), ai);
-            mApp.Prefs.Save(Key(i, "_name"), NameField(i).Text);
-            var color = Swatch(i).Color;
-            mApp.Prefs.Save(Key(i, "_color_r"), color.r);
-            mApp.Prefs.Save(Key(i, "_color_g"), color.g);
-            mApp.Prefs.Save(Key(i, "_color_b"), color.b);
+            keys.AIActive.Write(mApp.Prefs, ai);
+            keys.Name.Write(mApp.Prefs, NameField(i).Text);
+            keys.Color.Write(mApp.Prefs, Swatch(i).Color);
             if (!ai && humans == 1)
             {
-                mApp.Prefs.Save(VariantKey("_human_name"), NameField(i).Text);
+                VariantKeys.HumanName.Write(mApp.Prefs, NameField(i).Text);
             }
         }
 
         if (IsChauparBoard)
         {
-            var design = safeFieldsMaterial.color;
-            mApp.Prefs.Save(VariantKey("_design_color_r"), design.r);
-            mApp.Prefs.Save(VariantKey("_design_color_g"), design.g);
-            mApp.Prefs.Save(VariantKey("_design_color_b"), design.b);
+            VariantKeys.DesignColor.Write(mApp.Prefs, safeFieldsMaterial.color);
         }
 
         mApp.Prefs.SaveToDisk();
@@ -280,7 +270,7 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
     {
         var ai = AIToggle(playerId).IsOn;
         Game.SetPlayerAI(playerId, ai);
-        var humanName = mApp.Prefs.Load(VariantKey("_human_name"), HUMAN_NAME);
+        var humanName = VariantKeys.HumanName.Read(mApp.Prefs);
         var field = NameField(playerId);
         if (!ai)
         {
@@ -325,19 +315,19 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
     /// <summary>The next name for a computer player, going round the list.</summary>
     private string NextAIName()
     {
-        var index = mApp.Prefs.Load(LAST_AI_NAME, 0) + 1;
+        var index = SettingsKeys.LastAIName.Read(mApp.Prefs) + 1;
         if (index >= NAMES.Count)
         {
             index = 0;
         }
 
-        mApp.Prefs.Save(LAST_AI_NAME, index);
+        SettingsKeys.LastAIName.Write(mApp.Prefs, index);
         return NAMES[index];
     }
 
-    private string VariantKey(string suffix) => "game_setup_board_variant_" + Number(Game.gameVariant) + suffix;
+    private SetupKeys VariantKeys => SettingsKeys.Setup(Game.gameVariant);
 
-    private string Key(int playerId, string suffix) => VariantKey("_player" + Number(playerId) + suffix);
+    private SetupSeatKeys SeatKeys(int playerId) => VariantKeys.Seat(playerId);
 
     private UiToggle PlayToggle(int playerId) => GetPlayerObject(playerId).Get<UiToggle>("PlayToggle");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -189,7 +190,7 @@ public sealed class GameVariantUI : INavigationScreen
     public UiElement customGameOptions { get; }
 
     /// <summary>True until a custom game on this computer has once been set up to the end.</summary>
-    public bool isFirstCustomGame => mApp.Prefs.Load(IS_FIRST_CUSTOM_GAME, true);
+    public bool isFirstCustomGame => SettingsKeys.IsFirstCustomGame.Read(mApp.Prefs);
 
     public bool isCustomGameBoardVisible => mBoard.ActiveInHierarchy;
 
@@ -290,14 +291,14 @@ public sealed class GameVariantUI : INavigationScreen
 
     public void CustomGameBoardClick(int type)
     {
-        mApp.Prefs.Save(CUSTOM_GAME_OPTIONS_BOARD_TYPE, type);
+        SettingsKeys.CustomBoardType.Write(mApp.Prefs, type);
         mBoard.SetActive(false);
         (isFirstCustomGame ? mDice : mOptions).SetActive(true);
     }
 
     public void CustomGameDiceClick(int type)
     {
-        mApp.Prefs.Save(CUSTOM_GAME_OPTIONS_DICE_TYPE, type);
+        SettingsKeys.CustomDiceType.Write(mApp.Prefs, type);
         mDice.SetActive(false);
         mOptions.SetActive(true);
     }
@@ -336,13 +337,13 @@ public sealed class GameVariantUI : INavigationScreen
         {
             mBoardSelection.SetActive(true);
             mDiceSelection.SetActive(true);
-            mApp.Prefs.Save(IS_FIRST_CUSTOM_GAME, false);
+            SettingsKeys.IsFirstCustomGame.Write(mApp.Prefs, false);
         }
     }
 
-    public void MovementDirectionChange(int type) => mApp.Prefs.Save(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, type);
+    public void MovementDirectionChange(int type) => SettingsKeys.CustomMovementDirection.Write(mApp.Prefs, type);
 
-    public void MaxPiecesOnFieldChange(int count) => mApp.Prefs.Save(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, count);
+    public void MaxPiecesOnFieldChange(int count) => SettingsKeys.CustomMaxPiecesOnField.Write(mApp.Prefs, count);
 
     /// <summary>The grace lock: without grace entries the first piece always enters with any throw.</summary>
     public void PieceEnterOnlyWithGraceChange()
@@ -350,7 +351,7 @@ public sealed class GameVariantUI : INavigationScreen
         var first = mFirstPieceEnterWithAnyThrowToggle;
         if (mPieceEnterOnlyWithGraceToggle.IsOn)
         {
-            UiFactory.SetToggle(first, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, false));
+            UiFactory.SetToggle(first, SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read(mApp.Prefs, false));
             UiFactory.SetLocked(first, false);
         }
         else
@@ -359,7 +360,7 @@ public sealed class GameVariantUI : INavigationScreen
             UiFactory.SetLocked(first, true);
         }
 
-        mApp.Prefs.Save(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, mPieceEnterOnlyWithGraceToggle.IsOn);
+        SettingsKeys.CustomPieceEnterOnlyWithGrace.Write(mApp.Prefs, mPieceEnterOnlyWithGraceToggle.IsOn);
     }
 
     public void SetMainScreenVisibility(bool visible) => mMain.SetActive(visible);
@@ -376,9 +377,9 @@ public sealed class GameVariantUI : INavigationScreen
 
     private void RefreshOptions()
     {
-        var direction = mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, 1);
+        var direction = SettingsKeys.CustomMovementDirection.Read(mApp.Prefs);
         UiFactory.SetToggle(direction == 2 ? mAnticlockwiseToggle : mClockwiseToggle, true);
-        var count = mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, 1);
+        var count = SettingsKeys.CustomMaxPiecesOnField.Read(mApp.Prefs, 1);
         if (count is >= 1 and <= MAX_PIECES_OFFERED)
         {
             UiFactory.SetToggle(mNumberToggles[count - 1], true);
@@ -387,14 +388,14 @@ public sealed class GameVariantUI : INavigationScreen
         var later = !isFirstCustomGame;
         mBoardSelection.SetActive(later);
         mDiceSelection.SetActive(later);
-        UiFactory.SetToggle(mCanPassTurnToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_CAN_PASS_TURN, false));
-        UiFactory.SetToggle(mPieceGroupBlocksWayToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_GROUP_BLOCKS_WAY, false));
-        UiFactory.SetToggle(mPiecesStartsOutsideHomeToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_PIECES_STARTS_OUTSIDE_HOME, false));
-        UiFactory.SetToggle(mPieceEnterOnlyWithGraceToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, false));
-        UiFactory.SetToggle(mFirstPieceEnterWithAnyThrowToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, true));
+        UiFactory.SetToggle(mCanPassTurnToggle, SettingsKeys.CustomCanPassTurn.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPieceGroupBlocksWayToggle, SettingsKeys.CustomPieceGroupBlocksWay.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPiecesStartsOutsideHomeToggle, SettingsKeys.CustomPiecesStartsOutsideHome.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPieceEnterOnlyWithGraceToggle, SettingsKeys.CustomPieceEnterOnlyWithGrace.Read(mApp.Prefs));
+        UiFactory.SetToggle(mFirstPieceEnterWithAnyThrowToggle, SettingsKeys.CustomFirstPieceEnterWithAnyThrow.Read(mApp.Prefs));
         PieceEnterOnlyWithGraceChange();
-        UiFactory.SetToggle(mPieceCaptureBonusTurnToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_PIECE_CAPTURE_BONUS_TURN, false));
-        UiFactory.SetToggle(mDiceThrowBonusTurnToggle, mApp.Prefs.Load(CUSTOM_GAME_OPTIONS_DICE_THROW_BONUS_TURN, false));
+        UiFactory.SetToggle(mPieceCaptureBonusTurnToggle, SettingsKeys.CustomPieceCaptureBonusTurn.Read(mApp.Prefs));
+        UiFactory.SetToggle(mDiceThrowBonusTurnToggle, SettingsKeys.CustomDiceThrowBonusTurn.Read(mApp.Prefs));
     }
 
     private void LayOut()

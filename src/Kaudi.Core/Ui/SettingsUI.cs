@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -65,13 +66,13 @@ public sealed class SettingsUI : INavigationScreen
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
-        UiFactory.SetToggle(mApp.Prefs.Load(CAMERA_VIEW, 1) == 2 ? m3DToggle : m2DToggle, true);
-        var pieceType = mApp.Prefs.Load(PIECE_TYPE, 1);
+        UiFactory.SetToggle(SettingsKeys.CameraView.Read(mApp.Prefs) == 2 ? m3DToggle : m2DToggle, true);
+        var pieceType = SettingsKeys.PieceType.Read(mApp.Prefs);
         UiFactory.SetToggle(piecesType[pieceType is >= 1 and <= 3 ? pieceType - 1 : 0], true);
-        UiFactory.SetToggle(mFastAIAnimationsToggle, mApp.Prefs.Load(FAST_AI_ANIMATIONS, false));
-        UiFactory.SetToggle(mFastAnimationsToggle, mApp.Prefs.Load(FAST_ANIMATIONS, false));
-        UiFactory.SetToggle(mAutoThrowToggle, mApp.Prefs.Load(AUTO_THROW, false));
-        UiFactory.SetToggle(mAutoMoveToggle, mApp.Prefs.Load(AUTO_MOVE, false));
+        UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read(mApp.Prefs));
+        UiFactory.SetToggle(mFastAnimationsToggle, SettingsKeys.FastAnimations.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read(mApp.Prefs));
         FastAnimationsChange();
 
         app.UIController.LayoutChanged += LayOut;
@@ -103,7 +104,7 @@ public sealed class SettingsUI : INavigationScreen
         mApp.MainMenuUI.Show();
     }
 
-    public void CameraViewChange(int type) => mApp.Prefs.Save(CAMERA_VIEW, type);
+    public void CameraViewChange(int type) => SettingsKeys.CameraView.Write(mApp.Prefs, type);
 
     public void PieceTypeChange(int type)
     {
@@ -113,7 +114,7 @@ public sealed class SettingsUI : INavigationScreen
         }
 
         UiFactory.SetToggle(piecesType[type - 1], true);
-        mApp.Prefs.Save(PIECE_TYPE, type);
+        SettingsKeys.PieceType.Write(mApp.Prefs, type);
     }
 
     /// <summary>The fast-animations lock: fast animations for everybody include the computer players.</summary>
@@ -126,18 +127,18 @@ public sealed class SettingsUI : INavigationScreen
         }
         else
         {
-            UiFactory.SetToggle(mFastAIAnimationsToggle, mApp.Prefs.Load(FAST_AI_ANIMATIONS, false));
+            UiFactory.SetToggle(mFastAIAnimationsToggle, SettingsKeys.FastAIAnimations.Read(mApp.Prefs));
             UiFactory.SetLocked(mFastAIAnimationsToggle, false);
         }
 
-        mApp.Prefs.Save(FAST_ANIMATIONS, mFastAnimationsToggle.IsOn);
+        SettingsKeys.FastAnimations.Write(mApp.Prefs, mFastAnimationsToggle.IsOn);
     }
 
-    public void FastAIAnimationsChange() => mApp.Prefs.Save(FAST_AI_ANIMATIONS, mFastAIAnimationsToggle.IsOn);
+    public void FastAIAnimationsChange() => SettingsKeys.FastAIAnimations.Write(mApp.Prefs, mFastAIAnimationsToggle.IsOn);
 
-    public void AutoThrowChange() => mApp.Prefs.Save(AUTO_THROW, mAutoThrowToggle.IsOn);
+    public void AutoThrowChange() => SettingsKeys.AutoThrow.Write(mApp.Prefs, mAutoThrowToggle.IsOn);
 
-    public void AutoMoveChange() => mApp.Prefs.Save(AUTO_MOVE, mAutoMoveToggle.IsOn);
+    public void AutoMoveChange() => SettingsKeys.AutoMove.Write(mApp.Prefs, mAutoMoveToggle.IsOn);
 
     private static void OnChosen(bool on, int value, Action<int> handler)
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Kaudi.Core;
 using Kaudi.Desktop.Audio;
 using Kaudi.Desktop.Automation;
+using Kaudi.Desktop.Net;
 using Kaudi.Desktop.Rendering;
 using Kaudi.Desktop.Text;
 using Kaudi.Desktop.Ui;
@@ -36,6 +37,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         screen.GuessDpi();
         var shell = new RaylibShell();
         var audio = new RaylibAudio();
+        using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
         var app = KaudiApp.Create(new EngineServices
         {
@@ -44,6 +46,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Audio = audio,
             Screen = screen,
             Shell = shell,
+            Http = http,
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
@@ -52,6 +55,8 @@ internal sealed class DesktopHost(DesktopOptions options)
         {
             WindowSizeMemory.Restore(app);
         }
+
+        app.StartHouseAds();
 
         if (options.DemoVariant is { } variant)
         {

@@ -1,18 +1,43 @@
+using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Kaudi.Engine.Storage;
 
 /// <summary>
 /// Settings in one JSON file. A write goes to a temporary file that is flushed and then renamed over
-/// the store, so a crash leaves either the old or the new store. A store that does not parse is moved
-/// aside and the game starts with defaults.
+/// the store, so a crash leaves either the old or the new store. An entry whose value cannot be read
+/// is left out, and written back as it was until its key gets a value; a store that does not parse at all is moved aside (the last few are kept) and the
+/// game starts with defaults.
 /// </summary>
-public sealed class JsonFilePrefsBackend(string path) : IPrefsBackend
+public sealed class JsonFilePrefsBackend : IPrefsBackend
 {
-    public string Path { get; } = path;
+    /// <summary>A store larger than this is not read (a real one is a few kilobytes).</summary>
+    public const long MAX_BYTES = 16 << 20;
+
+    /// <summary>How many stores moved aside are kept.</summary>
+    public const int KEPT_UNREADABLE = 3;
+
+    private const string UNREADABLE = ".unreadable-";
+
+    private readonly Func<string, Stream> mOpenTemporary;
+    private List<string> mDropped = [];
+    private Dictionary<string, string> mUnreadable = [];
+
+    /// <param name="path">The store's file.</param>
+    /// <param name="openTemporary">Opens the temporary file a write goes to; tests pass one that fails.</param>
+    public JsonFilePrefsBackend(string path, Func<string, Stream>? openTemporary = null)
+    {
+        Path = path;
+        mOpenTemporary = openTemporary ?? (p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.None));
+    }
+
+    public string Path { get; }
+
+    public string TemporaryPath => Path + ".tmp";
 
     public string? ReadProblem { get; private set; }
+
+    public IReadOnlyList<string> DroppedEntries => mDropped;
 
     /// <summary>The settings folder of the user: XDG_CONFIG_HOME or ~/.config, then "kaudi".</summary>
     public static string DefaultPath()
@@ -26,79 +51,127 @@ public sealed class JsonFilePrefsBackend(string path) : IPrefsBackend
         return System.IO.Path.Combine(config, "kaudi", "prefs.json");
     }
 
+    /// <summary>The stores moved aside so far, oldest first.</summary>
+    public IReadOnlyList<string> UnreadableCopies()
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        var prefix = System.IO.Path.GetFileName(Path) + UNREADABLE;
+        return Directory.EnumerateFiles(folder, prefix + "*")
+            .Select(file => (File: file, Number: CopyNumber(System.IO.Path.GetFileName(file), prefix)))
+            .Where(copy => copy.Number > 0)
+            .OrderBy(copy => copy.Number)
+            .Select(copy => copy.File)
+            .ToList();
+    }
+
     public IReadOnlyDictionary<string, PrefValue> Read()
     {
         ReadProblem = null;
+        mDropped = [];
+        mUnreadable = [];
+        RemoveStrayTemporary();
+        if (Directory.Exists(Path))
+        {
+            ReadProblem = "store-is-a-folder";
+            return new Dictionary<string, PrefValue>();
+        }
+
         if (!File.Exists(Path))
         {
             return new Dictionary<string, PrefValue>();
         }
 
+        byte[] bytes;
         try
         {
-            return Parse(File.ReadAllText(Path));
+            if (new FileInfo(Path).Length > MAX_BYTES)
+            {
+                return MoveAside("too-large");
+            }
+
+            bytes = File.ReadAllBytes(Path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var aside = Path + ".unreadable";
-            File.Move(Path, aside, overwrite: true);
-            ReadProblem = "store-unreadable;" + e.GetType().Name + ";moved-to-" + aside;
+            ReadProblem = "store-not-readable;" + e.GetType().Name;
             return new Dictionary<string, PrefValue>();
+        }
+
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return MoveAside(e.GetType().Name);
         }
     }
 
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
     {
-        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temporary = TemporaryPath;
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+            Directory.CreateDirectory(folder);
+            using (var stream = mOpenTemporary(temporary))
             {
-                Serialize(writer, values);
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    Serialize(writer, values, mUnreadable);
+                }
+
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
             }
 
-            stream.Flush(flushToDisk: true);
+            File.Move(temporary, Path, overwrite: true);
         }
-
-        File.Move(temporary, Path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(temporary);
+            throw;
+        }
     }
 
-    private static Dictionary<string, PrefValue> Parse(string text)
+    private static int CopyNumber(string name, string prefix) =>
+        int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : 0;
+
+    private static void DeleteQuietly(string path)
     {
-        var root = JsonNode.Parse(text)?.AsObject() ?? throw new FormatException("empty store");
-        var values = new Dictionary<string, PrefValue>();
-        foreach (var (key, node) in root)
+        try
         {
-            var entry = node?.AsObject() ?? throw new FormatException("entry without value: " + key);
-            if (entry.TryGetPropertyValue("i", out var i))
+            if (File.Exists(path))
             {
-                values[key] = PrefValue.Of(i!.GetValue<int>());
-            }
-            else if (entry.TryGetPropertyValue("f", out var f))
-            {
-                values[key] = PrefValue.Of(f!.GetValue<float>());
-            }
-            else if (entry.TryGetPropertyValue("s", out var s))
-            {
-                values[key] = PrefValue.Of(s!.GetValue<string>());
-            }
-            else
-            {
-                throw new FormatException("entry of unknown kind: " + key);
+                File.Delete(path);
             }
         }
-
-        return values;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next write or start tries again.
+        }
     }
 
-    private static void Serialize(Utf8JsonWriter writer, IReadOnlyDictionary<string, PrefValue> values)
+    /// <summary>Writes the values, and the entries read but not understood as they were, unless their key has a value now.</summary>
+    private static void Serialize(Utf8JsonWriter writer, IReadOnlyDictionary<string, PrefValue> values, Dictionary<string, string> unreadable)
     {
         writer.WriteStartObject();
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        foreach (var key in values.Keys.Concat(unreadable.Keys).Distinct().Order(StringComparer.Ordinal))
         {
-            var value = values[key];
+            if (!values.TryGetValue(key, out var value))
+            {
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(unreadable[key]);
+                continue;
+            }
+
             writer.WriteStartObject(key);
             switch (value.Kind)
             {
@@ -118,4 +191,98 @@ public sealed class JsonFilePrefsBackend(string path) : IPrefsBackend
 
         writer.WriteEndObject();
     }
+
+    /// <summary>One entry: an object with the single member "i" (int), "f" (finite float) or "s" (string).</summary>
+    private static PrefValue? Entry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        using var members = entry.EnumerateObject();
+        if (!members.MoveNext())
+        {
+            return null;
+        }
+
+        var member = members.Current;
+        if (members.MoveNext())
+        {
+            return null;
+        }
+
+        var value = member.Value;
+        return member.Name switch
+        {
+            "i" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => PrefValue.Of(i),
+            "f" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) => PrefValue.Of(f),
+            "s" when value.ValueKind == JsonValueKind.String && ReadableText(value) is { } s => PrefValue.Of(s),
+            _ => null,
+        };
+    }
+
+    private static string? ReadableText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private Dictionary<string, PrefValue> Parse(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the store is not one JSON object");
+        }
+
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            if (Entry(property.Value) is { } value)
+            {
+                values[property.Name] = value;
+                mDropped.Remove(property.Name);
+            }
+            else
+            {
+                values.Remove(property.Name);
+                mDropped.Add(property.Name);
+                mUnreadable[property.Name] = property.Value.GetRawText();
+            }
+        }
+
+        return values;
+    }
+
+    private Dictionary<string, PrefValue> MoveAside(string reason)
+    {
+        var copies = UnreadableCopies();
+        var number = copies.Count == 0 ? 1 : CopyNumber(System.IO.Path.GetFileName(copies[^1]), System.IO.Path.GetFileName(Path) + UNREADABLE) + 1;
+        var aside = Path + UNREADABLE + number.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(Path, aside);
+            foreach (var old in copies.Take(Math.Max(0, copies.Count + 1 - KEPT_UNREADABLE)))
+            {
+                DeleteQuietly(old);
+            }
+
+            ReadProblem = "store-unreadable;" + reason + ";moved-to-" + System.IO.Path.GetFileName(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReadProblem = "store-unreadable;" + reason + ";not-moved;" + e.GetType().Name;
+        }
+
+        return new Dictionary<string, PrefValue>();
+    }
+
+    private void RemoveStrayTemporary() => DeleteQuietly(TemporaryPath);
 }

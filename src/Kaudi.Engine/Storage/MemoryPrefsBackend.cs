@@ -7,6 +7,8 @@ public sealed class MemoryPrefsBackend : IPrefsBackend
 
     public string? ReadProblem => null;
 
+    public IReadOnlyList<string> DroppedEntries => [];
+
     public int WriteCount { get; private set; }
 
     public IReadOnlyDictionary<string, PrefValue> Read() => new Dictionary<string, PrefValue>(mStored);

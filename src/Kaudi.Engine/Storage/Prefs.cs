@@ -3,7 +3,10 @@ namespace Kaudi.Engine.Storage;
 /// <summary>The stored settings of the current app.</summary>
 public static class Prefs
 {
-    private static PrefsStore Store => EngineApp.CurrentEngine?.Prefs ?? throw new InvalidOperationException("no current app");
+    /// <summary>The store of the app current on this thread.</summary>
+    public static PrefsStore Current => EngineApp.CurrentEngine?.Prefs ?? throw new InvalidOperationException("no current app");
+
+    private static PrefsStore Store => Current;
 
     public static void Save(string key, int value) => Store.Save(key, value);
 

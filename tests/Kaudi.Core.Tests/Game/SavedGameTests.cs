@@ -371,26 +371,19 @@ public class SavedGameTests
         Assert.False(dice.dice1Used || dice.dice2Used || dice.dice3Used);
     }
 
-    [Fact]
-    public void AStoredDirectionOutsideTheTwoIsReportedAndTheCurrentDirectionKept()
+    [Theory]
+    [InlineData("saved_game_movement_direction", 5)]
+    [InlineData("saved_game_dice_type", 7)]
+    public void AStoredDirectionOrDiceTypeOutsideTheirValuesRefusesTheSaveWithoutChangingTheGame(string key, int value)
     {
-        var resumed = LoadAltered("saved_game_movement_direction", 5, app => app.GameController.movementDirection = GameController.MovementDirection.Anticlockwise);
+        var resumed = LoadAltered(key, value, app => app.GameController.movementDirection = GameController.MovementDirection.Anticlockwise);
 
-        var error = Assert.Single(resumed.Errors);
-        Assert.Equal(("GameController", "LoadGame", "direction-error"), (error.Script, error.Method, error.Message));
+        Assert.Equal(
+            [("Prefs", "Read", "saved-game-entry-out-of-range;" + key), ("GameController", "LoadGame", "saved-game-refused;bad-entry;" + key)],
+            resumed.Errors.Select(e => (e.Script, e.Method, e.Message)));
         Assert.Equal(GameController.MovementDirection.Anticlockwise, resumed.GameController.movementDirection);
-        Assert.Equal(GameController.GameState.Running, resumed.GameController.gameState);
-    }
-
-    [Fact]
-    public void AnUnknownStoredDiceTypeIsReportedAndTheCurrentTypeKept()
-    {
-        var resumed = LoadAltered("saved_game_dice_type", 7, app => app.DiceController.diceType = DiceController.DiceType.CubicalDice);
-
-        var error = Assert.Single(resumed.Errors);
-        Assert.Equal(("DiceController", "LoadGame", "unknown-dice-type"), (error.Script, error.Method, error.Message));
-        Assert.Equal(DiceController.DiceType.CubicalDice, resumed.DiceController.diceType);
-        Assert.Equal(GameController.GameState.Running, resumed.GameController.gameState);
+        Assert.Equal(GameController.GameState.Menu, resumed.GameController.gameState);
+        Assert.Equal(value, resumed.Prefs.Load(key, 0));
     }
 
     [Fact]

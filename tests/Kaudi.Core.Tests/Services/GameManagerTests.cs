@@ -163,5 +163,7 @@ public class GameManagerTests
 
         public void PostForm(string address, IReadOnlyList<KeyValuePair<string, string>> fields, Action<HttpResult> done) =>
             Requests.Add((address, done));
+
+        public void PostJson(string address, string json, string? bearerToken, Action<HttpResult> done) => Requests.Add((address, done));
     }
 }

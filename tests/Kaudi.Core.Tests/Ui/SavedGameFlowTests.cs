@@ -84,9 +84,15 @@ public class SavedGameFlowTests
     {
         public bool bannerVisible => true;
 
+        public bool IsBannerLoading => false;
+
         public float BannerHeight => height;
 
         public void ShowBanner()
+        {
+        }
+
+        public void ReloadBanner()
         {
         }
 

@@ -11,12 +11,17 @@ namespace Kaudi.Core.Tests.Ui;
 internal sealed class ScreenDriver
 {
     public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null)
+        : this((IPrefsBackend?)prefs ?? new MemoryPrefsBackend(), width, height, dpi, seed, http)
     {
-        Prefs = prefs ?? new MemoryPrefsBackend();
+    }
+
+    public ScreenDriver(IPrefsBackend backend, int width = 1280, int height = 720, float dpi = 96, int seed = 0, IHttpClient? http = null)
+    {
+        Backend = backend;
         Screen = new FixedScreen(width, height, dpi);
         App = KaudiApp.Create(new EngineServices
         {
-            Prefs = Prefs,
+            Prefs = backend,
             Screen = Screen,
             Shell = Shell,
             Random = new SeededRandom(seed),
@@ -27,7 +32,9 @@ internal sealed class ScreenDriver
 
     public KaudiApp App { get; }
 
-    public MemoryPrefsBackend Prefs { get; }
+    public IPrefsBackend Backend { get; }
+
+    public MemoryPrefsBackend Prefs => (MemoryPrefsBackend)Backend;
 
     public FixedScreen Screen { get; }
 

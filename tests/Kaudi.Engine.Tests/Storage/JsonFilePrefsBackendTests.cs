@@ -80,12 +80,14 @@ public class JsonFilePrefsBackendTests(ITestOutputHelper output)
             writer.WaitForExit();
         }
 
+        var temporaryLeft = File.Exists(path + ".tmp");
         var backend = new JsonFilePrefsBackend(path);
         var stored = backend.Read();
+        Assert.False(File.Exists(path + ".tmp"), "the read left the stray temporary file");
         var generation = stored.TryGetValue(PrefsWriterProgram.GENERATION, out var value) ? value.IntValue : 0;
         var complete = stored.Count > 0 && PrefsWriterProgram.StoreOf(generation).All(entry => stored.TryGetValue(entry.Key, out var v) && v == entry.Value)
             && stored.Count == PrefsWriterProgram.StoreOf(generation).Count;
-        return new Outcome(backend.ReadProblem, Volatile.Read(ref lastReported), generation, complete, File.Exists(path + ".tmp"));
+        return new Outcome(backend.ReadProblem, Volatile.Read(ref lastReported), generation, complete, temporaryLeft);
     }
 
     private readonly record struct Outcome(string? Problem, int LastReported, int Stored, bool Complete, bool TemporaryLeft);

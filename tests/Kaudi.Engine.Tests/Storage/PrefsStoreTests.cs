@@ -55,7 +55,6 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("{\"a\": {\"i\": 1}, \"b\": {\"s\": \"half")]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": {\"q\": 1}}")]
     public void AStoreThatDoesNotParseIsMovedAsideAndTheGameStartsWithDefaults(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -64,7 +63,7 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(5, store.Load("a", 5));
         Assert.NotNull(backend.ReadProblem);
         Assert.False(File.Exists(StorePath));
-        Assert.Equal(content, File.ReadAllText(StorePath + ".unreadable"));
+        Assert.Equal(content, File.ReadAllText(StorePath + ".unreadable-1"));
         store.Save("a", 9);
         store.SaveToDisk();
         Assert.Equal(9, new PrefsStore(new JsonFilePrefsBackend(StorePath)).Load("a", 0));

@@ -1,0 +1,3 @@
+namespace Kaudi.Contracts.Accounts;
+
+public sealed record RefreshRequest(string RefreshToken);

@@ -1,0 +1,3 @@
+namespace Kaudi.Contracts.Services;
+
+public sealed record ScoreRequest(long Score);

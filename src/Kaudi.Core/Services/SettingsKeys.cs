@@ -1,0 +1,112 @@
+using System.Globalization;
+using Kaudi.Core.Game;
+using Kaudi.Core.Ui;
+using Kaudi.Engine.Storage;
+
+namespace Kaudi.Core.Services;
+
+/// <summary>
+/// Every stored setting outside the saved game, with its default and the values it accepts: the one
+/// place readers and writers take them from. A stored value out of range reads as the default.
+/// </summary>
+public static class SettingsKeys
+{
+    /// <summary>Longest seat name the set-up screen accepts, with room for older, longer names.</summary>
+    public const int MAX_NAME_LENGTH = 64;
+
+    public const int MAX_ADDRESS_LENGTH = 2048;
+
+    /// <summary>The most seats a board has.</summary>
+    public const int MAX_SEATS = 6;
+
+    public static readonly FlagKey Sound = new(GameController.PREF_SOUND, true);
+
+    public static readonly IntKey CameraView = new(GameController.SETTINGS_CAMERA_VIEW, 1, 1, 2);
+
+    public static readonly IntKey PieceType = new(GameController.SETTINGS_PIECE_TYPE, 1, 1, 3);
+
+    public static readonly FlagKey FastAnimations = new(GameController.SETTINGS_FAST_ANIMATIONS, false);
+
+    public static readonly FlagKey FastAIAnimations = new(GameController.SETTINGS_FAST_AI_ANIMATIONS, false);
+
+    public static readonly FlagKey AutoThrow = new(GameController.SETTINGS_AUTO_THROW, false);
+
+    public static readonly FlagKey AutoMove = new(GameController.SETTINGS_AUTO_MOVE, false);
+
+    public static readonly IntKey CustomBoardType =
+        new(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR, Board.BOARD_TYPE_CHAUPAR, Board.BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS);
+
+    /// <summary>The dice setting 1 to 10: long dice 1-4, cubical dice 5-7, cowries 8-10.</summary>
+    public static readonly IntKey CustomDiceType = new(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, 1, 1, 10);
+
+    /// <summary>1 clockwise, 2 anticlockwise.</summary>
+    public static readonly IntKey CustomMovementDirection = new(GameController.CUSTOM_GAME_OPTIONS_MOVEMENT_DIRECTION, 1, 1, 2);
+
+    public static readonly IntKey CustomMaxPiecesOnField =
+        new(GameController.CUSTOM_GAME_OPTIONS_MAX_PIECES_ON_FIELD, 4, 1, GameVariantUI.MAX_PIECES_OFFERED);
+
+    public static readonly FlagKey CustomCanPassTurn = new(GameController.CUSTOM_GAME_OPTIONS_CAN_PASS_TURN, false);
+
+    public static readonly FlagKey CustomDiceThrowBonusTurn = new(GameController.CUSTOM_GAME_OPTIONS_DICE_THROW_BONUS_TURN, false);
+
+    public static readonly FlagKey CustomPieceCaptureBonusTurn = new(GameController.CUSTOM_GAME_OPTIONS_PIECE_CAPTURE_BONUS_TURN, false);
+
+    public static readonly FlagKey CustomPieceGroupBlocksWay = new(GameController.CUSTOM_GAME_OPTIONS_PIECE_GROUP_BLOCKS_WAY, false);
+
+    public static readonly FlagKey CustomPiecesStartsOutsideHome = new(GameController.CUSTOM_GAME_OPTIONS_PIECES_STARTS_OUTSIDE_HOME, false);
+
+    public static readonly FlagKey CustomPieceEnterOnlyWithGrace = new(GameController.CUSTOM_GAME_OPTIONS_PIECE_ENTER_ONLY_WITH_GRACE, false);
+
+    public static readonly FlagKey CustomFirstPieceEnterWithAnyThrow = new(GameController.CUSTOM_GAME_OPTIONS_FIRST_PIECE_ENTER_WITH_ANY_THROW, true);
+
+    public static readonly FlagKey CustomCastleFieldsEnabled = new(GameVariantUI.CUSTOM_GAME_OPTIONS_CASTLE_FIELDS_ENABLED, false);
+
+    public static readonly FlagKey CustomTeamPlay = new(GameVariantUI.CUSTOM_GAME_OPTIONS_TEAM_PLAY, false);
+
+    public static readonly FlagKey CustomPieceNeedsCaptureToGoHome = new(GameVariantUI.CUSTOM_GAME_OPTIONS_PIECE_NEEDS_CAPTURE_TO_GO_HOME, false);
+
+    public static readonly FlagKey CustomPieceCanGoMultipleTimes = new(GameVariantUI.CUSTOM_GAME_OPTIONS_PIECE_CAN_GO_MULTIPLE_TIMES, false);
+
+    public static readonly FlagKey CustomAllPiecesNeedsToBeOutOfHome = new(GameVariantUI.CUSTOM_GAME_OPTIONS_ALL_PIECES_NEEDS_TO_BE_OUT_OF_HOME, false);
+
+    public static readonly FlagKey CustomGroupMoveOnlyWithDoublet = new(GameVariantUI.CUSTOM_GAME_OPTIONS_GROUP_MOVE_ONLY_WITH_DOUBLET, false);
+
+    public static readonly FlagKey IsFirstCustomGame = new(GameVariantUI.IS_FIRST_CUSTOM_GAME, true);
+
+    /// <summary>Index into <see cref="GameSetupUI.NAMES"/> of the computer name given last.</summary>
+    public static readonly IntKey LastAIName = new(GameSetupUI.LAST_AI_NAME, 0, 0, GameSetupUI.NAMES.Count - 1);
+
+    public static readonly TextKey InternetTestAddress =
+        new(GameManager.INTERNET_TEST_ADDRESS, GameManager.DEFAULT_INTERNET_TEST_ADDRESS, MAX_ADDRESS_LENGTH);
+
+    public static readonly TextKey ServiceAddress = new(GameManager.SERVICE_ADDRESS, GameManager.DEFAULT_SERVICE_ADDRESS, MAX_ADDRESS_LENGTH);
+
+    /// <summary>When the last interstitial was loaded, as a file time; empty for never.</summary>
+    public static readonly TextKey InterstitialLoadTime = new(Ads.PREF_INTERSTITIAL_LOAD_TIME, "", 32);
+
+    /// <summary>The error reports not yet sent.</summary>
+    public static readonly TextKey UnsentErrors = new(UnsentErrorStore.PREF_KEY, "", 2 * UnsentErrorStore.MAX_CHARS);
+
+    private static readonly SetupKeys[] SETUP =
+        Enumerable.Range(GameController.GAME_VARIANT_CUSTOM_GAME, GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS + 1)
+            .Select(variant => new SetupKeys(variant))
+            .ToArray();
+
+    /// <summary>Every key above, the set-up table of every variant included.</summary>
+    public static IReadOnlyList<StoredKey> All { get; } =
+    [
+        Sound, CameraView, PieceType, FastAnimations, FastAIAnimations, AutoThrow, AutoMove,
+        CustomBoardType, CustomDiceType, CustomMovementDirection, CustomMaxPiecesOnField, CustomCanPassTurn,
+        CustomDiceThrowBonusTurn, CustomPieceCaptureBonusTurn, CustomPieceGroupBlocksWay, CustomPiecesStartsOutsideHome,
+        CustomPieceEnterOnlyWithGrace, CustomFirstPieceEnterWithAnyThrow, CustomCastleFieldsEnabled, CustomTeamPlay,
+        CustomPieceNeedsCaptureToGoHome, CustomPieceCanGoMultipleTimes, CustomAllPiecesNeedsToBeOutOfHome,
+        CustomGroupMoveOnlyWithDoublet, IsFirstCustomGame, LastAIName, InternetTestAddress, ServiceAddress,
+        InterstitialLoadTime, UnsentErrors,
+        .. SETUP.SelectMany(setup => setup.All),
+    ];
+
+    /// <summary>The stored set-up table of a variant.</summary>
+    public static SetupKeys Setup(int variant) => SETUP[variant];
+
+    internal static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

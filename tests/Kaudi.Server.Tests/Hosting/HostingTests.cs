@@ -1,0 +1,86 @@
+using System.Net;
+using System.Net.Http.Json;
+using Kaudi.Contracts;
+using Kaudi.Contracts.Accounts;
+using Kaudi.Server.Tests.Support;
+
+namespace Kaudi.Server.Tests.Hosting;
+
+public sealed class HostingTests
+{
+    [Theory]
+    [InlineData("http://+:{0}")]
+    [InlineData("http://example.org:{0}")]
+    public async Task PlainHttpOffLoopbackStopsTheServerBeforeItListens(string url)
+    {
+        var (exitCode, output) = await ServerProcess.RunToEnd(
+            ["--urls", string.Format(System.Globalization.CultureInfo.InvariantCulture, url, FreePort.Next())],
+            new Dictionary<string, string> { ["Storage__ConnectionString"] = "Data Source=" + Path.Combine(ServerProcess.NewDirectory(), "k.db") });
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("plain HTTP is served on loopback only", output);
+    }
+
+    [Fact]
+    public async Task ASigningKeyTooShortToBeSafeStopsTheServer()
+    {
+        var (exitCode, output) = await ServerProcess.RunToEnd(
+            ["--urls", $"http://127.0.0.1:{FreePort.Next()}"],
+            new Dictionary<string, string>
+            {
+                ["Auth__SigningKey"] = "short",
+                ["Storage__ConnectionString"] = "Data Source=" + Path.Combine(ServerProcess.NewDirectory(), "k.db"),
+            });
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("Auth:SigningKey must be at least", output);
+    }
+
+    [Fact]
+    public async Task PasswordsAndTokensNeverReachTheLogEvenAtItsMostDetailedLevel()
+    {
+        await using var server = await ServerProcess.Start(new Dictionary<string, string>
+        {
+            ["Logging__LogLevel__Default"] = "Trace",
+            ["Logging__LogLevel__Microsoft.AspNetCore"] = "Trace",
+            ["Logging__LogLevel__Microsoft.EntityFrameworkCore"] = "Trace",
+        });
+        var name = TestAccounts.NewName();
+        var registered = await TestAccounts.Register(server, name);
+        using var http = server.Http();
+        var signIn = await http.PostAsJsonAsync(ServicePaths.SIGN_IN, new Credentials(name, TestAccounts.PASSWORD));
+        var signedIn = (await signIn.Content.ReadFromJsonAsync<TokenPair>())!;
+        var refreshed = await http.PostAsJsonAsync(ServicePaths.REFRESH, new RefreshRequest(signedIn.RefreshToken));
+        var latest = (await refreshed.Content.ReadFromJsonAsync<TokenPair>())!;
+        await using (await RoomProbe.Connect(server, latest))
+        {
+        }
+
+        await Task.Delay(300);
+        var log = server.Output;
+        Assert.Contains("/account/refresh", log);
+        foreach (var secret in new[] { TestAccounts.PASSWORD, registered.AccessToken, registered.RefreshToken, signedIn.AccessToken, signedIn.RefreshToken, latest.AccessToken, latest.RefreshToken })
+        {
+            Assert.DoesNotContain(secret, log);
+        }
+
+        Assert.DoesNotContain(ServerProcess.SIGNING_KEY, log);
+    }
+
+    [Fact]
+    public async Task TheHealthEndpointAnswersAndTheStatusCountsHubConnections()
+    {
+        await using var server = await ServerProcess.Start();
+        using var http = server.Http();
+        Assert.Equal("ok", await http.GetStringAsync(ServicePaths.HEALTH));
+        await using var probe = await RoomProbe.SignIn(server);
+        var status = (await http.GetFromJsonAsync<ServerStatus>(ServicePaths.STATUS))!;
+        for (var attempt = 0; attempt < 50 && status.Connections == 0; attempt++)
+        {
+            await Task.Delay(100);
+            status = (await http.GetFromJsonAsync<ServerStatus>(ServicePaths.STATUS))!;
+        }
+
+        Assert.Equal(1, status.Connections);
+        Assert.True(status.WorkingSetBytes > 0);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(ServicePaths.HOUSE_ADS)).StatusCode);
+    }
+}
