@@ -219,6 +219,8 @@ public sealed class BluetoothUI : LinkLobbyUI
 
     protected override IEnumerable<UiElement> Sheets() => [.. base.Sheets(), mDiscoverablePanel];
 
+    protected override bool IsDialog(UiElement sheet) => sheet == mDiscoverablePanel;
+
     protected override void LayOut()
     {
         base.LayOut();

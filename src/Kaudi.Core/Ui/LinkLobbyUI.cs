@@ -26,6 +26,7 @@ public abstract class LinkLobbyUI : INavigationScreen
     public const int TYPE_BYE_MESSAGE = 2;
 
     private const float CARD_WIDTH = 960;
+    private const float DIALOG_HEIGHT = 620;
 
     protected LinkLobbyUI(KaudiApp app, string panelName, string header)
     {
@@ -430,9 +431,9 @@ public abstract class LinkLobbyUI : INavigationScreen
     {
         var landscape = UIController.Instance.isLandscape;
         var banner = UIController.Instance.bannerOffset;
-        var height = landscape ? 900 : 1400;
         foreach (var sheet in Sheets())
         {
+            var height = IsDialog(sheet) ? DIALOG_HEIGHT : landscape ? 900 : 1400;
             Content(sheet).At(0, banner.Y / 2, CARD_WIDTH, height);
         }
 
@@ -441,6 +442,9 @@ public abstract class LinkLobbyUI : INavigationScreen
     }
 
     protected virtual IEnumerable<UiElement> Sheets() => [scanPanel, hostPanel, clientPanel];
+
+    /// <summary>A sheet that only asks or tells something, drawn as a smaller card.</summary>
+    protected virtual bool IsDialog(UiElement sheet) => false;
 
     private static IEnumerator<Wait> NextFrame(Action change)
     {

@@ -49,7 +49,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
         mInfoText = Content(mInfoPanel).Add(UiFactory.Text("Text", "", UiStyle.BODY_SIZE));
         mInfoText.Anchor(0.5f, 1).At(0, -80, 840, 200);
         var wait = Content(mInfoPanel).Add(new UiImage("Spinner", SPINNER_SPRITE) { Color = UiStyle.Primary });
-        wait.Anchor(0.5f, 1).At(0, -320, 96, 96);
+        wait.Anchor(0.5f, 1).At(0, -290, 96, 96);
         Buttons(mInfoPanel, "रद्द करें", null).Get<UiButton>("NegativeButton").Click += CancelWifiEnabling;
 
         mProblemPanel = Sheet("ProblemPanel");
@@ -233,6 +233,8 @@ public sealed class WifiP2pUI : LinkLobbyUI
     protected override void AfterConnectFailed() => mLastDeviceButtonClicked = null;
 
     protected override IEnumerable<UiElement> Sheets() => [.. base.Sheets(), mInfoPanel, mProblemPanel];
+
+    protected override bool IsDialog(UiElement sheet) => sheet == mInfoPanel || sheet == mProblemPanel;
 
     private void SetHostDialog(bool creating)
     {
