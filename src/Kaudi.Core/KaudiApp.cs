@@ -36,6 +36,7 @@ public sealed class KaudiApp : EngineApp
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
         AddUpdate(GameController);
+        AddUpdate(MovePossibilities);
         MainMenuUI = new MainMenuUI(this);
         GameVariantUI = new GameVariantUI(this);
         GameSetupUI = new GameSetupUI(this);
@@ -46,10 +47,20 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        Multiplayer = new Multiplayer.Multiplayer(this);
+        Match = Multiplayer;
+        MultiplayerCommunication = new MultiplayerCommunication(this);
+        MultiplayerMessageProcessing = new MultiplayerMessageProcessing(this);
+        RemoteTurns = new RemoteTurns(this);
+        AddUpdate(MultiplayerCommunication);
+        AddUpdate(RemoteTurns);
         Bluetooth = new Bluetooth(this);
         WifiP2p = new WifiP2p(this);
         BluetoothUI = new BluetoothUI(this);
         WifiP2pUI = new WifiP2pUI(this);
+        Multiplayer.SetLink(Technology.Bluetooth, Bluetooth);
+        Multiplayer.SetLink(Technology.Wifi, WifiP2p);
+        MultiplayerMessageProcessing.GameVariantAnnounced += name => LinkLobby?.ClientChangeGameVariant(name);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -88,7 +99,17 @@ public sealed class KaudiApp : EngineApp
 
     public IAnalytics Analytics { get; set; } = new NoAnalytics();
 
-    public IMultiplayerMatch Match { get; set; } = new NoMatch();
+    /// <summary>The match the turn cycle talks to; the multiplayer match unless a test puts another in place.</summary>
+    public IMultiplayerMatch Match { get; set; }
+
+    public Multiplayer.Multiplayer Multiplayer { get; }
+
+    public MultiplayerCommunication MultiplayerCommunication { get; }
+
+    public MultiplayerMessageProcessing MultiplayerMessageProcessing { get; }
+
+    /// <summary>Other devices' throws, moves and passes waiting for the turn cycle.</summary>
+    public RemoteTurns RemoteTurns { get; }
 
     public FireworkSpawner Fireworks { get; }
 
@@ -123,6 +144,14 @@ public sealed class KaudiApp : EngineApp
     public BluetoothUI BluetoothUI { get; }
 
     public WifiP2pUI WifiP2pUI { get; }
+
+    /// <summary>The lobby of the match's local link; null for another technology.</summary>
+    public LinkLobbyUI? LinkLobby => Multiplayer.technology switch
+    {
+        Technology.Bluetooth => BluetoothUI,
+        Technology.Wifi => WifiP2pUI,
+        _ => null,
+    };
 
     /// <summary>Makes the Bluetooth layer when the link initializes; without one the device has no Bluetooth.</summary>
     public Func<IBluetoothPlugin>? BluetoothPlugins { get; set; }

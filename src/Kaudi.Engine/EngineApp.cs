@@ -115,7 +115,7 @@ public abstract class EngineApp
             var jump = Services.AllowTimeJumps && !NeedsEveryFrame;
             if (jump)
             {
-                step = Math.Max(Sequencer.NextWakeTime - Clock.time, 1e-3);
+                step = Math.Max(NextWakeTime - Clock.time, 1e-3);
             }
 
             SkipsFrames = jump;
@@ -125,6 +125,21 @@ public abstract class EngineApp
 
         SkipsFrames = false;
         Sequencer.StepTweensEveryFrame = true;
+    }
+
+    /// <summary>The earliest wake-up of a timed sequence or a per-frame update.</summary>
+    public double NextWakeTime
+    {
+        get
+        {
+            var next = Sequencer.NextWakeTime;
+            foreach (var update in mUpdates)
+            {
+                next = Math.Min(next, update.NextWakeTime);
+            }
+
+            return next;
+        }
     }
 
     /// <summary>True while a timed sequence or a per-frame update must see every frame.</summary>

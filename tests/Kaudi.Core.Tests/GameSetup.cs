@@ -5,10 +5,13 @@ using Kaudi.Engine.Storage;
 
 namespace Kaudi.Core.Tests;
 
-/// <summary>Builds a headless app with a game of a variant set up the way the set-up screen does it.</summary>
+/// <summary>Builds a headless app with a game of a variant, set up through the game controller's one entry.</summary>
 internal static class GameSetup
 {
-    /// <summary>Seats taking part (1-based) and whether each is a computer player.</summary>
+    /// <summary>
+    /// Seats taking part (1-based, every seat of the board by default) and whether the computer plays
+    /// them; <paramref name="configure"/> stores settings before the game is set up.
+    /// </summary>
     public static KaudiApp Start(
         int variant,
         int seed = 1,
@@ -22,34 +25,15 @@ internal static class GameSetup
             ? KaudiApp.CreateHeadless(seed, prefs)
             : KaudiApp.Create(new EngineServices { Prefs = prefs ?? new MemoryPrefsBackend(), Random = new SeededRandom(seed), Http = http });
         using var scope = app.Enter();
-        Prepare(app, variant, configure);
-        var controller = app.GameController;
-        var playing = seats ?? Enumerable.Range(1, controller.PlayersCount).ToArray();
-        foreach (var player in controller.Players)
-        {
-            var plays = playing.Contains(player.id);
-            controller.SetPlayerPlaying(player.id, plays);
-            controller.SetPlayerAI(player.id, plays && computers);
-            controller.SetPlayerName(player.id, "P" + player.id);
-        }
-
-        controller.Init();
-        controller.StartGame();
+        configure?.Invoke(app);
+        var playing = seats ?? Enumerable.Range(1, Board.MAX_SEATS).ToArray();
+        app.GameController.SetUpGame(new GameDescription(variant, [.. playing.Select(id => new SeatDescription(id, computers, "P" + id))]));
+        app.GameController.StartGame();
         return app;
     }
 
-    /// <summary>Board, variant options and settings, as the set-up screen prepares them before the seats.</summary>
-    public static void Prepare(KaudiApp app, int variant, Action<KaudiApp>? configure = null)
-    {
-        var controller = app.GameController;
-        controller.PrepareBoard(variant);
-        configure?.Invoke(app);
-        controller.LoadBoardIndependentSettings();
-        if (variant == GameController.GAME_VARIANT_CUSTOM_GAME)
-        {
-            controller.LoadCustomSettings();
-        }
-    }
+    /// <summary>The variant's game set up with every seat empty.</summary>
+    public static void Prepare(KaudiApp app, int variant) => app.GameController.SetUpGame(new GameDescription(variant, []));
 
     /// <summary>Advances until the game ends or the time runs out; true when it ended.</summary>
     public static bool RunToEnd(KaudiApp app, float maxSeconds = 20000)

@@ -88,19 +88,11 @@ internal sealed class PositionBuilder
             store(app.Prefs);
         }
 
-        GameSetup.Prepare(app, mVariant);
         var controller = app.GameController;
+        controller.SetUpGame(new GameDescription(mVariant, [.. mSeats.Select(id => new SeatDescription(id, mComputers.Contains(id), "P" + id))]));
         foreach (var option in mOptions)
         {
             option(app);
-        }
-
-        foreach (var player in controller.Players)
-        {
-            var plays = mSeats.Contains(player.id);
-            controller.SetPlayerPlaying(player.id, plays);
-            controller.SetPlayerAI(player.id, mComputers.Contains(player.id));
-            controller.SetPlayerName(player.id, "P" + player.id);
         }
 
         controller.Init();

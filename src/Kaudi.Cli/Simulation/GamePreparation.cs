@@ -6,10 +6,9 @@ using Kaudi.Engine.Platform;
 
 namespace Kaudi.Cli.Simulation;
 
-/// <summary>Builds a headless app and prepares a computer-only game the way the set-up screen does.</summary>
+/// <summary>Builds a headless app and sets up a computer-only game through the game controller's one set-up entry.</summary>
 public static class GamePreparation
 {
-
     /// <summary>The app with the board, options and seats ready; the game is not started yet.</summary>
     public static KaudiApp Prepare(int variant, int seed, int? players, CustomGameFile? custom)
     {
@@ -18,30 +17,13 @@ public static class GamePreparation
 
         // No screen to watch: the 0.2 s screen check would only add wake-ups; the game's own sequences are untouched.
         app.GameManager.OnApplicationQuit();
-        var controller = app.GameController;
-        var isCustom = variant == GameController.GAME_VARIANT_CUSTOM_GAME;
-        if (isCustom)
+        if (variant == GameController.GAME_VARIANT_CUSTOM_GAME)
         {
             custom?.WriteTo(app.Prefs);
         }
 
-        controller.PrepareBoard(variant);
-        var seats = players ?? controller.PlayersCount;
-        foreach (var player in controller.Players)
-        {
-            var plays = player.id <= seats;
-            controller.SetPlayerPlaying(player.id, plays);
-            controller.SetPlayerAI(player.id, plays);
-            controller.SetPlayerName(player.id, "P" + player.id);
-        }
-
-        controller.LoadBoardIndependentSettings();
-        if (isCustom)
-        {
-            controller.LoadCustomSettings();
-        }
-
-        controller.Init();
+        var seats = GameDescription.NumberedSeats(players ?? Board.MAX_SEATS, true, number => "P" + number);
+        app.GameController.SetUpGame(new GameDescription(variant, seats));
         return app;
     }
 

@@ -14,6 +14,9 @@ public sealed class Board
     public const int BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED = (int)BoardKind.ManDoNotGetAnnoyed;
     public const int BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS = (int)BoardKind.ManDoNotGetAnnoyed6Players;
 
+    /// <summary>The most seats a board has.</summary>
+    public const int MAX_SEATS = 6;
+
     private readonly KaudiApp mApp;
     private readonly List<Player> mPlayers = [];
     private readonly List<Vector3> mLongDicePositions = [];

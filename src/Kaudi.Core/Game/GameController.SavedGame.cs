@@ -83,9 +83,7 @@ public sealed partial class GameController
         mGameLoaded = true;
         gameType = GameType.Singleplayer;
         gameVariant = SavedGameKeys.GameVariant.Read(prefs);
-        board.currentBoardType = SavedGameKeys.BoardType.Read(prefs);
-        board.HideBoard();
-        board.CreateBoard();
+        BuildBoard(SavedGameKeys.BoardType.Read(prefs));
         if (board.players.Count == 0)
         {
             mApp.QuitToMainMenuUI.QuitToMainMenu();

@@ -115,7 +115,7 @@ public sealed partial class GameController
         }
 
         var player = GetPlayer(playerId);
-        var local = gameType == GameType.Singleplayer ? !player.isAI : playerId == mApp.Match.mySelectedPlayerId;
+        var local = !player.isAI && (gameType == GameType.Singleplayer || playerId == mApp.Match.mySelectedPlayerId);
         return local ? TurnActor.Local : player.isAI ? TurnActor.Computer : TurnActor.Remote;
     }
 
@@ -204,6 +204,12 @@ public sealed partial class GameController
     /// <summary>Raised after a move was made, once its captures and a finish it brought are done.</summary>
     public event Action<Piece, bool, int>? MoveMade;
 
+    /// <summary>
+    /// Raised when a throw gives the player no move, with the number of the grace attempt it was
+    /// (1 to 3) while the player waits for a grace throw to enter, else 0.
+    /// </summary>
+    public event Action<Player, int>? NoMove;
+
     /// <summary>Raised when a turn is passed by the pass-turn button or a remote pass.</summary>
     public event Action? Passed;
 
@@ -216,7 +222,9 @@ public sealed partial class GameController
             turn.DiceBonusInRow = turn.DiceBonus ? turn.DiceBonusInRow + 1 : 0;
         }
 
-        if (pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse && turn.GraceAttempts < 2)
+        var graceWait = pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && CurrentPlayer.allPiecesInStartHouse;
+        var attempt = graceWait ? turn.GraceAttempts + 1 : 0;
+        if (graceWait && turn.GraceAttempts < 2)
         {
             turn.DiceBonus = true;
             turn.GraceAttempts++;
@@ -252,6 +260,7 @@ public sealed partial class GameController
             return;
         }
 
+        NoMove?.Invoke(CurrentPlayer, attempt);
         if (turn.DiceBonusInRow <= 2 && turn.DiceBonus)
         {
             turn.DiceBonus = false;

@@ -25,20 +25,60 @@ public sealed partial class GameController
     public const string SETTINGS_AUTO_MOVE = "settings_auto_move";
 
     /// <summary>
-    /// The first steps of preparing a game: the variant is stored, its board (or the custom game's
-    /// stored board) is built afresh and the variant's rules are set. The seats, the board-independent
-    /// settings, the custom options and <see cref="Init"/> follow.
+    /// Sets up a new game from its description, the one way every caller does it: the variant's board
+    /// built afresh with the variant's rules, the seats, the board-independent settings, the custom
+    /// game's stored options, then fresh pieces and dice. Seats the board does not have are left out.
+    /// The game is ready for <see cref="StartGame"/>.
     /// </summary>
-    public void PrepareBoard(int variant)
+    public void SetUpGame(GameDescription game)
+    {
+        PrepareBoard(game.Variant);
+        foreach (var player in Players)
+        {
+            var seat = game.Seats.FirstOrDefault(s => s.Id == player.id);
+            SetPlayerPlaying(player.id, seat is not null);
+            SetPlayerAI(player.id, seat is { Computer: true });
+            if (seat is not null)
+            {
+                SetPlayerName(player.id, seat.Name);
+                if (seat.Color is { } color)
+                {
+                    SetPlayerColor(player.id, color);
+                }
+            }
+        }
+
+        LoadBoardIndependentSettings();
+        if (game.Variant == GAME_VARIANT_CUSTOM_GAME)
+        {
+            LoadCustomSettings();
+        }
+
+        if (game.View is { } view)
+        {
+            cameraView = view;
+        }
+
+        Init();
+    }
+
+    /// <summary>The variant is stored, its board (or the custom game's stored board) is built afresh and the variant's rules are set.</summary>
+    private void PrepareBoard(int variant)
     {
         gameVariant = variant;
-        var board = mApp.Board;
-        board.currentBoardType = variant == GAME_VARIANT_CUSTOM_GAME
+        BuildBoard(variant == GAME_VARIANT_CUSTOM_GAME
             ? SettingsKeys.CustomBoardType.Read(mApp.Prefs)
-            : Board.GetBoardType(variant);
+            : Board.GetBoardType(variant));
+        SetGameVariant(variant);
+    }
+
+    /// <summary>Builds a board of the given kind afresh in place of the one shown.</summary>
+    private void BuildBoard(int boardType)
+    {
+        var board = mApp.Board;
+        board.currentBoardType = boardType;
         board.HideBoard();
         board.CreateBoard();
-        SetGameVariant(variant);
     }
 
     /// <summary>Stores the variant and, for the five traditional ones, sets the dice and the rule options.</summary>

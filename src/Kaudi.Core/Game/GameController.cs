@@ -213,11 +213,9 @@ public sealed partial class GameController : IFrameUpdate
     public float PieceStepDuration =>
         fastAnimations || (AITurn && fastAIAnimations) ? FAST_PIECE_MOVE_DURATION : PIECE_MOVE_DURATION;
 
-    /// <summary>A human on this device plays the current turn.</summary>
+    /// <summary>A human at this device plays the current seat; in a multiplayer game only this device's own seat can be one.</summary>
     public bool IsLocalTurn =>
-        gameType == GameType.Singleplayer
-            ? CurrentPlayerId > 0 && !CurrentPlayer.isAI
-            : CurrentPlayerId > 0 && CurrentPlayerId == mApp.Match.mySelectedPlayerId;
+        CurrentPlayerId > 0 && !CurrentPlayer.isAI && (gameType == GameType.Singleplayer || CurrentPlayerId == mApp.Match.mySelectedPlayerId);
 
     /// <summary>The current turn is a computer player's.</summary>
     public bool IsComputerTurn => !IsLocalTurn && AITurn;

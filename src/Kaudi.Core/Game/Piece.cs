@@ -92,8 +92,6 @@ public sealed class Piece
         }
     }
 
-    public bool starShown => mStar.ActiveSelf;
-
     /// <summary>The path of the piece's latest move, reused from move to move; its animation reads it.</summary>
     internal List<Vector3> MovePath { get; } = [];
 

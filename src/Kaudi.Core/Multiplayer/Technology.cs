@@ -5,4 +5,7 @@ public enum Technology
     Online,
     Bluetooth,
     Wifi,
+
+    /// <summary>No link chosen: no match.</summary>
+    None,
 }

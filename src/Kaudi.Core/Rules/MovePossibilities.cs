@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kaudi.Core.Game;
 using Kaudi.Core.Services;
+using Kaudi.Engine;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Ui;
 
@@ -9,9 +10,10 @@ namespace Kaudi.Core.Rules;
 
 /// <summary>
 /// The move-choice pop-up: with two or three dice the dice panel picks which dice to use; with one die
-/// or cowries the chooser picks the piece alone or its group.
+/// or cowries the chooser picks the piece alone or its group. While a choice is open, the button the
+/// pointer or the keyboard is on rings the piece and the field its move would reach.
 /// </summary>
-public sealed class MovePossibilities
+public sealed class MovePossibilities : IFrameUpdate
 {
     /// <summary>Canvas units per unit of the panel's own layout.</summary>
     public const float PANEL_UNIT = 3.2f;
@@ -21,6 +23,13 @@ public sealed class MovePossibilities
 
     public static readonly Color SELECTED_MODE_TINT = Color.FromBytes(101, 253, 247);
     public static readonly Color CLICKABLE_TINT = Color.FromBytes(116, 244, 13);
+
+    /// <summary>The light dim laid over the window outside the panel; the board stays in sight.</summary>
+    public static readonly Color OUTSIDE_DIM = new(0, 0, 0, 0.12f);
+
+    private const float PANEL_MARGIN = 16;
+
+    private static readonly Color RING_COLOR = new(1, 0.86f, 0.2f, 0.6f);
 
     private static readonly Dictionary<int, int[]> DICE_DOTS = new()
     {
@@ -43,6 +52,8 @@ public sealed class MovePossibilities
     private readonly UiButton mPieceButton;
     private readonly UiButton mGroupButton;
     private readonly UiElement[][] mDots;
+    private readonly UiElement mPieceRing;
+    private readonly UiElement mTargetRing;
     private Piece? mPiece;
     private bool mPieceMove;
     private bool mGroupMove;
@@ -54,9 +65,11 @@ public sealed class MovePossibilities
         mApp = app;
         panel = new UiElement("MovePossibilitiesPanel").Stretch();
         mDicePanel = panel.Add(new UiElement("DicePanel").Stretch());
-        var outside = mDicePanel.Add(new UiButton("OutsidePanel"));
+        var outside = mDicePanel.Add(new UiButton("OutsidePanel") { Background = OUTSIDE_DIM });
         outside.Stretch();
         outside.Click += OutsidePanelClick;
+        mPieceRing = mDicePanel.Add(Ring("PieceRing"));
+        mTargetRing = mDicePanel.Add(Ring("TargetRing"));
         var anchor = mDicePanel.Add(new UiElement("Anchor"));
         anchor.At(0, 0, 0, 0);
         mBackground = anchor.Add(new UiButton("Background") { Background = new Color(0.98f, 0.95f, 0.88f, 0.97f), CornerRadius = 24 });
@@ -69,7 +82,13 @@ public sealed class MovePossibilities
             button.Click += () => MoveButtonClick(type);
             if (row.Label is { } label)
             {
-                button.Add(new UiText("Text", label) { Color = Color.Black, FontSize = 40 }).Stretch();
+                var sum = button.Add(new UiText("Text", "") { Color = Color.Black, FontSize = 44, Bold = true });
+                sum.Stretch();
+                sum.AnchorMin = new Vector2(0, 0.38f);
+                var dice = button.Add(new UiText("Dice", label) { Color = new Color(0.25f, 0.25f, 0.28f), FontSize = 24 });
+                dice.Stretch();
+                dice.AnchorMin = new Vector2(0, 0.04f);
+                dice.AnchorMax = new Vector2(1, 0.42f);
             }
             else
             {
@@ -101,6 +120,11 @@ public sealed class MovePossibilities
         panel.SetActive(false);
     }
 
+    public bool NeedsEveryFrame => panel.ActiveSelf;
+
+    /// <summary>Where the move of the button in focus would take the piece; none while no allowed button is in focus.</summary>
+    public Vector3? previewTarget { get; private set; }
+
     public static MovePossibilities Instance => KaudiApp.Current.MovePossibilities;
 
     public UiElement panel { get; }
@@ -128,8 +152,8 @@ public sealed class MovePossibilities
         }
 
         var three = dice.numberOfDice == 3;
-        mBackground.SizeDelta = three ? new Vector2(125, 125) * PANEL_UNIT : new Vector2(90, 90) * PANEL_UNIT;
-        mBackground.AnchoredPosition = three ? Vector2.Zero : new Vector2(-20, 19) * PANEL_UNIT;
+        mBackground.SizeDelta = three ? new Vector2(92, 92) * PANEL_UNIT : new Vector2(63, 63) * PANEL_UNIT;
+        mBackground.AnchoredPosition = Vector2.Zero;
         foreach (var row in BUTTONS)
         {
             Button(row.ButtonName!).SetActive(row.ForDice == 0 || row.ForDice == dice.numberOfDice);
@@ -142,7 +166,7 @@ public sealed class MovePossibilities
     public void Show(Piece piece, bool piecePossibility, bool groupPossibility)
     {
         mPiece = piece;
-        Place(mChooser, piece);
+        Place(mChooser, piece, new Vector2(460, 110));
         mPieceButton.Interactable = piecePossibility;
         mGroupButton.Interactable = groupPossibility;
         mDicePanel.SetActive(false);
@@ -158,8 +182,10 @@ public sealed class MovePossibilities
         mPiecePossibilities = piecePossibilities ?? [];
         mGroupPossibilities = groupPossibilities ?? [];
         MoveTypeClick(IsAnyPossibility(mGroupPossibilities) ? 1 : 0);
-        Place(mBackground.Parent!, piece);
         var modes = mApp.GameController.maxPiecesOnField > 1 && piece.group is { piecesCount: > 0 };
+        var three = mApp.DiceController.numberOfDice == 3;
+        mBackground.SizeDelta = (three ? new Vector2(92, 92) : new Vector2(63, 63)) * PANEL_UNIT;
+        Place(mBackground.Parent!, piece, mBackground.SizeDelta + (modes ? new Vector2(0, 40 * PANEL_UNIT) : Vector2.Zero));
         mPieceModeButton.SetActive(modes);
         mGroupModeButton.SetActive(modes);
         mChooser.SetActive(false);
@@ -178,6 +204,37 @@ public sealed class MovePossibilities
         for (var i = 1; i <= 3 && i <= points.Length; i++)
         {
             SetDots(mDots[i - 1], points[i - 1]);
+        }
+
+        foreach (var row in BUTTONS)
+        {
+            if (row.Label is not null)
+            {
+                var sum = 0;
+                for (var die = 0; die < points.Length; die++)
+                {
+                    sum += row.Uses(die) ? points[die] : 0;
+                }
+
+                ((UiText)Button(row.ButtonName!).Find("Text")!).Text = sum.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>Follows the button in focus with the rings on the piece and on the field its move reaches.</summary>
+    public void Update()
+    {
+        previewTarget = panel.ActiveSelf && mPiece is { } piece && FocusedDistance() is { } distance and > 0
+            && mApp.GameController.GetPlayer(piece.playerId) is var player && distance <= player.GetPieceRemainingDistance(piece)
+            ? player.CalculatePiecePosition(piece, piece.moved + distance)
+            : null;
+        var ringed = previewTarget is not null && mDicePanel.ActiveSelf;
+        mPieceRing.SetActive(ringed);
+        mTargetRing.SetActive(ringed);
+        if (ringed)
+        {
+            PlaceRing(mPieceRing, mPiece!.worldPosition);
+            PlaceRing(mTargetRing, previewTarget!.Value);
         }
     }
 
@@ -281,15 +338,97 @@ public sealed class MovePossibilities
         mGroupModeButton.Tint = mGroupMove ? SELECTED_MODE_TINT : Color.White;
     }
 
-    private void Place(UiElement element, Piece piece)
+    /// <summary>
+    /// Puts the panel beside the board, on the piece's side and at its height (its left or right in a
+    /// wide window, above or below it in a tall one), so the board stays in view while choosing.
+    /// </summary>
+    private void Place(UiElement element, Piece piece, Vector2 size)
     {
         var position = piece.worldPosition;
         panelPosition = new Vector3(Math.Clamp(position.X, -CLAMP, CLAMP), Math.Clamp(position.Y, -CLAMP, CLAMP), position.Z);
-        var screen = Physics.WorldToScreenPoint(mApp.MainCamera, panelPosition, mApp.Screen.Width, mApp.Screen.Height);
         var canvas = mApp.Canvas;
         canvas.LayOut(mApp.ScreenSize);
-        var point = canvas.ScreenToCanvas(screen) - (canvas.Size / 2);
-        element.AnchoredPosition = point;
+        var half = canvas.Size / 2;
+        var point = ToCanvas(panelPosition);
+        var (boardMin, boardMax) = BoardRect();
+        Vector2 place;
+        if (canvas.Size.X >= canvas.Size.Y)
+        {
+            var left = point.X < (boardMin.X + boardMax.X) / 2;
+            place = new Vector2(left ? (boardMin.X - half.X) / 2 : (boardMax.X + half.X) / 2, point.Y);
+        }
+        else
+        {
+            var below = point.Y < (boardMin.Y + boardMax.Y) / 2;
+            place = new Vector2(point.X, below ? (boardMin.Y - half.Y) / 2 : (boardMax.Y + half.Y) / 2);
+        }
+
+        var room = Vector2.Max(Vector2.Zero, half - (size / 2) - new Vector2(PANEL_MARGIN));
+        element.AnchoredPosition = Vector2.Clamp(place, -room, room);
+    }
+
+    /// <summary>A board point in canvas units from the canvas centre.</summary>
+    private Vector2 ToCanvas(Vector3 world)
+    {
+        var canvas = mApp.Canvas;
+        var screen = Physics.WorldToScreenPoint(mApp.MainCamera, world, mApp.Screen.Width, mApp.Screen.Height);
+        return canvas.ScreenToCanvas(screen) - (canvas.Size / 2);
+    }
+
+    /// <summary>The rect the board's base covers on the canvas, from its centre.</summary>
+    private (Vector2 min, Vector2 max) BoardRect()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var wood = mApp.Board.wood;
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f) })
+        {
+            var point = ToCanvas(wood?.TransformPoint(corner) ?? (corner * 2 * CLAMP));
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>The distance of the allowed button the pointer is over or the keyboard points at.</summary>
+    private int? FocusedDistance()
+    {
+        var dice = mApp.DiceController;
+        if (mChooser.ActiveSelf)
+        {
+            return mPieceButton.Interactable && Focused(mPieceButton) || mGroupButton.Interactable && Focused(mGroupButton) ? dice.points : null;
+        }
+
+        foreach (var row in BUTTONS)
+        {
+            var button = Button(row.ButtonName!);
+            if (button.ActiveSelf && button.Interactable && Focused(button))
+            {
+                return row.Distance(dice);
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Focused(UiButton button) => button.Highlighted || button.State is SelectionState.Hovered or SelectionState.Pressed;
+
+    private void PlaceRing(UiElement ring, Vector3 world)
+    {
+        var at = ToCanvas(world);
+        var side = Math.Max(24, Vector2.Distance(at, ToCanvas(world + new Vector3(mApp.Board.template?.fieldSize ?? 4, 0, 0))) * 1.15f);
+        ring.SizeDelta = new Vector2(side, side);
+        ring.CornerRadius = side / 2;
+        ring.AnchoredPosition = at;
+    }
+
+    private static UiElement Ring(string name)
+    {
+        var ring = new UiElement(name) { Background = RING_COLOR };
+        ring.At(0, 0, 40, 40);
+        ring.SetActive(false);
+        return ring;
     }
 
     private static bool At(bool[] possibilities, int index) => index < possibilities.Length && possibilities[index];

@@ -43,6 +43,20 @@ public abstract class NumberedDice : DiceKind
 
     public abstract int GetSide(int points);
 
+    /// <summary>True when one side of a die of this kind shows <paramref name="points"/>.</summary>
+    public bool IsFace(int points)
+    {
+        for (var side = 0; side < SidesCount; side++)
+        {
+            if (GetPoints(side) == points)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public abstract System.Numerics.Vector3 GetAngle(int side);
 
     protected abstract System.Numerics.Vector3 Jitter();

@@ -71,8 +71,6 @@ public sealed partial class Player
         }
     }
 
-    public string infoTextValue => mInfoLabel.Visual!.Text ?? "";
-
     public Color color
     {
         get => pieceMaterial.color;

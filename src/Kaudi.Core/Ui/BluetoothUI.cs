@@ -50,7 +50,7 @@ public sealed class BluetoothUI : LinkLobbyUI
         UiFactory.Inset(mHostVariantText, 0, 230, 0, 0);
         mGameVariantChange = variant.Add(UiFactory.Button("GameVariantChange", "बदलें", false, UiStyle.SMALL_SIZE + 4));
         mGameVariantChange.Anchor(1, 0.5f).At(0, 0, 210, 100);
-        mGameVariantChange.Click += () => Multiplayer.Multiplayer.Instance.ChangeGameVariant();
+        mGameVariantChange.Click += () => mApp.GameVariantUI.Show();
         mHostDevices = new DeviceList(mHostContent, "ConnectedDevices", CONNECTED_PLAYERS);
 
         mDiscoverablePanel = Sheet("DiscoverablePanel");

@@ -106,12 +106,11 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 
     private bool IsChauparBoard => mApp.Board.currentBoardType == Board.BOARD_TYPE_CHAUPAR;
 
-    /// <summary>Builds the board of the variant, fills the seats from the stored table and shows the screen.</summary>
+    /// <summary>Sets up the variant's game with empty seats, fills the seats from the stored table and shows the screen.</summary>
     public void Show(int gameVariant)
     {
-        var game = Game;
         var board = mApp.Board;
-        game.PrepareBoard(gameVariant);
+        Game.SetUpGame(new GameDescription(gameVariant, []));
         mPlayersCount = board.players.Count;
         if (IsChauparBoard)
         {
@@ -120,13 +119,6 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 
         ResetSeats();
         LoadPrefs();
-        game.LoadBoardIndependentSettings();
-        if (gameVariant == GameController.GAME_VARIANT_CUSTOM_GAME)
-        {
-            game.LoadCustomSettings();
-        }
-
-        game.Init();
         LayOut();
         mApp.UIController.ShowPanel(this);
     }
@@ -229,16 +221,34 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
         LoadPrefs();
     }
 
+    /// <summary>Stores the table and starts the game it describes.</summary>
     public void StartGame()
     {
         SavePrefs();
-        for (var i = 1; i <= mPlayersCount; i++)
+        var board = mApp.Board;
+        Game.SetUpGame(Description());
+        if (IsChauparBoard)
         {
-            Game.SetPlayerName(i, NameField(i).Text);
+            PaintSafeFields(board);
         }
 
         Game.StartGame();
         mApp.Analytics.LogEvent("Singleplayer", "StartGame");
+    }
+
+    /// <summary>The game as the seats are set now: who plays each seat taking part, its name and colour.</summary>
+    public GameDescription Description()
+    {
+        var seats = new List<SeatDescription>();
+        for (var i = 1; i <= mPlayersCount; i++)
+        {
+            if (PlayToggle(i).IsOn)
+            {
+                seats.Add(new SeatDescription(i, AIToggle(i).IsOn, NameField(i).Text, Swatch(i).Color));
+            }
+        }
+
+        return new GameDescription(Game.gameVariant, seats);
     }
 
     /// <summary>Releasing the play button with too few players says how many are needed.</summary>

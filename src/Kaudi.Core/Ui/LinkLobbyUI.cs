@@ -23,7 +23,6 @@ public abstract class LinkLobbyUI : INavigationScreen
     public const string CONNECT_FAILED_TEXT = "डिवाइस कनेक्ट नहीं हो सकता है";
     public const string SPINNER_SPRITE = "spinner";
     public const string VERSION_SPRITE = "info";
-    public const int TYPE_BYE_MESSAGE = 2;
 
     private const float CARD_WIDTH = 960;
     private const float DIALOG_HEIGHT = 620;
@@ -292,6 +291,19 @@ public abstract class LinkLobbyUI : INavigationScreen
         }
     });
 
+    /// <summary>A participant without a seat took a new name: its entry in the host or the join list follows.</summary>
+    public void RenameParticipant(string participantId, string name)
+    {
+        if (Multiplayer.Multiplayer.Instance.communicationRole == CommunicationRole.Server)
+        {
+            HostRenameParticipant(participantId, name);
+        }
+        else
+        {
+            ClientRenameParticipant(participantId, name);
+        }
+    }
+
     public void ClientChangeGameVariant(string name) => Defer(() => clientVariantText.Text = VariantLine(name));
 
     public virtual void HideClientPanel(bool flag) => Defer(() => clientPanel.SetActive(false));
@@ -364,7 +376,7 @@ public abstract class LinkLobbyUI : INavigationScreen
     {
         if (Multiplayer.Multiplayer.Instance.ConnectedParticipantsCount > 0)
         {
-            MultiplayerCommunication.Instance.SendMessageToAll(TYPE_BYE_MESSAGE, null);
+            mApp.MultiplayerCommunication.SendMessageToAll(MultiplayerMessage.TYPE_BYE_MESSAGE);
         }
     }
 

@@ -43,10 +43,18 @@ public sealed class QuitToMainMenuUI : INavigationScreen
         var type = game.gameType;
         var state = game.gameState;
         Hide();
-        game.SaveGame();
-        mApp.MainMenuUI.Show();
-        game.Clear();
-        mApp.Ads.ShowInterstitial();
+        if (type == GameController.GameType.Multiplayer)
+        {
+            mApp.Multiplayer.QuitToMainMenu();
+        }
+        else
+        {
+            game.SaveGame();
+            mApp.MainMenuUI.Show();
+            game.Clear();
+            mApp.Ads.ShowInterstitial();
+        }
+
         if (state != GameController.GameState.Ended)
         {
             mApp.Analytics.LogEvent(type.ToString(), "QuitToMainMenu");

@@ -4,13 +4,21 @@ using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
-/// <summary>Short messages at the bottom of the screen, one at a time, first in first out.</summary>
+/// <summary>
+/// Short messages on a light plate with a bright border, one at a time, first in first out; near the
+/// top of the screen under the turn line, where no control sits.
+/// </summary>
 public sealed class Toast : IFrameUpdate
 {
     public const int DURATION_SHORT = 0;
     public const int DURATION_LONG = 1;
     public const float SHORT_SECONDS = 2f;
     public const float LONG_SECONDS = 3.5f;
+
+    /// <summary>How far the plate's top stands below the top of the canvas: clear of the top buttons and the turn line.</summary>
+    private const float TOP_GAP = 200;
+
+    private const float BORDER = 5;
 
     private readonly KaudiApp mApp;
     private readonly Queue<ToastClass> mList = new();
@@ -23,16 +31,17 @@ public sealed class Toast : IFrameUpdate
         mApp = app;
         panel = new UiElement("ToastPanel")
         {
-            AnchorMin = new(0.5f, 0),
-            AnchorMax = new(0.5f, 0),
-            Pivot = new(0.5f, 0),
-            AnchoredPosition = new(0, 60),
+            AnchorMin = new(0.5f, 1),
+            AnchorMax = new(0.5f, 1),
+            Pivot = new(0.5f, 1),
+            AnchoredPosition = new(0, -TOP_GAP),
             SizeDelta = new(900, 110),
-            Background = new Kaudi.Engine.Scene.Color(0.1f, 0.1f, 0.12f, 0.9f),
+            Background = UiStyle.Primary,
             CornerRadius = 30,
         };
-        var toast = panel.Add(new UiElement("Toast").Stretch());
-        mText = toast.Add(new UiText("Text") { FontSize = 36 });
+        var toast = panel.Add(new UiElement("Toast") { Background = UiStyle.Field, CornerRadius = 26 });
+        UiFactory.Inset(toast, BORDER, BORDER, BORDER, BORDER);
+        mText = toast.Add(new UiText("Text") { FontSize = 36, Color = UiStyle.TextDark, Bold = true });
         mText.Stretch();
         panel.SetActive(false);
     }

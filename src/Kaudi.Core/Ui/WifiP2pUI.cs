@@ -41,7 +41,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
         mHostVariantText.Anchor(0, 1).At(40, -150, 640, 100);
         mGameVariantChange = host.Add(UiFactory.Button("GameVariantChange", "बदलें", false, UiStyle.SMALL_SIZE + 4));
         mGameVariantChange.Anchor(1, 1).At(-40, -150, 210, 100);
-        mGameVariantChange.Click += () => Multiplayer.Multiplayer.Instance.ChangeGameVariant();
+        mGameVariantChange.Click += () => mApp.GameVariantUI.Show();
         mHostDevices = new DeviceList(host, "ConnectedDevices", CONNECTED_PLAYERS);
         mHostDevices.element.Anchor(0.5f, 1).At(0, -280, 880, 0);
 

@@ -10,26 +10,15 @@ internal static class DemoGame
     {
         using var scope = app.Enter();
         var controller = app.GameController;
-        controller.PrepareBoard(variant);
-        controller.LoadBoardIndependentSettings();
-        if (variant == GameController.GAME_VARIANT_CUSTOM_GAME)
+        controller.SetUpGame(new GameDescription(variant, GameDescription.NumberedSeats(Board.MAX_SEATS, true, number => "खिलाड़ी " + number))
         {
-            controller.LoadCustomSettings();
-        }
-
-        if (threeDimensional is { } threeD)
-        {
-            controller.cameraView = threeD ? GameController.CameraView.ThreeDimensional : GameController.CameraView.TwoDimensional;
-        }
-
-        foreach (var player in controller.Players)
-        {
-            controller.SetPlayerPlaying(player.id, true);
-            controller.SetPlayerAI(player.id, true);
-            controller.SetPlayerName(player.id, "खिलाड़ी " + player.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        controller.Init();
+            View = threeDimensional switch
+            {
+                true => GameController.CameraView.ThreeDimensional,
+                false => GameController.CameraView.TwoDimensional,
+                null => null,
+            },
+        });
         controller.StartGame();
     }
 }

@@ -3,7 +3,7 @@ namespace Kaudi.Desktop.Automation;
 /// <summary>Reads automation scripts: one command a line, blank lines and lines starting with # skipped.</summary>
 internal static class ScriptParser
 {
-    private static readonly HashSet<string> VERBS = ["wait", "click", "key", "type", "shot", "dump", "quit"];
+    private static readonly HashSet<string> VERBS = ["wait", "until", "click", "hover", "tap", "key", "type", "shot", "dump", "quit"];
 
     /// <summary>The commands of a script; throws <see cref="FormatException"/> naming the first line it cannot read.</summary>
     public static List<ScriptCommand> Parse(IEnumerable<string> lines)

@@ -8,29 +8,85 @@ using Raylib_cs;
 namespace Kaudi.Desktop.Automation;
 
 /// <summary>
-/// Carries out an automation script frame by frame: waits, clicks on UI paths or board points, keys,
-/// typing, screenshots and dumps of the game information. A command that cannot be carried out
-/// ends the run with the reason.
+/// Carries out an automation script frame by frame: waits (for a time or until something happens
+/// in the game), clicks on UI paths or board points, the pointer resting over an element, a tap on a
+/// piece that may move, keys, typing, screenshots and dumps of the game information. A command that
+/// cannot be carried out ends the run with the reason.
 /// </summary>
-internal sealed class ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> commands)
+internal sealed class ScriptRunner
 {
+    private readonly KaudiApp mApp;
+    private readonly IReadOnlyList<ScriptCommand> mCommands;
+    private readonly Dictionary<string, int> mEvents = [];
     private int mNext;
     private double mWaited;
     private string? mPendingShot;
+    private Vector2? mHover;
+    private int mEventsAtStart = -1;
+
+    public ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> commands)
+    {
+        mApp = app;
+        mCommands = commands;
+        var game = app.GameController;
+        game.Captured += (_, _) => Count("capture");
+        game.NoMove += (_, _) => Count("nomove");
+        game.PlayerFinished += (_, _) => Count("finish");
+    }
 
     /// <summary>Set when a command failed: the reason, with the script line.</summary>
     public string? Failure { get; private set; }
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Runs the commands due before this frame's tick; the input to tick with (the real one unless a command replaces it).</summary>
+    /// <summary>Runs the mCommands due before this frame's tick; the input to tick with (the real one unless a command replaces it).</summary>
     public InputState BeforeTick(InputState input, float frameTime)
     {
-        while (mNext < commands.Count && Failure is null && !QuitRequested && mPendingShot is null)
+        if (mHover is { } resting)
         {
-            var command = commands[mNext];
+            input.MousePosition = resting;
+        }
+
+        while (mNext < mCommands.Count && Failure is null && !QuitRequested && mPendingShot is null)
+        {
+            var command = mCommands[mNext];
             switch (command.Verb)
             {
+                case "until":
+                    var until = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (until.Length != 2 || !double.TryParse(until[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || limit < 0)
+                    {
+                        return Fail(command, "until wants an event (move, capture, nomove, finish, result) and a number of seconds", input);
+                    }
+
+                    if (!Happened(until[0]))
+                    {
+                        mWaited += frameTime;
+                        return mWaited < limit ? input : Fail(command, $"no {until[0]} within {limit} s", input);
+                    }
+
+                    mWaited = 0;
+                    mEventsAtStart = -1;
+                    mNext++;
+                    break;
+                case "hover":
+                    mNext++;
+                    using (mApp.Enter())
+                    {
+                        if (mApp.Canvas.Find(command.Argument) is not { ActiveInHierarchy: true } element)
+                        {
+                            return Fail(command, "no element " + command.Argument + " on the screen", input);
+                        }
+
+                        mHover = mApp.Canvas.ScreenCenterOf(element);
+                        input.MousePosition = mHover.Value;
+                        input.MouseDelta = Vector2.One;
+                    }
+
+                    return input;
+                case "tap":
+                    mNext++;
+                    return TapPiece(command, input);
                 case "wait":
                     if (!double.TryParse(command.Argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
                     {
@@ -66,7 +122,7 @@ internal sealed class ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> co
                     return input;
                 case "dump":
                     mNext++;
-                    if (!Write(command, command.Argument, () => File.WriteAllText(command.Argument, app.GameController.GetGameInformation())))
+                    if (!Write(command, command.Argument, () => File.WriteAllText(command.Argument, mApp.GameController.GetGameInformation())))
                     {
                         return input;
                     }
@@ -91,7 +147,7 @@ internal sealed class ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> co
         }
 
         mPendingShot = null;
-        var command = commands[mNext - 1];
+        var command = mCommands[mNext - 1];
         Write(command, path, () =>
         {
             Rlgl.DrawRenderBatchActive();
@@ -105,8 +161,47 @@ internal sealed class ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> co
         });
     }
 
+    private void Count(string name) => mEvents[name] = mEvents.GetValueOrDefault(name) + 1;
+
+    /// <summary>Whether the event came since the until command began, or the game is in the state it names.</summary>
+    private bool Happened(string name)
+    {
+        var game = mApp.GameController;
+        switch (name)
+        {
+            case "move":
+                return game.IsLocalTurn && game.MoveEnabled && !game.IgnoreInput && game.CurrentPlayer.Pieces.Any(p => p.marked && !p.isAnimating);
+            case "result":
+                return mApp.GameUI.resultVisible;
+            default:
+                var seen = mEvents.GetValueOrDefault(name);
+                if (mEventsAtStart < 0)
+                {
+                    mEventsAtStart = seen;
+                }
+
+                return seen > mEventsAtStart;
+        }
+    }
+
+    /// <summary>A click on the first piece of the player to move that may move.</summary>
+    private InputState TapPiece(ScriptCommand command, InputState input)
+    {
+        var game = mApp.GameController;
+        if (command.Argument != "piece" || game.CurrentPlayer.Pieces.FirstOrDefault(p => p.marked) is not { } piece)
+        {
+            return Fail(command, "tap piece wants a piece that may move", input);
+        }
+
+        mHover = null;
+        var camera = CoordinateConversion.Camera(mApp.MainCamera);
+        var screen = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(piece.node.Position), camera, mApp.Screen.Width, mApp.Screen.Height);
+        return InputState.Click(screen);
+    }
+
     private InputState Click(ScriptCommand command, InputState input)
     {
+        mHover = null;
         var parts = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 3 && parts[0] == "board")
         {
@@ -116,13 +211,13 @@ internal sealed class ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> co
                 return Fail(command, "click board wants two numbers", input);
             }
 
-            var camera = CoordinateConversion.Camera(app.MainCamera);
-            var screen = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(new Vector3(x, y, 0)), camera, app.Screen.Width, app.Screen.Height);
+            var camera = CoordinateConversion.Camera(mApp.MainCamera);
+            var screen = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(new Vector3(x, y, 0)), camera, mApp.Screen.Width, mApp.Screen.Height);
             return InputState.Click(screen);
         }
 
-        using var scope = app.Enter();
-        var problem = app.Canvas.TryClick(command.Argument);
+        using var scope = mApp.Enter();
+        var problem = mApp.Canvas.TryClick(command.Argument);
         return problem is null ? input : Fail(command, problem, input);
     }
 

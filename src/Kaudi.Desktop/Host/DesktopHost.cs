@@ -56,6 +56,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             WindowSizeMemory.Restore(app);
         }
 
+        _ = new Kaudi.Core.Ui.GameAnnouncer(app);
         app.StartHouseAds();
 
         if (options.DemoVariant is { } variant)

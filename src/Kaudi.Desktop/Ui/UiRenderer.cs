@@ -15,6 +15,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private const float DEFAULT_BUTTON_RADIUS = 18;
     private const float FIELD_PADDING = 16;
+    private const float FOCUS_RING = 7;
 
     private static readonly SceneColor BUTTON_COLOR = new(0.93f, 0.55f, 0.16f);
     private static readonly SceneColor ACCENT = new(0.98f, 0.66f, 0.18f);
@@ -117,16 +118,22 @@ internal sealed class UiRenderer : IDisposable
         var baseColor = button.Background.a > 0 ? button.Background : BUTTON_COLOR;
         var color = Look(Multiply(baseColor, button.Tint), button.State);
         var radius = (button.CornerRadius > 0 ? button.CornerRadius : DEFAULT_BUTTON_RADIUS) * mScale;
-        if (button.State != SelectionState.Disabled && button.Background.a > 0.5f)
+        var solid = button.Background.a > 0.5f || button.Background.a == 0;
+        if (button.State != SelectionState.Disabled && solid)
         {
             Rounded(new Rectangle(rect.X, rect.Y + (3 * mScale), rect.Width, rect.Height), radius, new Raylib_cs.Color(0, 0, 0, 60));
         }
 
-        Rounded(rect, radius, ToRaylib(color));
-        if (button.Highlighted)
+        if (button.Highlighted && solid)
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, 3 * mScale, ToRaylib(ACCENT));
+            // Keyboard focus rings the button thickly, dark outside and bright inside.
+            var ring = FOCUS_RING * mScale;
+            var outer = new Rectangle(rect.X - ring, rect.Y - ring, rect.Width + (2 * ring), rect.Height + (2 * ring));
+            Rounded(outer, radius + ring, new Raylib_cs.Color(30, 20, 14, 255));
+            Rounded(new Rectangle(outer.X + (2 * mScale), outer.Y + (2 * mScale), outer.Width - (4 * mScale), outer.Height - (4 * mScale)), radius + ring, ToRaylib(ACCENT));
         }
+
+        Rounded(rect, radius, ToRaylib(color));
     }
 
     private void DrawToggle(UiToggle toggle, Rectangle rect)

@@ -66,10 +66,18 @@ public sealed class Sequencer
         End(sequence);
     }
 
+    /// <summary>Stops every sequence of the owner; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
     public void StopAll(object owner)
     {
         for (var i = mSequences.Count - 1; i >= 0; i--)
         {
+            if (i >= mSequences.Count)
+            {
+                // A finally block just run stopped other sequences.
+                i = mSequences.Count;
+                continue;
+            }
+
             var sequence = mSequences[i];
             if (ReferenceEquals(sequence.Owner, owner))
             {
@@ -237,15 +245,20 @@ public sealed class Sequencer
 
     /// <summary>
     /// Marks the sequence ended; a pooled one goes back to the pool. An object taken again in the same
-    /// frame is safe: <see cref="Tick"/> skips sequences started in the frame it runs.
+    /// frame is safe: <see cref="Tick"/> skips sequences started in the frame it runs. The iterator is
+    /// disposed last, so the <c>finally</c> blocks of a sequence stopped at a wait run; they may start
+    /// and stop sequences themselves.
     /// </summary>
     private void Release(Sequence sequence)
     {
+        var routine = sequence.Routine;
         sequence.IsRunning = false;
         if (sequence.Pooled)
         {
             sequence.Release();
             mPool.Push(sequence);
         }
+
+        routine?.Dispose();
     }
 }

@@ -40,7 +40,7 @@ public class PieceTests
         player.MovePiece(Piece(app, 1, 1), 2);
         app.Advance(1);
         Assert.Equal(1, audio.Played.Count(p => p.Clip.StartsWith("finish", StringComparison.Ordinal)));
-        Assert.True(Piece(app, 1, 1).starShown);
+        Assert.True(Piece(app, 1, 1).node.FindChild("Star")!.ActiveSelf);
         Assert.InRange(Vector3.Distance(Piece(app, 1, 1).finishWorldPosition, Piece(app, 1, 1).node.Position), 0, 2.5f);
         app.GameController.BeginTurnOf(1);
         player.MovePiece(Piece(app, 1, 4), 3);

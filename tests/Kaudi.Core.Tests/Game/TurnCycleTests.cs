@@ -237,7 +237,7 @@ public class TurnCycleTests
         Assert.Equal("आपकी बारी - कौडि़यां फेंकें", app.GameUI.playerTurnText);
         ThrowCowries(app, 3);
         Assert.Equal("आपकी बारी - मोहरेे से चाल चलें", app.GameUI.playerTurnText);
-        Assert.Equal("3 points", app.GameController.GetPlayer(1).infoTextValue);
+        Assert.Equal("3 points", app.GameController.GetPlayer(1).infoText.Visual!.Text);
         app.GameController.PassTurn();
         app.Advance(1);
         Assert.Equal("P2 की बारी", app.GameUI.playerTurnText);

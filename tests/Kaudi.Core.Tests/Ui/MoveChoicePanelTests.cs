@@ -49,6 +49,60 @@ public class MoveChoicePanelTests
         Assert.Empty(driver.App.Errors);
     }
 
+    [Theory]
+    [InlineData("Dice1")]
+    [InlineData("Dice2")]
+    public void TheButtonInFocusRingsTheFieldItsMoveReachesOverAFaintDim(string dice)
+    {
+        var driver = new ScreenDriver();
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        driver.Click("GameVariantsPanel/Main/Variants/CustomGameButton");
+        driver.Click("GameVariantsPanel/CustomGame/Board/Variants/Board1");
+        driver.Click("GameVariantsPanel/CustomGame/Dice/Variants/" + dice);
+        driver.Click("GameVariantsPanel/CustomGame/Options/DoneButton");
+        driver.Click("GameSetupPanel/PlayButton");
+        var app = driver.App;
+        UiButton? choice = null;
+        for (var round = 0; round < 40 && choice is null; round++)
+        {
+            OpenPanel(driver);
+            choice = TYPES.Keys.Where(name => driver.Visible(BUTTONS + name)).Select(name => driver.Get<UiButton>(BUTTONS + name)).FirstOrDefault(b => b.Interactable);
+            if (choice is null)
+            {
+                driver.Run(() => app.MovePossibilities.OutsidePanelClick());
+            }
+        }
+
+        Assert.NotNull(choice);
+        Assert.True(driver.Get<UiButton>("MovePossibilitiesPanel/DicePanel/OutsidePanel").Background.a <= 0.2f);
+        Assert.Null(app.MovePossibilities.previewTarget);
+        Assert.False(driver.Visible("MovePossibilitiesPanel/DicePanel/TargetRing"));
+
+        app.Tick(1f / 60);
+        app.Tick(1f / 60, new InputState { MousePosition = app.Canvas.ScreenCenterOf(choice), MouseDelta = System.Numerics.Vector2.One });
+        app.Tick(1f / 60);
+        var hovered = app.MovePossibilities.previewTarget;
+        app.Tick(1f / 60, new InputState { MousePosition = System.Numerics.Vector2.One, MouseDelta = System.Numerics.Vector2.One });
+        app.Tick(1f / 60);
+        Assert.Null(app.MovePossibilities.previewTarget);
+        choice.Highlighted = true;
+        app.Tick(1f / 60);
+        var target = app.MovePossibilities.previewTarget;
+        Assert.Equal(target, hovered);
+        Assert.NotNull(target);
+        Assert.True(driver.Visible("MovePossibilitiesPanel/DicePanel/TargetRing"));
+        var ring = driver.Find("MovePossibilitiesPanel/DicePanel/TargetRing");
+        var seen = Kaudi.Engine.Scene.Physics.WorldToScreenPoint(app.MainCamera, target.Value, driver.Screen.Width, driver.Screen.Height);
+        Assert.True(System.Numerics.Vector2.Distance(app.Canvas.ScreenCenterOf(ring), seen) < 2, "the ring stands on the target field");
+
+        var piece = app.MovePossibilities.piece!;
+        choice.Highlighted = false;
+        driver.Click(BUTTONS + choice.Name);
+        app.Advance(5);
+        Assert.Equal(target.Value, piece.worldPosition);
+        Assert.Empty(app.Errors);
+    }
+
     /// <summary>Plays on until the human's piece tap opens the dice panel.</summary>
     private static void OpenPanel(ScreenDriver driver)
     {

@@ -122,6 +122,84 @@ public class SequencerTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AStoppedSequenceRunsItsFinallyBlockOnceAndNeverResumes(bool byHandle, bool pooled)
+    {
+        var app = new TestApp();
+        var log = new List<string>();
+        var owner = new object();
+        Sequence? handle = null;
+        if (pooled)
+        {
+            app.Sequencer.Run(Guarded(log), owner);
+        }
+        else
+        {
+            handle = app.Sequencer.Start(Guarded(log), owner);
+        }
+
+        app.Advance(0.5f);
+        if (byHandle && handle is not null)
+        {
+            app.Sequencer.Stop(handle);
+        }
+        else
+        {
+            app.Sequencer.StopAll(owner);
+        }
+
+        Assert.Equal(["start", "finally"], log);
+        app.Advance(5);
+        app.Sequencer.StopAll(owner);
+        Assert.Equal(["start", "finally"], log);
+        Assert.Equal(0, app.Sequencer.Count);
+    }
+
+    [Fact]
+    public void AFinallyBlockThatStopsTheOwnersOtherSequencesLeavesNoneRunning()
+    {
+        var app = new TestApp();
+        var log = new List<string>();
+        var owner = new object();
+        var other = new object();
+        app.Sequencer.Run(Guarded(log), owner);
+        app.Sequencer.Run(Guarded(log), owner);
+        app.Sequencer.Run(StopsOnExit(), owner);
+        app.Sequencer.Run(Guarded(log), other);
+        app.Sequencer.StopAll(owner);
+        Assert.Equal(1, app.Sequencer.Count);
+        Assert.Equal(["start", "start", "start", "finally", "finally"], log);
+
+        IEnumerator<Wait> StopsOnExit()
+        {
+            try
+            {
+                yield return Wait.Seconds(10);
+            }
+            finally
+            {
+                app.Sequencer.StopAll(owner);
+            }
+        }
+    }
+
+    private static IEnumerator<Wait> Guarded(List<string> log)
+    {
+        log.Add("start");
+        try
+        {
+            yield return Wait.Seconds(1);
+            log.Add("resumed");
+        }
+        finally
+        {
+            log.Add("finally");
+        }
+    }
+
     private static IEnumerator<Wait> After(double seconds, int id, List<int> ran)
     {
         yield return Wait.Seconds(seconds);

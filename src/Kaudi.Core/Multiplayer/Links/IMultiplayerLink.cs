@@ -15,4 +15,7 @@ public interface IMultiplayerLink
 
     /// <summary>The participant is gone (no ping answer, a bye): close its connection and tell the match.</summary>
     void OnParticipantDropped(string participantId);
+
+    /// <summary>The match is being left: host stops hosting, a client disconnects, an online device leaves its room.</summary>
+    void LeaveMatch();
 }

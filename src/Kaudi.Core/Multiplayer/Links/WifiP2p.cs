@@ -353,7 +353,7 @@ public sealed class WifiP2p : IMultiplayerLink
 
     internal void OnPeersChanged()
     {
-        if (Multiplayer.Instance.ConnectedParticipantsCount > 0 && !Multiplayer.Instance.isHostConnectionInfoPanelActive)
+        if (Multiplayer.Instance.ConnectedParticipantsCount > 0 && !Multiplayer.Instance.Dialogs.HostConnectionInfoActive)
         {
             MultiplayerCommunication.Instance.StartPingConnectionCheck();
         }

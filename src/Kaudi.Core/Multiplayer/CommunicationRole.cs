@@ -1,0 +1,8 @@
+namespace Kaudi.Core.Multiplayer;
+
+public enum CommunicationRole
+{
+    Client,
+    Server,
+    None,
+}
