@@ -98,15 +98,9 @@ public sealed partial class MultiplayerCommunication
         {
             if (Confirming)
             {
-                ConfirmMessage(participantId, participantId, messageId);
+                ConfirmMessage(participantId, Originator(participantId, parsed), messageId);
             }
 
-            return;
-        }
-
-        if (IsServer && !mServerForwardConfirmed)
-        {
-            mServerMessageQueue.Add((participantId, message));
             return;
         }
 
@@ -118,7 +112,29 @@ public sealed partial class MultiplayerCommunication
             return;
         }
 
-        if (match.ConnectedParticipantsCount > 1 && IsClientServer && IsServer
+        if (IsServer && IsClientServer && order == Order.Duplicate)
+        {
+            // The client missed the confirmation of a message already relayed and handled: confirm it again, relay nothing.
+            Counts.DuplicatesDropped++;
+            if (Confirming && !(mIsServerForward && mServerForwardConfirmationTo == originatorId && mServerForwardConfirmationMessageId == messageId))
+            {
+                ConfirmMessage(participantId, originatorId, messageId);
+            }
+
+            return;
+        }
+
+        if (IsServer && !mServerForwardConfirmed)
+        {
+            if (mServerMessageQueue.Count < MAX_WAITING_MESSAGES)
+            {
+                mServerMessageQueue.Add((participantId, message));
+            }
+
+            return;
+        }
+
+        if (match.ConnectedParticipantsCount > 1 && IsClientServer && IsServer && addressee != match.MyParticipant.id
             && type is not (MultiplayerMessage.TYPE_HELLO_MESSAGE or MultiplayerMessage.TYPE_BYE_MESSAGE))
         {
             if (!Confirming || (mLastMessageConfirmed && mServerForwardConfirmed))

@@ -225,6 +225,12 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
                 mMessages.RemoveAt(0);
             }
 
+            ReleaseWhenIdle();
+            return;
+        }
+
+        if (ReleaseWhenIdle())
+        {
             return;
         }
 
@@ -534,6 +540,33 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         {
             CheckSendMessageQueue();
         }
+    }
+
+    /// <summary>
+    /// With nothing in flight and no relay pending, the next held-back client message or queued own
+    /// message goes on; without this a message that ends without an exchange (a repeat confirmed
+    /// again) would leave both queues waiting for ever. True when something went on.
+    /// </summary>
+    private bool ReleaseWhenIdle()
+    {
+        if (!mLastMessageConfirmed || !mServerForwardConfirmed || State is MatchState.StandBy or MatchState.LeavingMatch)
+        {
+            return false;
+        }
+
+        if (IsServer && mServerMessageQueue.Count > 0)
+        {
+            CheckServerMessageQueue();
+            return true;
+        }
+
+        if (mMessageQueue.Count > 0)
+        {
+            CheckSendMessageQueue();
+            return true;
+        }
+
+        return false;
     }
 
     private void CheckSendMessageQueue()

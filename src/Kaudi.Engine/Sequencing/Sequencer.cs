@@ -67,6 +67,20 @@ public sealed class Sequencer
     }
 
     /// <summary>Stops every sequence of the owner; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
+    /// <summary>True while a sequence of the owner has not ended.</summary>
+    public bool HasRunning(object owner)
+    {
+        foreach (var sequence in mSequences)
+        {
+            if (ReferenceEquals(sequence.Owner, owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void StopAll(object owner)
     {
         for (var i = mSequences.Count - 1; i >= 0; i--)
