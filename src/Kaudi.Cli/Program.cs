@@ -1,4 +1,5 @@
 using Kaudi.Cli.Benchmarks;
+using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
 
@@ -6,34 +7,53 @@ namespace Kaudi.Cli;
 
 public static class Program
 {
-    private const string USAGE =
-        "usage: Kaudi.Cli simulate [--variant 0..5|all] [--games N] [--seed S] [--players K] [--custom FILE] [--trace FILE] [--hash]\n" +
-        "       Kaudi.Cli bench [--games N] [--seed S]";
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC, LoadTestOptions.SPEC];
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, !Console.IsErrorRedirected);
 
-    /// <summary>Runs a command; 0 when all went well, 1 when a game failed, 2 for a wrong command line.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs a command; 0 when all went well, 1 when a game failed or the output could not be written,
+    /// 2 for a wrong command line (one line naming the option). <paramref name="showProgress"/> lets
+    /// long runs tell their progress on <paramref name="error"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool showProgress = false)
     {
+        var command = args.Count > 0 ? COMMANDS.FirstOrDefault(c => c.Name == args[0]) : null;
+        if (command is null)
+        {
+            error.WriteLine("usage: " + string.Join("\n       ", COMMANDS.Select(c => c.Usage())));
+            error.WriteLine("       Kaudi.Cli <command> --help");
+            return 2;
+        }
+
+        var rest = args.Skip(1).ToArray();
         try
         {
-            var rest = args.Skip(1).ToArray();
-            switch (args.Count > 0 ? args[0] : "")
+            if (CommandSpec.AsksForHelp(rest))
             {
-                case "simulate":
-                    return new SimulationRunner(SimulateOptions.Parse(rest), output, error).Run();
-                case "bench":
-                    return new Benchmark(BenchOptions.Parse(rest), output).Run();
-                default:
-                    error.WriteLine(USAGE);
-                    return 2;
+                output.Write(command.Help());
+                return 0;
             }
+
+            var progress = new ProgressLine(error, showProgress);
+            if (command == LoadTestOptions.SPEC)
+            {
+                return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
+            }
+
+            return command == SimulateOptions.SPEC
+                ? new SimulationRunner(SimulateOptions.Parse(rest), output, error, progress).Run()
+                : new Benchmark(BenchOptions.Parse(rest), output, progress).Run();
         }
         catch (OptionsException e)
         {
-            error.WriteLine("error: " + e.Message);
-            error.WriteLine(USAGE);
+            error.WriteLine($"error: {e.Message} (see Kaudi.Cli {command.Name} --help)");
             return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("error: the output could not be written: " + (e.InnerException ?? e).Message);
+            return 1;
         }
     }
 }

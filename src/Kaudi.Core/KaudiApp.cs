@@ -23,6 +23,7 @@ public sealed class KaudiApp : EngineApp
     {
         using var scope = Enter();
         var storeProblems = new StoreProblems(this, services.Prefs);
+        Analytics = new Analytics(this, services.DataDirectory is { } data ? new RotatingFile(Path.Combine(data, Kaudi.Core.Services.Analytics.FILE_NAME)) : null);
         GameManager = new GameManager(this);
         UIController = new UIController(this);
         GameController = new GameController(this);
@@ -97,7 +98,7 @@ public sealed class KaudiApp : EngineApp
 
     public IAds Ads { get; set; } = new NoAds();
 
-    public IAnalytics Analytics { get; set; } = new NoAnalytics();
+    public IAnalytics Analytics { get; set; }
 
     /// <summary>The match the turn cycle talks to; the multiplayer match unless a test puts another in place.</summary>
     public IMultiplayerMatch Match { get; set; }

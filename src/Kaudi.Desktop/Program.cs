@@ -10,6 +10,7 @@ public static class Program
         try
         {
             options = DesktopOptions.Parse(args);
+            options.CheckFiles();
         }
         catch (ArgumentException e)
         {

@@ -20,6 +20,9 @@ public sealed class EngineServices
 
     public DeviceInfo Device { get; init; } = DeviceInfo.Headless;
 
+    /// <summary>A folder for the app's own files (the analytics log); null keeps nothing on disk.</summary>
+    public string? DataDirectory { get; init; }
+
     /// <summary>The wall clock, for what must be dated across runs (stored times, analytics); never for game timing.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
 

@@ -36,20 +36,8 @@ public sealed class CustomGameFile
         mValues = values;
     }
 
-    public static CustomGameFile Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new OptionsException($"--custom: cannot read '{path}': {e.Message}");
-        }
-
-        return Parse(text, path);
-    }
+    /// <summary>The largest custom-game file read.</summary>
+    public const int MAX_BYTES = 1 << 20;
 
     public static CustomGameFile Parse(string json, string source)
     {

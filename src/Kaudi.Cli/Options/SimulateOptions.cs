@@ -5,6 +5,20 @@ public sealed class SimulateOptions
 {
     public const int MAX_GAMES = 10_000_000;
 
+    public static readonly CommandSpec SPEC = new(
+        "simulate",
+        "Plays computer-only games through the real turn cycle, one output line per game.",
+        [
+            new("--variant", "0..5|all", "the variant to play, or all of them in turn (default all)"),
+            new("--games", "N", "games per variant (default 10)"),
+            new("--seed", "S", "game n is played with seed S + n - 1 (default 1)"),
+            new("--players", "K", "seats 1 to K take part (default every seat of the board)"),
+            new("--custom", "FILE", "the custom game's options, a JSON object (variant 0)"),
+            new("--trace", "FILE", "writes every throw, move, capture and finish as JSON lines"),
+            new("--hash", null, "ends each game line with the state hash of the last position"),
+            new("--jobs", "N", "games played at once on N threads, written in game order (default one per core)"),
+        ]);
+
     /// <summary>The variants to play, each for <see cref="Games"/> games, in this order.</summary>
     public IReadOnlyList<int> Variants { get; private init; } = AllVariants;
 
@@ -22,69 +36,54 @@ public sealed class SimulateOptions
     /// <summary>Each game line ends with the state hash of the game's last position.</summary>
     public bool Hash { get; private init; }
 
+    /// <summary>Threads that play games at once, each game on an app of its own.</summary>
+    public int Jobs { get; private init; } = Environment.ProcessorCount;
+
+    /// <summary>The most threads a run may ask for.</summary>
+    public const int MAX_JOBS = 256;
+
     public static IReadOnlyList<int> AllVariants { get; } = [0, 1, 2, 3, 4, 5];
 
     public static SimulateOptions Parse(IReadOnlyList<string> args)
     {
-        var reader = new ArgumentReader(args);
-        IReadOnlyList<int> variants = AllVariants;
-        var games = 10;
-        var seed = 1;
-        int? players = null;
-        string? custom = null;
-        string? trace = null;
-        var hash = false;
-        while (reader.NextOption() is { } option)
-        {
-            switch (option)
-            {
-                case "--variant":
-                    variants = ParseVariant(reader);
-                    break;
-                case "--games":
-                    games = reader.IntValue(option, 1, MAX_GAMES);
-                    break;
-                case "--seed":
-                    seed = reader.IntValue(option, int.MinValue, int.MaxValue);
-                    break;
-                case "--players":
-                    players = reader.IntValue(option, 2, 6);
-                    break;
-                case "--custom":
-                    custom = reader.Value(option);
-                    break;
-                case "--trace":
-                    trace = reader.Value(option);
-                    break;
-                case "--hash":
-                    hash = true;
-                    break;
-                default:
-                    throw new OptionsException($"unknown option '{option}'");
-            }
-        }
-
-        if (custom is not null && !variants.Contains(0))
+        var parsed = SPEC.Parse(args);
+        var variants = ParseVariant(parsed.Text("--variant"));
+        var games = parsed.Int("--games", 1, MAX_GAMES, 10);
+        var seed = parsed.Int("--seed", int.MinValue, int.MaxValue, 1);
+        CheckSeeds(seed, seed, (long)variants.Count * games);
+        int? players = parsed.Has("--players") ? parsed.Int("--players", 2, 6, 0) : null;
+        if (parsed.Has("--custom") && !variants.Contains(0))
         {
             throw new OptionsException("--custom is for the custom game: use it with --variant 0 or all");
         }
 
+        var custom = parsed.InputFile("--custom", CustomGameFile.MAX_BYTES);
         return new SimulateOptions
         {
             Variants = variants,
             Games = games,
             Seed = seed,
             Players = players,
-            Custom = custom is null ? null : CustomGameFile.Load(custom),
-            TracePath = trace,
-            Hash = hash,
+            Custom = custom is null ? null : CustomGameFile.Parse(custom, parsed.Text("--custom")!),
+            TracePath = parsed.OutputFile("--trace"),
+            Hash = parsed.Has("--hash"),
+            Jobs = parsed.Int("--jobs", 1, MAX_JOBS, Environment.ProcessorCount),
         };
     }
 
-    private static IReadOnlyList<int> ParseVariant(ArgumentReader reader)
+    /// <summary>Games are played with seeds <paramref name="first"/> to first + count - 1: each must be a seed.</summary>
+    public static void CheckSeeds(int given, long first, long count)
     {
-        var text = reader.Value("--variant");
-        if (text == "all")
+        var last = first + count - 1;
+        if (last > int.MaxValue || first < int.MinValue)
+        {
+            throw new OptionsException($"--seed {given}: the games would need seeds from {first} to {last}, beyond {int.MinValue} to {int.MaxValue}");
+        }
+    }
+
+    private static IReadOnlyList<int> ParseVariant(string? text)
+    {
+        if (text is null or "all")
         {
             return AllVariants;
         }

@@ -27,15 +27,15 @@ public sealed class BoardType
 
     public float camera3DLandscapeSize { get; init; }
 
-    public Vector3 longDiceNormalSize { get; init; } = Vector3.One;
+    public Vector3 longDiceNormalSize { get; init; } = new(0.8f);
 
     public Vector3 longDiceSmallSize { get; init; } = new(0.4f);
 
-    public Vector3 cubicalDiceNormalSize { get; init; } = Vector3.One;
+    public Vector3 cubicalDiceNormalSize { get; init; } = new(1.4f);
 
-    public Vector3 cubicalDiceSmallSize { get; init; } = new(0.5f);
+    public Vector3 cubicalDiceSmallSize { get; init; } = new(1.2f);
 
-    public Vector3 cowriesNormalSize { get; init; } = Vector3.One;
+    public Vector3 cowriesNormalSize { get; init; } = new(0.8f);
 
     public Vector3 cowriesSmallSize { get; init; } = new(0.3f);
 

@@ -15,6 +15,10 @@ public sealed partial class GameController
     private const float AUTO_THROW_POLL = 0.1f;
 
     private readonly object mAutoMoveHold = new();
+    private const string LOCAL_DICE_THROW_TEXT = "आपकी बारी - पासा फेंकें";
+    private const string LOCAL_COWRIES_THROW_TEXT = "आपकी बारी - कौडि़यां फेंकें";
+    private const string LOCAL_MOVE_TEXT = "आपकी बारी - मोहरेे से चाल चलें";
+
     private Action? mRoll;
 
     private DiceController Dice => mApp.DiceController;
@@ -239,7 +243,8 @@ public sealed partial class GameController
             }
             else
             {
-                mApp.MovePossibilities.SetPoints(Dice.dicePoints);
+                Span<int> points = stackalloc int[TurnState.MAX_DICE];
+                mApp.MovePossibilities.SetPoints(points[..Dice.FillDicePoints(points)]);
             }
 
             if (IsLocalTurn)
@@ -491,11 +496,11 @@ public sealed partial class GameController
         string text;
         if (IsLocalTurn)
         {
-            text = ThrowEnabled ? "आपकी बारी - " + Dice.throwText + " फेंकें" : "आपकी बारी - मोहरेे से चाल चलें";
+            text = !ThrowEnabled ? LOCAL_MOVE_TEXT : Dice.diceType == DiceController.DiceType.Cowries ? LOCAL_COWRIES_THROW_TEXT : LOCAL_DICE_THROW_TEXT;
         }
         else
         {
-            text = CurrentPlayer.playerName + " की बारी";
+            text = CurrentPlayer.turnText;
         }
 
         mApp.GameUI.SetPlayerTurnText(text);

@@ -54,6 +54,7 @@ public sealed partial class GameController : IFrameUpdate
         mSound = SettingsKeys.Sound.Read(app.Prefs);
         Services.EventHandler.onScreenOrientationChanged += _ => InitCameraWhileTheBoardIsShown();
         Services.EventHandler.onAdBannerVisibilityChanged += _ => InitCameraWhileTheBoardIsShown();
+        app.Analytics.LogScreen("Game");
     }
 
     public enum GameState
@@ -342,8 +343,8 @@ public sealed partial class GameController : IFrameUpdate
         }
 
         var rotation = threeD ? Rotations.Euler(THREE_D_TILT, 0, 0) : Quaternion.Identity;
-        var banner = landscape && mApp.Ads.bannerVisible ? mApp.Ads.BannerHeight / ScreenUtil.height : 0;
-        var bands = landscape ? new CameraFit.Bands(0.11f, 0.03f + banner, 0.02f) : new CameraFit.Bands(0.12f, 0.12f, 0.02f);
+        var banner = mApp.Ads.bannerVisible || mApp.Ads.IsBannerLoading ? mApp.Ads.BannerHeight / Math.Max(1, ScreenUtil.height) : 0;
+        var bands = landscape ? new CameraFit.Bands(0.13f, 0.02f + banner, 0.02f) : new CameraFit.Bands(0.14f, 0.12f + banner, 0.02f);
         var (position, size) = CameraFit.Fit(BoardCorners(board), rotation, (float)ScreenUtil.width / Math.Max(1, ScreenUtil.height), bands, CAMERA_Z);
         camera.LocalRotation = rotation;
         camera.LocalPosition = position;

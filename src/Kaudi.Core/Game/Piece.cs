@@ -224,19 +224,33 @@ public sealed class Piece
         }
 
         var stepTime = StepTime;
-        var from = node.Position;
-        var target = from;
-        Action<float> step = t => node.Position = StepPoint(from, target, t);
-        for (var i = 0; i < positions.Count; i++)
+        if (mApp.SkipsFrames)
         {
-            if (sound)
+            // Nobody sees the steps: the same sounds, and one wake-up where the path ends.
+            for (var i = 0; sound && i < positions.Count; i++)
             {
                 mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
             }
 
-            target = positions[i] + groupOffsetPosition;
-            yield return Wait.Tween(stepTime, step);
-            from = target;
+            yield return Wait.Seconds(stepTime * positions.Count);
+            node.Position = positions[^1] + groupOffsetPosition;
+        }
+        else
+        {
+            var from = node.Position;
+            var target = from;
+            Action<float> step = t => node.Position = StepPoint(from, target, t);
+            for (var i = 0; i < positions.Count; i++)
+            {
+                if (sound)
+                {
+                    mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
+                }
+
+                target = positions[i] + groupOffsetPosition;
+                yield return Wait.Tween(stepTime, step);
+                from = target;
+            }
         }
 
         positions.Clear();

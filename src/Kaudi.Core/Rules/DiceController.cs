@@ -120,19 +120,35 @@ public sealed partial class DiceController
     {
         get
         {
-            if (numberOfDice > 1 && Numbered is not null)
-            {
-                return numberOfDice == 2 ? [dice1Points, dice2Points] : [dice1Points, dice2Points, dice3Points];
-            }
-
-            if (diceType is DiceType.CubicalDice or DiceType.Cowries)
-            {
-                return [points];
-            }
-
-            Error.Report("DiceController", "dicePoints", "unhandled-option");
-            return [];
+            Span<int> points = stackalloc int[3];
+            return points[..FillDicePoints(points)].ToArray();
         }
+    }
+
+    /// <summary><see cref="dicePoints"/> written into <paramref name="into"/> (room for three); the number written.</summary>
+    public int FillDicePoints(Span<int> into)
+    {
+        if (numberOfDice > 1 && Numbered is not null)
+        {
+            into[0] = dice1Points;
+            into[1] = dice2Points;
+            if (numberOfDice == 2)
+            {
+                return 2;
+            }
+
+            into[2] = dice3Points;
+            return 3;
+        }
+
+        if (diceType is DiceType.CubicalDice or DiceType.Cowries)
+        {
+            into[0] = points;
+            return 1;
+        }
+
+        Error.Report("DiceController", "dicePoints", "unhandled-option");
+        return 0;
     }
 
     /// <summary>Each die, then sums of two dice, then all three. The list is reused between calls.</summary>

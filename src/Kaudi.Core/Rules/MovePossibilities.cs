@@ -43,6 +43,9 @@ public sealed class MovePossibilities : IFrameUpdate
 
     private static readonly MoveTypeInfo[] BUTTONS = [.. MoveTypeInfo.Buttons];
 
+    /// <summary>The sums a throw can show, written once.</summary>
+    private static readonly string[] NUMBERS = [.. Enumerable.Range(0, 40).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+
     private readonly KaudiApp mApp;
     private readonly UiElement mDicePanel;
     private readonly UiElement mChooser;
@@ -52,6 +55,7 @@ public sealed class MovePossibilities : IFrameUpdate
     private readonly UiButton mPieceButton;
     private readonly UiButton mGroupButton;
     private readonly UiElement[][] mDots;
+    private readonly (MoveTypeInfo Row, UiText Text)[] mSumTexts;
     private readonly UiElement mPieceRing;
     private readonly UiElement mTargetRing;
     private Piece? mPiece;
@@ -117,6 +121,7 @@ public sealed class MovePossibilities : IFrameUpdate
         mGroupButton.Add(new UiText("Text", "समूह") { Color = Color.Black, FontSize = 40 }).Stretch();
         mGroupButton.Click += GroupButtonClick;
         mDots = [Dots(Button("Dice1Points")), Dots(Button("Dice2Points")), Dots(Button("Dice3Points"))];
+        mSumTexts = [.. BUTTONS.Where(row => row.Label is not null).Select(row => (row, (UiText)Button(row.ButtonName!).Find("Text")!))];
         panel.SetActive(false);
     }
 
@@ -199,25 +204,22 @@ public sealed class MovePossibilities : IFrameUpdate
         mApp.GameController.InputLock.Release(this);
     }
 
-    public void SetPoints(int[] points)
+    public void SetPoints(ReadOnlySpan<int> points)
     {
         for (var i = 1; i <= 3 && i <= points.Length; i++)
         {
             SetDots(mDots[i - 1], points[i - 1]);
         }
 
-        foreach (var row in BUTTONS)
+        foreach (var (row, text) in mSumTexts)
         {
-            if (row.Label is not null)
+            var sum = 0;
+            for (var die = 0; die < points.Length; die++)
             {
-                var sum = 0;
-                for (var die = 0; die < points.Length; die++)
-                {
-                    sum += row.Uses(die) ? points[die] : 0;
-                }
-
-                ((UiText)Button(row.ButtonName!).Find("Text")!).Text = sum.ToString(CultureInfo.InvariantCulture);
+                sum += row.Uses(die) ? points[die] : 0;
             }
+
+            text.Text = sum >= 0 && sum < NUMBERS.Length ? NUMBERS[sum] : sum.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -60,6 +60,9 @@ public sealed partial class Player
 
     public SceneNode medal => mMedal;
 
+    /// <summary>The turn text while this seat plays on another device or as the computer.</summary>
+    public string turnText { get; private set; } = " की बारी";
+
     /// <summary>The seat's name; the name label in the scene follows.</summary>
     public string playerName
     {
@@ -67,6 +70,7 @@ public sealed partial class Player
         set
         {
             mPlayerName = value;
+            turnText = value + " की बारी";
             mNameLabel.Visual!.Text = value;
         }
     }

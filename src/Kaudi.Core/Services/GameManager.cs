@@ -175,6 +175,10 @@ public sealed class GameManager
     public void ReportError(string script, string method, string message, string? stackTrace, bool showToast)
     {
         mApp.AddError(new ErrorReport(script, method, message, showToast));
+        if (script.Length > 0)
+        {
+            mApp.Log.Info("error " + script + "." + method + ": " + message);
+        }
         SendError(script, method, message, stackTrace, Snapshot(mApp.GameController.GetGameInformation), Snapshot(mApp.MultiplayerInformation));
     }
 

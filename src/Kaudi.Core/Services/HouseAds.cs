@@ -255,10 +255,10 @@ public sealed class HouseAds : INavigationScreen
         var panel = new UiElement("AdInterstitial") { Background = UiStyle.Dim, RaycastTarget = true };
         panel.Stretch();
         var card = AdTexts(panel.Add(new UiElement("Card") { CornerRadius = UiStyle.CORNER, RaycastTarget = true }), UiStyle.TITLE_SIZE, UiStyle.HEADING_SIZE - 8);
-        card.At(0, 0, 900, 1100);
+        card.At(0, 0, 900, 940);
         card.Get<UiText>("Title").Anchor(0.5f, 1).At(0, -120, 820, 140);
-        card.Get<UiText>("Body").Anchor(0.5f, 0.5f).At(0, 40, 780, 420);
-        card.Get<UiButton>("Action").Anchor(0.5f, 0).At(0, 200, 520, 130);
+        card.Get<UiText>("Body").Anchor(0.5f, 0.5f).At(0, 20, 780, 360);
+        card.Get<UiButton>("Action").Anchor(0.5f, 0).At(0, 110, 520, 130);
         card.Get<UiButton>("Action").Click += CloseInterstitial;
         var close = card.Add(UiFactory.Button("CloseButton", "बंद करें", false, UiStyle.SMALL_SIZE));
         close.Anchor(1, 1).At(-24, -24, 190, 80);

@@ -5,5 +5,5 @@ public interface IAnalytics
 {
     void LogScreen(string screen);
 
-    void LogEvent(string category, string action, string? label = null);
+    void LogEvent(string category, string action, string? label = null, long? value = null);
 }

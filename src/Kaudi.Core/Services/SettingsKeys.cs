@@ -17,7 +17,7 @@ public static class SettingsKeys
     public const int MAX_ADDRESS_LENGTH = 2048;
 
     /// <summary>The most seats a board has.</summary>
-    public const int MAX_SEATS = 6;
+    public const int MAX_SEATS = Board.MAX_SEATS;
 
     public static readonly FlagKey Sound = new(GameController.PREF_SOUND, true);
 
@@ -32,6 +32,9 @@ public static class SettingsKeys
     public static readonly FlagKey AutoThrow = new(GameController.SETTINGS_AUTO_THROW, false);
 
     public static readonly FlagKey AutoMove = new(GameController.SETTINGS_AUTO_MOVE, false);
+
+    /// <summary>Usage statistics are recorded and sent; the player may switch them off.</summary>
+    public static readonly FlagKey Analytics = new(Services.Analytics.SETTINGS_ANALYTICS, true);
 
     public static readonly IntKey CustomBoardType =
         new(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, Board.BOARD_TYPE_CHAUPAR, Board.BOARD_TYPE_CHAUPAR, Board.BOARD_TYPE_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS);
@@ -101,7 +104,7 @@ public static class SettingsKeys
         CustomPieceEnterOnlyWithGrace, CustomFirstPieceEnterWithAnyThrow, CustomCastleFieldsEnabled, CustomTeamPlay,
         CustomPieceNeedsCaptureToGoHome, CustomPieceCanGoMultipleTimes, CustomAllPiecesNeedsToBeOutOfHome,
         CustomGroupMoveOnlyWithDoublet, IsFirstCustomGame, LastAIName, InternetTestAddress, ServiceAddress,
-        InterstitialLoadTime, UnsentErrors,
+        InterstitialLoadTime, UnsentErrors, Analytics,
         .. SETUP.SelectMany(setup => setup.All),
     ];
 

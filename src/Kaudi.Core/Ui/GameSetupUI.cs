@@ -31,10 +31,6 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 
     private static readonly Color DEFAULT_DESIGN_COLOR = new(0.91764706f, 0.5882353f, 0);
 
-    private static readonly Vector2[] SIX_SEATS_LANDSCAPE = [new(620, -350), new(-620, -350), new(-225, -75), new(-620, 165), new(620, 165), new(225, -75)];
-
-    private static readonly Vector2[] SIX_SEATS_PORTRAIT = [new(230, -480), new(-230, -480), new(-230, -110), new(-230, 250), new(230, 250), new(230, -110)];
-
     private readonly KaudiApp mApp;
     private readonly UiElement mPlayers4Panel;
     private readonly UiElement mPlayers6Panel;
@@ -404,22 +400,41 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
         var offset = landscape || mPlayersCount == 6 ? controller.bannerOffset : Vector2.Zero;
         UiFactory.Inset(panel, 0, 0, offset.Y, 0);
         var difference = controller.canvasReferenceDifference;
+        var sixSeats = mPlayersCount == 6 ? SixSeatPlaces(offset.Y) : null;
         for (var i = 1; i <= mPlayersCount; i++)
         {
-            Vector2 position;
-            if (mPlayersCount == 6)
-            {
-                position = landscape ? SIX_SEATS_LANDSCAPE[i - 1] + new Vector2(0, offset.Y / 2) : SIX_SEATS_PORTRAIT[i - 1];
-            }
-            else
-            {
-                position = mInitAnchoredPosition4Players[i - 1] + new Vector2(0, i <= 2 ? -offset.Y / 2 : offset.Y / 2);
-            }
-
-            GetPlayerObject(i).AnchoredPosition = position / difference;
+            GetPlayerObject(i).AnchoredPosition = sixSeats is not null
+                ? sixSeats[i - 1]
+                : (mInitAnchoredPosition4Players[i - 1] + new Vector2(0, i <= 2 ? -offset.Y / 2 : offset.Y / 2)) / difference;
         }
 
         mPlayButton.AnchoredPosition = new Vector2(0, -((offset.Y / 2) + PlayButtonLift(landscape)));
+    }
+
+    /// <summary>The six seats' panels beside the board, each by its seat's yard as the board is drawn.</summary>
+    private Vector2[]? SixSeatPlaces(float bannerHeight)
+    {
+        var board = Board.Instance;
+        if (board.template is not { } template || board.wood is not { } wood)
+        {
+            return null;
+        }
+
+        var canvas = mApp.Canvas;
+        canvas.LayOut(mApp.ScreenSize);
+        var screen = mApp.Screen;
+        Vector2 Seen(Vector3 world) => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, world, screen.Width, screen.Height);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f) })
+        {
+            var at = Seen(wood.TransformPoint(corner));
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+        }
+
+        var seats = template.description.seats.Select(seat => Seen(seat.home)).ToList();
+        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight);
     }
 
     /// <summary>How far the play button sits below the centre, from the board camera's size.</summary>

@@ -15,12 +15,17 @@ public sealed class GameUI : INavigationScreen
     private readonly UiButton mRematchButton;
     private readonly UiText mWaitingText;
     private readonly UiElement mPieceHighlight;
+    private readonly UiText mThrowText;
 
     public GameUI(KaudiApp app)
     {
         mApp = app;
         panel = UiFactory.Overlay("GamePanel");
         mPlayerTurnText = panel.Add(UiFactory.Text("PlayerTurnText", "", 44, true));
+        mThrowText = panel.Add(UiFactory.Text("ThrowText", "", 34, true));
+        mThrowText.Color = UiStyle.Primary;
+        mThrowText.Anchor(0.5f, 1);
+        mThrowText.Pivot = new Vector2(0.5f, 0.5f);
         mPlayerTurnText.Anchor(0.5f, 1);
         mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
@@ -43,6 +48,7 @@ public sealed class GameUI : INavigationScreen
         mWaitingText.Anchor(0.5f, 0).At(0, 30, 780, 80);
 
         mPassTurnButton.Click += () => app.GameController.PassTurn();
+        app.GameController.Thrown += ShowThrow;
         mRematchButton.Click += Rematch;
         LayOut();
         app.UIController.LayoutChanged += LayOut;
@@ -62,9 +68,30 @@ public sealed class GameUI : INavigationScreen
         mResultPanel.SetActive(false);
         mPassTurnButton.SetActive(false);
         mPlayerTurnText.SetActive(true);
+        mThrowText.Text = "";
+        mThrowText.SetActive(true);
     }
 
     public void SetPlayerTurnText(string infoText) => mPlayerTurnText.Text = infoText;
+
+    /// <summary>The points of the last throw, under the turn line.</summary>
+    public string throwText => mThrowText.Text;
+
+    /// <summary>Who threw what, for every kind of dice; not written while nobody watches a headless run.</summary>
+    private void ShowThrow()
+    {
+        if (mApp.SkipsFrames)
+        {
+            return;
+        }
+
+        var game = mApp.GameController;
+        var dice = mApp.DiceController;
+        var points = dice.diceType == Rules.DiceController.DiceType.Cowries || dice.numberOfDice < 2
+            ? dice.points.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : string.Join(" + ", dice.dicePoints.Take(dice.numberOfDice).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        mThrowText.Text = game.CurrentPlayer.playerName + " ने फेंका: " + points;
+    }
 
     public void SetPassTurnButtonVisibility(bool visible) => mPassTurnButton.SetActive(visible);
 
@@ -74,6 +101,7 @@ public sealed class GameUI : INavigationScreen
     {
         mGameResult.Text = result;
         mPlayerTurnText.SetActive(false);
+        mThrowText.SetActive(false);
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
         mWaitingText.SetActive(false);
@@ -118,7 +146,8 @@ public sealed class GameUI : INavigationScreen
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
-        mPlayerTurnText.At(0, landscape ? -115 : -150, landscape ? 1400 : 585, 200);
+        mPlayerTurnText.At(0, landscape ? -60 : -150, landscape ? 1400 : 585, 90);
         mPlayerTurnText.FontSize = landscape ? 44 : 52;
+        mThrowText.At(0, landscape ? -132 : -235, landscape ? 1000 : 585, 50);
     }
 }

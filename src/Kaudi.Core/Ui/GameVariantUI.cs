@@ -28,14 +28,14 @@ public sealed class GameVariantUI : INavigationScreen
     public const string IS_FIRST_CUSTOM_GAME = "is_first_custom_game";
     public const int MAX_PIECES_OFFERED = 4;
 
-    private static readonly string[] VARIANT_INFO = ["अपने नियम", "3 लंबे पासे", "6 कौड़ियाँ", "1 पासा, 4 खिलाड़ी", "1 पासा, 4 खिलाड़ी", "1 पासा, 6 खिलाड़ी"];
+    private static readonly string[] VARIANT_INFO = ["अपने नियम", "3 लंबे पासे", "6 कौडि़यां", "1 पासा, 4 खिलाड़ी", "1 पासा, 4 खिलाड़ी", "1 पासा, 6 खिलाड़ी"];
 
     private static readonly string[] BOARD_NAMES = ["चौपड़ बोर्ड", "क्लासिक बोर्ड", "यार, नाराज मत होओ बोर्ड", "6 खिलाड़ियों का बोर्ड"];
 
     private static readonly string[] DICE_NAMES =
     [
         "2 लंबे पासे (1-2-5-6)", "3 लंबे पासे (1-2-5-6)", "2 लंबे पासे (1-3-4-6)", "3 लंबे पासे (1-3-4-6)",
-        "1 पासा", "2 पासे", "3 पासे", "5 कौड़ियाँ", "6 कौड़ियाँ", "7 कौड़ियाँ",
+        "1 पासा", "2 पासे", "3 पासे", "5 कौडि़यां", "6 कौडि़यां", "7 कौडि़यां",
     ];
 
     private readonly KaudiApp mApp;
@@ -58,6 +58,7 @@ public sealed class GameVariantUI : INavigationScreen
     private readonly UiElement mDice;
     private readonly UiElement mDiceList;
     private readonly UiElement mOptions;
+    private readonly UiButton mDoneButton;
     private readonly UiScrollView mScrollView;
     private readonly UiElement mColumn1;
     private readonly UiElement mColumn2;
@@ -120,9 +121,9 @@ public sealed class GameVariantUI : INavigationScreen
         UiFactory.Header(mOptions, "Header", "नियम चुनें");
         mScrollView = mOptions.Add(new UiScrollView("ScrollView"));
         customGameOptions = UiFactory.ScrollContent(mScrollView, 1200);
-        var done = mOptions.Add(UiFactory.Button("DoneButton", "आगे बढ़ें", true));
-        done.Anchor(0.5f, 0).At(0, 30, 420, 110);
-        done.Click += CustomGameOptionsDone;
+        mDoneButton = mOptions.Add(UiFactory.Button("DoneButton", "आगे बढ़ें", true));
+        mDoneButton.Anchor(0.5f, 0).At(0, 30, 420, 110);
+        mDoneButton.Click += CustomGameOptionsDone;
 
         mColumn1 = customGameOptions.Add(new UiElement("Column1") { Layout = new UiVerticalLayout { Spacing = 20 } });
         mColumn1.Anchor(0.5f, 1);
@@ -428,8 +429,9 @@ public sealed class GameVariantUI : INavigationScreen
         mScrollView.Children[0].SizeDelta = new Vector2(0, landscape ? 1200 : 2000);
         mColumn1.AnchoredPosition = landscape ? new Vector2(-500, -440) : new Vector2(0, -385);
         mColumn2.AnchoredPosition = landscape ? new Vector2(400, -475) : new Vector2(0, -1275);
-        var banner = landscape ? controller.bannerOffset.Y : 0;
+        var banner = controller.bannerOffset.Y;
         UiFactory.Inset(mScrollView, 40, 40, 170 + banner, 150);
+        mDoneButton.AnchoredPosition = new Vector2(0, 30 + banner);
         var shifted = !landscape && mLoadGameButton.ActiveSelf;
         mHeader.AnchoredPosition = new Vector2(shifted ? -75 : 0, -100);
     }

@@ -27,6 +27,7 @@ public sealed class SettingsUI : INavigationScreen
     private readonly UiToggle mFastAIAnimationsToggle;
     private readonly UiToggle mAutoThrowToggle;
     private readonly UiToggle mAutoMoveToggle;
+    private readonly UiToggle mAnalyticsToggle;
 
     public SettingsUI(KaudiApp app)
     {
@@ -64,6 +65,8 @@ public sealed class SettingsUI : INavigationScreen
         mAutoThrowToggle.ValueChanged += _ => AutoThrowChange();
         mAutoMoveToggle = Switch("AutoMoveToggle", "एक ही चाल हो तो अपने आप चलें");
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
+        mAnalyticsToggle = Switch("AnalyticsToggle", "खेल के उपयोग के आँकड़े भेजें (नाम, चैट या ई-मेल नहीं)");
+        mAnalyticsToggle.ValueChanged += _ => AnalyticsChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
         UiFactory.SetToggle(SettingsKeys.CameraView.Read(mApp.Prefs) == 2 ? m3DToggle : m2DToggle, true);
@@ -73,6 +76,7 @@ public sealed class SettingsUI : INavigationScreen
         UiFactory.SetToggle(mFastAnimationsToggle, SettingsKeys.FastAnimations.Read(mApp.Prefs));
         UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read(mApp.Prefs));
         UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read(mApp.Prefs));
+        UiFactory.SetToggle(mAnalyticsToggle, SettingsKeys.Analytics.Read(mApp.Prefs));
         FastAnimationsChange();
 
         app.UIController.LayoutChanged += LayOut;
@@ -139,6 +143,19 @@ public sealed class SettingsUI : INavigationScreen
     public void AutoThrowChange() => SettingsKeys.AutoThrow.Write(mApp.Prefs, mAutoThrowToggle.IsOn);
 
     public void AutoMoveChange() => SettingsKeys.AutoMove.Write(mApp.Prefs, mAutoMoveToggle.IsOn);
+
+    /// <summary>Usage statistics on or off; off, nothing more is recorded or sent.</summary>
+    public void AnalyticsChange()
+    {
+        if (mApp.Analytics is Services.Analytics analytics)
+        {
+            analytics.enabled = mAnalyticsToggle.IsOn;
+        }
+        else
+        {
+            SettingsKeys.Analytics.Write(mApp.Prefs, mAnalyticsToggle.IsOn);
+        }
+    }
 
     private static void OnChosen(bool on, int value, Action<int> handler)
     {

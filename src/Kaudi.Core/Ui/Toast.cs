@@ -15,8 +15,10 @@ public sealed class Toast : IFrameUpdate
     public const float SHORT_SECONDS = 2f;
     public const float LONG_SECONDS = 3.5f;
 
-    /// <summary>How far the plate's top stands below the top of the canvas: clear of the top buttons and the turn line.</summary>
-    private const float TOP_GAP = 200;
+    /// <summary>How far the plate's top stands below the top of the canvas: clear of the top buttons, the turn line and the throw line.</summary>
+    private const float TOP_GAP_LANDSCAPE = 165;
+
+    private const float TOP_GAP_PORTRAIT = 275;
 
     private const float BORDER = 5;
 
@@ -34,7 +36,7 @@ public sealed class Toast : IFrameUpdate
             AnchorMin = new(0.5f, 1),
             AnchorMax = new(0.5f, 1),
             Pivot = new(0.5f, 1),
-            AnchoredPosition = new(0, -TOP_GAP),
+            AnchoredPosition = new(0, -TOP_GAP_LANDSCAPE),
             SizeDelta = new(900, 110),
             Background = UiStyle.Primary,
             CornerRadius = 30,
@@ -44,6 +46,7 @@ public sealed class Toast : IFrameUpdate
         mText = toast.Add(new UiText("Text") { FontSize = 36, Color = UiStyle.TextDark, Bold = true });
         mText.Stretch();
         panel.SetActive(false);
+        app.UIController.LayoutChanged += () => panel.AnchoredPosition = new(0, app.UIController.isLandscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
     }
 
     public static Toast Instance => KaudiApp.Current.Toast;

@@ -22,7 +22,6 @@ public sealed class UIController : IFrameUpdate
     private const int LARGE_DEVICE_PIXELS = 1000;
     private const float LARGE_REFERENCE_MEAN = 1802;
     private const float SMALL_REFERENCE_MEAN = 1312;
-    private const float TOAST_BOTTOM = 60;
 
     private readonly KaudiApp mApp;
     private Vector2 mScreenSize;
@@ -78,7 +77,6 @@ public sealed class UIController : IFrameUpdate
     {
         EventHandler.onScreenOrientationChanged += _ => LayoutChanged?.Invoke();
         EventHandler.onAdBannerVisibilityChanged += _ => OnBannerChanged();
-        mApp.Toast.panel.Background = UiStyle.Card;
         mApp.GameController.gameState = GameController.GameState.Menu;
         mApp.MainMenuUI.Show();
     }
@@ -148,12 +146,8 @@ public sealed class UIController : IFrameUpdate
     private static float DiagonalInches(int width, int height, float dpi) =>
         dpi <= 0 ? 0 : MathF.Sqrt((width * width) + (height * height)) / dpi;
 
-    /// <summary>The toast keeps above the banner; the screens lay out again.</summary>
-    private void OnBannerChanged()
-    {
-        mApp.Toast.panel.AnchoredPosition = new Vector2(0, TOAST_BOTTOM) + bannerOffset;
-        LayoutChanged?.Invoke();
-    }
+    /// <summary>The screens lay out again around the banner; the toast stands at the top, clear of it.</summary>
+    private void OnBannerChanged() => LayoutChanged?.Invoke();
 
     /// <summary>
     /// Chooses the reference for the window's size and density and makes the canvas scale by the

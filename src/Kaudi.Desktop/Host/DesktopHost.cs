@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kaudi.Core;
+using Kaudi.Core.Services;
 using Kaudi.Desktop.Audio;
 using Kaudi.Desktop.Automation;
 using Kaudi.Desktop.Net;
@@ -26,7 +27,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     /// <summary>Runs until the window closes, the game quits or the script ends the run; the exit status.</summary>
     public int Run()
     {
-        var commands = options.ScriptFile is { } scriptFile ? ScriptParser.Parse(File.ReadAllLines(scriptFile)) : null;
+        var commands = options.ScriptLines is { } lines ? ScriptParser.Parse(lines) : null;
         var pictures = StartupPictures.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -39,6 +40,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         var audio = new RaylibAudio();
         using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
+        var dataDirectory = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;
         var app = KaudiApp.Create(new EngineServices
         {
             Prefs = new JsonFilePrefsBackend(prefsPath),
@@ -47,15 +49,31 @@ internal sealed class DesktopHost(DesktopOptions options)
             Screen = screen,
             Shell = shell,
             Http = http,
+            DataDirectory = dataDirectory,
             Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
             AllowTimeJumps = false,
         });
         LocalLinks.Install(app);
+        app.CheckStoredKeys(WindowSizeMemory.Keys);
+        foreach (var report in app.Errors.Where(IsAboutSettings))
+        {
+            PrintSettingsProblem(report);
+        }
+
+        app.ErrorReported += report =>
+        {
+            if (IsAboutSettings(report))
+            {
+                PrintSettingsProblem(report);
+            }
+        };
         if (!options.SizeGiven)
         {
             WindowSizeMemory.Restore(app);
         }
 
+        var log = new LogFileWriter(new RotatingFile(Path.Combine(dataDirectory, LogFileWriter.FILE_NAME)), TimeProvider.System);
+        app.Log.MessageLogged += log.Write;
         _ = new Kaudi.Core.Ui.GameAnnouncer(app);
         app.StartHouseAds();
 
@@ -141,4 +159,8 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         return 0;
     }
+
+    private static bool IsAboutSettings(ErrorReport report) => report.Script == "Prefs";
+
+    private static void PrintSettingsProblem(ErrorReport report) => Console.Error.WriteLine("kaudi: settings: " + report.Method + ": " + report.Message);
 }

@@ -5,6 +5,11 @@ namespace Kaudi.Desktop.Host;
 /// <summary>The command line of the desktop app.</summary>
 internal sealed class DesktopOptions
 {
+    public const int MAX_BENCH_FRAMES = 1_000_000;
+
+    /// <summary>The largest script file read.</summary>
+    public const int MAX_SCRIPT_BYTES = 1 << 20;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -20,23 +25,33 @@ internal sealed class DesktopOptions
 
     public int? DemoVariant { get; private set; }
 
+    /// <summary>The lines of the script file, read by <see cref="CheckFiles"/>.</summary>
+    public IReadOnlyList<string>? ScriptLines { get; private set; }
+
     public bool? ThreeDimensional { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason when one is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
+            if (!given.Add(name))
+            {
+                throw new ArgumentException(name + " is given twice");
+            }
+
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException(name + " needs a value");
             switch (name)
             {
                 case "--size":
                     var size = Value().Split('x');
-                    if (size.Length != 2 || !int.TryParse(size[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64)
+                    if (size.Length != 2 || !int.TryParse(size[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], CultureInfo.InvariantCulture, out var h)
+                        || w is < WindowSizeMemory.SMALLEST or > WindowSizeMemory.LARGEST || h is < WindowSizeMemory.SMALLEST or > WindowSizeMemory.LARGEST)
                     {
-                        throw new ArgumentException("--size wants WIDTHxHEIGHT, e.g. 1280x720");
+                        throw new ArgumentException($"--size wants WIDTHxHEIGHT, each from {WindowSizeMemory.SMALLEST} to {WindowSizeMemory.LARGEST}, e.g. 1280x720");
                     }
 
                     options.Width = w;
@@ -50,9 +65,9 @@ internal sealed class DesktopOptions
                     options.ScriptFile = Value();
                     break;
                 case "--bench-frames":
-                    options.BenchFrames = int.TryParse(Value(), CultureInfo.InvariantCulture, out var frames) && frames > 0
+                    options.BenchFrames = int.TryParse(Value(), CultureInfo.InvariantCulture, out var frames) && frames is > 0 and <= MAX_BENCH_FRAMES
                         ? frames
-                        : throw new ArgumentException("--bench-frames wants a positive number");
+                        : throw new ArgumentException($"--bench-frames wants a number from 1 to {MAX_BENCH_FRAMES}");
                     break;
                 case "--demo":
                     options.DemoVariant = int.TryParse(Value(), CultureInfo.InvariantCulture, out var variant) && variant is >= 0 and <= 5
@@ -73,5 +88,41 @@ internal sealed class DesktopOptions
         }
 
         return options;
+    }
+
+    /// <summary>
+    /// Checks the files the options name before the window opens: the profile must be a folder (or
+    /// not exist yet), the script a readable file of at most <see cref="MAX_SCRIPT_BYTES"/> bytes.
+    /// </summary>
+    public void CheckFiles()
+    {
+        if (ProfileDirectory is { } profile && (profile.Trim().Length == 0 || File.Exists(profile)))
+        {
+            throw new ArgumentException($"--profile wants a folder, not '{profile}'");
+        }
+
+        if (ScriptFile is not { } script)
+        {
+            return;
+        }
+
+        if (script.Trim().Length == 0 || Directory.Exists(script) || !File.Exists(script))
+        {
+            throw new ArgumentException($"--script wants a script file, not '{script}'");
+        }
+
+        try
+        {
+            if (new FileInfo(script).Length > MAX_SCRIPT_BYTES)
+            {
+                throw new ArgumentException($"--script: '{script}' is larger than {MAX_SCRIPT_BYTES} bytes");
+            }
+
+            ScriptLines = File.ReadAllLines(script);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"--script: cannot read '{script}': {e.Message}");
+        }
     }
 }

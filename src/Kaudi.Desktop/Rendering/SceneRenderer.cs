@@ -16,6 +16,9 @@ namespace Kaudi.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LABEL_HEIGHT = 2.6f;
+
+    /// <summary>The dark plate under a seat's label, so white type reads on any board and on the wood.</summary>
+    private static readonly Raylib_cs.Color LABEL_PLATE = new(24, 16, 12, 190);
     private const float AMBIENT = 0.42f;
     private const float MEDAL_RADIUS = 2.8f;
     private const float BURST_RADIUS = 8;
@@ -411,9 +414,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var at = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(node.Position), camera, width, height);
         var size = MathF.Max(6, MathF.Round(LABEL_HEIGHT * node.LossyScale.Y * pixelsPerUnit));
-        var key = new TextKey(visual.Text!, size, 1, false, BoardPainter.ToSk(visual.Color), 0, TextAlignment.Center, true);
+        var key = new TextKey(visual.Text!, size, 1, true, SkiaSharp.SKColors.White, 0, TextAlignment.Center, true);
         var entry = mText.Cache.Get(key);
-        mText.Draw(key, new Vector2(at.X - (entry.Block.Width / 2), at.Y - (entry.Block.Height / 2)), Raylib_cs.Color.White);
+        var textWidth = entry.Block.Width;
+        var textHeight = entry.Block.Height;
+        var pad = size * 0.35f;
+        var plate = new Rectangle(at.X - (textWidth / 2) - pad, at.Y - (textHeight / 2) - (pad * 0.3f), textWidth + (2 * pad), textHeight + (pad * 0.6f));
+        Raylib.DrawRectangleRounded(plate, 0.5f, 6, LABEL_PLATE);
+        mText.Draw(key, new Vector2(at.X - (textWidth / 2), at.Y - (textHeight / 2)), Raylib_cs.Color.White);
     }
 
     private void DrawBurst(SceneNode node, Visual visual, Camera3D camera, int width, int height, float pixelsPerUnit, double time)

@@ -16,6 +16,11 @@ internal sealed class UiRenderer : IDisposable
     private const float DEFAULT_BUTTON_RADIUS = 18;
     private const float FIELD_PADDING = 16;
     private const float FOCUS_RING = 7;
+    private const float FADE = 70;
+    private const float SCROLL_BAR = 8;
+
+    /// <summary>The window's own colour, under every screen.</summary>
+    private static readonly SceneColor WINDOW = SceneColor.FromBytes(38, 30, 28);
 
     private static readonly SceneColor BUTTON_COLOR = new(0.93f, 0.55f, 0.16f);
     private static readonly SceneColor ACCENT = new(0.98f, 0.66f, 0.18f);
@@ -99,10 +104,58 @@ internal sealed class UiRenderer : IDisposable
             DrawElement(child);
         }
 
-        if (element is UiScrollView)
+        if (element is UiScrollView view)
         {
             PopClip();
+            DrawScrollHints(view, rect);
         }
+    }
+
+    /// <summary>
+    /// A view with more than it shows gets a bar at its right edge, its thumb where the view stands,
+    /// and a fade along each edge that has more behind it, so a cut row reads as "more below".
+    /// </summary>
+    private void DrawScrollHints(UiScrollView view, Rectangle rect)
+    {
+        if (view.MaxOffset <= 0.5f || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var fade = MathF.Min(FADE * mScale, rect.Height / 4);
+        var below = ToRaylib(view.Parent is { } parent ? Backdrop(parent) : SceneColor.Clear);
+        var clear = below with { A = 0 };
+        if (view.ScrollOffset < view.MaxOffset - 0.5f)
+        {
+            Raylib.DrawRectangleGradientV((int)rect.X, (int)(rect.Y + rect.Height - fade), (int)rect.Width, (int)fade, clear, below);
+        }
+
+        if (view.ScrollOffset > 0.5f)
+        {
+            Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)rect.Width, (int)fade, below, clear);
+        }
+
+        var width = SCROLL_BAR * mScale;
+        var track = new Rectangle(rect.X + rect.Width - width - (2 * mScale), rect.Y + (4 * mScale), width, rect.Height - (8 * mScale));
+        Rounded(track, width / 2, new Raylib_cs.Color(255, 255, 255, 40));
+        var shown = rect.Height / (view.MaxOffset + rect.Height);
+        var thumb = MathF.Max(track.Height * shown, 3 * width);
+        var top = track.Y + ((track.Height - thumb) * (view.ScrollOffset / view.MaxOffset));
+        Rounded(new Rectangle(track.X, top, width, thumb), width / 2, ToRaylib(ACCENT));
+    }
+
+    /// <summary>The first opaque background at or above an element: what a fade should blend into.</summary>
+    private static SceneColor Backdrop(UiElement element)
+    {
+        for (var e = element; e is not null; e = e.Parent)
+        {
+            if (e.Background.a > 0.9f)
+            {
+                return e.Background;
+            }
+        }
+
+        return WINDOW;
     }
 
     private void DrawBackground(UiElement element, Rectangle rect)

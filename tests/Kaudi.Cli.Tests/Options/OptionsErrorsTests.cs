@@ -1,3 +1,5 @@
+using Kaudi.Cli.Options;
+
 namespace Kaudi.Cli.Tests.Options;
 
 public class OptionsErrorsTests
@@ -13,12 +15,72 @@ public class OptionsErrorsTests
     [InlineData("games", "unexpected argument 'games'")]
     [InlineData("--variant 3 --custom game.json", "--custom is for the custom game")]
     [InlineData("--variant 0 --custom /no/such/file.json", "--custom: cannot read '/no/such/file.json'")]
-    public void AWrongSimulateCommandLineSaysWhatIsWrongAndExitsWithTwo(string options, string message)
+    [InlineData("--games 3 --games 4", "--games is given twice")]
+    [InlineData("--hash --hash", "--hash is given twice")]
+    [InlineData("--seed 2147483647 --games 2 --variant 3", "--seed 2147483647: the games would need seeds from 2147483647 to 2147483648")]
+    [InlineData("--seed 2147483600 --games 10", "--seed 2147483600: the games would need seeds from 2147483600 to 2147483659")]
+    [InlineData("--trace /tmp", "--trace: '/tmp' is a folder")]
+    [InlineData("--trace /dev/null", "--trace: '/dev/null' is a device")]
+    [InlineData("--variant 0 --custom /dev/zero", "--custom: '/dev/zero' is a device")]
+    [InlineData("--variant 0 --custom /tmp", "--custom: '/tmp' is a folder")]
+    [InlineData("--trace /no/such/folder/t.jsonl", "--trace: cannot write '/no/such/folder/t.jsonl'")]
+    public void AWrongSimulateCommandLineSaysWhatIsWrongInOneLineAndExitsWithTwo(string options, string message)
     {
         var run = CliRun.Of(["simulate", .. options.Split(' ')]);
+        AssertOneErrorLine(run, message);
+    }
+
+    [Theory]
+    [InlineData("bench --games 0", "--games must be a whole number from 1 to")]
+    [InlineData("bench --seed -2147483648", "--seed -2147483648: the games would need seeds from -2147483848")]
+    [InlineData("bench --seed 2147483000", "--seed 2147483000: the games would need seeds from 2147482800 to 2147484999")]
+    [InlineData("bench --variant 3", "unknown option '--variant'")]
+    [InlineData("simulate --trace", "--trace needs a value")]
+    public void AWrongBenchOrMissingValueSaysWhatIsWrongInOneLine(string commandLine, string message)
+    {
+        AssertOneErrorLine(CliRun.Of(commandLine.Split(' ')), message);
+    }
+
+    [Fact]
+    public void AnEmptyTraceFileNameIsRefused()
+    {
+        AssertOneErrorLine(CliRun.Of("simulate", "--trace", ""), "--trace needs a file name, not an empty one");
+    }
+
+    [Fact]
+    public void ACustomFileLargerThanAMegabyteIsRefusedUnread()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "{" + new string(' ', CustomGameFile.MAX_BYTES) + "}");
+            AssertOneErrorLine(CliRun.Of("simulate", "--variant", "0", "--custom", file), $"is larger than {CustomGameFile.MAX_BYTES} bytes");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("simulate", new[] { "--variant", "--games", "--seed", "--players", "--custom", "--trace", "--hash" })]
+    [InlineData("bench", new[] { "--games", "--seed" })]
+    [InlineData("loadtest", new[] { "--connections", "--seconds", "--url" })]
+    public void HelpListsEveryOptionOfTheCommandAndRunsNothing(string command, string[] options)
+    {
+        var run = CliRun.Of(command, "--games", "5", "--help");
+        Assert.Equal(0, run.Status);
+        Assert.StartsWith("usage: Kaudi.Cli " + command, run.Output, StringComparison.Ordinal);
+        Assert.All(options, option => Assert.Contains("  " + option, run.Output, StringComparison.Ordinal));
+        Assert.Empty(run.Error);
+    }
+
+    private static void AssertOneErrorLine(CliRun run, string message)
+    {
         Assert.Equal(2, run.Status);
-        Assert.Contains("error: " + message, run.Error, StringComparison.Ordinal);
-        Assert.Contains("usage: Kaudi.Cli simulate", run.Error, StringComparison.Ordinal);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line, StringComparison.Ordinal);
+        Assert.Contains(message, line, StringComparison.Ordinal);
         Assert.Empty(run.Output);
     }
 
@@ -48,7 +110,6 @@ public class OptionsErrorsTests
     [Theory]
     [InlineData("")]
     [InlineData("play")]
-    [InlineData("bench --variant 3")]
     public void AnUnknownCommandOrOptionShowsTheUsageAndExitsWithTwo(string commandLine)
     {
         var run = CliRun.Of(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -29,14 +29,26 @@ public class ErrorReportingTests
         Assert.DoesNotContain("P1", post.Field("gi"), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void AnExceptionInATimedSequenceIsReportedOnceWithItsStackAndSnapshotAndTheGameGoesOn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnExceptionInATimedSequenceOrALinkCallbackIsReportedOnceWithItsStackAndSnapshotAndTheGameGoesOn(bool fromLink)
     {
         var app = GameSetup.Start(3, http: mHttp);
         mHttp.AutoAnswer = _ => FakeHttpClient.OK;
-        using (new AppScope(app))
+        if (fromLink)
         {
-            app.Sequencer.Start(ThrowAfter(3));
+            app.Advance(3);
+            var link = new Thread(() => app.Post(() => LinkCallback()));
+            link.Start();
+            link.Join();
+        }
+        else
+        {
+            using (new AppScope(app))
+            {
+                app.Sequencer.Start(ThrowAfter(3));
+            }
         }
 
         Assert.True(GameSetup.RunToEnd(app));
@@ -44,7 +56,7 @@ public class ErrorReportingTests
         var post = Assert.Single(mHttp.Posts("/app/error"));
         Assert.Equal("InvalidOperationException: dice lost", post.Field("ms"));
         Assert.Equal(["", ""], [post.Field("s"), post.Field("m")]);
-        Assert.Contains(nameof(ThrowAfter), post.Field("st"), StringComparison.Ordinal);
+        Assert.Contains(fromLink ? nameof(LinkCallback) : nameof(ThrowAfter), post.Field("st"), StringComparison.Ordinal);
         Assert.Contains("gameState: Running\n", post.Field("gi"), StringComparison.Ordinal);
         Assert.False(post.Has("mpi"));
         Assert.Single(app.Errors);
@@ -54,6 +66,8 @@ public class ErrorReportingTests
             yield return Wait.Seconds(seconds);
             throw new InvalidOperationException("dice lost");
         }
+
+        static void LinkCallback() => throw new InvalidOperationException("dice lost");
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class SavedGameFlowTests
     }
 
     [Fact]
-    public void AVisibleBannerRaisesTheMenuTheBottomRowAndTheToast()
+    public void AVisibleBannerRaisesTheMenuAndTheBottomRowAndTheToastStaysClearOfIt()
     {
         var driver = new ScreenDriver(1280, 720);
         var scale = driver.App.Canvas.ScaleFactor;
@@ -77,7 +77,9 @@ public class SavedGameFlowTests
         var banner = 90 / scale;
         Assert.Equal(50 + (banner / 2), driver.Find("MainMenuPanel/Menu").AnchoredPosition.Y, 3);
         Assert.Equal(250 + banner, driver.Find("MainMenuPanel/Bottom").AnchoredPosition.Y, 3);
-        Assert.Equal(60 + banner, driver.App.Toast.panel.AnchoredPosition.Y, 3);
+        driver.Run(() => driver.App.Toast.Show("x", 0));
+        driver.App.Tick(1f / 60);
+        Assert.True(driver.App.Toast.panel.Rect.y > banner + 100, "the toast stays clear of the banner");
     }
 
     private sealed class ShownBanner(float height) : IAds

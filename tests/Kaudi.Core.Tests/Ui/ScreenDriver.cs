@@ -10,12 +10,12 @@ namespace Kaudi.Core.Tests.Ui;
 /// <summary>Drives a headless app by element paths, as a user would with the mouse.</summary>
 internal sealed class ScreenDriver
 {
-    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null)
-        : this((IPrefsBackend?)prefs ?? new MemoryPrefsBackend(), width, height, dpi, seed, http)
+    public ScreenDriver(int width = 1280, int height = 720, MemoryPrefsBackend? prefs = null, float dpi = 96, int seed = 0, IHttpClient? http = null, string? dataDirectory = null)
+        : this((IPrefsBackend?)prefs ?? new MemoryPrefsBackend(), width, height, dpi, seed, http, dataDirectory)
     {
     }
 
-    public ScreenDriver(IPrefsBackend backend, int width = 1280, int height = 720, float dpi = 96, int seed = 0, IHttpClient? http = null)
+    public ScreenDriver(IPrefsBackend backend, int width = 1280, int height = 720, float dpi = 96, int seed = 0, IHttpClient? http = null, string? dataDirectory = null)
     {
         Backend = backend;
         Screen = new FixedScreen(width, height, dpi);
@@ -26,6 +26,7 @@ internal sealed class ScreenDriver
             Shell = Shell,
             Random = new SeededRandom(seed),
             Http = http ?? new OfflineHttpClient(),
+            DataDirectory = dataDirectory,
         });
         App.Tick(1f / 60);
     }

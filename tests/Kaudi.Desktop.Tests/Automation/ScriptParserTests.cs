@@ -19,6 +19,16 @@ public class ScriptParserTests
     [InlineData("jump 3", "line 1: unknown command 'jump'")]
     [InlineData("shot", "line 1: 'shot' needs an argument")]
     [InlineData("wait", "line 1: 'wait' needs an argument")]
+    [InlineData("wait NaN", "line 1: 'wait' wants a number of seconds from 0 to 3600, not 'NaN'")]
+    [InlineData("wait Infinity", "line 1: 'wait' wants a number of seconds from 0 to 3600, not 'Infinity'")]
+    [InlineData("wait -1", "line 1: 'wait' wants a number of seconds from 0 to 3600, not '-1'")]
+    [InlineData("wait 3600.5", "line 1: 'wait' wants a number of seconds from 0 to 3600, not '3600.5'")]
+    [InlineData("wait 1e400", "line 1: 'wait' wants a number of seconds from 0 to 3600, not '1e400'")]
+    [InlineData("click board NaN 3", "line 1: 'click board' wants two finite numbers, not 'board NaN 3'")]
+    [InlineData("click board 1 -Infinity", "line 1: 'click board' wants two finite numbers, not 'board 1 -Infinity'")]
+    [InlineData("click board 1e39 0", "line 1: 'click board' wants two finite numbers, not 'board 1e39 0'")]
+    [InlineData("until move NaN", "line 1: 'until' wants an event and a number of seconds from 0 to 3600, not 'move NaN'")]
+    [InlineData("click board 4", "line 1: 'click board' wants two finite numbers, not 'board 4'")]
     public void UnreadableLineIsNamed(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => ScriptParser.Parse([line]));

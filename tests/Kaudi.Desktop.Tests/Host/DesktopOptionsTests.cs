@@ -20,6 +20,9 @@ public class DesktopOptionsTests
     [Theory]
     [InlineData("--size", "big")]
     [InlineData("--size", "10x10")]
+    [InlineData("--size", "100000x720")]
+    [InlineData("--size", "1280x2147483647")]
+    [InlineData("--bench-frames", "2000000")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--demo", "9")]
     [InlineData("--view", "4d")]
@@ -33,5 +36,45 @@ public class DesktopOptionsTests
     public void OptionWithoutValueIsRefused()
     {
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--script"]));
+    }
+
+    [Fact]
+    public void AnOptionGivenTwiceIsRefused()
+    {
+        var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--demo", "3", "--demo", "4"]));
+        Assert.Equal("--demo is given twice", error.Message);
+    }
+
+    [Theory]
+    [InlineData("--profile", "file")]
+    [InlineData("--profile", "")]
+    [InlineData("--script", "folder")]
+    [InlineData("--script", "missing.txt")]
+    [InlineData("--script", "large.txt")]
+    public void AProfileThatIsAFileOrAScriptThatIsNoReadableFileIsRefusedBeforeTheWindowOpens(string name, string value)
+    {
+        var folder = Directory.CreateTempSubdirectory("kaudi-options-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "file"), "");
+            Directory.CreateDirectory(Path.Combine(folder, "folder"));
+            File.WriteAllText(Path.Combine(folder, "large.txt"), new string('#', DesktopOptions.MAX_SCRIPT_BYTES + 1));
+            var options = DesktopOptions.Parse([name, value.Length == 0 ? " " : Path.Combine(folder, value)]);
+            Assert.Throws<ArgumentException>(options.CheckFiles);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, true)]
+    [InlineData(1920, 1080, 1920, 1080, true)]
+    [InlineData(2560, 720, 1920, 1080, false)]
+    [InlineData(1280, 720, 0, 0, true)]
+    public void ARememberedWindowSizeIsUsedOnlyWhenItFitsTheMonitor(int width, int height, int monitorWidth, int monitorHeight, bool fits)
+    {
+        Assert.Equal(fits, WindowSizeMemory.Fits(width, height, monitorWidth, monitorHeight));
     }
 }

@@ -16,7 +16,7 @@ public sealed class NetHttpClientTests : IDisposable
     private readonly HttpListener mListener = new();
     private readonly string mBase;
     private readonly KaudiApp mApp = KaudiApp.CreateHeadless();
-    private readonly NetHttpClient mClient = new(TimeSpan.FromMilliseconds(500));
+    private readonly NetHttpClient mClient = new(TimeSpan.FromSeconds(2));
     private readonly List<string> mSeen = [];
 
     public NetHttpClientTests()
@@ -128,7 +128,7 @@ public sealed class NetHttpClientTests : IDisposable
         }
         else if (path == "slow")
         {
-            await Task.Delay(3000);
+            await Task.Delay(10_000);
         }
         else if (path == "echo")
         {

@@ -58,7 +58,6 @@ internal static class LudoBoard
                 camera2DLandscapeSize = 45,
                 camera3DLandscapeSize = 45,
                 longDiceSmallSize = new Vector3(0.3f),
-                cubicalDiceSmallSize = new Vector3(0.35f),
                 cowriesSmallSize = new Vector3(0.2f),
                 capsuleNormalSize = capsule,
                 capsuleFinishSize = finish,

@@ -67,7 +67,6 @@ internal static class SixSeatBoard
                 camera2DLandscapeSize = 58,
                 camera3DLandscapeSize = 58,
                 longDiceSmallSize = new Vector3(0.3f),
-                cubicalDiceSmallSize = new Vector3(0.35f),
                 cowriesSmallSize = new Vector3(0.2f),
                 capsuleNormalSize = piece,
                 capsuleFinishSize = piece,

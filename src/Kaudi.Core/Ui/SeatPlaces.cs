@@ -1,0 +1,91 @@
+using System.Numerics;
+using Kaudi.Engine.Scene;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>
+/// Where the per-seat panels stand beside the board: each by its own seat, in the free space at the
+/// board's left and right in a wide window, above and below it in a tall one. Points are canvas
+/// units from the canvas centre.
+/// </summary>
+public static class SeatPlaces
+{
+    /// <summary>Kept free at the top of the canvas for the back button and the turn line.</summary>
+    public const float TOP_RESERVE = 130;
+
+    private const float MARGIN = 16;
+
+    /// <summary>
+    /// The centre of each seat's panel, in seat order. <paramref name="seats"/> are the seats' places
+    /// on the canvas, <paramref name="boardMin"/> and <paramref name="boardMax"/> the board's rect there,
+    /// <paramref name="canvas"/> the canvas size and <paramref name="panel"/> the size of one panel.
+    /// </summary>
+    public static Vector2[] Arrange(IReadOnlyList<Vector2> seats, Vector2 boardMin, Vector2 boardMax, Vector2 canvas, Vector2 panel, float bottomReserve = 0)
+    {
+        var landscape = canvas.X >= canvas.Y;
+        var centre = (boardMin + boardMax) / 2;
+        var across = landscape ? 0 : 1;
+        var first = new List<int>();
+        var second = new List<int>();
+        for (var i = 0; i < seats.Count; i++)
+        {
+            (Side(seats[i], centre, across) < 0 ? first : second).Add(i);
+        }
+
+        Balance(first, second, seats, centre, across);
+        var half = canvas / 2;
+        var top = half.Y - TOP_RESERVE;
+        var bottom = -half.Y + bottomReserve + MARGIN;
+        var places = new Vector2[seats.Count];
+        foreach (var (side, sign) in new[] { (first, -1), (second, 1) })
+        {
+            // Along the side, seats keep the order they have on the board: top to bottom, or left to right.
+            side.Sort((a, b) => landscape ? seats[b].Y.CompareTo(seats[a].Y) : seats[a].X.CompareTo(seats[b].X));
+            for (var k = 0; k < side.Count; k++)
+            {
+                Vector2 place;
+                if (landscape)
+                {
+                    var band = sign < 0 ? (boardMin.X - half.X) / 2 : (boardMax.X + half.X) / 2;
+                    var x = Math.Clamp(band, -half.X + (panel.X / 2) + MARGIN, half.X - (panel.X / 2) - MARGIN);
+                    var slot = (top - bottom) / side.Count;
+                    place = new Vector2(x, top - ((k + 0.5f) * slot));
+                }
+                else
+                {
+                    var band = sign < 0 ? (boardMin.Y + bottom) / 2 : (boardMax.Y + top) / 2;
+                    var y = Math.Clamp(band, bottom + (panel.Y / 2), top - (panel.Y / 2));
+                    var slot = canvas.X / side.Count;
+                    place = new Vector2(-half.X + ((k + 0.5f) * slot), y);
+                }
+
+                places[side[k]] = place;
+            }
+        }
+
+        return places;
+    }
+
+    /// <summary>Canvas points of board points seen through <paramref name="camera"/>, from the canvas centre.</summary>
+    public static Vector2 ToCanvas(Engine.Ui.UiCanvas canvas, SceneNode camera, Vector3 world, int width, int height) =>
+        canvas.ScreenToCanvas(Physics.WorldToScreenPoint(camera, world, width, height)) - (canvas.Size / 2);
+
+    private static float Side(Vector2 seat, Vector2 centre, int axis)
+    {
+        var d = axis == 0 ? seat.X - centre.X : seat.Y - centre.Y;
+        return MathF.Abs(d) < 1 ? 0 : d;
+    }
+
+    /// <summary>Evens out the two sides by moving the seats nearest the middle line across.</summary>
+    private static void Balance(List<int> first, List<int> second, IReadOnlyList<Vector2> seats, Vector2 centre, int axis)
+    {
+        float Distance(int i) => MathF.Abs(axis == 0 ? seats[i].X - centre.X : seats[i].Y - centre.Y);
+        while (Math.Abs(first.Count - second.Count) > 1)
+        {
+            var (from, to) = first.Count > second.Count ? (first, second) : (second, first);
+            var nearest = from.OrderBy(Distance).First();
+            from.Remove(nearest);
+            to.Add(nearest);
+        }
+    }
+}
