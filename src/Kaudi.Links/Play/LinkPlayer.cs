@@ -10,7 +10,8 @@ namespace Kaudi.Links.Play;
 /// One device playing a match over a local link without a person: it goes through the lobby as a
 /// player would (host, or search and join the first host found), takes a seat by the order of the
 /// participant ids (so no two devices pick the same), lets the computer play that seat, and watches
-/// the game to its end. Step it from one thread; <see cref="Outcome"/> tells when it is done.
+/// the game to its end, and past it until its own last messages are confirmed. Step it from one
+/// thread; <see cref="Outcome"/> tells when it is done (it goes on answering when stepped further).
 /// </summary>
 public sealed class LinkPlayer
 {
@@ -22,6 +23,7 @@ public sealed class LinkPlayer
     private readonly int mVariant;
     private readonly int mSeed;
     private double mAllJoinedSince = -1;
+    private double mEndedSince = -1;
     private bool mStarted;
     private bool mSeated;
     private bool mMatchSeen;
@@ -99,12 +101,12 @@ public sealed class LinkPlayer
     /// <summary>Runs one frame and takes the next step of the match when its time has come.</summary>
     public void Step(float deltaTime)
     {
+        mApp.Tick(deltaTime);
         if (Outcome != Result.Running)
         {
             return;
         }
 
-        mApp.Tick(deltaTime);
         using var scope = mApp.Enter();
         var match = mApp.Multiplayer;
         if (IsHost)
@@ -122,9 +124,13 @@ public sealed class LinkPlayer
             TakeSeat(match);
         }
 
-        if (mApp.GameController.gameState == GameController.GameState.Ended && mMatchSeen)
+        if (mApp.GameController.gameState == GameController.GameState.Ended && mMatchSeen && mApp.MultiplayerCommunication.IsIdle)
         {
-            Outcome = Result.Ended;
+            mEndedSince = mEndedSince < 0 ? mApp.Clock.time : mEndedSince;
+            if (mApp.Clock.time - mEndedSince >= SETTLE_SECONDS)
+            {
+                Outcome = Result.Ended;
+            }
         }
         else if (mMatchSeen && match.state == MatchState.StandBy)
         {

@@ -4,8 +4,9 @@ namespace Kaudi.Links.Play;
 
 /// <summary>
 /// Steps devices in frames of 1/60 s, no faster than <c>speed</c> times real time: the network is
-/// real, so the game's time-outs must not outrun what the sockets can deliver. Ends when every
-/// device is done, when <c>until</c> says so, or when the real time-out is reached.
+/// real, so the game's time-outs must not outrun what the sockets can deliver. Every device is
+/// stepped until all are done (a finished one still confirms what the others send), or until
+/// <c>until</c> says so, or until the real time-out.
 /// </summary>
 public static class PacedLoop
 {
