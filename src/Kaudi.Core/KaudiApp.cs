@@ -33,6 +33,7 @@ public sealed class KaudiApp : EngineApp
         SceneRoot.AddChild(DiceController.node);
         MovePossibilities = new MovePossibilities(this);
         AIController = new AIController(this);
+        Statistics = new GameStatistics(this);
         GameUI = new GameUI(this);
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
@@ -48,6 +49,8 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        StatisticsUI = new StatisticsUI(this);
+        ResetStatisticsUI = new ResetStatisticsUI(this);
         Multiplayer = new Multiplayer.Multiplayer(this);
         Match = Multiplayer;
         MultiplayerCommunication = new MultiplayerCommunication(this);
@@ -93,6 +96,8 @@ public sealed class KaudiApp : EngineApp
     public MovePossibilities MovePossibilities { get; }
 
     public AIController AIController { get; }
+
+    public GameStatistics Statistics { get; }
 
     public IPlayServices PlayServices { get; set; } = new SignedOutPlayServices();
 
@@ -160,6 +165,10 @@ public sealed class KaudiApp : EngineApp
     /// <summary>Makes the Wi-Fi Direct layer when the link initializes.</summary>
     public Func<IWifiP2pPlugin>? WifiP2pPlugins { get; set; }
 
+    public StatisticsUI StatisticsUI { get; }
+
+    public ResetStatisticsUI ResetStatisticsUI { get; }
+
     public CameraController CameraController { get; }
 
     /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
@@ -196,6 +205,7 @@ public sealed class KaudiApp : EngineApp
     {
         using var scope = Enter();
         GameController.SaveOnExit();
+        Statistics.Save();
         GameManager.OnApplicationQuit();
         (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();

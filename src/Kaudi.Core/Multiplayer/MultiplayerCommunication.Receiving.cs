@@ -68,6 +68,7 @@ public sealed partial class MultiplayerCommunication
             return;
         }
 
+        var tag = ConfirmationTag(messageId, message);
         var sender = participantId is null ? null : match.GetParticipant(participantId);
         if (sender is null || !sender.isConnected || participantId is null)
         {
@@ -98,7 +99,7 @@ public sealed partial class MultiplayerCommunication
         {
             if (Confirming)
             {
-                ConfirmMessage(participantId, Originator(participantId, parsed), messageId);
+                ConfirmMessage(participantId, Originator(participantId, parsed), tag);
             }
 
             return;
@@ -149,7 +150,7 @@ public sealed partial class MultiplayerCommunication
         }
         else if (Confirming && type != MultiplayerMessage.TYPE_BYE_MESSAGE)
         {
-            ConfirmMessage(participantId, originatorId, messageId);
+            ConfirmMessage(participantId, originatorId, tag);
         }
 
         var originator = match.GetParticipant(originatorId);
@@ -228,7 +229,9 @@ public sealed partial class MultiplayerCommunication
             return Order.Duplicate;
         }
 
-        if (messageId == last + 1)
+        // Client-server, a message reaches a device only after it confirmed the originator's previous one (one
+        // exchange at a time through the host), so a gap can only be messages from before this device joined.
+        if (messageId == last + 1 || IsClientServer)
         {
             return Order.Next;
         }
@@ -331,6 +334,30 @@ public sealed partial class MultiplayerCommunication
         }
     }
 
+    /// <summary>
+    /// What a confirmation carries as "_i": a numbered message's id; for a message to one participant,
+    /// which always carries "_i" 0, a digest of its text, so a late copy of the confirmation of one
+    /// such message never confirms the next.
+    /// </summary>
+    public static int ConfirmationTag(int messageId, string text)
+    {
+        if (messageId > 0)
+        {
+            return messageId;
+        }
+
+        var hash = 2166136261u;
+        foreach (var c in text)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return (int)(hash % int.MaxValue) + 1;
+    }
+
+    /// <summary>The confirmed tag matches; a bare 0 from a device that does not send digests still confirms a message to one.</summary>
+    private static bool Confirms(int confirmed, int expected, bool toOne) => confirmed == expected || (toOne && confirmed == 0);
+
     private void Process(string message, WireMessage parsed, string originatorId)
     {
         Counts.Processed++;
@@ -348,7 +375,7 @@ public sealed partial class MultiplayerCommunication
 
         if (mIsServerForward)
         {
-            if (addressee != mServerForwardConfirmationTo || messageId != mServerForwardConfirmationMessageId)
+            if (addressee != mServerForwardConfirmationTo || !Confirms(messageId, mServerForwardTag, mServerForwardConfirmationMessageId == 0))
             {
                 return;
             }
@@ -366,7 +393,7 @@ public sealed partial class MultiplayerCommunication
             return;
         }
 
-        if (addressee != Match.MyParticipant?.id || mLastMessageConfirmed || messageId != mLastMessageSentId)
+        if (addressee != Match.MyParticipant?.id || mLastMessageConfirmed || !Confirms(messageId, mLastMessageSentId, mLastMessageRecipient is not null))
         {
             return;
         }
@@ -438,7 +465,7 @@ public sealed partial class MultiplayerCommunication
         var originator = mServerForwardConfirmationTo;
         if (originator is not null && Match.GetParticipant(originator) is { isConnected: true })
         {
-            ConfirmMessage(originator, originator, mServerForwardConfirmationMessageId);
+            ConfirmMessage(originator, originator, mServerForwardTag);
         }
 
         mTimeoutCountdown.Stop();
@@ -480,6 +507,7 @@ public sealed partial class MultiplayerCommunication
             mServerForwardConfirmed = false;
             mServerForwardConfirmationTo = fromParticipantId;
             mServerForwardConfirmationMessageId = messageId;
+            mServerForwardTag = ConfirmationTag(messageId, message);
             mServerForwardConfirmedBy.Clear();
         }
 

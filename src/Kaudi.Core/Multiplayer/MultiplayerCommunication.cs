@@ -60,6 +60,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
     private bool mServerForwardConfirmed = true;
     private string? mServerForwardConfirmationTo;
     private int mServerForwardConfirmationMessageId;
+    private int mServerForwardTag;
 
     public MultiplayerCommunication(KaudiApp app)
     {
@@ -284,6 +285,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         mServerForwardMessage = null;
         mServerForwardConfirmationTo = null;
         mServerForwardConfirmationMessageId = 0;
+        mServerForwardTag = 0;
         mTimeoutCountdown.Stop();
         mPingCountdown.Stop();
         mUpdateOn = false;
@@ -468,7 +470,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         mLastMessageRecipient = participantId;
         mLastMessageConfirmed = false;
         mLastMessage = text;
-        mLastMessageSentId = 0;
+        mLastMessageSentId = ConfirmationTag(0, text);
         AddLastMessage("send", participantId, text);
         if (Link("Send-participant") is { } link)
         {
