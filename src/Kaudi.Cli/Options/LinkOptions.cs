@@ -13,6 +13,7 @@ public sealed class LinkOptions
     private static readonly OptionSpec LAN = new("--lan", null, "search and host on the local network instead of the loopback interface");
     private static readonly OptionSpec DISCOVERY_PORT = new("--discovery-port", "P", "first UDP port of the search range (default " + LinkSettings.DEFAULT_DISCOVERY_PORT + ")");
     private static readonly OptionSpec DISCOVERY_PORTS = new("--discovery-ports", "N", "ports in the search range, 1 to 64 (default 8)");
+    private static readonly OptionSpec GROUP = new("--group", "NAME", "only devices of the same group name meet (default none)");
     private static readonly OptionSpec SPEED = new("--speed", "X", "game seconds per real second, 1 to 20 (default 8)");
     private static readonly OptionSpec TIMEOUT = new("--timeout", "S", "real seconds before the run gives up (default 900)");
 
@@ -25,13 +26,13 @@ public sealed class LinkOptions
             new("--variant", "V", "game variant 0 to 5 (default 3); five or six devices play variant 5"),
             SEED, LAN,
             new("--port", "P", "TCP port of the host (default 28363 for wifi, 28364 for bluetooth; 0 any free one)"),
-            DISCOVERY_PORT, DISCOVERY_PORTS, SPEED, TIMEOUT,
+            DISCOVERY_PORT, DISCOVERY_PORTS, GROUP, SPEED, TIMEOUT,
         ]);
 
     public static readonly CommandSpec JOIN_SPEC = new(
         "link-join",
         "Joins the first host found over a local link; a computer player plays this device's seat. Prints one line per game like link-host.",
-        [LINK, SEED, LAN, DISCOVERY_PORT, DISCOVERY_PORTS, SPEED, TIMEOUT]);
+        [LINK, SEED, LAN, DISCOVERY_PORT, DISCOVERY_PORTS, GROUP, SPEED, TIMEOUT]);
 
     public Technology Link { get; private init; } = Technology.Wifi;
 
@@ -68,6 +69,7 @@ public sealed class LinkOptions
             UseLan = parsed.Has("--lan"),
             DiscoveryPort = parsed.Int("--discovery-port", 1, 65536 - ports, defaults.DiscoveryPort),
             DiscoveryPortCount = ports,
+            Group = parsed.Text("--group") ?? "",
             WifiHostPort = link == Technology.Wifi && port >= 0 ? port : defaults.WifiHostPort,
             BluetoothHostPort = link == Technology.Bluetooth && port >= 0 ? port : defaults.BluetoothHostPort,
         };

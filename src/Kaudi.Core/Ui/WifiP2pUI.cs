@@ -63,10 +63,6 @@ public sealed class WifiP2pUI : LinkLobbyUI
 
     public static WifiP2pUI Instance => KaudiApp.Current.WifiP2pUI;
 
-    public bool isInfoPanelActive => mInfoPanel.ActiveInHierarchy;
-
-    public bool isProblemPanelActive => mProblemPanel.ActiveInHierarchy;
-
     public string infoText => mInfoText.Text;
 
     protected override DeviceList hostDevices => mHostDevices;

@@ -42,7 +42,7 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
 
     public void Initialize(IBluetoothPluginCallback callback, string serviceName, string serviceUuid)
     {
-        mLink = "bluetooth/" + serviceUuid;
+        mLink = mSettings.LinkName("bluetooth/" + serviceUuid);
         mCallback = callback;
         mAdapter.StateChanged += OnAdapterStateChanged;
         mAdapter.ScanModeChanged += OnAdapterScanModeChanged;

@@ -36,8 +36,6 @@ public sealed class LinkClient : IDisposable
 
     public string? HostId { get; private set; }
 
-    public bool IsJoined => mJoined;
-
     /// <summary>Connects in the background; the outcome comes as <see cref="Connected"/> or <see cref="ConnectFailed"/>.</summary>
     public void Connect(IPEndPoint host) => _ = Task.Run(() => ConnectAsync(host));
 

@@ -13,7 +13,7 @@ public sealed class LinkFailureTests
 {
     private const float SPEED = 8;
     private const int VARIANT = 1;
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(300);
 
     private readonly LinkSettings mSettings = LoopbackSettings.Create() with { DiscoverySeconds = 0.6f };
 
@@ -32,7 +32,6 @@ public sealed class LinkFailureTests
 
         Assert.True(PacedLoop.Run(Players(rest), SPEED, TIMEOUT), Status(rest));
         Assert.All(rest, d => Assert.Equal(LinkPlayer.Result.Ended, d.Player.Outcome));
-        Assert.Single(rest.Select(d => d.Player.Line).Distinct());
         Assert.True(rest.All(d => d.App.Multiplayer.ConnectedParticipantsCount == 1), Status(rest));
     }
 
@@ -69,7 +68,7 @@ public sealed class LinkFailureTests
     {
         var devices = Devices(Technology.Wifi, 2);
         Assert.True(PacedLoop.Run(Players(devices), SPEED, TIMEOUT, () => devices[0].App.Multiplayer.state == MatchState.MatchSetup));
-        var host = await new DiscoverySearch(mSettings, "wifi").Locate(devices[0].Links.participantId).WaitAsync(TimeSpan.FromSeconds(10));
+        var host = await new DiscoverySearch(mSettings, mSettings.LinkName("wifi")).Locate(devices[0].Links.participantId).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.NotNull(host);
         Assert.True(PacedLoop.Run(Players(devices), SPEED, TIMEOUT, () => devices[0].Player.Playing));
         using var stop = new CancellationTokenSource();

@@ -9,7 +9,7 @@ namespace Kaudi.Links.Tests.Play;
 public sealed class LinkMatchTests
 {
     private const float SPEED = 8;
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(300);
 
     private readonly LinkSettings mSettings = LoopbackSettings.Create() with { DiscoverySeconds = 0.6f };
 

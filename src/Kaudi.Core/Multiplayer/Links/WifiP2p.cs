@@ -70,8 +70,6 @@ public sealed class WifiP2p : IMultiplayerLink
 
     public int wifiProblemsCount => mWifiProblemsCount;
 
-    public bool isGroupFormed => mGroupFormed;
-
     public void Initialize()
     {
         mInitialized = true;
