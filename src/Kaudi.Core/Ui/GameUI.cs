@@ -4,7 +4,7 @@ using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
-/// <summary>The overlay of a running game: turn line, pass-turn button, back button and the result.</summary>
+/// <summary>The overlay of a running game: turn line, throw line, log, pass-turn button, back button and the result.</summary>
 public sealed class GameUI : INavigationScreen
 {
     private readonly KaudiApp mApp;
@@ -47,6 +47,7 @@ public sealed class GameUI : INavigationScreen
         mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाड़ियों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
         mWaitingText.Anchor(0.5f, 0).At(0, 30, 780, 80);
 
+        log = new GameLogUI(app, panel);
         mPassTurnButton.Click += () => app.GameController.PassTurn();
         app.GameController.Thrown += ShowThrow;
         mRematchButton.Click += Rematch;
@@ -62,6 +63,9 @@ public sealed class GameUI : INavigationScreen
 
     public string playerTurnText => mPlayerTurnText.Text;
 
+    /// <summary>The turn lines and throws as text, shown on request.</summary>
+    public GameLogUI log { get; }
+
     public void Show()
     {
         mApp.UIController.ShowPanel(this);
@@ -70,9 +74,14 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText.SetActive(true);
         mThrowText.Text = "";
         mThrowText.SetActive(true);
+        log.Clear();
     }
 
-    public void SetPlayerTurnText(string infoText) => mPlayerTurnText.Text = infoText;
+    public void SetPlayerTurnText(string infoText)
+    {
+        mPlayerTurnText.Text = infoText;
+        log.Add(infoText);
+    }
 
     /// <summary>The points of the last throw, under the turn line.</summary>
     public string throwText => mThrowText.Text;
@@ -91,6 +100,7 @@ public sealed class GameUI : INavigationScreen
             ? dice.points.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : string.Join(" + ", dice.dicePoints.Take(dice.numberOfDice).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         mThrowText.Text = game.CurrentPlayer.playerName + " ने फेंका: " + points;
+        log.Add(mThrowText.Text);
     }
 
     public void SetPassTurnButtonVisibility(bool visible) => mPassTurnButton.SetActive(visible);
@@ -100,6 +110,7 @@ public sealed class GameUI : INavigationScreen
     public void DisplayResult(string result)
     {
         mGameResult.Text = result;
+        log.Add(result);
         mPlayerTurnText.SetActive(false);
         mThrowText.SetActive(false);
         mResultPanel.SetActive(true);

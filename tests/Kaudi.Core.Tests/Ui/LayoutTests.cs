@@ -96,6 +96,12 @@ public class LayoutTests
             d.Click("GameSetupPanel/PlayButton");
             d.Run(() => d.App.GameUI.SetPassTurnButtonVisibility(true));
         },
+        ["game with the log"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Click("GamePanel/LogButton");
+        },
         ["leave dialog"] = d =>
         {
             Setup(d, "Variant3");
