@@ -145,6 +145,7 @@ public sealed class LinkPlayer
             return;
         }
 
+        KeepVisible();
         var joined = match.ConnectedParticipantsCount == mDevices - 1 && match.Participants.All(p => p.name != p.id);
         if (!joined || !mApp.MultiplayerCommunication.IsIdle)
         {
@@ -160,6 +161,17 @@ public sealed class LinkPlayer
         {
             mStarted = true;
             Click((mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel") + "/HostPanel/Content/Buttons/PositiveButton");
+        }
+    }
+
+    /// <summary>A Bluetooth host whose visibility ran out while others still have to find it asks for it again, as its player would.</summary>
+    private void KeepVisible()
+    {
+        const string DISCOVERABLE = "BluetoothPanel/HostPanel/Content/ScrollView/Viewport/Content/DiscoverableInfo/Discoverable";
+        if (mLink == Technology.Bluetooth && !mApp.Bluetooth.isDiscoverable
+            && mApp.Canvas.Find(DISCOVERABLE) is Engine.Ui.UiButton { ActiveInHierarchy: true })
+        {
+            Click(DISCOVERABLE);
         }
     }
 

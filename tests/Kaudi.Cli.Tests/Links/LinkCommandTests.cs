@@ -39,8 +39,8 @@ public partial class LinkCommandTests
         var (hostStatus, hostOut) = await Finish(host);
         var (joinStatus, joinOut) = await Finish(join);
 
-        Assert.Equal(0, hostStatus);
-        Assert.Equal(0, joinStatus);
+        Assert.True(hostStatus == 0, hostOut);
+        Assert.True(joinStatus == 0, joinOut);
         var hostLine = GameLine().Match(hostOut);
         var joinLine = GameLine().Match(joinOut);
         Assert.True(hostLine.Success, hostOut);
@@ -63,8 +63,8 @@ public partial class LinkCommandTests
 
         var (hostStatus, hostOut) = await Finish(host);
         var (staysStatus, staysOut) = await Finish(stays);
-        Assert.Equal(0, hostStatus);
-        Assert.Equal(0, staysStatus);
+        Assert.True(hostStatus == 0, hostOut);
+        Assert.True(staysStatus == 0, staysOut);
         Assert.Matches(GameLine(), hostOut);
         Assert.Matches(GameLine(), staysOut);
     }
@@ -102,10 +102,11 @@ public partial class LinkCommandTests
         return false;
     }
 
+    /// <summary>The exit status and the output, with the error text after it for a failure message.</summary>
     private static async Task<(int Status, string Output)> Finish(Process process)
     {
         var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(RUN_LIMIT);
         try
         {
@@ -114,10 +115,10 @@ public partial class LinkCommandTests
         catch (OperationCanceledException)
         {
             process.Kill();
-            return (-1, await output);
+            return (-1, await output + await error);
         }
 
-        return (process.ExitCode, await output);
+        return (process.ExitCode, await output + await error);
     }
 
     private static int FreeUdpPortPair()
