@@ -35,7 +35,12 @@ public sealed class LinkRunner(LinkOptions options, TextWriter output, TextWrite
             return 0;
         }
 
-        error.WriteLine(done ? "the match broke: " + string.Join("; ", app.Errors.Select(e => e.Message)) : $"no game ended within {options.TimeoutSeconds} s");
+        error.WriteLine(done ? "the match broke" : $"no game ended within {options.TimeoutSeconds} s");
+        foreach (var report in app.Errors)
+        {
+            error.WriteLine($"error {report.Script} {report.Method} {report.Message}");
+        }
+
         return 1;
     }
 }

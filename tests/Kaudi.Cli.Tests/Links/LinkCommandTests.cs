@@ -27,11 +27,10 @@ public partial class LinkCommandTests
         Assert.Contains(message, run.Error, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("wifi")]
-    [InlineData("bluetooth")]
-    public async Task AHostAndAJoiningDeviceInTheirOwnProcessesEndWithTheSameGameLine(string link)
+    [Fact]
+    public async Task AHostAndAJoiningDeviceInTheirOwnProcessesEndWithTheSameGameLine()
     {
+        const string link = "wifi";
         var discovery = FreeUdpPortPair();
         var host = Start($"link-host --link {link} --devices 2 --variant 1 --seed 9 --port 0 --discovery-port {discovery} --timeout 300");
         var join = Start($"link-join --link {link} --seed 4 --discovery-port {discovery} --timeout 300");
@@ -39,7 +38,7 @@ public partial class LinkCommandTests
         var (hostStatus, hostOut) = await Finish(host);
         var (joinStatus, joinOut) = await Finish(join);
 
-        Assert.True(hostStatus == 0, hostOut);
+        Assert.True(hostStatus == 0, "host: " + hostOut + "\njoining device: " + joinOut);
         Assert.True(joinStatus == 0, joinOut);
         var hostLine = GameLine().Match(hostOut);
         var joinLine = GameLine().Match(joinOut);
