@@ -1,7 +1,4 @@
-using System.Net;
 using Kaudi.Core.Multiplayer.Links;
-using Kaudi.Links.Discovery;
-using Kaudi.Links.Transport;
 
 namespace Kaudi.Links.Plugins;
 
@@ -20,15 +17,8 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
     private readonly SimulatedBluetoothAdapter mAdapter;
     private readonly string mMyId;
     private readonly string mMyName;
-    private readonly Action<string, string, string>? mQuietReport;
-    private readonly Lock mLock = new();
-    private readonly Dictionary<string, IPEndPoint> mFound = [];
+    private readonly SocketLink mSockets;
     private volatile IBluetoothPluginCallback? mCallback;
-    private string mLink = "bluetooth";
-    private LinkHost? mHost;
-    private DiscoveryResponder? mResponder;
-    private LinkClient? mClient;
-    private DiscoverySearch? mSearch;
     private volatile bool mDiscovering;
 
     public SocketBluetoothPlugin(LinkSettings settings, SimulatedBluetoothAdapter adapter, string myId, string myName, Action<string, string, string>? quietReport = null)
@@ -37,12 +27,12 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
         mAdapter = adapter;
         mMyId = myId;
         mMyName = myName;
-        mQuietReport = quietReport;
+        mSockets = new SocketLink(settings, SCRIPT, "bluetooth", myId, myName, quietReport);
     }
 
     public void Initialize(IBluetoothPluginCallback callback, string serviceName, string serviceUuid)
     {
-        mLink = mSettings.LinkName("bluetooth/" + serviceUuid);
+        mSockets.Link = mSettings.LinkName("bluetooth/" + serviceUuid);
         mCallback = callback;
         mAdapter.StateChanged += OnAdapterStateChanged;
         mAdapter.ScanModeChanged += OnAdapterScanModeChanged;
@@ -79,48 +69,18 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
             return;
         }
 
-        var search = new DiscoverySearch(mSettings, mLink);
-        lock (mLock)
-        {
-            mSearch?.Cancel();
-            mSearch = search;
-        }
-
         mDiscovering = true;
         mCallback?.OnDiscoveryStarted();
-        _ = Task.Run(async () =>
-        {
-            await search.Search(found =>
+        mSockets.Search(
+            found => mCallback?.OnDeviceFound(found.HostId, found.HostName),
+            () =>
             {
-                lock (mLock)
-                {
-                    mFound[found.HostId] = found.Endpoint;
-                }
-
-                mCallback?.OnDeviceFound(found.HostId, found.HostName);
-            }).ConfigureAwait(false);
-            lock (mLock)
-            {
-                if (mSearch != search)
-                {
-                    return;
-                }
-
-                mSearch = null;
-            }
-
-            mDiscovering = false;
-            mCallback?.OnDiscoveryFinished();
-        });
+                mDiscovering = false;
+                mCallback?.OnDiscoveryFinished();
+            });
     }
 
-    public void CancelDiscovery()
-    {
-        lock (mLock)
-        {
-            mSearch?.Cancel();
-        }
-    }
+    public void CancelDiscovery() => mSockets.CancelSearch();
 
     public void StartHost()
     {
@@ -129,109 +89,48 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
             return;
         }
 
-        CancelHost();
-        var host = new LinkHost(mSettings, mLink, mMyId, mMyName);
-        host.ClientJoined += (id, name) =>
-        {
-            mAdapter.Pair(id, name);
-            mCallback?.OnDeviceConnected(id, name);
-        };
-        host.ClientLeft += id => mCallback?.OnDeviceDisconnected(id);
-        host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
-        host.Fault += (method, message) => mCallback?.OnError(SCRIPT, method, message);
-        host.StrangerFault += (method, message) => mQuietReport?.Invoke(SCRIPT, method, message);
-        try
-        {
-            host.Start(mSettings.BluetoothHostPort);
-            var responder = new DiscoveryResponder(mSettings, mLink, mMyId, mMyName, host.Port)
+        mSockets.StartHost(
+            mSettings.BluetoothHostPort,
+            mAdapter.ScanMode == SimulatedBluetoothAdapter.SCAN_MODE_CONNECTABLE_DISCOVERABLE,
+            host =>
             {
-                Visible = mAdapter.ScanMode == SimulatedBluetoothAdapter.SCAN_MODE_CONNECTABLE_DISCOVERABLE,
-            };
-            responder.Start();
-            lock (mLock)
-            {
-                mHost = host;
-                mResponder = responder;
-            }
-        }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            host.Dispose();
-            mCallback?.OnError(SCRIPT, "startHost", "host-not-started;" + e.SocketErrorCode);
-        }
+                host.ClientJoined += (id, name) =>
+                {
+                    mAdapter.Pair(id, name);
+                    mCallback?.OnDeviceConnected(id, name);
+                };
+                host.ClientLeft += id => mCallback?.OnDeviceDisconnected(id);
+                host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
+            },
+            OnFault);
     }
 
-    public void StopAcceptingNewConnectionsOnHost()
-    {
-        lock (mLock)
-        {
-            mHost?.StopAccepting();
-            mResponder?.Dispose();
-            mResponder = null;
-        }
-    }
+    public void StopAcceptingNewConnectionsOnHost() => mSockets.StopAccepting();
 
-    public void HostCloseConnection(string address) => mHost?.CloseConnection(address);
+    public void HostCloseConnection(string address) => mSockets.CloseConnection(address);
 
-    public void HostRemoveConnection(string address) => mHost?.CloseConnection(address);
+    public void HostRemoveConnection(string address) => mSockets.CloseConnection(address);
 
-    public void CancelHost()
-    {
-        lock (mLock)
-        {
-            mResponder?.Dispose();
-            mHost?.Dispose();
-            mResponder = null;
-            mHost = null;
-        }
-    }
+    public void CancelHost() => mSockets.StopHost();
 
     public void StartClient(string address)
     {
-        CancelClient();
-        var client = new LinkClient(mSettings, mLink, mMyId, mMyName);
-        client.Connected += (id, name) =>
-        {
-            mAdapter.Pair(id, name);
-            mCallback?.OnConnectedToHost(id, name);
-        };
-        client.ConnectFailed += _ =>
-        {
-            if (IsCurrent(client))
+        var client = mSockets.OpenClient(
+            address,
+            (id, name) =>
             {
-                mCallback?.OnConnectFailed(address);
-            }
-        };
-        client.MessageReceived += text => mCallback?.OnMessageReceived(address, text);
-        client.Disconnected += fault =>
-        {
-            if (!IsCurrent(client))
-            {
-                return;
-            }
-
-            if (fault is not null)
-            {
-                mCallback?.OnError(SCRIPT, "ReadFrame", fault);
-            }
-
-            mCallback?.OnDeviceDisconnected(address);
-        };
-        lock (mLock)
-        {
-            mClient = client;
-        }
-
+                mAdapter.Pair(id, name);
+                mCallback?.OnConnectedToHost(id, name);
+            },
+            text => mCallback?.OnMessageReceived(address, text),
+            () => mCallback?.OnConnectFailed(address),
+            OnFault,
+            () => mCallback?.OnDeviceDisconnected(address));
         _ = Task.Run(async () =>
         {
-            IPEndPoint? endpoint;
-            lock (mLock)
-            {
-                mFound.TryGetValue(address, out endpoint);
-            }
-
-            endpoint ??= (await new DiscoverySearch(mSettings, mLink).Locate(address).ConfigureAwait(false))?.Endpoint;
-            if (!IsCurrent(client))
+            var endpoint = mSockets.FoundEndpoint(address)
+                ?? (await mSockets.Locate(address).ConfigureAwait(false))?.Endpoint;
+            if (!mSockets.IsCurrent(client))
             {
                 return;
             }
@@ -246,42 +145,12 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
         });
     }
 
-    public void CancelClient()
-    {
-        lock (mLock)
-        {
-            mClient?.Dispose();
-            mClient = null;
-        }
-    }
+    public void CancelClient() => mSockets.CancelClient();
 
-    public void SendMessageToAll(string message)
-    {
-        if (mHost is { } host)
-        {
-            host.SendToAll(message);
-        }
-        else
-        {
-            mClient?.Send(message);
-        }
-    }
+    public void SendMessageToAll(string message) => mSockets.SendToAll(message);
 
     /// <summary>On the host to each named client; a joining device reaches everyone through its host.</summary>
-    public void SendMessage(string[] addresses, string message)
-    {
-        if (mHost is { } host)
-        {
-            foreach (var address in addresses)
-            {
-                host.Send(address, message);
-            }
-        }
-        else if (addresses.Length > 0)
-        {
-            mClient?.Send(message);
-        }
-    }
+    public void SendMessage(string[] addresses, string message) => mSockets.Send(addresses, message);
 
     public bool DoNeedLocationPermission() => !mAdapter.LocationPermissionGranted;
 
@@ -297,13 +166,7 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
         CancelClient();
     }
 
-    private bool IsCurrent(LinkClient client)
-    {
-        lock (mLock)
-        {
-            return mClient == client;
-        }
-    }
+    private void OnFault(string method, string message) => mCallback?.OnError(SCRIPT, method, message);
 
     private bool IsOn(string method)
     {
@@ -330,11 +193,7 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
 
     private void OnAdapterScanModeChanged(int scanMode, int previous)
     {
-        if (mResponder is { } responder)
-        {
-            responder.Visible = scanMode == SimulatedBluetoothAdapter.SCAN_MODE_CONNECTABLE_DISCOVERABLE;
-        }
-
+        mSockets.SetVisible(scanMode == SimulatedBluetoothAdapter.SCAN_MODE_CONNECTABLE_DISCOVERABLE);
         mCallback?.OnScanModeChanged(scanMode, previous);
     }
 }

@@ -1,7 +1,4 @@
-using System.Net;
 using Kaudi.Core.Multiplayer.Links;
-using Kaudi.Links.Discovery;
-using Kaudi.Links.Transport;
 
 namespace Kaudi.Links.Plugins;
 
@@ -25,15 +22,8 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
     private readonly SimulatedWifiRadio mRadio;
     private readonly string mMyId;
     private readonly string mMyName;
-    private readonly Action<string, string, string>? mQuietReport;
-    private readonly Lock mLock = new();
-    private readonly Dictionary<string, IPEndPoint> mFound = [];
-    private readonly string mLink;
+    private readonly SocketLink mSockets;
     private volatile IWifiP2pPluginCallback? mCallback;
-    private LinkHost? mHost;
-    private DiscoveryResponder? mResponder;
-    private LinkClient? mClient;
-    private DiscoverySearch? mSearch;
 
     public SocketWifiP2pPlugin(LinkSettings settings, SimulatedWifiRadio radio, string myId, string myName, Action<string, string, string>? quietReport = null)
     {
@@ -41,8 +31,7 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
         mRadio = radio;
         mMyId = myId;
         mMyName = myName;
-        mQuietReport = quietReport;
-        mLink = settings.LinkName("wifi");
+        mSockets = new SocketLink(settings, SCRIPT, settings.LinkName("wifi"), myId, myName, quietReport);
     }
 
     public void Initialize(IWifiP2pPluginCallback callback)
@@ -67,56 +56,17 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
             return;
         }
 
-        var search = new DiscoverySearch(mSettings, mLink);
-        lock (mLock)
-        {
-            mSearch?.Cancel();
-            mSearch = search;
-        }
-
         mCallback?.OnDiscoveryChanged(DISCOVERY_STARTED);
-        _ = Task.Run(async () =>
-        {
-            await search.Search(found =>
-            {
-                lock (mLock)
-                {
-                    mFound[found.HostId] = found.Endpoint;
-                }
-
-                mCallback?.OnDeviceFound(found.HostId, found.HostName);
-            }).ConfigureAwait(false);
-            lock (mLock)
-            {
-                if (mSearch != search)
-                {
-                    return;
-                }
-
-                mSearch = null;
-            }
-
-            mCallback?.OnDiscoveryChanged(DISCOVERY_STOPPED);
-        });
+        mSockets.Search(
+            found => mCallback?.OnDeviceFound(found.HostId, found.HostName),
+            () => mCallback?.OnDiscoveryChanged(DISCOVERY_STOPPED));
     }
 
-    public void StopDiscovery()
-    {
-        lock (mLock)
-        {
-            mSearch?.Cancel();
-        }
-    }
+    public void StopDiscovery() => mSockets.CancelSearch();
 
     public void Connect(string address)
     {
-        bool known;
-        lock (mLock)
-        {
-            known = mFound.ContainsKey(address);
-        }
-
-        if (!known)
+        if (mSockets.FoundEndpoint(address) is null)
         {
             mCallback?.OnFailure("connect", FAILURE_REASON_ERROR);
             return;
@@ -140,134 +90,55 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
 
     public void StartHost(int port)
     {
-        StopHost();
-        var host = new LinkHost(mSettings, mLink, mMyId, mMyName);
-        host.ClientJoined += (id, _) => mCallback?.OnPeerConnected(id);
-        host.ClientLeft += _ => mCallback?.OnPeersChanged();
-        host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
-        host.Fault += (method, message) => mCallback?.OnError(SCRIPT, method, message);
-        host.StrangerFault += (method, message) => mQuietReport?.Invoke(SCRIPT, method, message);
-        try
-        {
-            host.Start(mSettings.WifiHostPort);
-            var responder = new DiscoveryResponder(mSettings, mLink, mMyId, mMyName, host.Port);
-            responder.Start();
-            lock (mLock)
+        mSockets.StartHost(
+            mSettings.WifiHostPort,
+            true,
+            host =>
             {
-                mHost = host;
-                mResponder = responder;
-            }
-        }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            host.Dispose();
-            mCallback?.OnError(SCRIPT, "startHost", "host-not-started;" + e.SocketErrorCode);
-        }
+                host.ClientJoined += (id, _) => mCallback?.OnPeerConnected(id);
+                host.ClientLeft += _ => mCallback?.OnPeersChanged();
+                host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
+            },
+            OnFault);
     }
 
-    public void StopAcceptingNewConnectionsOnHost()
-    {
-        lock (mLock)
-        {
-            mHost?.StopAccepting();
-            mResponder?.Dispose();
-            mResponder = null;
-        }
-    }
+    public void StopAcceptingNewConnectionsOnHost() => mSockets.StopAccepting();
 
-    public void HostCloseConnection(string address) => mHost?.CloseConnection(address);
+    public void HostCloseConnection(string address) => mSockets.CloseConnection(address);
 
-    public void HostRemoveConnection(string address) => mHost?.CloseConnection(address);
+    public void HostRemoveConnection(string address) => mSockets.CloseConnection(address);
 
     public void StartClient(string address, int port)
     {
         CancelConnect();
-        IPEndPoint? endpoint;
-        lock (mLock)
-        {
-            mFound.TryGetValue(address, out endpoint);
-        }
-
-        if (endpoint is null)
+        if (mSockets.FoundEndpoint(address) is not { } endpoint)
         {
             mCallback?.OnConnectFailed(address);
             return;
         }
 
-        var client = new LinkClient(mSettings, mLink, mMyId, mMyName);
-        client.Connected += (id, _) => mCallback?.OnConnectedToHost(id, mMyId);
-        client.ConnectFailed += _ =>
-        {
-            if (IsCurrent(client))
-            {
-                mCallback?.OnConnectFailed(address);
-            }
-        };
-        client.MessageReceived += text => mCallback?.OnMessageReceived(address, text);
-        client.Disconnected += fault =>
-        {
-            if (!IsCurrent(client))
-            {
-                return;
-            }
-
-            if (fault is not null)
-            {
-                mCallback?.OnError(SCRIPT, "ReadFrame", fault);
-            }
-
-            mCallback?.OnPeersChanged();
-        };
-        lock (mLock)
-        {
-            mClient = client;
-        }
-
+        var client = mSockets.OpenClient(
+            address,
+            (id, _) => mCallback?.OnConnectedToHost(id, mMyId),
+            text => mCallback?.OnMessageReceived(address, text),
+            () => mCallback?.OnConnectFailed(address),
+            OnFault,
+            () => mCallback?.OnPeersChanged());
         client.Connect(endpoint);
     }
 
     public void Disconnect()
     {
-        StopHost();
+        mSockets.StopHost();
         CancelConnect();
     }
 
-    public void CancelConnect()
-    {
-        lock (mLock)
-        {
-            mClient?.Dispose();
-            mClient = null;
-        }
-    }
+    public void CancelConnect() => mSockets.CancelClient();
 
-    public void SendMessageToAll(string message)
-    {
-        if (mHost is { } host)
-        {
-            host.SendToAll(message);
-        }
-        else
-        {
-            mClient?.Send(message);
-        }
-    }
+    public void SendMessageToAll(string message) => mSockets.SendToAll(message);
 
     /// <summary>On the host to each named client; a joining device reaches everyone through its host.</summary>
-    public void SendMessage(string[] addresses, string message)
-    {
-        if (mHost is { } host)
-        {
-            foreach (var address in addresses)
-            {
-                host.Send(address, message);
-            }
-        }
-        else if (addresses.Length > 0)
-        {
-            mClient?.Send(message);
-        }
-    }
+    public void SendMessage(string[] addresses, string message) => mSockets.Send(addresses, message);
 
     public void RestartWifi()
     {
@@ -291,24 +162,7 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
         Disconnect();
     }
 
-    private void StopHost()
-    {
-        lock (mLock)
-        {
-            mResponder?.Dispose();
-            mHost?.Dispose();
-            mResponder = null;
-            mHost = null;
-        }
-    }
-
-    private bool IsCurrent(LinkClient client)
-    {
-        lock (mLock)
-        {
-            return mClient == client;
-        }
-    }
+    private void OnFault(string method, string message) => mCallback?.OnError(SCRIPT, method, message);
 
     private void OnRadioStateChanged(int state, int previous)
     {
