@@ -1,4 +1,5 @@
 using Kaudi.Cli.Benchmarks;
+using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
 
@@ -6,7 +7,7 @@ namespace Kaudi.Cli;
 
 public static class Program
 {
-    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC];
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC, LoadTestOptions.SPEC];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, !Console.IsErrorRedirected);
 
@@ -35,6 +36,11 @@ public static class Program
             }
 
             var progress = new ProgressLine(error, showProgress);
+            if (command == LoadTestOptions.SPEC)
+            {
+                return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
+            }
+
             return command == SimulateOptions.SPEC
                 ? new SimulationRunner(SimulateOptions.Parse(rest), output, error, progress).Run()
                 : new Benchmark(BenchOptions.Parse(rest), output, progress).Run();

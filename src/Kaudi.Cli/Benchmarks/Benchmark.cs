@@ -6,54 +6,94 @@ using Kaudi.Cli.Simulation;
 namespace Kaudi.Cli.Benchmarks;
 
 /// <summary>
-/// Runs <c>bench</c>: per variant, computer-only games on every seat of the board on this thread, each
-/// with a fresh app through the full turn cycle, after warm-up games that are not counted.
+/// Runs <c>bench</c>: per variant, computer-only games on every seat of the board, each with a fresh
+/// app through the full turn cycle, after warm-up games that are not counted; the games are spread
+/// over <see cref="BenchOptions.Jobs"/> threads, each measuring its own decisions.
 /// </summary>
 public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressLine? progress = null)
 {
     public int Run()
     {
-        output.WriteLine("variant  seats  games/s  play games/s  moves/game  decision p50 µs  decision p99 µs  bytes/decision");
+        var machine = BenchMachine.Now();
+        var perJob = options.Jobs > 1;
+        output.WriteLine("variant  seats  games/s  play games/s  moves/game  decision p50 µs  decision p99 µs  bytes/decision" + (perJob ? "  games/s per job" : ""));
         var failed = false;
         var total = SimulateOptions.AllVariants.Count * ((long)options.WarmUpGames + options.Games);
         var done = 0L;
+        var figures = new List<BenchFigures>();
         foreach (var variant in SimulateOptions.AllVariants)
         {
-            var probe = new DecisionProbe();
             var warmUp = options.WarmUpGames;
-            var totals = new Totals();
-            for (var i = 0; i < warmUp; i++)
+            foreach (var _ in PlayAll(variant, options.Seed - warmUp, warmUp))
             {
-                PlayOne(variant, options.Seed - warmUp + i, probe, totals);
                 progress?.Report(++done, total);
             }
 
-            probe.Clear();
-            totals = new Totals();
+            var threads = new List<Totals>();
             var stopwatch = Stopwatch.StartNew();
-            for (var i = 0; i < options.Games; i++)
+            foreach (var totals in PlayAll(variant, options.Seed, options.Games))
             {
-                PlayOne(variant, options.Seed + i, probe, totals);
+                threads.Add(totals);
                 progress?.Report(++done, total);
             }
 
             var seconds = stopwatch.Elapsed.TotalSeconds;
-            var playSeconds = (double)totals.PlayTicks / Stopwatch.Frequency;
-            failed |= totals.Failed;
+            var merged = Totals.Merge(threads.Distinct());
+            failed |= merged.Failed;
+            var playSeconds = (double)merged.PlayTicks / Stopwatch.Frequency / options.Jobs;
+            var row = new BenchFigures(
+                variant,
+                merged.Seats,
+                options.Games / seconds,
+                options.Games / seconds / options.Jobs,
+                options.Games / playSeconds,
+                (double)merged.Moves / options.Games,
+                merged.Probe.MicrosecondsAt(0.5),
+                merged.Probe.MicrosecondsAt(0.99),
+                merged.Probe.MeanBytes);
+            figures.Add(row);
             progress?.Finish();
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{variant,7}  {totals.Seats,5}  {options.Games / seconds,7:F0}  {options.Games / playSeconds,12:F0}  {(double)totals.Moves / options.Games,10:F1}  {probe.MicrosecondsAt(0.5),15:F2}  {probe.MicrosecondsAt(0.99),15:F2}  {probe.MeanBytes,14:F0}"));
+                $"{variant,7}  {row.Seats,5}  {row.GamesPerSecond,7:F0}  {row.PlayGamesPerSecond,12:F0}  {row.MovesPerGame,10:F1}  {row.DecisionP50,15:F2}  {row.DecisionP99,15:F2}  {row.BytesPerDecision,14:F0}")
+                + (perJob ? string.Create(CultureInfo.InvariantCulture, $"  {row.GamesPerSecondPerJob,16:F0}") : ""));
+        }
+
+        if (options.JsonPath is { } path)
+        {
+            BenchJson.Write(path, machine, options, figures);
         }
 
         return failed ? 1 : 0;
     }
 
+    /// <summary>Plays <paramref name="count"/> games from the seed on; yields, per game, the totals of the thread that played it.</summary>
+    private IEnumerable<Totals> PlayAll(int variant, int firstSeed, int count)
+    {
+        var local = new ThreadLocal<Totals>(() => new Totals(), trackAllValues: false);
+        try
+        {
+            foreach (var totals in OrderedParallel.Run(Enumerable.Range(firstSeed, count).ToList(), options.Jobs, seed =>
+            {
+                var totals = local.Value!;
+                PlayOne(variant, seed, totals);
+                return totals;
+            }))
+            {
+                yield return totals;
+            }
+        }
+        finally
+        {
+            local.Dispose();
+        }
+    }
+
     /// <summary>A fresh app, the set-up and the game; the play from the start of the game to its end is timed apart.</summary>
-    private static void PlayOne(int variant, int seed, DecisionProbe probe, Totals totals)
+    private static void PlayOne(int variant, int seed, Totals totals)
     {
         var app = GamePreparation.Prepare(variant, seed, null, null);
-        probe.Attach(app.AIController);
+        totals.Probe.Attach(app.AIController);
         var run = new GameRun(app, 0, variant, seed);
         var start = Stopwatch.GetTimestamp();
         var result = run.Play();
@@ -63,8 +103,11 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         totals.Failed |= !result.Ended || result.Errors.Count > 0;
     }
 
+    /// <summary>What the games of one thread added up to; read once the threads have ended.</summary>
     private sealed class Totals
     {
+        public DecisionProbe Probe { get; } = new();
+
         public long PlayTicks { get; set; }
 
         public long Moves { get; set; }
@@ -72,5 +115,20 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         public int Seats { get; set; }
 
         public bool Failed { get; set; }
+
+        public static Totals Merge(IEnumerable<Totals> threads)
+        {
+            var merged = new Totals();
+            foreach (var totals in threads)
+            {
+                merged.Probe.Add(totals.Probe);
+                merged.PlayTicks += totals.PlayTicks;
+                merged.Moves += totals.Moves;
+                merged.Seats = totals.Seats;
+                merged.Failed |= totals.Failed;
+            }
+
+            return merged;
+        }
     }
 }

@@ -19,10 +19,11 @@ public sealed class DecisionProbe
         ai.Decided += OnDecided;
     }
 
-    public void Clear()
+    /// <summary>Takes in the decisions another probe measured (on another thread).</summary>
+    public void Add(DecisionProbe other)
     {
-        mTicks.Clear();
-        mBytes.Clear();
+        mTicks.AddRange(other.mTicks);
+        mBytes.AddRange(other.mBytes);
     }
 
     /// <summary>The decision time at quantile <paramref name="q"/> (0 to 1), in microseconds.</summary>

@@ -12,12 +12,19 @@ public sealed class BenchOptions
         [
             new("--games", "N", "measured games per variant (default 2000)"),
             new("--seed", "S", "the first measured game's seed (default 1)"),
+            new("--jobs", "N", "threads playing at once, each game on an app of its own (default 1)"),
+            new("--json", "FILE", "also writes every figure, the core count and the load average as JSON"),
         ]);
 
     /// <summary>Games measured per variant, after the warm-up games.</summary>
     public int Games { get; private init; } = 2000;
 
     public int Seed { get; private init; } = 1;
+
+    /// <summary>Threads playing at once.</summary>
+    public int Jobs { get; private init; } = 1;
+
+    public string? JsonPath { get; private init; }
 
     public int WarmUpGames => Math.Max(MIN_WARM_UP_GAMES, Games / 10);
 
@@ -28,6 +35,8 @@ public sealed class BenchOptions
         {
             Games = parsed.Int("--games", 1, SimulateOptions.MAX_GAMES, 2000),
             Seed = parsed.Int("--seed", int.MinValue, int.MaxValue, 1),
+            Jobs = parsed.Int("--jobs", 1, SimulateOptions.MAX_JOBS, 1),
+            JsonPath = parsed.OutputFile("--json"),
         };
         SimulateOptions.CheckSeeds(options.Seed, (long)options.Seed - options.WarmUpGames, options.WarmUpGames + (long)options.Games);
         return options;

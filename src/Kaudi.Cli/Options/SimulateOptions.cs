@@ -16,6 +16,7 @@ public sealed class SimulateOptions
             new("--custom", "FILE", "the custom game's options, a JSON object (variant 0)"),
             new("--trace", "FILE", "writes every throw, move, capture and finish as JSON lines"),
             new("--hash", null, "ends each game line with the state hash of the last position"),
+            new("--jobs", "N", "games played at once on N threads, written in game order (default one per core)"),
         ]);
 
     /// <summary>The variants to play, each for <see cref="Games"/> games, in this order.</summary>
@@ -34,6 +35,12 @@ public sealed class SimulateOptions
 
     /// <summary>Each game line ends with the state hash of the game's last position.</summary>
     public bool Hash { get; private init; }
+
+    /// <summary>Threads that play games at once, each game on an app of its own.</summary>
+    public int Jobs { get; private init; } = Environment.ProcessorCount;
+
+    /// <summary>The most threads a run may ask for.</summary>
+    public const int MAX_JOBS = 256;
 
     public static IReadOnlyList<int> AllVariants { get; } = [0, 1, 2, 3, 4, 5];
 
@@ -60,6 +67,7 @@ public sealed class SimulateOptions
             Custom = custom is null ? null : CustomGameFile.Parse(custom, parsed.Text("--custom")!),
             TracePath = parsed.OutputFile("--trace"),
             Hash = parsed.Has("--hash"),
+            Jobs = parsed.Int("--jobs", 1, MAX_JOBS, Environment.ProcessorCount),
         };
     }
 

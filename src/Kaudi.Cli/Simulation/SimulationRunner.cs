@@ -6,8 +6,10 @@ using Kaudi.Cli.Tracing;
 namespace Kaudi.Cli.Simulation;
 
 /// <summary>
-/// Runs <c>simulate</c>: the games of every chosen variant, one output line per game. The summary with
-/// the measured speed goes to the error stream, so the output repeats byte for byte for a seed.
+/// Runs <c>simulate</c>: the games of every chosen variant, one output line per game, played on
+/// <see cref="SimulateOptions.Jobs"/> threads and written in game order. The summary with the measured
+/// speed goes to the error stream, so the output and the trace repeat byte for byte for a seed,
+/// whatever the number of threads.
 /// </summary>
 public sealed class SimulationRunner(SimulateOptions options, TextWriter output, TextWriter error, ProgressLine? progress = null)
 {
@@ -16,50 +18,60 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
         CheckPlayers();
         using var traceStream = options.TracePath is null ? null : OpenTrace(options.TracePath);
         using var trace = traceStream is null ? null : new TraceWriter(traceStream);
-        var total = (long)options.Variants.Count * options.Games;
-        var number = 0;
+        var games = options.Variants
+            .SelectMany((variant, v) => Enumerable.Range(0, options.Games).Select(i => (Number: (v * options.Games) + i + 1, Variant: variant)))
+            .ToList();
         var errors = 0;
         var failed = false;
         var stopwatch = Stopwatch.StartNew();
-        foreach (var variant in options.Variants)
+        foreach (var (result, traceLines) in OrderedParallel.Run(games, options.Jobs, game => PlayGame(game.Number, game.Variant, trace is not null)))
         {
-            for (var i = 0; i < options.Games; i++)
+            var number = result.Number;
+            output.WriteLine(options.Hash ? result.LineWithHash : result.Line);
+            trace?.Append(traceLines);
+            errors += result.Errors.Count;
+            foreach (var report in result.Errors)
             {
-                number++;
-                var seed = options.Seed + number - 1;
-                var result = PlayGame(number, variant, seed, trace);
-                output.WriteLine(options.Hash ? result.LineWithHash : result.Line);
-                errors += result.Errors.Count;
-                foreach (var report in result.Errors)
-                {
-                    error.WriteLine($"game {number}: error {report.Script}.{report.Method}: {report.Message}");
-                }
-
-                if (!result.Ended)
-                {
-                    failed = true;
-                    error.WriteLine($"game {number}: did not end within {GameRun.MAX_THROWS} throws");
-                }
-
-                progress?.Report(number, total);
+                error.WriteLine($"game {number}: error {report.Script}.{report.Method}: {report.Message}");
             }
+
+            if (!result.Ended)
+            {
+                failed = true;
+                error.WriteLine($"game {number}: did not end within {GameRun.MAX_THROWS} throws");
+            }
+
+            progress?.Report(number, games.Count);
         }
 
         progress?.Finish();
 
-        var rate = number / Math.Max(stopwatch.Elapsed.TotalSeconds, 1e-9);
-        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{number} games, {errors} errors, {rate:F0} games/s"));
+        var rate = games.Count / Math.Max(stopwatch.Elapsed.TotalSeconds, 1e-9);
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games.Count} games, {errors} errors, {rate:F0} games/s"));
         return failed || errors > 0 ? 1 : 0;
     }
 
-    private GameResult PlayGame(int number, int variant, int seed, TraceWriter? trace)
+    /// <summary>Plays one game on a fresh app on this thread; its trace lines are returned, to be written in game order.</summary>
+    private (GameResult Result, byte[] Trace) PlayGame(int number, int variant, bool traced)
     {
+        var seed = options.Seed + number - 1;
         var app = GamePreparation.Prepare(variant, seed, options.Players, options.Custom);
         var run = new GameRun(app, number, variant, seed);
-        var gameTrace = trace is null ? null : new GameTrace(app, trace, number);
-        var result = run.Play();
-        gameTrace?.WriteEnd(result.Ranking);
-        return result;
+        if (!traced)
+        {
+            return (run.Play(), []);
+        }
+
+        using var lines = new MemoryStream();
+        GameResult result;
+        using (var writer = new TraceWriter(lines))
+        {
+            var gameTrace = new GameTrace(app, writer, number);
+            result = run.Play();
+            gameTrace.WriteEnd(result.Ranking);
+        }
+
+        return (result, lines.ToArray());
     }
 
     private void CheckPlayers()

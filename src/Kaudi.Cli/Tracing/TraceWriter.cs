@@ -45,6 +45,17 @@ public sealed class TraceWriter : IDisposable
         }
     }
 
+    /// <summary>Adds whole lines written by another trace writer (a game played on another thread).</summary>
+    public void Append(ReadOnlySpan<byte> lines)
+    {
+        lines.CopyTo(mPending.GetSpan(lines.Length));
+        mPending.Advance(lines.Length);
+        if (mPending.WrittenCount >= BLOCK_BYTES)
+        {
+            WritePending();
+        }
+    }
+
     public void Dispose()
     {
         mWriter.Dispose();

@@ -30,6 +30,13 @@ public sealed partial class GameController
             return Invalid("remote-event-outside-multiplayer-game");
         }
 
+        if (remoteEvent.Kind == RemoteTurnEvent.EventKind.Leave)
+        {
+            return gameState == GameState.Running && remoteEvent.PlayerId >= 1 && remoteEvent.PlayerId <= PlayersCount
+                ? RemoteReadiness.Ready
+                : RemoteReadiness.Invalid;
+        }
+
         var seat = mApp.Multiplayer.GetParticipant(remoteEvent.Originator) is { } sender && sender != mApp.Multiplayer.MyParticipant
             ? sender.selectedPlayerId
             : 0;
@@ -38,7 +45,9 @@ public sealed partial class GameController
             return Invalid("remote-event-sender-without-seat");
         }
 
-        if (gameState != GameState.Running || CurrentPlayerId != seat)
+        // The sender acted once its own pauses after the last step were over; so does the replay, or two of
+        // those pauses, each cueing the computer, could overlap here.
+        if (gameState != GameState.Running || CurrentPlayerId != seat || mApp.Sequencer.HasRunning(this))
         {
             return RemoteReadiness.Wait;
         }
@@ -102,6 +111,9 @@ public sealed partial class GameController
                 break;
             case RemoteTurnEvent.EventKind.Pass:
                 MultiplayerPassTurn();
+                break;
+            case RemoteTurnEvent.EventKind.Leave:
+                MultiplayerPlayerDisconneted(remoteEvent.PlayerId);
                 break;
         }
     }

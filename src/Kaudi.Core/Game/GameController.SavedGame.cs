@@ -233,7 +233,7 @@ public sealed partial class GameController
         }
         else
         {
-            StartSequence(HandlePassTurn(0));
+            HandlePassTurn(0);
         }
     }
 

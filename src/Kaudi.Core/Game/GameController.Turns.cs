@@ -20,6 +20,9 @@ public sealed partial class GameController
     private const string LOCAL_MOVE_TEXT = "आपकी बारी - मोहरेे से चाल चलें";
 
     private Action? mRoll;
+    private Action<object?, int>? mAfterNoMovePause;
+    private Action<object?, int>? mAfterPieceMove;
+    private Action<object?, int>? mAfterPassPause;
 
     private DiceController Dice => mApp.DiceController;
 
@@ -289,7 +292,7 @@ public sealed partial class GameController
         turn.DiceBonus = false;
         Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
         NextPlayer();
-        StartSequence(AfterDiceThrowNoMove());
+        AfterDiceThrowNoMove();
     }
 
     /// <summary>A move by its stored parts; see <see cref="MakeMove"/>.</summary>
@@ -410,7 +413,7 @@ public sealed partial class GameController
             return;
         }
 
-        StartSequence(PieceMoveDone(piece, delay));
+        PieceMoveDone(piece, delay);
     }
 
     public void PassTurn()
@@ -431,7 +434,7 @@ public sealed partial class GameController
         }
 
         Passed?.Invoke();
-        StartSequence(HandlePassTurn(pause));
+        HandlePassTurn(pause);
     }
 
     public void MultiplayerSetDice(bool[] facingUp)
@@ -579,18 +582,23 @@ public sealed partial class GameController
             Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
         }
 
-        StartSequence(PieceMoveDone(piece, delay));
+        PieceMoveDone(piece, delay);
     }
 
     private void StartSequence(IEnumerator<Wait> sequence) => mApp.Sequencer.Run(sequence, this);
 
-    private IEnumerator<Wait> AfterDiceThrowNoMove()
+    /// <summary>The pause after a throw that could not be used, then the dice go to the next player.</summary>
+    private void AfterDiceThrowNoMove()
     {
         var fast = fastAnimations || (AITurn && fastAIAnimations);
-        yield return Wait.Seconds(fast ? FAST_NO_MOVE_PAUSE : NO_MOVE_PAUSE);
+        mApp.Sequencer.RunAfter(fast ? FAST_NO_MOVE_PAUSE : NO_MOVE_PAUSE, mAfterNoMovePause ??= (_, _) => AfterNoMovePause(), owner: this);
+    }
+
+    private void AfterNoMovePause()
+    {
         if (gameState != GameState.Running || CurrentPlayerId == 0)
         {
-            yield break;
+            return;
         }
 
         Dice.MoveDice(mApp.Board.GetDicePosition(CurrentPlayerId));
@@ -609,13 +617,14 @@ public sealed partial class GameController
     /// After a move's animation: show the dice for the next throw or cue the computer. A sequence whose
     /// turn has moved on while it waited (a quicker second move passed it) does nothing.
     /// </summary>
-    private IEnumerator<Wait> PieceMoveDone(Piece piece, float delay)
+    private void PieceMoveDone(Piece piece, float delay) =>
+        mApp.Sequencer.RunAfter(delay, mAfterPieceMove ??= (state, turn) => AfterPieceMove((Piece)state!, turn), piece, CurrentPlayerId, this);
+
+    private void AfterPieceMove(Piece piece, int turn)
     {
-        var turn = CurrentPlayerId;
-        yield return Wait.Seconds(delay);
         if (gameState != GameState.Running || CurrentPlayerId == 0 || CurrentPlayerId != turn)
         {
-            yield break;
+            return;
         }
 
         if (piece.playerId == CurrentPlayerId)
@@ -639,18 +648,21 @@ public sealed partial class GameController
         }
     }
 
-    private IEnumerator<Wait> HandlePassTurn(float pause)
+    /// <summary>The pass takes effect after <paramref name="pause"/>: the next player gets the dice.</summary>
+    private void HandlePassTurn(float pause) =>
+        mApp.Sequencer.RunAfter(pause, mAfterPassPause ??= (_, _) => AfterPassPause(), owner: this);
+
+    private void AfterPassPause()
     {
-        yield return Wait.Seconds(pause);
         if (gameState != GameState.Running)
         {
-            yield break;
+            return;
         }
 
         NextPlayer();
         if (CurrentPlayerId == 0)
         {
-            yield break;
+            return;
         }
 
         if (Dice.diceState == DiceController.DiceState.Showed)

@@ -16,6 +16,7 @@ public sealed class Piece
     private readonly SceneNode mStar;
     private bool mInFinishHouseDone;
     private bool mMarked;
+    private Action<object?, int>? mPathEnd;
     private UpDownAnim? mMarkMotion;
 
     public Piece(KaudiApp app, SceneNode node, Vector3 smallSize)
@@ -163,6 +164,20 @@ public sealed class Piece
             worldPosition = positions[^1];
         }
 
+        if (positions.Count > 0 && mApp.SkipsFrames)
+        {
+            // Nobody sees the steps: the same sounds now, and one wake-up where the path ends.
+            mApp.Sequencer.StopAll(this);
+            isAnimating = true;
+            for (var i = 0; sound && i < positions.Count; i++)
+            {
+                mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
+            }
+
+            mApp.Sequencer.RunAfter(StepTime * positions.Count, mPathEnd ??= (path, withSound) => PathEnd((List<Vector3>)path!, withSound == 1), positions, sound ? 1 : 0, this);
+            return;
+        }
+
         StartAnimation(MoveAnimation(positions, sound));
     }
 
@@ -224,35 +239,33 @@ public sealed class Piece
         }
 
         var stepTime = StepTime;
-        if (mApp.SkipsFrames)
+        var from = node.Position;
+        var target = from;
+        Action<float> step = t => node.Position = StepPoint(from, target, t);
+        for (var i = 0; i < positions.Count; i++)
         {
-            // Nobody sees the steps: the same sounds, and one wake-up where the path ends.
-            for (var i = 0; sound && i < positions.Count; i++)
+            if (sound)
             {
                 mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
             }
 
-            yield return Wait.Seconds(stepTime * positions.Count);
-            node.Position = positions[^1] + groupOffsetPosition;
-        }
-        else
-        {
-            var from = node.Position;
-            var target = from;
-            Action<float> step = t => node.Position = StepPoint(from, target, t);
-            for (var i = 0; i < positions.Count; i++)
-            {
-                if (sound)
-                {
-                    mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
-                }
-
-                target = positions[i] + groupOffsetPosition;
-                yield return Wait.Tween(stepTime, step);
-                from = target;
-            }
+            target = positions[i] + groupOffsetPosition;
+            yield return Wait.Tween(stepTime, step);
+            from = target;
         }
 
+        AfterPath(positions, sound);
+    }
+
+    /// <summary>The end of a path run without frames: the piece is put where the path ends.</summary>
+    private void PathEnd(List<Vector3> positions, bool sound)
+    {
+        node.Position = positions[^1] + groupOffsetPosition;
+        AfterPath(positions, sound);
+    }
+
+    private void AfterPath(List<Vector3> positions, bool sound)
+    {
         positions.Clear();
         isAnimating = false;
         if (inFinishHouse)

@@ -200,7 +200,9 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         {
             if (existing.isConnected)
             {
-                Report("OnParticipantConnected", "participant-still-connected;\r\nparticipantId-" + participantId);
+                // Announced again (the host's list and its announcement of a newcomer can cross): the later word counts.
+                existing.name = name;
+                existing.lastMessageId = Math.Max(existing.lastMessageId, lastMessageId);
                 return;
             }
 
@@ -256,7 +258,10 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         mConnectedParticipantsCount--;
         mApp.Toast.Show(participant.name + " ने छोड़ दिया है", Toast.DURATION_SHORT);
         Communication.ClearDisconnectedParticipantMessageQueue(participantId);
-        mApp.RemoteTurns.RemoveFrom(participantId);
+        if (Game.gameState != GameController.GameState.Running)
+        {
+            mApp.RemoteTurns.RemoveFrom(participantId);
+        }
         if (communicationArchitecture == CommunicationArchitecture.ClientServer && communicationRole == CommunicationRole.Server
             && mConnectedParticipantsCount > 0)
         {
@@ -287,7 +292,8 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         {
             if (seat > 0)
             {
-                Game.MultiplayerPlayerDisconneted(seat);
+                // After the seat's throws and moves that came before the drop, on every device in the same order.
+                mApp.RemoteTurns.Enqueue(RemoteTurnEvent.Leave(participantId, seat));
             }
         }
         else if (seat > 0)

@@ -68,6 +68,7 @@ public sealed partial class MultiplayerCommunication
             return;
         }
 
+        var tag = ConfirmationTag(messageId, message);
         var sender = participantId is null ? null : match.GetParticipant(participantId);
         if (sender is null || !sender.isConnected || participantId is null)
         {
@@ -98,15 +99,9 @@ public sealed partial class MultiplayerCommunication
         {
             if (Confirming)
             {
-                ConfirmMessage(participantId, participantId, messageId);
+                ConfirmMessage(participantId, Originator(participantId, parsed), tag);
             }
 
-            return;
-        }
-
-        if (IsServer && !mServerForwardConfirmed)
-        {
-            mServerMessageQueue.Add((participantId, message));
             return;
         }
 
@@ -118,7 +113,29 @@ public sealed partial class MultiplayerCommunication
             return;
         }
 
-        if (match.ConnectedParticipantsCount > 1 && IsClientServer && IsServer
+        if (IsServer && IsClientServer && order == Order.Duplicate)
+        {
+            // The client missed the confirmation of a message already relayed and handled: confirm it again, relay nothing.
+            Counts.DuplicatesDropped++;
+            if (Confirming && !(mIsServerForward && mServerForwardConfirmationTo == originatorId && mServerForwardConfirmationMessageId == messageId))
+            {
+                ConfirmMessage(participantId, originatorId, messageId);
+            }
+
+            return;
+        }
+
+        if (IsServer && !mServerForwardConfirmed)
+        {
+            if (mServerMessageQueue.Count < MAX_WAITING_MESSAGES)
+            {
+                mServerMessageQueue.Add((participantId, message));
+            }
+
+            return;
+        }
+
+        if (match.ConnectedParticipantsCount > 1 && IsClientServer && IsServer && addressee != match.MyParticipant.id
             && type is not (MultiplayerMessage.TYPE_HELLO_MESSAGE or MultiplayerMessage.TYPE_BYE_MESSAGE))
         {
             if (!Confirming || (mLastMessageConfirmed && mServerForwardConfirmed))
@@ -133,7 +150,7 @@ public sealed partial class MultiplayerCommunication
         }
         else if (Confirming && type != MultiplayerMessage.TYPE_BYE_MESSAGE)
         {
-            ConfirmMessage(participantId, originatorId, messageId);
+            ConfirmMessage(participantId, originatorId, tag);
         }
 
         var originator = match.GetParticipant(originatorId);
@@ -212,7 +229,9 @@ public sealed partial class MultiplayerCommunication
             return Order.Duplicate;
         }
 
-        if (messageId == last + 1)
+        // Client-server, a message reaches a device only after it confirmed the originator's previous one (one
+        // exchange at a time through the host), so a gap can only be messages from before this device joined.
+        if (messageId == last + 1 || IsClientServer)
         {
             return Order.Next;
         }
@@ -315,6 +334,30 @@ public sealed partial class MultiplayerCommunication
         }
     }
 
+    /// <summary>
+    /// What a confirmation carries as "_i": a numbered message's id; for a message to one participant,
+    /// which always carries "_i" 0, a digest of its text, so a late copy of the confirmation of one
+    /// such message never confirms the next.
+    /// </summary>
+    public static int ConfirmationTag(int messageId, string text)
+    {
+        if (messageId > 0)
+        {
+            return messageId;
+        }
+
+        var hash = 2166136261u;
+        foreach (var c in text)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return (int)(hash % int.MaxValue) + 1;
+    }
+
+    /// <summary>The confirmed tag matches; a bare 0 from a device that does not send digests still confirms a message to one.</summary>
+    private static bool Confirms(int confirmed, int expected, bool toOne) => confirmed == expected || (toOne && confirmed == 0);
+
     private void Process(string message, WireMessage parsed, string originatorId)
     {
         Counts.Processed++;
@@ -332,7 +375,7 @@ public sealed partial class MultiplayerCommunication
 
         if (mIsServerForward)
         {
-            if (addressee != mServerForwardConfirmationTo || messageId != mServerForwardConfirmationMessageId)
+            if (addressee != mServerForwardConfirmationTo || !Confirms(messageId, mServerForwardTag, mServerForwardConfirmationMessageId == 0))
             {
                 return;
             }
@@ -350,7 +393,7 @@ public sealed partial class MultiplayerCommunication
             return;
         }
 
-        if (addressee != Match.MyParticipant?.id || mLastMessageConfirmed || messageId != mLastMessageSentId)
+        if (addressee != Match.MyParticipant?.id || mLastMessageConfirmed || !Confirms(messageId, mLastMessageSentId, mLastMessageRecipient is not null))
         {
             return;
         }
@@ -422,7 +465,7 @@ public sealed partial class MultiplayerCommunication
         var originator = mServerForwardConfirmationTo;
         if (originator is not null && Match.GetParticipant(originator) is { isConnected: true })
         {
-            ConfirmMessage(originator, originator, mServerForwardConfirmationMessageId);
+            ConfirmMessage(originator, originator, mServerForwardTag);
         }
 
         mTimeoutCountdown.Stop();
@@ -464,6 +507,7 @@ public sealed partial class MultiplayerCommunication
             mServerForwardConfirmed = false;
             mServerForwardConfirmationTo = fromParticipantId;
             mServerForwardConfirmationMessageId = messageId;
+            mServerForwardTag = ConfirmationTag(messageId, message);
             mServerForwardConfirmedBy.Clear();
         }
 

@@ -60,6 +60,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
     private bool mServerForwardConfirmed = true;
     private string? mServerForwardConfirmationTo;
     private int mServerForwardConfirmationMessageId;
+    private int mServerForwardTag;
 
     public MultiplayerCommunication(KaudiApp app)
     {
@@ -225,6 +226,12 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
                 mMessages.RemoveAt(0);
             }
 
+            ReleaseWhenIdle();
+            return;
+        }
+
+        if (ReleaseWhenIdle())
+        {
             return;
         }
 
@@ -278,6 +285,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         mServerForwardMessage = null;
         mServerForwardConfirmationTo = null;
         mServerForwardConfirmationMessageId = 0;
+        mServerForwardTag = 0;
         mTimeoutCountdown.Stop();
         mPingCountdown.Stop();
         mUpdateOn = false;
@@ -462,7 +470,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         mLastMessageRecipient = participantId;
         mLastMessageConfirmed = false;
         mLastMessage = text;
-        mLastMessageSentId = 0;
+        mLastMessageSentId = ConfirmationTag(0, text);
         AddLastMessage("send", participantId, text);
         if (Link("Send-participant") is { } link)
         {
@@ -534,6 +542,33 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         {
             CheckSendMessageQueue();
         }
+    }
+
+    /// <summary>
+    /// With nothing in flight and no relay pending, the next held-back client message or queued own
+    /// message goes on; without this a message that ends without an exchange (a repeat confirmed
+    /// again) would leave both queues waiting for ever. True when something went on.
+    /// </summary>
+    private bool ReleaseWhenIdle()
+    {
+        if (!mLastMessageConfirmed || !mServerForwardConfirmed || State is MatchState.StandBy or MatchState.LeavingMatch)
+        {
+            return false;
+        }
+
+        if (IsServer && mServerMessageQueue.Count > 0)
+        {
+            CheckServerMessageQueue();
+            return true;
+        }
+
+        if (mMessageQueue.Count > 0)
+        {
+            CheckSendMessageQueue();
+            return true;
+        }
+
+        return false;
     }
 
     private void CheckSendMessageQueue()

@@ -9,6 +9,9 @@ public sealed record RemoteTurnEvent(RemoteTurnEvent.EventKind Kind, string Orig
         Cowries,
         Move,
         Pass,
+
+        /// <summary>The participant of the seat left the running game.</summary>
+        Leave,
     }
 
     public static RemoteTurnEvent Dice(string originator, int[] points) => new(EventKind.Dice, originator, points, [], 0, 0, false, 0);
@@ -19,4 +22,6 @@ public sealed record RemoteTurnEvent(RemoteTurnEvent.EventKind Kind, string Orig
         new(EventKind.Move, originator, [], [], playerId, pieceId, group, movePossibilityType);
 
     public static RemoteTurnEvent Pass(string originator) => new(EventKind.Pass, originator, [], [], 0, 0, false, 0);
+
+    public static RemoteTurnEvent Leave(string originator, int playerId) => new(EventKind.Leave, originator, [], [], playerId, 0, false, 0);
 }

@@ -16,7 +16,8 @@ public sealed class RemoteTurns(KaudiApp app) : IFrameUpdate
 
     private readonly Queue<(RemoteTurnEvent Event, double Since)> mEvents = new();
 
-    public bool NeedsEveryFrame => false;
+    /// <summary>Waiting events are looked at every frame, so one goes on in the frame after the pause it waited for.</summary>
+    public bool NeedsEveryFrame => mEvents.Count > 0;
 
     public int Count => mEvents.Count;
 

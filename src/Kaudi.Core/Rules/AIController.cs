@@ -1,6 +1,5 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Services;
-using Kaudi.Engine.Sequencing;
 
 namespace Kaudi.Core.Rules;
 
@@ -16,6 +15,8 @@ public sealed class AIController(KaudiApp app)
 
     private readonly MoveList mMoves = new();
     private Move mChoice;
+    private Action<object?, int>? mThrowAfterPause;
+    private Action<object?, int>? mMoveAfterPause;
 
     private GameController Controller => app.GameController;
 
@@ -35,11 +36,11 @@ public sealed class AIController(KaudiApp app)
     {
         if (Controller.AIThrowEnabled)
         {
-            app.Sequencer.Run(AIThrowDice(), this);
+            app.Sequencer.RunAfter(Pause, mThrowAfterPause ??= (_, _) => ThrowAfterPause(), owner: this);
         }
         else if (Controller.AIMoveEnabled)
         {
-            app.Sequencer.Run(AIMove(true), this);
+            app.Sequencer.RunAfter(Pause, mMoveAfterPause ??= (_, _) => MoveAfterPause(), owner: this);
         }
         else
         {
@@ -47,7 +48,8 @@ public sealed class AIController(KaudiApp app)
         }
     }
 
-    public void AutoMove() => app.Sequencer.Run(AIMove(false), this);
+    /// <summary>The automatic move of a human's only possible move: chosen and made now.</summary>
+    public void AutoMove() => MakeMove();
 
     public void Clear() => app.Sequencer.StopAll(this);
 
@@ -400,9 +402,8 @@ public sealed class AIController(KaudiApp app)
         return null;
     }
 
-    private IEnumerator<Wait> AIThrowDice()
+    private void ThrowAfterPause()
     {
-        yield return Wait.Seconds(Pause);
         if (Controller.AIThrowEnabled)
         {
             Controller.ThrowDice();
@@ -413,23 +414,16 @@ public sealed class AIController(KaudiApp app)
         }
     }
 
-    private IEnumerator<Wait> AIMove(bool delayed)
+    private void MoveAfterPause()
     {
-        if (delayed)
+        if (Controller.AIMoveEnabled)
         {
-            yield return Wait.Seconds(Pause);
-            if (!Controller.AIMoveEnabled)
-            {
-                if (Controller.gameState == GameController.GameState.Running)
-                {
-                    Error.Report(SCRIPT, "AIMove", "can-not-move-after-wait", false);
-                }
-
-                yield break;
-            }
+            MakeMove();
         }
-
-        MakeMove();
+        else if (Controller.gameState == GameController.GameState.Running)
+        {
+            Error.Report(SCRIPT, "AIMove", "can-not-move-after-wait", false);
+        }
     }
 
     /// <summary>The listed possibilities of the piece alone or with its group.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 using Kaudi.Engine.Scene;
-using Kaudi.Engine.Sequencing;
 
 namespace Kaudi.Core.Rules;
 
@@ -21,6 +20,16 @@ public sealed partial class DiceController
     private readonly List<int> mRemainingCombinations = new(7);
     private bool mOperationInProgress;
     private Vector3 mLastPosition;
+    private DiceKind? mAnimated;
+    private Vector3 mTweenFrom;
+    private Vector3 mTweenTo;
+    private Vector3 mTweenFromSize;
+    private Action<float>? mShowStep;
+    private Action<float>? mHideStep;
+    private Action<float>? mMoveStep;
+    private Action<object?, int>? mAfterShow;
+    private Action<object?, int>? mAfterTween;
+    private Action<object?, int>? mAfterHideDelay;
 
     public DiceController(KaudiApp app)
     {
@@ -301,19 +310,89 @@ public sealed partial class DiceController
             return;
         }
 
-        var animation = operation.activity switch
+        mAnimated = kind;
+        switch (operation.activity)
         {
-            OperationActivity.Move => MoveAnimation(kind.node, operation.position),
-            OperationActivity.Hide => HideAnimation(kind, operation.delay),
-            _ => ShowAnimation(kind),
-        };
-        if (operation.activity == OperationActivity.Move)
+            case OperationActivity.Move:
+                var from = kind.node.LocalPosition;
+                mLastPosition = operation.position;
+                StartMove(from, operation.position);
+                break;
+            case OperationActivity.Hide:
+                mApp.Sequencer.RunAfter(operation.delay, mAfterHideDelay ??= (_, _) => StartHide(), owner: this);
+                break;
+            default:
+                StartShow();
+                break;
+        }
+    }
+
+    // The operations run one after another, so the one running keeps its values in these fields and
+    // its steps are delegates made once.
+    private void StartShow()
+    {
+        var kind = mAnimated!;
+        var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
+        mTweenFrom = mLastPosition;
+        mTweenFromSize = kind.smallSize;
+        if (kind.node.LocalScale == kind.normalSize)
         {
-            mLastPosition = operation.position;
+            ShowDone();
+            return;
         }
 
-        mApp.Sequencer.Run(animation, this);
+        mApp.Sequencer.RunTween(duration, mShowStep ??= ShowStep, mAfterShow ??= (_, _) => ShowDone(), owner: this);
     }
+
+    private void ShowStep(float t)
+    {
+        var kind = mAnimated!;
+        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, kind.middlePosition, t);
+        kind.node.LocalScale = Vector3.Lerp(mTweenFromSize, kind.normalSize, t);
+    }
+
+    private void ShowDone()
+    {
+        ready = true;
+        CheckForNextOperation();
+    }
+
+    private void StartHide()
+    {
+        var kind = mAnimated!;
+        var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
+        mTweenTo = mLastPosition;
+        if (kind.node.LocalScale == kind.smallSize)
+        {
+            CheckForNextOperation();
+            return;
+        }
+
+        mApp.Sequencer.RunTween(duration, mHideStep ??= HideStep, mAfterTween ??= (_, _) => CheckForNextOperation(), owner: this);
+    }
+
+    private void HideStep(float t)
+    {
+        var kind = mAnimated!;
+        kind.node.LocalPosition = Vector3.Lerp(kind.middlePosition, mTweenTo, t);
+        kind.node.LocalScale = Vector3.Lerp(kind.normalSize, kind.smallSize, t);
+    }
+
+    private void StartMove(Vector3 from, Vector3 target)
+    {
+        var duration = Fast ? FAST_MOVE_ANIMATION_DURATION : MOVE_ANIMATION_DURATION;
+        if (from == target)
+        {
+            CheckForNextOperation();
+            return;
+        }
+
+        mTweenFrom = from;
+        mTweenTo = target;
+        mApp.Sequencer.RunTween(duration, mMoveStep ??= MoveStep, mAfterTween ??= (_, _) => CheckForNextOperation(), owner: this);
+    }
+
+    private void MoveStep(float t) => mAnimated!.node.LocalPosition = Vector3.Lerp(mTweenFrom, mTweenTo, t);
 
     private void CheckForNextOperation()
     {
@@ -325,53 +404,6 @@ public sealed partial class DiceController
         {
             mOperationInProgress = false;
         }
-    }
-
-    private IEnumerator<Wait> ShowAnimation(DiceKind kind)
-    {
-        var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
-        var from = mLastPosition;
-        var fromSize = kind.smallSize;
-        if (kind.node.LocalScale != kind.normalSize)
-        {
-            yield return Wait.Tween(duration, t =>
-            {
-                kind.node.LocalPosition = Vector3.Lerp(from, kind.middlePosition, t);
-                kind.node.LocalScale = Vector3.Lerp(fromSize, kind.normalSize, t);
-            });
-        }
-
-        ready = true;
-        CheckForNextOperation();
-    }
-
-    private IEnumerator<Wait> HideAnimation(DiceKind kind, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
-        var to = mLastPosition;
-        if (kind.node.LocalScale != kind.smallSize)
-        {
-            yield return Wait.Tween(duration, t =>
-            {
-                kind.node.LocalPosition = Vector3.Lerp(kind.middlePosition, to, t);
-                kind.node.LocalScale = Vector3.Lerp(kind.normalSize, kind.smallSize, t);
-            });
-        }
-
-        CheckForNextOperation();
-    }
-
-    private IEnumerator<Wait> MoveAnimation(SceneNode kindNode, Vector3 target)
-    {
-        var duration = Fast ? FAST_MOVE_ANIMATION_DURATION : MOVE_ANIMATION_DURATION;
-        var from = kindNode.LocalPosition;
-        if (from != target)
-        {
-            yield return Wait.Tween(duration, t => kindNode.LocalPosition = Vector3.Lerp(from, target, t));
-        }
-
-        CheckForNextOperation();
     }
 
     private DiceKind? Kind(string property)

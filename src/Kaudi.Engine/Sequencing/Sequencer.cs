@@ -12,6 +12,7 @@ public sealed class Sequencer
     private readonly List<Sequence> mSequences = [];
     private readonly List<Sequence> mSnapshot = [];
     private readonly Stack<Sequence> mPool = new();
+    private readonly Stack<DelayedCall> mDelayedCalls = new();
 
     public Sequencer(AppClock clock)
     {
@@ -56,6 +57,21 @@ public sealed class Sequencer
         Begin(sequence);
     }
 
+    /// <summary>
+    /// Starts a sequence that waits <paramref name="seconds"/> of game time and then calls
+    /// <paramref name="then"/> with <paramref name="state"/> and <paramref name="number"/>. Nothing is
+    /// allocated when <paramref name="then"/> is a delegate kept in a field: hot paths use it.
+    /// </summary>
+    public void RunAfter(double seconds, Action<object?, int> then, object? state = null, int number = 0, object? owner = null) =>
+        RunCall(seconds, null, then, state, number, owner);
+
+    /// <summary>
+    /// As <see cref="RunAfter"/>, with an animation over the time: <paramref name="step"/> gets the
+    /// progress as <see cref="Wait.Tween"/> gives it.
+    /// </summary>
+    public void RunTween(double seconds, Action<float> step, Action<object?, int> then, object? state = null, int number = 0, object? owner = null) =>
+        RunCall(seconds, step, then, state, number, owner);
+
     public void Stop(Sequence? sequence)
     {
         if (sequence is null || !sequence.IsRunning)
@@ -67,6 +83,20 @@ public sealed class Sequencer
     }
 
     /// <summary>Stops every sequence of the owner; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
+    /// <summary>True while a sequence of the owner has not ended.</summary>
+    public bool HasRunning(object owner)
+    {
+        foreach (var sequence in mSequences)
+        {
+            if (ReferenceEquals(sequence.Owner, owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void StopAll(object owner)
     {
         for (var i = mSequences.Count - 1; i >= 0; i--)
@@ -150,6 +180,13 @@ public sealed class Sequencer
                 MoveNext(sequence);
             }
         }
+    }
+
+    private void RunCall(double seconds, Action<float>? step, Action<object?, int> then, object? state, int number, object? owner)
+    {
+        var call = mDelayedCalls.TryPop(out var free) ? free : new DelayedCall(mDelayedCalls);
+        call.Set(seconds, step, then, state, number);
+        Run(call, owner);
     }
 
     private bool IsDue(Sequence sequence)

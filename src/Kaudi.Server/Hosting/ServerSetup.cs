@@ -46,7 +46,7 @@ public static class ServerSetup
             })
             .AddEntityFrameworkStores<KaudiDbContext>();
         services.AddScoped<TokenIssuer>().AddScoped<RoomStore>();
-        services.AddSingleton<ConnectionCounter>().AddSingleton<HubCallLimiter>();
+        services.AddSingleton<ConnectionCounter>().AddSingleton<HubCallLimiter>().AddSingleton<QuickMatchGate>();
         services.AddHostedService<RoomSweeper>();
         services.AddKaudiRateLimits(limits);
 

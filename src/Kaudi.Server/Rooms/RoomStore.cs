@@ -10,13 +10,14 @@ namespace Kaudi.Server.Rooms;
 /// Room state in the database, shared by every server process. Each change reads the room, changes it
 /// and saves it against the version it read; a process that lost the race reads again and retries.
 /// </summary>
-public sealed class RoomStore(KaudiDbContext db, TimeProvider time, RoomSettings settings)
+public sealed class RoomStore(KaudiDbContext db, TimeProvider time, RoomSettings settings, QuickMatchGate gate)
 {
     private const int MAX_ATTEMPTS = 40;
     private const int QUICK_GAME_CANDIDATES = 8;
 
     public async Task<RoomUpdate> JoinQuickGame(string userId, string userName, int variant)
     {
+        using var entered = await gate.Enter(variant);
         for (var attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
         {
             db.ChangeTracker.Clear();

@@ -16,6 +16,44 @@ public class SimulationRunnerTests
         Assert.Contains("18 games, 0 errors, ", first.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void GamesOnSeveralThreadsGiveTheOutputAndTraceOfOneThreadInGameOrder(int jobs)
+    {
+        string[] args = ["simulate", "--variant", "all", "--games", "4", "--seed", "9", "--hash"];
+        var (one, oneTrace) = CliRun.WithTrace([.. args, "--jobs", "1"]);
+        var (several, severalTrace) = CliRun.WithTrace([.. args, "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(0, several.Status);
+        Assert.Equal(one.Output, several.Output);
+        Assert.Equal(oneTrace, severalTrace);
+    }
+
+    [Fact]
+    public void BenchWritesEveryFigureOfItsTableAsJson()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            var run = CliRun.Of("bench", "--games", "2", "--jobs", "2", "--json", path);
+            Assert.Equal(0, run.Status);
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            var root = json.RootElement;
+            Assert.Equal(Environment.ProcessorCount, root.GetProperty("cores").GetInt32());
+            Assert.Equal(2, root.GetProperty("jobs").GetInt32());
+            var rows = root.GetProperty("variants").EnumerateArray().ToList();
+            Assert.Equal([0, 1, 2, 3, 4, 5], rows.Select(r => r.GetProperty("variant").GetInt32()));
+            Assert.All(rows, row => Assert.True(row.GetProperty("gamesPerSecond").GetDouble() > 0 && row.GetProperty("movesPerGame").GetDouble() > 0));
+            var table = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.EndsWith("games/s per job", table[0], StringComparison.Ordinal);
+            Assert.Equal(7, table.Length);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void HashAppendsTheLastPositionsHashAndLeavesTheRestOfEachLineAsItWas()
     {

@@ -34,6 +34,9 @@ public sealed class InMemoryNetwork(int seed, LinkConditions conditions)
 
     public IEnumerable<InMemoryLink> Links => mLinks.Values;
 
+    /// <summary>Raised for every message as it reaches a device: sender, receiver, text.</summary>
+    public event Action<string, string, string>? Delivering;
+
     /// <summary>A device joins under its address; it hosts or joins a host through its link.</summary>
     public InMemoryLink Join(KaudiApp app, string address, string name)
     {
@@ -54,6 +57,7 @@ public sealed class InMemoryNetwork(int seed, LinkConditions conditions)
             if (delivery.To.IsConnectedTo(delivery.From))
             {
                 Delivered++;
+                Delivering?.Invoke(delivery.From, delivery.To.Address, delivery.Text);
                 delivery.To.Receive(delivery.From, delivery.Text);
             }
         }

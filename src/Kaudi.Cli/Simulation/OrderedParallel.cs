@@ -1,0 +1,108 @@
+using System.Runtime.ExceptionServices;
+
+namespace Kaudi.Cli.Simulation;
+
+/// <summary>
+/// Works through items on several threads and hands the results back in the order of the items, so
+/// what is written from them does not depend on the number of threads. Threads run at most a window
+/// of items ahead of the one the caller waits for; an error of an item is thrown when its turn comes.
+/// </summary>
+public static class OrderedParallel
+{
+    private const int WINDOW_PER_THREAD = 4;
+
+    public static IEnumerable<TOut> Run<TIn, TOut>(IReadOnlyList<TIn> items, int threads, Func<TIn, TOut> work)
+    {
+        if (threads <= 1)
+        {
+            foreach (var item in items)
+            {
+                yield return work(item);
+            }
+
+            yield break;
+        }
+
+        var window = threads * WINDOW_PER_THREAD;
+        var slots = new Slot<TOut>[window];
+        var gate = new object();
+        var next = 0;
+        var handedOut = 0;
+        var stop = false;
+
+        void Work()
+        {
+            while (true)
+            {
+                int index;
+                lock (gate)
+                {
+                    while (!stop && next < items.Count && next - handedOut >= window)
+                    {
+                        Monitor.Wait(gate);
+                    }
+
+                    if (stop || next >= items.Count)
+                    {
+                        return;
+                    }
+
+                    index = next++;
+                }
+
+                Slot<TOut> slot;
+                try
+                {
+                    slot = new Slot<TOut>(true, work(items[index]), null);
+                }
+                catch (Exception e)
+                {
+                    slot = new Slot<TOut>(true, default, ExceptionDispatchInfo.Capture(e));
+                }
+
+                lock (gate)
+                {
+                    slots[index % window] = slot;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+
+        var workers = Enumerable.Range(0, Math.Min(threads, items.Count)).Select(_ => new Thread(Work) { IsBackground = true }).ToList();
+        workers.ForEach(worker => worker.Start());
+        try
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                Slot<TOut> slot;
+                lock (gate)
+                {
+                    while (!slots[i % window].Done)
+                    {
+                        Monitor.Wait(gate);
+                    }
+
+                    slot = slots[i % window];
+                    slots[i % window] = default;
+                    handedOut++;
+                    Monitor.PulseAll(gate);
+                }
+
+                slot.Error?.Throw();
+                yield return slot.Value!;
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                stop = true;
+                Monitor.PulseAll(gate);
+            }
+
+            workers.ForEach(worker => worker.Join());
+        }
+    }
+
+    private readonly record struct Slot<T>(bool Done, T? Value, ExceptionDispatchInfo? Error);
+}

@@ -1,0 +1,114 @@
+using Kaudi.Cli.Simulation;
+using Kaudi.Core;
+using Kaudi.Core.Game;
+using Kaudi.Core.Multiplayer;
+using Kaudi.Core.Multiplayer.Links;
+using Kaudi.Engine.Input;
+
+namespace Kaudi.Integration.Tests.Multiplayer;
+
+public class WholeGameTests
+{
+    private static readonly LinkConditions LOSSY = new()
+    {
+        Loss = 0.2,
+        Duplication = 0.1,
+        Reorder = 0.1,
+        MinDelay = 0.05,
+        MaxDelay = 0.15,
+    };
+
+    [Theory]
+    [InlineData(GameController.GAME_VARIANT_CHAUPAR, 2, false, 1)]
+    [InlineData(GameController.GAME_VARIANT_LUDO, 2, true, 1)]
+    [InlineData(GameController.GAME_VARIANT_PACHISI, 4, true, 2)]
+    [InlineData(GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED, 4, true, 0)]
+    [InlineData(GameController.GAME_VARIANT_CUSTOM_GAME, 3, true, 1)]
+    [InlineData(GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS, 6, true, 3)]
+    public void HumansByClicksAndComputersPlayToTheEndWithTheHostsHashAfterEveryMove(int variant, int devices, bool lossy, int humans)
+    {
+        var taps = Enumerable.Range(0, humans).Select(_ => new TapInput()).ToList();
+        var inputs = Enumerable.Range(0, devices).Select(i => i < humans ? new Func<KaudiApp, InputState?>(taps[i].Next) : null).ToList();
+        var match = new DeviceMatch(variant, 11, devices, lossy ? LOSSY : LinkConditions.Perfect, inputs);
+
+        Assert.True(match.SetUp(), match.Problem);
+        Assert.True(match.Play(), match.Problem);
+
+        AssertSameGameEverywhere(match);
+        Assert.All(match.Apps, app => Assert.Equal(GameController.GameState.Ended, app.GameController.gameState));
+        Assert.All(taps, tap => Assert.True(tap.Clicks > 0));
+    }
+
+    [Fact]
+    public void TwoHundredSeededGamesOverALossyLinkEndWithEqualHashesAfterEveryMove()
+    {
+        (int Variant, int Devices)[] shapes =
+        [
+            (GameController.GAME_VARIANT_CHAUPAR, 2),
+            (GameController.GAME_VARIANT_PACHISI, 4),
+            (GameController.GAME_VARIANT_CHAUPAR, 3),
+            (GameController.GAME_VARIANT_CUSTOM_GAME, 2),
+        ];
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, seed =>
+        {
+            var (variant, devices) = seed == 199 ? (GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS, 6) : shapes[seed % shapes.Length];
+            var match = new DeviceMatch(variant, seed, devices, LOSSY);
+            var problem = !match.SetUp() || !match.Play() ? match.Problem : Difference(match);
+            if (problem is not null)
+            {
+                failures.Add("seed " + seed + ": " + problem);
+            }
+        });
+
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void ADeviceThatDropsOutMidGameIsRemovedAndTheOthersPlayOn()
+    {
+        var match = new DeviceMatch(GameController.GAME_VARIANT_PACHISI, 5, 4, LOSSY);
+        Assert.True(match.SetUp(), match.Problem);
+        var gone = DeviceMatch.Address(2);
+
+        Assert.True(match.Play(m =>
+        {
+            if (m.Crashed.Count == 0 && m.Host.Multiplayer.MoveHashes.Count >= 30)
+            {
+                m.Crash(2);
+            }
+        }), match.Problem);
+
+        Assert.Single(match.Crashed);
+        AssertSameGameEverywhere(match);
+        foreach (var app in match.Playing())
+        {
+            Assert.Equal(GameController.GameState.Ended, app.GameController.gameState);
+            Assert.False(app.GameController.GetPlayer(3).isPlaying);
+            Assert.Equal(MultiplayerParticipant.Status.Disconnected, app.Multiplayer.GetParticipant(gone)!.status);
+        }
+    }
+
+    private static void AssertSameGameEverywhere(DeviceMatch match)
+    {
+        Assert.Null(Difference(match));
+    }
+
+    /// <summary>A difference of hashes or move counts, or any error report; null when every device played the host's game.</summary>
+    private static string? Difference(DeviceMatch match)
+    {
+        if (match.FirstHashDifference() is { } difference)
+        {
+            return difference;
+        }
+
+        var moves = match.Host.Multiplayer.MoveHashes.Count;
+        if (moves < 10 || match.Playing().Any(app => app.Multiplayer.MoveHashes.Count != moves))
+        {
+            return "moves " + string.Join(", ", match.Apps.Select(app => app.Multiplayer.MoveHashes.Count));
+        }
+
+        var errors = match.Playing().SelectMany(app => app.Errors).Select(e => e.Script + "." + e.Method + ": " + e.Message).ToList();
+        return errors.Count == 0 ? null : string.Join(" | ", errors.Take(5));
+    }
+}
