@@ -67,7 +67,7 @@ public sealed class ScreenshotSmokeTests : IDisposable
             "click GameVariantsPanel/Main/Variants/Variant1",
             "click GameSetupPanel/PlayButton",
             "until move 90",
-            "wait 0.3",
+            "wait 2",
             "shot " + before,
             "tap piece",
             "wait 0.3",
