@@ -32,6 +32,7 @@ public sealed class KaudiApp : EngineApp
         SceneRoot.AddChild(DiceController.node);
         MovePossibilities = new MovePossibilities(this);
         AIController = new AIController(this);
+        Statistics = new GameStatistics(this);
         GameUI = new GameUI(this);
         Canvas.Root.Add(GameUI.panel);
         Canvas.Root.Add(MovePossibilities.panel);
@@ -47,6 +48,8 @@ public sealed class KaudiApp : EngineApp
         QuitGameUI = new QuitGameUI(this);
         NoInternetConnectionUI = new NoInternetConnectionUI(this);
         FeedbackUI = new FeedbackUI(this);
+        StatisticsUI = new StatisticsUI(this);
+        ResetStatisticsUI = new ResetStatisticsUI(this);
         Multiplayer = new Multiplayer.Multiplayer(this);
         Match = Multiplayer;
         MultiplayerCommunication = new MultiplayerCommunication(this);
@@ -85,6 +88,8 @@ public sealed class KaudiApp : EngineApp
     public MovePossibilities MovePossibilities { get; }
 
     public AIController AIController { get; }
+
+    public GameStatistics Statistics { get; }
 
     public IPlayServices PlayServices { get; set; } = new SignedOutPlayServices();
 
@@ -130,6 +135,10 @@ public sealed class KaudiApp : EngineApp
 
     public FeedbackUI FeedbackUI { get; }
 
+    public StatisticsUI StatisticsUI { get; }
+
+    public ResetStatisticsUI ResetStatisticsUI { get; }
+
     public CameraController CameraController { get; }
 
     /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
@@ -166,6 +175,7 @@ public sealed class KaudiApp : EngineApp
     {
         using var scope = Enter();
         GameController.SaveOnExit();
+        Statistics.Save();
         GameManager.OnApplicationQuit();
         (Ads as Ads)?.DestroyAds();
         Fireworks.OnApplicationQuit();

@@ -49,6 +49,7 @@ public sealed partial class GameController
             mStartedSingleplayerGamesCount++;
         }
 
+        GameStarted?.Invoke();
         ShowNameLabels();
         NextPlayer();
         DiceToCurrentPlayer();
@@ -201,6 +202,9 @@ public sealed partial class GameController
         Thrown?.Invoke();
         CheckAfterDiceThrow();
     }
+
+    /// <summary>Raised when a new game (a rematch too, not a resumed one) starts, before its first turn.</summary>
+    public event Action? GameStarted;
 
     /// <summary>Raised after every throw, local, computer or remote, before the throw is checked.</summary>
     public event Action? Thrown;

@@ -58,6 +58,21 @@ public sealed class Cowries : DiceKind
 
     public int GetPoints() => POINTS[mNumberOfCowries - 5][numberOfCowriesFacingUp];
 
+    /// <summary>The points of a throw of <paramref name="cowries"/> shells with <paramref name="facingUp"/> of them up.</summary>
+    public static int PointsFor(int cowries, int facingUp) => POINTS[cowries - 5][facingUp];
+
+    /// <summary>
+    /// How likely <paramref name="facingUp"/> shells of <paramref name="cowries"/> land up, as
+    /// <see cref="Throw"/> draws them: a count from 0 to n alike, drawn once more when it is a bonus count.
+    /// </summary>
+    public static double FacingUpProbability(int cowries, int facingUp)
+    {
+        var counts = cowries + 1.0;
+        var bonus = ANOTHER_TURN_COMBINATIONS[cowries - 5];
+        var redrawn = bonus.Length / counts / counts;
+        return (bonus.Contains(facingUp) ? 0 : 1 / counts) + redrawn;
+    }
+
     public void SetNumberOfCowries(int number)
     {
         if (number is < 5 or > 7)

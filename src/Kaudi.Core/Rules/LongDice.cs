@@ -52,6 +52,9 @@ public sealed class LongDice : NumberedDice
 
     public override int GetPoints(int side) => MODEL_POINTS[mModelType][side];
 
+    /// <summary>The points on the four sides of a long die of a model.</summary>
+    public static IReadOnlyList<int> Faces(int model) => MODEL_POINTS[model];
+
     public override int GetSide(int points) => points switch
     {
         2 or 3 => 1,

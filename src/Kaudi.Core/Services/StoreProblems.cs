@@ -12,8 +12,8 @@ namespace Kaudi.Core.Services;
 /// </summary>
 internal sealed class StoreProblems
 {
-    public const string SETTINGS_NOT_READ_TEXT = "सेटिंग्स पढ़ी नहीं जा सकीं, इसलिए खेल मूल सेटिंग्स के साथ शुरू हुआ है";
-    public const string SETTINGS_NOT_SAVED_TEXT = "सेटिंग्स सहेजी नहीं जा सकीं। खेल जारी है, अगले बदलाव पर फिर से कोशिश होगी";
+    public const string SETTINGS_NOT_READ_TEXT = "सेटिंग्स पढ़ी नहीं जा सकीं, मूल सेटिंग्स लागू हैं";
+    public const string SETTINGS_NOT_SAVED_TEXT = "सेटिंग्स सहेजी नहीं जा सकीं, बाद में फिर कोशिश होगी";
 
     private readonly KaudiApp mApp;
     private readonly IPrefsBackend mBackend;

@@ -47,8 +47,11 @@ public sealed class MainMenuUI : INavigationScreen
         multiplayer2.At(0, 0, 800, 120);
         multiplayer2.SetActive(false);
         var settings = mMenu.Add(UiFactory.Button("Settings", "सेटिंग्स"));
-        settings.At(0, -145, 800, 120);
+        settings.At(-206, -145, 388, 120);
         settings.Click += () => mApp.SettingsUI.Show();
+        var statistics = mMenu.Add(UiFactory.Button("Statistics", "आँकड़े"));
+        statistics.At(206, -145, 388, 120);
+        statistics.Click += () => mApp.StatisticsUI.Show();
 
         var top = panel.Add(new UiElement("Top"));
         top.AnchorMin = new Vector2(0, 1);

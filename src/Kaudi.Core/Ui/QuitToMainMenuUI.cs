@@ -43,6 +43,7 @@ public sealed class QuitToMainMenuUI : INavigationScreen
         var type = game.gameType;
         var state = game.gameState;
         Hide();
+        mApp.Statistics.Save();
         if (type == GameController.GameType.Multiplayer)
         {
             mApp.Multiplayer.QuitToMainMenu();

@@ -29,6 +29,32 @@ public class LayoutTests
         ["no internet dialog"] = d => d.Run(() => d.App.NoInternetConnectionUI.Show()),
         ["help"] = d => d.Click("MainMenuPanel/Top/InfoButton"),
         ["settings"] = d => d.Click("MainMenuPanel/Menu/Settings"),
+        ["statistics"] = d => d.Click("MainMenuPanel/Menu/Statistics"),
+        ["statistics with figures"] = d =>
+        {
+            d.Run(() =>
+            {
+                foreach (var record in d.App.Statistics.Variants)
+                {
+                    record.Started = 123;
+                    record.Places[0] = 45;
+                }
+
+                foreach (var tally in d.App.Statistics.Throws)
+                {
+                    for (var i = 0; i < tally.Counts.Count; i++)
+                    {
+                        tally.Set(i, 1000 + (i * 37));
+                    }
+                }
+            });
+            d.Click("MainMenuPanel/Menu/Statistics");
+        },
+        ["statistics reset dialog"] = d =>
+        {
+            d.Click("MainMenuPanel/Menu/Statistics");
+            d.Click("StatisticsPanel/ResetButton");
+        },
         ["variants"] = d => d.Click("MainMenuPanel/Menu/Singleplayer"),
         ["variants with a saved game"] = d =>
         {
