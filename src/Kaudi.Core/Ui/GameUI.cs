@@ -22,6 +22,7 @@ public sealed class GameUI : INavigationScreen
     private readonly UiElement mPieceHighlight;
     private readonly UiText mThrowText;
     private readonly UiElement mRanking;
+    private readonly SeatPanels mSeats;
 
     public GameUI(KaudiApp app)
     {
@@ -34,6 +35,7 @@ public sealed class GameUI : INavigationScreen
         mThrowText.Pivot = new Vector2(0.5f, 0.5f);
         mPlayerTurnText.Anchor(0.5f, 1);
         mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
+        mSeats = new SeatPanels(app, panel);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
         mPassTurnButton.Anchor(1, 0).At(-40, 40, 280, 110);
         UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
@@ -65,6 +67,7 @@ public sealed class GameUI : INavigationScreen
 
         mPassTurnButton.Click += () => app.GameController.PassTurn();
         app.GameController.Thrown += ShowThrow;
+        app.GameController.MoveMade += (_, _, _) => mSeats.Refresh();
         mRematchButton.Click += Rematch;
         LayOut();
         app.UIController.LayoutChanged += LayOut;
@@ -86,9 +89,17 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText.SetActive(true);
         mThrowText.Text = "";
         mThrowText.SetActive(true);
+        mSeats.panel.SetActive(true);
+        mSeats.Refresh();
     }
 
-    public void SetPlayerTurnText(string infoText) => mPlayerTurnText.Text = infoText;
+    public void SetPlayerTurnText(string infoText)
+    {
+        mPlayerTurnText.Text = infoText;
+        mSeats.Refresh();
+    }
+
+    public SeatPanels seatPanels => mSeats;
 
     /// <summary>The points of the last throw, under the turn line.</summary>
     public string throwText => mThrowText.Text;
@@ -123,6 +134,7 @@ public sealed class GameUI : INavigationScreen
         LayOut();
         mPlayerTurnText.SetActive(false);
         mThrowText.SetActive(false);
+        mSeats.panel.SetActive(false);
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
         mWaitingText.SetActive(false);
@@ -233,5 +245,6 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText.FontSize = landscape ? 44 : 52;
         mThrowText.At(0, landscape ? -132 : -235, landscape ? 1000 : 585, 50);
         LayOutResult(landscape);
+        mSeats.Refresh();
     }
 }
