@@ -51,6 +51,9 @@ public sealed class Analytics : IAnalytics
     /// <summary>Entries waiting to be sent.</summary>
     public int queuedCount => mQueue.Count;
 
+    /// <summary>Entries the web service has taken so far in this run.</summary>
+    public int sentCount { get; private set; }
+
     public void LogScreen(string screen) => Log(new AnalyticsEntry(AnalyticsEntry.SCREEN, "", screen, null, null, Now()));
 
     public void LogEvent(string category, string action, string? label = null, long? value = null) =>
@@ -78,6 +81,7 @@ public sealed class Analytics : IAnalytics
                 return;
             }
 
+            sentCount += batch.Count;
             if (mQueue.Count >= BATCH_SIZE)
             {
                 Flush();

@@ -4,7 +4,7 @@ using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
-/// <summary>The overlay of a running game: turn line, pass-turn button, back button and the result.</summary>
+/// <summary>The overlay of a running game: turn line, throw line, log, pass-turn button, back button and the result.</summary>
 public sealed class GameUI : INavigationScreen
 {
     private const int MAX_SEATS = 6;
@@ -65,6 +65,14 @@ public sealed class GameUI : INavigationScreen
         mRematchButton = mResultPanel.Add(UiFactory.Button("RematchButton", "फिर से खेलें", true));
         mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाड़ियों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
 
+        log = new GameLogUI(app, panel);
+
+        // The log and the seats' cards share the room beside the board: the open log hides the cards.
+        log.button.Click += () =>
+        {
+            mSeats.panel.SetActive(!log.isVisible && !mResultPanel.ActiveSelf);
+            mSeats.Refresh();
+        };
         mPassTurnButton.Click += () => app.GameController.PassTurn();
         app.GameController.Thrown += ShowThrow;
         app.GameController.MoveMade += (_, _, _) => mSeats.Refresh();
@@ -81,6 +89,9 @@ public sealed class GameUI : INavigationScreen
 
     public string playerTurnText => mPlayerTurnText.Text;
 
+    /// <summary>The turn lines and throws as text, shown on request.</summary>
+    public GameLogUI log { get; }
+
     public void Show()
     {
         mApp.UIController.ShowPanel(this);
@@ -91,12 +102,14 @@ public sealed class GameUI : INavigationScreen
         mThrowText.SetActive(true);
         mSeats.panel.SetActive(true);
         mSeats.Refresh();
+        log.Clear();
     }
 
     public void SetPlayerTurnText(string infoText)
     {
         mPlayerTurnText.Text = infoText;
         mSeats.Refresh();
+        log.Add(infoText);
     }
 
     public SeatPanels seatPanels => mSeats;
@@ -118,6 +131,7 @@ public sealed class GameUI : INavigationScreen
             ? dice.points.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : string.Join(" + ", dice.dicePoints.Take(dice.numberOfDice).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         mThrowText.Text = game.CurrentPlayer.playerName + " ने फेंका: " + points;
+        log.Add(mThrowText.Text);
     }
 
     public void SetPassTurnButtonVisibility(bool visible) => mPassTurnButton.SetActive(visible);
@@ -132,6 +146,7 @@ public sealed class GameUI : INavigationScreen
         mGameResult.Text = result;
         FillRanking();
         LayOut();
+        log.Add(result);
         mPlayerTurnText.SetActive(false);
         mThrowText.SetActive(false);
         mSeats.panel.SetActive(false);

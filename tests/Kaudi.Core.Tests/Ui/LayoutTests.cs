@@ -106,6 +106,12 @@ public class LayoutTests
 
             d.Click("GameSetupPanel/PlayButton");
         },
+        ["game with the log"] = d =>
+        {
+            Setup(d, "Variant3");
+            d.Click("GameSetupPanel/PlayButton");
+            d.Click("GamePanel/LogButton");
+        },
         ["leave dialog"] = d =>
         {
             Setup(d, "Variant3");
