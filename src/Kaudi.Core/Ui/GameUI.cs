@@ -103,6 +103,7 @@ public sealed class GameUI : INavigationScreen
         mSeats.panel.SetActive(true);
         mSeats.Refresh();
         log.Clear();
+        mApp.Toast.Clear();
     }
 
     public void SetPlayerTurnText(string infoText)
