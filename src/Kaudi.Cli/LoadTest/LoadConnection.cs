@@ -4,6 +4,7 @@ using Kaudi.Contracts;
 using Kaudi.Contracts.Rooms;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Kaudi.Cli.LoadTest;
 
@@ -33,6 +34,7 @@ public sealed class LoadConnection : IAsyncDisposable
                 options.SkipNegotiation = true;
                 options.AccessTokenProvider = () => Task.FromResult<string?>(accessToken);
             })
+            .AddMessagePackProtocol()
             .Build();
         mConnection.On<bool, RoomSnapshot>(nameof(IRoomClient.RoomConnected), OnRoomConnected);
         mConnection.On<string, bool, string, byte[]>(nameof(IRoomClient.MessageReceived), OnMessage);

@@ -17,6 +17,11 @@ public sealed class Piece
     private bool mInFinishHouseDone;
     private bool mMarked;
     private Action<object?, int>? mPathEnd;
+    private Action<object?, int>? mReturnAfterWait;
+    private Action<float>? mReturnStep;
+    private Action<object?, int>? mReturnDone;
+    private Vector3 mReturnFrom;
+    private Vector3 mReturnTo;
     private UpDownAnim? mMarkMotion;
 
     public Piece(KaudiApp app, SceneNode node, Vector3 smallSize)
@@ -198,7 +203,9 @@ public sealed class Piece
     public void ReturnToStartHouse(float wait, bool sound)
     {
         SetToStartHouse();
-        StartAnimation(ReturnAnimation(wait, sound));
+        mApp.Sequencer.StopAll(this);
+        isAnimating = true;
+        mApp.Sequencer.RunAfter(wait, mReturnAfterWait ??= (_, withSound) => ReturnAfterWait(withSound == 1), number: sound ? 1 : 0, owner: this);
     }
 
     public void AfterMoveInFinishHouse()
@@ -285,19 +292,22 @@ public sealed class Piece
         }
     }
 
-    private IEnumerator<Wait> ReturnAnimation(float wait, bool sound)
+    /// <summary>The captured piece's pause is over: one step back to its start house.</summary>
+    private void ReturnAfterWait(bool sound)
     {
-        yield return Wait.Seconds(wait);
         if (sound)
         {
             mApp.GameController.PlaySound(GameController.AUDIO_PIECE_RETURN);
         }
 
         node.LocalScale = normalSize;
-        var from = node.Position;
-        var to = startWorldPosition;
-        yield return Wait.Tween(StepTime, t => node.Position = Vector3.Lerp(from, to, t));
-        isAnimating = false;
+        mReturnFrom = node.Position;
+        mReturnTo = startWorldPosition;
+        mApp.Sequencer.RunTween(
+            StepTime,
+            mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t),
+            mReturnDone ??= (_, _) => isAnimating = false,
+            owner: this);
     }
 
     private static Vector3 StepPoint(Vector3 from, Vector3 to, float t)

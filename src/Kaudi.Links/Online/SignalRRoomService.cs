@@ -7,6 +7,7 @@ using Kaudi.Contracts.Rooms;
 using Kaudi.Core.Multiplayer.Links;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using ServiceParticipant = Kaudi.Core.Multiplayer.Links.RoomParticipant;
 
 namespace Kaudi.Links.Online;
@@ -293,6 +294,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(new Uri(mAddress, ServicePaths.ROOM_HUB), o => o.AccessTokenProvider = AccessToken)
+            .AddMessagePackProtocol()
             .Build();
         connection.On<RoomJoin>(nameof(IRoomClient.RoomJoined), join => mPost(() =>
         {

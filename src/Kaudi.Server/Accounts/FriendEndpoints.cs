@@ -55,7 +55,18 @@ public static class FriendEndpoints
         }
 
         db.Friendships.Add(new Friendship { UserId = me, FriendId = friend.Id });
-        await db.SaveChangesAsync();
+        try
+        {
+            await db.SaveChangesAsync();
+        }
+        catch (DbUpdateException)
+        {
+            if (!await db.Friendships.AsNoTracking().AnyAsync(f => f.UserId == me && f.FriendId == friend.Id))
+            {
+                throw;
+            }
+        }
+
         return TypedResults.NoContent();
     }
 

@@ -70,7 +70,7 @@ public static class ServerSetup
             options.MaximumReceiveMessageSize = limits.HubMaxMessageBytes;
             options.EnableDetailedErrors = false;
             options.AddFilter<HubCallLimiter>();
-        });
+        }).AddMessagePackProtocol();
         if (!string.IsNullOrEmpty(redis.Configuration))
         {
             signalR.AddStackExchangeRedis(redis.Configuration, options =>
@@ -95,7 +95,8 @@ public static class ServerSetup
         app.MapReports();
         app.MapAnalytics();
         app.MapHouseAds();
-        app.MapHub<RoomHub>(ServicePaths.ROOM_HUB, options => options.CloseOnAuthenticationExpiration = true);
+        // A connection outlives the expiry of the token it opened with, so a long game is not cut off.
+        app.MapHub<RoomHub>(ServicePaths.ROOM_HUB);
         return app;
     }
 

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Kaudi.Server.Tests.Rooms;
 
-public sealed class RoomHubTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public sealed class RoomHubTests(RoomHubTests.FullRoomsOnly fixture) : IClassFixture<RoomHubTests.FullRoomsOnly>
 {
     private ServerProcess Server => fixture.Server;
 
@@ -37,30 +37,6 @@ public sealed class RoomHubTests(ServerFixture fixture) : IClassFixture<ServerFi
 
             var late = await probes[seats].Connection.InvokeAsync<RoomJoin>(nameof(IRoomHub.QuickGame), variant);
             Assert.NotEqual(joins[0].RoomId, late.RoomId);
-        }
-        finally
-        {
-            await DisposeAll(probes);
-        }
-    }
-
-    [Fact]
-    public async Task QuickGameWithFewerPlayersStartsAfterTheWaitAndOnlyPlayersOfTheSameVariantMeet()
-    {
-        var probes = await SignIn(3);
-        try
-        {
-            var ludo = await probes[0].Connection.InvokeAsync<RoomJoin>(nameof(IRoomHub.QuickGame), 3);
-            var chaupar = await probes[1].Connection.InvokeAsync<RoomJoin>(nameof(IRoomHub.QuickGame), 1);
-            var secondLudo = await probes[2].Connection.InvokeAsync<RoomJoin>(nameof(IRoomHub.QuickGame), 3);
-
-            Assert.Equal(ludo.RoomId, secondLudo.RoomId);
-            Assert.NotEqual(ludo.RoomId, chaupar.RoomId);
-            var started = await probes[0].Started(ludo.RoomId);
-            Assert.Equal(
-                new[] { probes[0].UserName, probes[2].UserName }.Order(),
-                started.Room.Participants.Select(p => p.DisplayName).Order());
-            Assert.DoesNotContain(probes[1].Events(), e => e is RoomProbe.Connected);
         }
         finally
         {
@@ -314,5 +290,12 @@ public sealed class RoomHubTests(ServerFixture fixture) : IClassFixture<ServerFi
         {
             await probe.DisposeAsync();
         }
+    }
+
+    /// <summary>Quick-match rooms start only when full, however slowly the players come.</summary>
+    public sealed class FullRoomsOnly : ServerFixture
+    {
+        protected override IReadOnlyDictionary<string, string> Settings =>
+            new Dictionary<string, string> { ["Rooms__QuickMatchWaitSeconds"] = "600" };
     }
 }

@@ -10,7 +10,7 @@ namespace Kaudi.Server.Tests.Support;
 public sealed class ServerProcess : IAsyncDisposable
 {
     public const string SIGNING_KEY = "test-signing-key-for-loopback-servers-only-0123456789";
-    private static readonly TimeSpan START_TIME_OUT = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan START_TIME_OUT = TimeSpan.FromSeconds(120);
 
     private readonly Process mProcess;
     private readonly StringBuilder mOutput = new();

@@ -1,0 +1,37 @@
+using System.Text.RegularExpressions;
+using Kaudi.Server.Tests.Support;
+
+namespace Kaudi.Server.Tests.Hosting;
+
+public sealed class LoadTestRunTests(LoadTestRunTests.FullRoomsOnly fixture) : IClassFixture<LoadTestRunTests.FullRoomsOnly>
+{
+    [Fact]
+    public void TheLoadTestRegistersItsAccountsFillsRoomsOfFourAndCountsEveryDelivery()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var url = fixture.Server.Address.ToString();
+
+        var status = Kaudi.Cli.Program.Run(["loadtest", "--connections", "8", "--seconds", "2", "--url", url], output, error);
+
+        var text = output.ToString();
+        Assert.True(status == 0, text + error);
+        Assert.Contains("signed in 8 in", text);
+        Assert.Contains("connected and matched 8 in", text);
+        var delivered = Regex.Match(text, @"sent (\d+), delivered (\d+) of (\d+)");
+        Assert.True(delivered.Success, text);
+        Assert.Equal(delivered.Groups[3].Value, delivered.Groups[2].Value);
+        Assert.Equal(int.Parse(delivered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * 3, int.Parse(delivered.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Matches(@"(?m)^p50 \d+\.\d ms$", text);
+        Assert.Matches(@"(?m)^p99 \d+\.\d ms$", text);
+        Assert.Matches(@"(?m)^errors 0$", text);
+        Assert.Matches(@"(?m)^server memory per connection -?\d+\.\d KB", text);
+    }
+
+    /// <summary>Rooms never start before they are full, so every message has three receivers.</summary>
+    public sealed class FullRoomsOnly : ServerFixture
+    {
+        protected override IReadOnlyDictionary<string, string> Settings =>
+            new Dictionary<string, string> { ["Rooms__QuickMatchWaitSeconds"] = "600" };
+    }
+}
