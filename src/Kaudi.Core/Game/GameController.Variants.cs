@@ -23,6 +23,7 @@ public sealed partial class GameController
     public const string SETTINGS_FAST_AI_ANIMATIONS = "settings_fast_ai_animations";
     public const string SETTINGS_AUTO_THROW = "settings_auto_throw";
     public const string SETTINGS_AUTO_MOVE = "settings_auto_move";
+    public const string SETTINGS_COLOR_BLIND_PALETTE = "settings_color_blind_palette";
 
     /// <summary>
     /// Sets up a new game from its description, the one way every caller does it: the variant's board
@@ -38,13 +39,10 @@ public sealed partial class GameController
             var seat = game.Seats.FirstOrDefault(s => s.Id == player.id);
             SetPlayerPlaying(player.id, seat is not null);
             SetPlayerAI(player.id, seat is { Computer: true });
+            SetPlayerColor(player.id, seat?.Color ?? GetSeatColor(player.id));
             if (seat is not null)
             {
                 SetPlayerName(player.id, seat.Name);
-                if (seat.Color is { } color)
-                {
-                    SetPlayerColor(player.id, color);
-                }
             }
         }
 

@@ -265,6 +265,10 @@ public sealed partial class GameController : IFrameUpdate
 
     public Color GetPlayerDefaultColor(int playerId) => GetPlayer(playerId).defaultColor;
 
+    /// <summary>A seat's colour before anyone picks one: the board's, or the colour-blind-safe palette's when that is set.</summary>
+    public Color GetSeatColor(int playerId) =>
+        SettingsKeys.ColorBlindPalette.Read(mApp.Prefs) ? Boards.SeatColors.ColorBlindSafe[(playerId - 1) % Boards.SeatColors.ColorBlindSafe.Count] : GetPlayerDefaultColor(playerId);
+
     public Player GetPlayer(int playerId) => mApp.Board.GetPlayer(playerId);
 
     /// <summary>Prepares a game on the current board: camera, seats with fresh pieces, dice, panel.</summary>

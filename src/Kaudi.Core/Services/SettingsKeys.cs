@@ -33,6 +33,9 @@ public static class SettingsKeys
 
     public static readonly FlagKey AutoMove = new(GameController.SETTINGS_AUTO_MOVE, false);
 
+    /// <summary>Seats take the colour-blind-safe palette; the colours picked otherwise are kept for when it is off.</summary>
+    public static readonly FlagKey ColorBlindPalette = new(GameController.SETTINGS_COLOR_BLIND_PALETTE, false);
+
     /// <summary>Usage statistics are recorded and sent; the player may switch them off.</summary>
     public static readonly FlagKey Analytics = new(Services.Analytics.SETTINGS_ANALYTICS, true);
 
@@ -98,7 +101,7 @@ public static class SettingsKeys
     /// <summary>Every key above, the set-up table of every variant included.</summary>
     public static IReadOnlyList<StoredKey> All { get; } =
     [
-        Sound, CameraView, PieceType, FastAnimations, FastAIAnimations, AutoThrow, AutoMove,
+        Sound, CameraView, PieceType, FastAnimations, FastAIAnimations, AutoThrow, AutoMove, ColorBlindPalette,
         CustomBoardType, CustomDiceType, CustomMovementDirection, CustomMaxPiecesOnField, CustomCanPassTurn,
         CustomDiceThrowBonusTurn, CustomPieceCaptureBonusTurn, CustomPieceGroupBlocksWay, CustomPiecesStartsOutsideHome,
         CustomPieceEnterOnlyWithGrace, CustomFirstPieceEnterWithAnyThrow, CustomCastleFieldsEnabled, CustomTeamPlay,

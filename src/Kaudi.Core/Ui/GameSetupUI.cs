@@ -98,6 +98,9 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 
     private GameController Game => mApp.GameController;
 
+    /// <summary>The colour-blind-safe palette is set: seats show its colours, and the stored choices stay untouched.</summary>
+    private bool Palette => SettingsKeys.ColorBlindPalette.Read(mApp.Prefs);
+
     private UiElement SeatPanel => mPlayersCount == 6 ? mPlayers6Panel : mPlayers4Panel;
 
     private bool IsChauparBoard => mApp.Board.currentBoardType == Board.BOARD_TYPE_CHAUPAR;
@@ -146,8 +149,8 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
             game.SetPlayerAI(i, ai);
             UiFactory.SetToggle(AIToggle(i), ai);
             NameField(i).Text = ai ? NextAIName() : keys.Name.Read(mApp.Prefs, HUMAN_NAME + " " + Number(i));
-            var standard = game.GetPlayerColor(i);
-            var color = keys.Color.Read(mApp.Prefs, standard);
+            var standard = game.GetSeatColor(i);
+            var color = Palette ? standard : keys.Color.Read(mApp.Prefs, standard);
             SetSwatch(i, color);
             game.SetPlayerColor(i, color);
         }
@@ -183,7 +186,11 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
             var ai = AIToggle(i).IsOn;
             keys.AIActive.Write(mApp.Prefs, ai);
             keys.Name.Write(mApp.Prefs, NameField(i).Text);
-            keys.Color.Write(mApp.Prefs, Swatch(i).Color);
+            if (!Palette)
+            {
+                keys.Color.Write(mApp.Prefs, Swatch(i).Color);
+            }
+
             if (!ai && humans == 1)
             {
                 VariantKeys.HumanName.Write(mApp.Prefs, NameField(i).Text);

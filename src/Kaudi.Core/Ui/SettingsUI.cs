@@ -27,6 +27,7 @@ public sealed class SettingsUI : INavigationScreen
     private readonly UiToggle mFastAIAnimationsToggle;
     private readonly UiToggle mAutoThrowToggle;
     private readonly UiToggle mAutoMoveToggle;
+    private readonly UiToggle mPaletteToggle;
     private readonly UiToggle mAnalyticsToggle;
 
     public SettingsUI(KaudiApp app)
@@ -65,6 +66,8 @@ public sealed class SettingsUI : INavigationScreen
         mAutoThrowToggle.ValueChanged += _ => AutoThrowChange();
         mAutoMoveToggle = Switch("AutoMoveToggle", "एक ही चाल हो तो अपने आप चलें");
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
+        mPaletteToggle = Switch("ColorBlindPaletteToggle", "रंग-दृष्टि दोष के अनुकूल रंग");
+        mPaletteToggle.ValueChanged += on => SettingsKeys.ColorBlindPalette.Write(mApp.Prefs, on);
         mAnalyticsToggle = Switch("AnalyticsToggle", "खेल के उपयोग के आँकड़े भेजें (नाम, चैट या ई-मेल नहीं)");
         mAnalyticsToggle.ValueChanged += _ => AnalyticsChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
@@ -76,6 +79,7 @@ public sealed class SettingsUI : INavigationScreen
         UiFactory.SetToggle(mFastAnimationsToggle, SettingsKeys.FastAnimations.Read(mApp.Prefs));
         UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read(mApp.Prefs));
         UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read(mApp.Prefs));
+        UiFactory.SetToggle(mPaletteToggle, SettingsKeys.ColorBlindPalette.Read(mApp.Prefs));
         UiFactory.SetToggle(mAnalyticsToggle, SettingsKeys.Analytics.Read(mApp.Prefs));
         FastAnimationsChange();
 
