@@ -4,8 +4,17 @@ namespace Kaudi.Desktop;
 
 public static class Program
 {
+    private const string USAGE =
+        "usage: Kaudi.Desktop [--size WxH] [--profile DIR] [--script FILE] [--bench-frames N] [--demo VARIANT [--view 2d|3d]]";
+
     public static int Main(string[] args)
     {
+        if (args.Any(arg => arg is "--help" or "-h"))
+        {
+            Console.WriteLine(USAGE);
+            return 0;
+        }
+
         DesktopOptions options;
         try
         {
@@ -14,8 +23,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("kaudi: " + e.Message);
-            Console.Error.WriteLine("usage: Kaudi.Desktop [--size WxH] [--profile DIR] [--script FILE] [--bench-frames N] [--demo VARIANT [--view 2d|3d]]");
+            Console.Error.WriteLine("kaudi: " + e.Message + " (see Kaudi.Desktop --help)");
             return 2;
         }
 
