@@ -1,3 +1,4 @@
+using System.Text;
 using Kaudi.Cli.Benchmarks;
 using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Options;
@@ -9,7 +10,21 @@ public static class Program
 {
     private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC, LoadTestOptions.SPEC];
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, !Console.IsErrorRedirected);
+    private const int OUTPUT_BUFFER_CHARS = 1 << 16;
+
+    /// <summary>
+    /// Standard output goes through a buffer of its own (not the console's writer, which flushes every
+    /// line); <see cref="Run"/> flushes it at the end, so a failed write still gives the one error line.
+    /// A terminal sees every line at once.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), OUTPUT_BUFFER_CHARS)
+        {
+            AutoFlush = !Console.IsOutputRedirected,
+        };
+        return Run(args, output, Console.Error, !Console.IsErrorRedirected);
+    }
 
     /// <summary>
     /// Runs a command; 0 when all went well, 1 when a game failed or the output could not be written,
@@ -29,21 +44,9 @@ public static class Program
         var rest = args.Skip(1).ToArray();
         try
         {
-            if (CommandSpec.AsksForHelp(rest))
-            {
-                output.Write(command.Help());
-                return 0;
-            }
-
-            var progress = new ProgressLine(error, showProgress);
-            if (command == LoadTestOptions.SPEC)
-            {
-                return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
-            }
-
-            return command == SimulateOptions.SPEC
-                ? new SimulationRunner(SimulateOptions.Parse(rest), output, error, progress).Run()
-                : new Benchmark(BenchOptions.Parse(rest), output, progress).Run();
+            var status = RunCommand(command, rest, output, error, showProgress);
+            output.Flush();
+            return status;
         }
         catch (OptionsException e)
         {
@@ -55,5 +58,24 @@ public static class Program
             error.WriteLine("error: the output could not be written: " + (e.InnerException ?? e).Message);
             return 1;
         }
+    }
+
+    private static int RunCommand(CommandSpec command, string[] rest, TextWriter output, TextWriter error, bool showProgress)
+    {
+        if (CommandSpec.AsksForHelp(rest))
+        {
+            output.Write(command.Help());
+            return 0;
+        }
+
+        var progress = new ProgressLine(error, showProgress);
+        if (command == LoadTestOptions.SPEC)
+        {
+            return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
+        }
+
+        return command == SimulateOptions.SPEC
+            ? new SimulationRunner(SimulateOptions.Parse(rest), output, error, progress).Run()
+            : new Benchmark(BenchOptions.Parse(rest), output, progress).Run();
     }
 }

@@ -170,6 +170,13 @@ public sealed class KaudiApp : EngineApp
         ads.Start();
     }
 
+    /// <summary>Called by the host when the window is in front again after it was left.</summary>
+    public void OnApplicationResume()
+    {
+        using var scope = Enter();
+        (Ads as Ads)?.OnApplicationResume();
+    }
+
     /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
     public void OnApplicationQuit()
     {

@@ -45,6 +45,7 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
         }
 
         progress?.Finish();
+        output.Flush();
 
         var rate = games.Count / Math.Max(stopwatch.Elapsed.TotalSeconds, 1e-9);
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games.Count} games, {errors} errors, {rate:F0} games/s"));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Kaudi.Core;
 using Kaudi.Core.Services;
 using Kaudi.Desktop.Audio;
@@ -49,7 +50,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Shell = shell,
             Http = http,
             DataDirectory = dataDirectory,
-            Device = new DeviceInfo("Kaudi", "1.0", Environment.MachineName, "Desktop", Environment.OSVersion.VersionString),
+            Device = new DeviceInfo("Kaudi", "1.0", "PC " + RuntimeInformation.OSArchitecture, "Desktop", RuntimeInformation.OSDescription),
             AllowTimeJumps = false,
         });
         app.CheckStoredKeys(WindowSizeMemory.Keys);
@@ -103,9 +104,17 @@ internal sealed class DesktopHost(DesktopOptions options)
         var script = commands is null ? null : new ScriptRunner(app, commands);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
         var firstFrame = true;
+        var focused = true;
         while (!Raylib.WindowShouldClose() && !shell.QuitRequested)
         {
             bench?.BeginFrame();
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused && !focused)
+            {
+                app.OnApplicationResume();
+            }
+
+            focused = nowFocused;
             var frameTime = Math.Min(Raylib.GetFrameTime(), LONGEST_FRAME);
             var input = RaylibInput.Read();
             if (script is not null)

@@ -6,10 +6,12 @@ namespace Kaudi.Cli.Tests.Options;
 
 public class OutputFailureTests
 {
-    [Fact]
-    public void AStandardOutputThatCannotBeWrittenEndsTheRunWithOneLineAndStatusOne()
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(int.MaxValue, true)]
+    public void AStandardOutputThatCannotBeWrittenEndsTheRunWithOneLineAndStatusOne(int linesBeforeFailing, bool failsOnFlush)
     {
-        var output = new FailingWriter(linesBeforeFailing: 3);
+        var output = new FailingWriter(linesBeforeFailing, failsOnFlush);
         var error = new StringWriter();
 
         var status = Program.Run(["simulate", "--variant", "3", "--games", "10"], output, error);
@@ -17,7 +19,7 @@ public class OutputFailureTests
         Assert.Equal(1, status);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("error: the output could not be written", line, StringComparison.Ordinal);
-        Assert.Equal(3, output.Lines);
+        Assert.Equal(Math.Min(linesBeforeFailing, 10), output.Lines);
     }
 
     [Fact]
@@ -47,7 +49,8 @@ public class OutputFailureTests
         }
     }
 
-    private sealed class FailingWriter(int linesBeforeFailing) : TextWriter
+    /// <summary>Takes a number of lines, then fails; with <paramref name="failsOnFlush"/> it fails when flushed, as a buffered writer on a full device does.</summary>
+    private sealed class FailingWriter(int linesBeforeFailing, bool failsOnFlush) : TextWriter
     {
         public int Lines { get; private set; }
 
@@ -61,6 +64,14 @@ public class OutputFailureTests
             }
 
             Lines++;
+        }
+
+        public override void Flush()
+        {
+            if (failsOnFlush)
+            {
+                throw new IOException("No space left on device");
+            }
         }
     }
 

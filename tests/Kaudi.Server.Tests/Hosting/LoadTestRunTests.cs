@@ -21,7 +21,9 @@ public sealed class LoadTestRunTests(LoadTestRunTests.FullRoomsOnly fixture) : I
         var delivered = Regex.Match(text, @"sent (\d+), delivered (\d+) of (\d+)");
         Assert.True(delivered.Success, text);
         Assert.Equal(delivered.Groups[3].Value, delivered.Groups[2].Value);
-        Assert.Equal(int.Parse(delivered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * 3, int.Parse(delivered.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
+        var sent = int.Parse(delivered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var expected = int.Parse(delivered.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(sent * 3 == expected, text);
         Assert.Matches(@"(?m)^p50 \d+\.\d ms$", text);
         Assert.Matches(@"(?m)^p99 \d+\.\d ms$", text);
         Assert.Matches(@"(?m)^errors 0$", text);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Kaudi.Server.Tests.Support;
 
@@ -11,21 +12,22 @@ public sealed class ServerProcess : IAsyncDisposable
 {
     public const string SIGNING_KEY = "test-signing-key-for-loopback-servers-only-0123456789";
     private static readonly TimeSpan START_TIME_OUT = TimeSpan.FromSeconds(120);
+    private static readonly Regex LISTENING = new(@"Now listening on: (http://127\.0\.0\.1:\d+)", RegexOptions.None, TimeSpan.FromSeconds(1));
 
     private readonly Process mProcess;
     private readonly StringBuilder mOutput = new();
     private readonly string? mOwnDirectory;
     private bool mDisposed;
 
-    private ServerProcess(Process process, Uri address, string databaseFile, string? ownDirectory)
+    private ServerProcess(Process process, string databaseFile, string? ownDirectory)
     {
         mProcess = process;
-        Address = address;
         DatabaseFile = databaseFile;
         mOwnDirectory = ownDirectory;
     }
 
-    public Uri Address { get; }
+    /// <summary>Where the server listens: it picks a free loopback port itself, so two servers never share one.</summary>
+    public Uri Address { get; private set; } = new("http://127.0.0.1:1");
 
     public string DatabaseFile { get; }
 
@@ -47,8 +49,6 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         var ownDirectory = databaseFile == null ? NewDirectory() : null;
         databaseFile ??= Path.Combine(ownDirectory!, "kaudi.db");
-        var port = FreePort.Next();
-        var address = new Uri($"http://127.0.0.1:{port}");
         var all = new Dictionary<string, string>
         {
             ["Storage__ConnectionString"] = "Data Source=" + databaseFile,
@@ -62,9 +62,10 @@ public sealed class ServerProcess : IAsyncDisposable
             all[key] = value;
         }
 
-        var process = Launch(["--urls", address.ToString().TrimEnd('/')], all);
-        var server = new ServerProcess(process, address, databaseFile, ownDirectory);
+        var process = Launch(["--urls", "http://127.0.0.1:0"], all);
+        var server = new ServerProcess(process, databaseFile, ownDirectory);
         server.Collect();
+        await server.WaitForAddress();
         await server.WaitForHealth();
         return server;
     }
@@ -163,6 +164,29 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             mOutput.AppendLine(line);
         }
+    }
+
+    private async Task WaitForAddress()
+    {
+        var deadline = DateTime.UtcNow + START_TIME_OUT;
+        while (DateTime.UtcNow < deadline)
+        {
+            var listening = LISTENING.Match(Output);
+            if (listening.Success)
+            {
+                Address = new Uri(listening.Groups[1].Value);
+                return;
+            }
+
+            if (mProcess.HasExited)
+            {
+                throw new InvalidOperationException("the server stopped at start:\n" + Output);
+            }
+
+            await Task.Delay(50);
+        }
+
+        throw new TimeoutException("the server did not say where it listens:\n" + Output);
     }
 
     private async Task WaitForHealth()
