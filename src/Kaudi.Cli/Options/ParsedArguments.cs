@@ -23,6 +23,19 @@ public sealed class ParsedArguments(IReadOnlyDictionary<string, string?> values)
             : throw new OptionsException($"{option} must be a whole number from {min} to {max}, not '{text}'");
     }
 
+    /// <summary>A number with a point as decimal separator, from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public double Double(string option, double min, double max, double absent)
+    {
+        if (Text(option) is not { } text)
+        {
+            return absent;
+        }
+
+        return double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
+            ? value
+            : throw new OptionsException(string.Create(CultureInfo.InvariantCulture, $"{option} must be a number from {min} to {max}, not '{text}'"));
+    }
+
     /// <summary>A file to be written: a path that is not empty, not a folder and not a device.</summary>
     public string? OutputFile(string option)
     {

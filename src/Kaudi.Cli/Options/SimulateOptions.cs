@@ -1,3 +1,5 @@
+using Kaudi.Core.Multiplayer.Links;
+
 namespace Kaudi.Cli.Options;
 
 /// <summary>The options of <c>simulate</c>.</summary>
@@ -17,6 +19,11 @@ public sealed class SimulateOptions
             new("--trace", "FILE", "writes every throw, move, capture and finish as JSON lines"),
             new("--hash", null, "ends each game line with the state hash of the last position"),
             new("--jobs", "N", "games played at once on N threads, written in game order (default one per core)"),
+            new("--devices", "K", "plays each game on K devices (2 to 6, one seat each, computers) over an in-memory link and checks their state hashes"),
+            new("--loss", "P", "with --devices: share of messages lost in each direction, 0 to 1 (default 0)"),
+            new("--dup", "P", "with --devices: share of messages delivered twice (default 0)"),
+            new("--reorder", "P", "with --devices: share of messages held back so later ones overtake them (default 0)"),
+            new("--delay", "MS", "with --devices: messages take MS/2 to 3MS/2 milliseconds (default 10)"),
         ]);
 
     /// <summary>The variants to play, each for <see cref="Games"/> games, in this order.</summary>
@@ -39,6 +46,12 @@ public sealed class SimulateOptions
     /// <summary>Threads that play games at once, each game on an app of its own.</summary>
     public int Jobs { get; private init; } = Environment.ProcessorCount;
 
+    /// <summary>Devices of a multiplayer game, one seat each; null for a game on one device.</summary>
+    public int? Devices { get; private init; }
+
+    /// <summary>How the in-memory link between the devices treats messages.</summary>
+    public LinkConditions Conditions { get; private init; } = LinkConditions.Perfect;
+
     /// <summary>The most threads a run may ask for.</summary>
     public const int MAX_JOBS = 256;
 
@@ -58,8 +71,12 @@ public sealed class SimulateOptions
         }
 
         var custom = parsed.InputFile("--custom", CustomGameFile.MAX_BYTES);
+        int? devices = parsed.Has("--devices") ? parsed.Int("--devices", 2, 6, 0) : null;
+        var conditions = ParseConditions(parsed, devices);
         return new SimulateOptions
         {
+            Devices = devices,
+            Conditions = conditions,
             Variants = variants,
             Games = games,
             Seed = seed,
@@ -79,6 +96,35 @@ public sealed class SimulateOptions
         {
             throw new OptionsException($"--seed {given}: the games would need seeds from {first} to {last}, beyond {int.MinValue} to {int.MaxValue}");
         }
+    }
+
+    private static LinkConditions ParseConditions(ParsedArguments parsed, int? devices)
+    {
+        string[] linkOptions = ["--loss", "--dup", "--reorder", "--delay"];
+        if (devices is null)
+        {
+            return linkOptions.FirstOrDefault(parsed.Has) is { } option
+                ? throw new OptionsException($"{option} is for games on several devices: use it with --devices")
+                : LinkConditions.Perfect;
+        }
+
+        foreach (var option in new[] { "--players", "--trace", "--custom" })
+        {
+            if (parsed.Has(option))
+            {
+                throw new OptionsException($"{option} cannot be used with --devices: every device plays one seat with the stored options");
+            }
+        }
+
+        var delay = parsed.Int("--delay", 0, 60_000, 10) / 1000.0;
+        return new LinkConditions
+        {
+            Loss = parsed.Double("--loss", 0, 0.9, 0),
+            Duplication = parsed.Double("--dup", 0, 1, 0),
+            Reorder = parsed.Double("--reorder", 0, 1, 0),
+            MinDelay = delay / 2,
+            MaxDelay = delay * 1.5,
+        };
     }
 
     private static IReadOnlyList<int> ParseVariant(string? text)

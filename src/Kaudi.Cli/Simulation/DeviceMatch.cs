@@ -26,7 +26,7 @@ public sealed class DeviceMatch
 
     private readonly List<Func<KaudiApp, InputState?>?> mInputs;
 
-    public DeviceMatch(int variant, int seed, int devices, LinkConditions conditions, IReadOnlyList<Func<KaudiApp, InputState?>?>? inputs = null)
+    public DeviceMatch(int variant, int seed, int devices, LinkConditions conditions, IReadOnlyList<Func<KaudiApp, InputState?>?>? inputs = null, IHttpClient? http = null)
     {
         Variant = variant;
         Network = new InMemoryNetwork(seed, conditions);
@@ -37,6 +37,7 @@ public sealed class DeviceMatch
             {
                 Random = new SeededRandom(unchecked((seed * 7919) + i)),
                 Audio = new HeadlessAudio(),
+                Http = http ?? new OfflineHttpClient(),
             });
             using (app.Enter())
             {

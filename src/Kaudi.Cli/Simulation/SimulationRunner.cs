@@ -15,6 +15,11 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
 {
     public int Run()
     {
+        if (options.Devices is not null)
+        {
+            return new DeviceSimulationRunner(options, output, error, progress).Run();
+        }
+
         CheckPlayers();
         using var traceStream = options.TracePath is null ? null : OpenTrace(options.TracePath);
         using var trace = traceStream is null ? null : new TraceWriter(traceStream);

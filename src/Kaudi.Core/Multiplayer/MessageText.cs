@@ -54,7 +54,7 @@ public static class MessageText
             {
                 keep = 2;
             }
-            else if (!XmlConvert.IsXmlChar(c))
+            else if (char.IsSurrogate(c) || !XmlConvert.IsXmlChar(c))
             {
                 keep = 0;
             }

@@ -98,6 +98,9 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
 
     public bool NeedsEveryFrame => mUpdateOn && mMessages.Count > 0;
 
+    /// <summary>Received texts waiting for the per-frame update.</summary>
+    public int WaitingCount => mMessages.Count;
+
     /// <summary>When the running countdown ends, so a headless run that skips frames wakes for it.</summary>
     public double NextWakeTime
     {
@@ -194,7 +197,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
     /// <summary>Called by the link, from the frame loop: the text waits for the per-frame update.</summary>
     public void OnMessageReceived(string? participantId, string? message)
     {
-        if (mMessages.Count >= MAX_WAITING_MESSAGES)
+        if (mMessages.Count >= MAX_WAITING_MESSAGES || State is MatchState.StandBy or MatchState.LeavingMatch)
         {
             return;
         }
@@ -213,6 +216,8 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
 
         if (State is MatchState.StandBy or MatchState.LeavingMatch)
         {
+            // Nothing will handle them: without a match the texts would only pile up, or reach the next match.
+            mMessages.Clear();
             mUpdateOn = false;
             return;
         }

@@ -21,6 +21,11 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
 
     private Multiplayer Match => app.Multiplayer;
 
+    /// <summary>What only the host of a client-server match says: who is there, the settings, the start, and its rulings on conflicts.</summary>
+    private static bool HostOnly(int type) => type is MultiplayerMessage.TYPE_PARTICIPANT_CONNECTED or MultiplayerMessage.TYPE_PARTICIPANT_DISCONNECTED
+        or MultiplayerMessage.TYPE_PARTICIPANTS_INFO or MultiplayerMessage.TYPE_HOST_STARTS_MATCH or MultiplayerMessage.TYPE_GAME_SETTINGS
+        or MultiplayerMessage.TYPE_PARTICIPANT_SELECTED_PLAYER_ID_CONFLICT or MultiplayerMessage.TYPE_PARTICIPANT_COLOR_CONFLICT;
+
     private static bool LocalLink(Technology technology) => technology is Technology.Bluetooth or Technology.Wifi;
 
     /// <summary>Processes a wire text; unparsable texts are reported.</summary>
@@ -40,6 +45,12 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
     {
         if (!parsed.TryGetInt(MultiplayerMessage.MESSAGE_TYPE, out var type))
         {
+            return;
+        }
+
+        if (HostOnly(type) && Match.communicationArchitecture == CommunicationArchitecture.ClientServer && originator != Match.HostId)
+        {
+            Report(SCRIPT, "host-message-from-other-than-host;\r\nmessageType-" + type.ToString(CultureInfo.InvariantCulture), false);
             return;
         }
 

@@ -24,6 +24,12 @@ public class OptionsErrorsTests
     [InlineData("--variant 0 --custom /dev/zero", "--custom: '/dev/zero' is a device")]
     [InlineData("--variant 0 --custom /tmp", "--custom: '/tmp' is a folder")]
     [InlineData("--trace /no/such/folder/t.jsonl", "--trace: cannot write '/no/such/folder/t.jsonl'")]
+    [InlineData("--loss 0.2", "--loss is for games on several devices: use it with --devices")]
+    [InlineData("--devices 7", "--devices must be a whole number from 2 to 6, not '7'")]
+    [InlineData("--devices 5 --variant 1", "--devices 5: the board of variant 1 has 4 seats")]
+    [InlineData("--devices 2 --loss 1.5", "--loss must be a number from 0 to 0.9, not '1.5'")]
+    [InlineData("--devices 2 --dup 0,1", "--dup must be a number from 0 to 1, not '0,1'")]
+    [InlineData("--devices 2 --players 2", "--players cannot be used with --devices")]
     public void AWrongSimulateCommandLineSaysWhatIsWrongInOneLineAndExitsWithTwo(string options, string message)
     {
         var run = CliRun.Of(["simulate", .. options.Split(' ')]);
