@@ -13,9 +13,9 @@ public sealed class HostingTests
     [InlineData("http://example.org:{0}")]
     public async Task PlainHttpOffLoopbackStopsTheServerBeforeItListens(string url)
     {
-        var (exitCode, output) = await ServerProcess.RunToEnd(
+        var (exitCode, output) = await RunInOwnDirectory(
             ["--urls", string.Format(System.Globalization.CultureInfo.InvariantCulture, url, FreePort.Next())],
-            new Dictionary<string, string> { ["Storage__ConnectionString"] = "Data Source=" + Path.Combine(ServerProcess.NewDirectory(), "k.db") });
+            new Dictionary<string, string>());
         Assert.NotEqual(0, exitCode);
         Assert.Contains("plain HTTP is served on loopback only", output);
     }
@@ -23,13 +23,9 @@ public sealed class HostingTests
     [Fact]
     public async Task ASigningKeyTooShortToBeSafeStopsTheServer()
     {
-        var (exitCode, output) = await ServerProcess.RunToEnd(
+        var (exitCode, output) = await RunInOwnDirectory(
             ["--urls", $"http://127.0.0.1:{FreePort.Next()}"],
-            new Dictionary<string, string>
-            {
-                ["Auth__SigningKey"] = "short",
-                ["Storage__ConnectionString"] = "Data Source=" + Path.Combine(ServerProcess.NewDirectory(), "k.db"),
-            });
+            new Dictionary<string, string> { ["Auth__SigningKey"] = "short" });
         Assert.NotEqual(0, exitCode);
         Assert.Contains("Auth:SigningKey must be at least", output);
     }
@@ -82,5 +78,20 @@ public sealed class HostingTests
         Assert.Equal(1, status.Connections);
         Assert.True(status.WorkingSetBytes > 0);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(ServicePaths.HOUSE_ADS)).StatusCode);
+    }
+
+    /// <summary>Runs the server with a database file in a folder of its own, removed afterwards.</summary>
+    private static async Task<(int ExitCode, string Output)> RunInOwnDirectory(IReadOnlyList<string> args, Dictionary<string, string> settings)
+    {
+        var directory = ServerProcess.NewDirectory();
+        try
+        {
+            settings["Storage__ConnectionString"] = "Data Source=" + Path.Combine(directory, "k.db");
+            return await ServerProcess.RunToEnd(args, settings);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 }
