@@ -1,5 +1,6 @@
 using System.Text;
 using Kaudi.Cli.Benchmarks;
+using Kaudi.Cli.Links;
 using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
@@ -8,7 +9,7 @@ namespace Kaudi.Cli;
 
 public static class Program
 {
-    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC, LoadTestOptions.SPEC];
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC, LoadTestOptions.SPEC, LinkOptions.HOST_SPEC, LinkOptions.JOIN_SPEC];
 
     private const int OUTPUT_BUFFER_CHARS = 1 << 16;
 
@@ -72,6 +73,12 @@ public static class Program
         if (command == LoadTestOptions.SPEC)
         {
             return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
+        }
+
+        if (command == LinkOptions.HOST_SPEC || command == LinkOptions.JOIN_SPEC)
+        {
+            var link = command == LinkOptions.HOST_SPEC ? LinkOptions.ParseHost(rest) : LinkOptions.ParseJoin(rest);
+            return new LinkRunner(link, output, error).Run();
         }
 
         return command == SimulateOptions.SPEC

@@ -1,5 +1,6 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer;
+using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
@@ -57,6 +58,13 @@ public sealed class KaudiApp : EngineApp
         RemoteTurns = new RemoteTurns(this);
         AddUpdate(MultiplayerCommunication);
         AddUpdate(RemoteTurns);
+        Bluetooth = new Bluetooth(this);
+        WifiP2p = new WifiP2p(this);
+        BluetoothUI = new BluetoothUI(this);
+        WifiP2pUI = new WifiP2pUI(this);
+        Multiplayer.SetLink(Technology.Bluetooth, Bluetooth);
+        Multiplayer.SetLink(Technology.Wifi, WifiP2p);
+        MultiplayerMessageProcessing.GameVariantAnnounced += name => LinkLobby?.ClientChangeGameVariant(name);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
         Toast = new Toast(this);
@@ -134,6 +142,28 @@ public sealed class KaudiApp : EngineApp
     public NoInternetConnectionUI NoInternetConnectionUI { get; }
 
     public FeedbackUI FeedbackUI { get; }
+
+    public Bluetooth Bluetooth { get; }
+
+    public WifiP2p WifiP2p { get; }
+
+    public BluetoothUI BluetoothUI { get; }
+
+    public WifiP2pUI WifiP2pUI { get; }
+
+    /// <summary>The lobby of the match's local link; null for another technology.</summary>
+    public LinkLobbyUI? LinkLobby => Multiplayer.technology switch
+    {
+        Technology.Bluetooth => BluetoothUI,
+        Technology.Wifi => WifiP2pUI,
+        _ => null,
+    };
+
+    /// <summary>Makes the Bluetooth layer when the link initializes; without one the device has no Bluetooth.</summary>
+    public Func<IBluetoothPlugin>? BluetoothPlugins { get; set; }
+
+    /// <summary>Makes the Wi-Fi Direct layer when the link initializes.</summary>
+    public Func<IWifiP2pPlugin>? WifiP2pPlugins { get; set; }
 
     public StatisticsUI StatisticsUI { get; }
 

@@ -16,6 +16,7 @@ public sealed record LinkSettings
     public const string KEY_BLUETOOTH_HOST_PORT = "link_bluetooth_host_port";
     public const string KEY_MAX_FRAME_BYTES = "link_max_frame_bytes";
     public const string KEY_DISCOVERY_SECONDS = "link_discovery_seconds";
+    public const string KEY_GROUP = "link_group";
 
     public const int DEFAULT_DISCOVERY_PORT = 28360;
     public const int DEFAULT_WIFI_HOST_PORT = 28363;
@@ -39,6 +40,12 @@ public sealed record LinkSettings
     /// <summary>Largest text a frame may carry, in UTF-8 bytes.</summary>
     public int MaxFrameBytes { get; init; } = 64 * 1024;
 
+    /// <summary>Only devices with the same group name find and join each other (empty: the common group).</summary>
+    public string Group { get; init; } = "";
+
+    /// <summary>The name a link goes by on the wire: the link's own name and the group.</summary>
+    public string LinkName(string link) => Group.Length == 0 ? link : link + "#" + Group;
+
     /// <summary>How long a device search runs.</summary>
     public float DiscoverySeconds { get; init; } = 3f;
 
@@ -57,6 +64,7 @@ public sealed record LinkSettings
             BluetoothHostPort = prefs.Load(KEY_BLUETOOTH_HOST_PORT, defaults.BluetoothHostPort),
             MaxFrameBytes = Math.Max(1024, prefs.Load(KEY_MAX_FRAME_BYTES, defaults.MaxFrameBytes)),
             DiscoverySeconds = Math.Max(0.2f, prefs.Load(KEY_DISCOVERY_SECONDS, defaults.DiscoverySeconds)),
+            Group = prefs.Load(KEY_GROUP, ""),
         };
     }
 }

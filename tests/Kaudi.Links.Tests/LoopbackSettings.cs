@@ -3,7 +3,7 @@ using System.Net.Sockets;
 
 namespace Kaudi.Links.Tests;
 
-/// <summary>Link settings for a test: loopback only, free ports, short searches and time-outs.</summary>
+/// <summary>Link settings for a test: loopback only, free ports, short searches and time-outs, and a group of its own so tests running at once never meet.</summary>
 public static class LoopbackSettings
 {
     public static LinkSettings Create(float joinTimeoutSeconds = 2f) => new()
@@ -16,6 +16,7 @@ public static class LoopbackSettings
         MaxFrameBytes = 4096,
         DiscoverySeconds = 1f,
         JoinTimeoutSeconds = joinTimeoutSeconds,
+        Group = Guid.NewGuid().ToString("N"),
     };
 
     private static int FreeUdpPortPair()

@@ -476,7 +476,8 @@ public sealed partial class GameController
 
     public void MultiplayerPlayerDisconneted(int playerId)
     {
-        if (playerId == CurrentPlayerId)
+        var wasCurrent = playerId == CurrentPlayerId;
+        if (wasCurrent)
         {
             NextPlayer();
         }
@@ -489,6 +490,11 @@ public sealed partial class GameController
             if (CurrentPlayerId == mApp.Match.mySelectedPlayerId)
             {
                 Dice.ShowDice();
+            }
+
+            if (wasCurrent && AITurn)
+            {
+                mApp.AIController.AI();
             }
         }
     }

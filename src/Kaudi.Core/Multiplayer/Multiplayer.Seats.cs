@@ -386,6 +386,10 @@ public sealed partial class Multiplayer
         {
             GameSetup.SetPlayerName(participant.selectedPlayerId, name);
         }
+        else if (state == MatchState.MatchSetup)
+        {
+            mApp.LinkLobby?.RenameParticipant(participantId, name);
+        }
     }
 
     private void GiveWay(MultiplayerParticipant holder)

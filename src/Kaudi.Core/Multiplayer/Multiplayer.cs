@@ -230,6 +230,7 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         {
             OnChangeGameVariant(GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS);
             GameSetup.SetGameVariantChangeActive(false);
+            mApp.LinkLobby?.SetGameVariantChangeActive(false);
         }
     }
 
@@ -251,6 +252,7 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         if (clientServerHost && state == MatchState.MatchSetup && mConnectedParticipantsCount == 4)
         {
             GameSetup.SetGameVariantChangeActive(true);
+            mApp.LinkLobby?.SetGameVariantChangeActive(true);
         }
 
         var wasHost = communicationArchitecture == CommunicationArchitecture.ClientServer && participantId == HostId;
@@ -343,9 +345,11 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         switch (technology)
         {
             case Technology.Wifi:
+                mApp.WifiP2pUI.HostChangeGameVariant(mApp.GameVariantUI.GetVariantName(gameVariant));
                 mApp.Prefs.Save(WIFIP2P_LAST_GAME_VARIANT, gameVariant);
                 break;
             case Technology.Bluetooth:
+                mApp.BluetoothUI.HostChangeGameVariant(mApp.GameVariantUI.GetVariantName(gameVariant));
                 mApp.Prefs.Save(BLUETOOTH_LAST_GAME_VARIANT, gameVariant);
                 break;
             case Technology.Online:
@@ -665,7 +669,14 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         AppVersionChecked = false;
         if (!mApp.MainMenuUI.panel.ActiveSelf)
         {
-            mApp.MainMenuUI.Show();
+            if (mApp.LinkLobby is { } lobby)
+            {
+                lobby.Show();
+            }
+            else
+            {
+                mApp.MainMenuUI.Show();
+            }
         }
     }
 

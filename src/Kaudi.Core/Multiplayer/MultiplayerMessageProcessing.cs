@@ -156,6 +156,7 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
             return;
         }
 
+        app.LinkLobby?.ClientAddConnectedDevice(id, name);
         Match.OnParticipantConnected(id, name, lastMessageId);
     }
 
@@ -204,6 +205,10 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
         if (Match.GetParticipant(id) is { } participant && participant != Match.MyParticipant)
         {
             Match.OnParticipantDisconnected(participant.id);
+            if (Match.state == MatchState.MatchSetup)
+            {
+                app.LinkLobby?.ClientRemoveConnectedDevice(participant.id);
+            }
         }
     }
 
@@ -295,7 +300,9 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
                 lastMessageId = 0;
             }
 
-            Match.OnParticipantConnected(ids[i], i < names.Count ? names[i] : ids[i], lastMessageId);
+            var name = i < names.Count ? names[i] : ids[i];
+            app.LinkLobby?.ClientAddConnectedDevice(ids[i], name);
+            Match.OnParticipantConnected(ids[i], name, lastMessageId);
         }
     }
 
@@ -317,6 +324,7 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
             return;
         }
 
+        app.LinkLobby?.HideClientPanel(true);
         if (!ApplyGameSettings(parsed, variant))
         {
             return;
@@ -404,9 +412,11 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
             return;
         }
 
+        var hostLobby = Match.communicationRole == CommunicationRole.Server ? app.LinkLobby : null;
         var appId = parsed.Get(MultiplayerMessage.APP);
         if (appId is not null && appId != Match.AppIdentifier)
         {
+            hostLobby?.HostSetParticipantAppVersion(participant.id, null);
             return;
         }
 
@@ -417,6 +427,8 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
             Report(MATCH, "app-version-parse-error", false);
             return;
         }
+
+        hostLobby?.HostSetParticipantAppVersion(participant.id, version);
 
         if (version == own || comparison == 0)
         {

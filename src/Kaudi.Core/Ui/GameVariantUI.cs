@@ -227,7 +227,11 @@ public sealed class GameVariantUI : INavigationScreen
     public void OnBack()
     {
         var first = isFirstCustomGame;
-        if (isCustomGameBoardVisible)
+        if (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null)
+        {
+            mApp.UIController.screens.Pop(this);
+        }
+        else if (isCustomGameBoardVisible)
         {
             SetCustomGameBoardVisibility(false);
             if (first)
@@ -271,7 +275,18 @@ public sealed class GameVariantUI : INavigationScreen
 
     public string GetVariantName(int variant) => mVariants.TryGetValue(variant, out var name) ? name : "";
 
-    public void OnVariantSelected(int variant) => mApp.GameSetupUI.Show(variant);
+    /// <summary>On this computer the set-up follows; over a local link the chooser closes and the match takes the variant.</summary>
+    public void OnVariantSelected(int variant)
+    {
+        if (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null)
+        {
+            mApp.UIController.screens.Pop(this);
+            mApp.Multiplayer.OnChangeGameVariant(variant);
+            return;
+        }
+
+        mApp.GameSetupUI.Show(variant);
+    }
 
     public void CustomGameClick()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Engine.Sequencing;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
@@ -41,8 +42,12 @@ public sealed class MainMenuUI : INavigationScreen
         var multiplayer = mMenu.Add(new UiElement("Multiplayer"));
         multiplayer.At(0, 0, 800, 120);
         LaterButton(multiplayer, "OnlineGameButton", "ऑनलाइन").At(-272, 0, 256, 120);
-        LaterButton(multiplayer, "BluetoothButton", "ब्लूटूथ").At(0, 0, 256, 120);
-        LaterButton(multiplayer, "WifiButton", "वाई-फ़ाई डायरेक्ट").At(272, 0, 256, 120);
+        var bluetooth = multiplayer.Add(UiFactory.Button("BluetoothButton", "ब्लूटूथ", false, 36));
+        bluetooth.At(0, 0, 256, 120);
+        bluetooth.Click += () => mApp.BluetoothUI.Show();
+        var wifi = multiplayer.Add(UiFactory.Button("WifiButton", "वाई-फ़ाई डायरेक्ट", false, 36));
+        wifi.At(272, 0, 256, 120);
+        wifi.Click += () => mApp.WifiP2pUI.Show();
         var multiplayer2 = LaterButton(mMenu, "Multiplayer2", "ऑनलाइन गेम");
         multiplayer2.At(0, 0, 800, 120);
         multiplayer2.SetActive(false);
@@ -117,6 +122,9 @@ public sealed class MainMenuUI : INavigationScreen
 
     public void OnBack() => mApp.QuitGameUI.Show();
 
+    /// <summary>One frame later the main menu, then a long toast with the text; the flag is ignored.</summary>
+    public void Show(bool flag, string toastText) => mApp.Sequencer.Run(ShowWithToast(toastText), this);
+
     /// <summary>Switches the sound and shows its icon.</summary>
     public void SoundClick()
     {
@@ -136,6 +144,13 @@ public sealed class MainMenuUI : INavigationScreen
     {
         mApp.Services.Shell.OpenAddress(address);
         mApp.Analytics.LogEvent(category, "Clicked");
+    }
+
+    private IEnumerator<Wait> ShowWithToast(string toastText)
+    {
+        yield return Wait.Frame;
+        Show();
+        Toast.Instance.Show(toastText, Toast.DURATION_LONG);
     }
 
     private void SingleplayerClick()

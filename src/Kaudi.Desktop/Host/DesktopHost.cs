@@ -12,6 +12,7 @@ using Kaudi.Desktop.Ui;
 using Kaudi.Engine;
 using Kaudi.Engine.Platform;
 using Kaudi.Engine.Storage;
+using Kaudi.Links;
 using Raylib_cs;
 
 namespace Kaudi.Desktop.Host;
@@ -53,6 +54,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             Device = new DeviceInfo("Kaudi", "1.0", "PC " + RuntimeInformation.OSArchitecture, "Desktop", RuntimeInformation.OSDescription),
             AllowTimeJumps = false,
         });
+        LocalLinks.Install(app);
         app.CheckStoredKeys(WindowSizeMemory.Keys);
         foreach (var report in app.Errors.Where(IsAboutSettings))
         {

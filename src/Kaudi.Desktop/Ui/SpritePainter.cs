@@ -17,6 +17,8 @@ internal static class SpritePainter
             "close" => Close,
             "settings" => Gear,
             "check" => Check,
+            "spinner" => Spinner,
+            "info" => Info,
             _ when name.StartsWith("medal", StringComparison.Ordinal) && int.TryParse(name.AsSpan(5), out var place) => (c, p) => Medal(c, p, place, numbers),
             _ => null,
         };
@@ -31,6 +33,26 @@ internal static class SpritePainter
         using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
         draw(canvas, paint);
         return bitmap;
+    }
+
+    /// <summary>A busy sign: three quarters of a ring with a rounded end.</summary>
+    private static void Spinner(SKCanvas canvas, SKPaint paint)
+    {
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 14;
+        canvas.DrawArc(new SKRect(20, 20, 108, 108), -90, 270, false, paint);
+    }
+
+    /// <summary>A ring with an exclamation mark: something to look at.</summary>
+    private static void Info(SKCanvas canvas, SKPaint paint)
+    {
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 10;
+        canvas.DrawCircle(64, 64, 50, paint);
+        paint.StrokeWidth = 14;
+        canvas.DrawLine(64, 36, 64, 72, paint);
+        paint.Style = SKPaintStyle.Fill;
+        canvas.DrawCircle(64, 94, 8, paint);
     }
 
     private static void Speaker(SKCanvas canvas, SKPaint paint, bool on)

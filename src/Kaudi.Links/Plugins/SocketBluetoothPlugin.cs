@@ -20,6 +20,7 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
     private readonly SimulatedBluetoothAdapter mAdapter;
     private readonly string mMyId;
     private readonly string mMyName;
+    private readonly Action<string, string, string>? mQuietReport;
     private readonly Lock mLock = new();
     private readonly Dictionary<string, IPEndPoint> mFound = [];
     private volatile IBluetoothPluginCallback? mCallback;
@@ -30,17 +31,18 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
     private DiscoverySearch? mSearch;
     private volatile bool mDiscovering;
 
-    public SocketBluetoothPlugin(LinkSettings settings, SimulatedBluetoothAdapter adapter, string myId, string myName)
+    public SocketBluetoothPlugin(LinkSettings settings, SimulatedBluetoothAdapter adapter, string myId, string myName, Action<string, string, string>? quietReport = null)
     {
         mSettings = settings;
         mAdapter = adapter;
         mMyId = myId;
         mMyName = myName;
+        mQuietReport = quietReport;
     }
 
     public void Initialize(IBluetoothPluginCallback callback, string serviceName, string serviceUuid)
     {
-        mLink = "bluetooth/" + serviceUuid;
+        mLink = mSettings.LinkName("bluetooth/" + serviceUuid);
         mCallback = callback;
         mAdapter.StateChanged += OnAdapterStateChanged;
         mAdapter.ScanModeChanged += OnAdapterScanModeChanged;
@@ -137,6 +139,7 @@ public sealed class SocketBluetoothPlugin : IBluetoothPlugin
         host.ClientLeft += id => mCallback?.OnDeviceDisconnected(id);
         host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
         host.Fault += (method, message) => mCallback?.OnError(SCRIPT, method, message);
+        host.StrangerFault += (method, message) => mQuietReport?.Invoke(SCRIPT, method, message);
         try
         {
             host.Start(mSettings.BluetoothHostPort);

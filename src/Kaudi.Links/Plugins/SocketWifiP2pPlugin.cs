@@ -16,7 +16,6 @@ namespace Kaudi.Links.Plugins;
 public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
 {
     private const string SCRIPT = "WifiP2pPlugin";
-    private const string LINK = "wifi";
     private const int DISCOVERY_STOPPED = 1;
     private const int DISCOVERY_STARTED = 2;
     private const int P2P_ENABLED = 2;
@@ -26,20 +25,24 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
     private readonly SimulatedWifiRadio mRadio;
     private readonly string mMyId;
     private readonly string mMyName;
+    private readonly Action<string, string, string>? mQuietReport;
     private readonly Lock mLock = new();
     private readonly Dictionary<string, IPEndPoint> mFound = [];
+    private readonly string mLink;
     private volatile IWifiP2pPluginCallback? mCallback;
     private LinkHost? mHost;
     private DiscoveryResponder? mResponder;
     private LinkClient? mClient;
     private DiscoverySearch? mSearch;
 
-    public SocketWifiP2pPlugin(LinkSettings settings, SimulatedWifiRadio radio, string myId, string myName)
+    public SocketWifiP2pPlugin(LinkSettings settings, SimulatedWifiRadio radio, string myId, string myName, Action<string, string, string>? quietReport = null)
     {
         mSettings = settings;
         mRadio = radio;
         mMyId = myId;
         mMyName = myName;
+        mQuietReport = quietReport;
+        mLink = settings.LinkName("wifi");
     }
 
     public void Initialize(IWifiP2pPluginCallback callback)
@@ -64,7 +67,7 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
             return;
         }
 
-        var search = new DiscoverySearch(mSettings, LINK);
+        var search = new DiscoverySearch(mSettings, mLink);
         lock (mLock)
         {
             mSearch?.Cancel();
@@ -138,15 +141,16 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
     public void StartHost(int port)
     {
         StopHost();
-        var host = new LinkHost(mSettings, LINK, mMyId, mMyName);
+        var host = new LinkHost(mSettings, mLink, mMyId, mMyName);
         host.ClientJoined += (id, _) => mCallback?.OnPeerConnected(id);
         host.ClientLeft += _ => mCallback?.OnPeersChanged();
         host.MessageReceived += (id, text) => mCallback?.OnMessageReceived(id, text);
         host.Fault += (method, message) => mCallback?.OnError(SCRIPT, method, message);
+        host.StrangerFault += (method, message) => mQuietReport?.Invoke(SCRIPT, method, message);
         try
         {
             host.Start(mSettings.WifiHostPort);
-            var responder = new DiscoveryResponder(mSettings, LINK, mMyId, mMyName, host.Port);
+            var responder = new DiscoveryResponder(mSettings, mLink, mMyId, mMyName, host.Port);
             responder.Start();
             lock (mLock)
             {
@@ -190,7 +194,7 @@ public sealed class SocketWifiP2pPlugin : IWifiP2pPlugin
             return;
         }
 
-        var client = new LinkClient(mSettings, LINK, mMyId, mMyName);
+        var client = new LinkClient(mSettings, mLink, mMyId, mMyName);
         client.Connected += (id, _) => mCallback?.OnConnectedToHost(id, mMyId);
         client.ConnectFailed += _ =>
         {

@@ -36,18 +36,17 @@ public sealed class LinkClient : IDisposable
 
     public string? HostId { get; private set; }
 
-    public bool IsJoined => mJoined;
-
     /// <summary>Connects in the background; the outcome comes as <see cref="Connected"/> or <see cref="ConnectFailed"/>.</summary>
     public void Connect(IPEndPoint host) => _ = Task.Run(() => ConnectAsync(host));
 
     public bool Send(string text) => mJoined && mConnection!.Send(FrameKind.Message, text);
 
+    /// <summary>Ends the connection after sending what is queued (a bye); no <see cref="Disconnected"/> follows.</summary>
     public void Dispose()
     {
         mStop.Cancel();
         mJoined = false;
-        mConnection?.Close();
+        mConnection?.CloseGracefully(TimeSpan.FromSeconds(2));
     }
 
     private async Task ConnectAsync(IPEndPoint host)

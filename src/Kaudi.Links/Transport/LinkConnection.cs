@@ -60,6 +60,13 @@ public sealed class LinkConnection : IDisposable
     /// <summary>Sends what is queued, then closes.</summary>
     public void CloseAfterSending() => mOutgoing.Writer.TryComplete();
 
+    /// <summary>Sends what is queued (a last bye, say) and closes, at the latest after the given time.</summary>
+    public void CloseGracefully(TimeSpan limit)
+    {
+        CloseAfterSending();
+        _ = Task.Delay(limit).ContinueWith(_ => Close(), TaskScheduler.Default);
+    }
+
     public void Close() => Finish(null);
 
     public void Dispose() => Close();

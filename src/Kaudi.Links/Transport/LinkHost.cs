@@ -7,10 +7,13 @@ namespace Kaudi.Links.Transport;
 /// The host side of a link: listens on one TCP port and keeps one connection per client, keyed by
 /// the participant id the client joined with. A connection must join within the join time-out; one
 /// that sends anything that is no frame, or a frame out of turn, is closed alone and reported through
-/// <see cref="Fault"/>. Events are raised on thread-pool threads.
+/// <see cref="Fault"/> (a joined client) or <see cref="StrangerFault"/> (a connection that never
+/// joined). Events are raised on thread-pool threads.
 /// </summary>
 public sealed class LinkHost : IDisposable
 {
+    private static readonly TimeSpan CLOSE_LIMIT = TimeSpan.FromSeconds(2);
+
     private readonly LinkSettings mSettings;
     private readonly string mLink;
     private readonly string mHostId;
@@ -39,8 +42,11 @@ public sealed class LinkHost : IDisposable
     /// <summary>A message text from a joined client.</summary>
     public event Action<string, string>? MessageReceived;
 
-    /// <summary>A connection was closed for what it sent: the method and the fault text.</summary>
+    /// <summary>A joined client's connection was closed for what it sent: the method and the fault text.</summary>
     public event Action<string, string>? Fault;
+
+    /// <summary>A connection that never joined was closed for what it sent: the method and the fault text.</summary>
+    public event Action<string, string>? StrangerFault;
 
     /// <summary>The port listened on, once started.</summary>
     public int Port { get; private set; }
@@ -113,6 +119,7 @@ public sealed class LinkHost : IDisposable
         connection?.Close();
     }
 
+    /// <summary>Stops listening; each connection still sends what is queued (a bye) before it closes.</summary>
     public void Dispose()
     {
         mStop.Cancel();
@@ -128,7 +135,7 @@ public sealed class LinkHost : IDisposable
         foreach (var connection in all)
         {
             connection.PeerId = null;
-            connection.Close();
+            connection.CloseGracefully(CLOSE_LIMIT);
         }
     }
 
@@ -221,7 +228,7 @@ public sealed class LinkHost : IDisposable
         var join = frame.Kind == FrameKind.Join ? JoinRequest.Parse(frame.Text) : null;
         if (join is null)
         {
-            Fault?.Invoke("ReadFrame", $"join-malformed;kind-{frame.Kind}");
+            StrangerFault?.Invoke("ReadFrame", $"join-malformed;kind-{frame.Kind}");
             connection.Close();
             return;
         }
@@ -280,7 +287,7 @@ public sealed class LinkHost : IDisposable
 
         if (fault is not null)
         {
-            Fault?.Invoke("ReadFrame", fault);
+            (left is null ? StrangerFault : Fault)?.Invoke("ReadFrame", fault);
         }
 
         if (left is not null)

@@ -56,8 +56,6 @@ public class MainMenuUITests
 
     [Theory]
     [InlineData("Menu/Multiplayer/OnlineGameButton")]
-    [InlineData("Menu/Multiplayer/BluetoothButton")]
-    [InlineData("Menu/Multiplayer/WifiButton")]
     [InlineData("Top/AchievementsButton")]
     [InlineData("Top/LeaderboardButton")]
     public void ButtonsOfLaterFeaturesAreInPlaceButDisabled(string path)

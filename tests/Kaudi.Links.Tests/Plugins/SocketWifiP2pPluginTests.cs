@@ -8,6 +8,7 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
 {
     private readonly LinkSettings mSettings = LoopbackSettings.Create();
     private readonly List<SocketWifiP2pPlugin> mPlugins = [];
+    private readonly Signal<string> mQuiet = new();
 
     public void Dispose()
     {
@@ -56,7 +57,7 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
     }
 
     [Fact]
-    public void GarbageOnTheHostPortIsAnErrorAndTheClientStaysConnected()
+    public void GarbageOnTheHostPortIsReportedQuietlyAndTheClientStaysConnected()
     {
         var (host, hostLog, client, clientLog, _) = Joined();
         var port = ((IPEndPoint)HostPortOf(host)).Port;
@@ -64,7 +65,8 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
         garbage.Connect(new IPEndPoint(IPAddress.Loopback, port));
         garbage.Send([0x7F, 0xFF, 0xFF, 0xFF, 4, 1, 2, 3]);
 
-        Assert.StartsWith("error WifiP2pPlugin ReadFrame frame-too-large", hostLog.WaitFor("error"));
+        Assert.StartsWith("WifiP2pPlugin ReadFrame frame-too-large", mQuiet.Next());
+        Assert.False(hostLog.Contains("error"));
         host.SendMessageToAll("still");
         Assert.EndsWith("still", clientLog.WaitFor("message"));
         Assert.False(hostLog.Contains("peers-changed"));
@@ -104,7 +106,7 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
 
     private IPEndPoint HostPortOf(SocketWifiP2pPlugin host)
     {
-        var probe = new Kaudi.Links.Discovery.DiscoverySearch(mSettings, "wifi");
+        var probe = new Kaudi.Links.Discovery.DiscoverySearch(mSettings, mSettings.LinkName("wifi"));
         var found = probe.Locate(mHostIds[host]).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
         return found!.Endpoint;
     }
@@ -133,7 +135,7 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
     {
         radio ??= new SimulatedWifiRadio();
         var id = Guid.NewGuid().ToString("D");
-        var plugin = new SocketWifiP2pPlugin(mSettings, radio, id, name);
+        var plugin = new SocketWifiP2pPlugin(mSettings, radio, id, name, (script, method, message) => mQuiet.Add($"{script} {method} {message}"));
         var recorder = new WifiP2pCallbackRecorder();
         plugin.Initialize(recorder);
         mPlugins.Add(plugin);

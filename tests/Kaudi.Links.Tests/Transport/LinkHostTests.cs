@@ -13,6 +13,7 @@ public sealed class LinkHostTests : IDisposable
     private readonly Signal<string> mLeft = new();
     private readonly Signal<(string Id, string Text)> mReceived = new();
     private readonly Signal<string> mFaults = new();
+    private readonly Signal<string> mStrangerFaults = new();
     private readonly List<IDisposable> mOwned = [];
 
     public LinkHostTests()
@@ -22,6 +23,7 @@ public sealed class LinkHostTests : IDisposable
         mHost.ClientLeft += mLeft.Add;
         mHost.MessageReceived += (id, text) => mReceived.Add((id, text));
         mHost.Fault += (_, message) => mFaults.Add(message);
+        mHost.StrangerFault += (_, message) => mStrangerFaults.Add(message);
         mHost.Start(0);
     }
 
@@ -69,12 +71,15 @@ public sealed class LinkHostTests : IDisposable
     }
 
     [Fact]
-    public void TheHostGoingEndsTheClientsConnection()
+    public void TheHostGoingEndsTheClientsConnectionAfterWhatItSentLast()
     {
-        var (_, _, _, disconnected) = Join("a");
+        var (_, _, fromHost, disconnected) = Join("a");
         mJoined.Next();
 
+        mHost.SendToAll("bye");
         mHost.Dispose();
+
+        Assert.Equal("bye", fromHost.Next());
         Assert.Null(disconnected.Next());
     }
 
@@ -138,14 +143,14 @@ public sealed class LinkHostTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Garbage))]
-    public void AConnectionSendingGarbageIsClosedAloneWithAFault(string fault, byte[] garbage)
+    public void AStrangerSendingGarbageIsClosedAloneWithAFault(string fault, byte[] garbage)
     {
         var (client, id, fromHost, _) = Join("a");
         mJoined.Next();
         using var stranger = RawConnection();
         stranger.Send(garbage);
 
-        Assert.StartsWith(fault, mFaults.Next());
+        Assert.StartsWith(fault, mStrangerFaults.Next());
         Assert.Equal(0, ReadUntilClosed(stranger));
         mHost.SendToAll("still here");
         Assert.Equal("still here", fromHost.Next());
@@ -168,6 +173,7 @@ public sealed class LinkHostTests : IDisposable
         Assert.Equal(rawId, mLeft.Next());
         Assert.True(mHost.Send(id, "fine"));
         Assert.Equal(1, mHost.ClientCount);
+        Assert.True(mStrangerFaults.StaysQuiet(TimeSpan.FromMilliseconds(50)));
     }
 
     [Fact]
