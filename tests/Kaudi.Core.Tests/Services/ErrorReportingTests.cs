@@ -71,6 +71,22 @@ public class ErrorReportingTests
     }
 
     [Fact]
+    public void InAMatchTheReportCarriesTheMatchStatusWithoutTheParticipantsNames()
+    {
+        var app = Create();
+        using var scope = new AppScope(app);
+        mHttp.AutoAnswer = _ => FakeHttpClient.OK;
+        Assert.True(app.Multiplayer.StartMatchSetup("device-1", "Asha Rao"));
+
+        Error.Report("Multiplayer", "Seat", "seat-taken");
+
+        var post = mHttp.Posts("/app/error").Last();
+        Assert.Contains("multiplayerState: MatchSetup", post.Field("mpi"), StringComparison.Ordinal);
+        Assert.Contains("id: device-1", post.Field("mpi"), StringComparison.Ordinal);
+        Assert.DoesNotContain("Asha", post.Field("mpi") + post.Field("gi"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ReportsMadeOfflineSurviveARestartAndAreResentExactlyOnceWhenTheServiceAnswers()
     {
         var offline = Create();
