@@ -29,6 +29,9 @@ public sealed partial class Multiplayer
             Line(text, "myIdChecked: " + Flag(MyIdChecked));
             Line(text, "appVersionChecked: " + Flag(AppVersionChecked));
             Line(text, "stateHash: " + mApp.StateHash.ToString("x16", CultureInfo.InvariantCulture));
+            Line(text, "stateHashChecked: " + (StateHashes.LastComparedMove < 0
+                ? "none"
+                : "move-" + Number(StateHashes.LastComparedMove) + ";host-" + StateHashCheck.Hex(StateHashes.LastComparedHash)));
             Line(text, "");
             if (mMyParticipant is null)
             {

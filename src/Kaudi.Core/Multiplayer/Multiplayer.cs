@@ -30,8 +30,6 @@ public sealed partial class Multiplayer : IMultiplayerMatch
     private MultiplayerParticipant? mMyParticipant;
     private int mConnectedParticipantsCount;
 
-    private readonly List<ulong> mMoveHashes = [];
-
     public Multiplayer(KaudiApp app)
     {
         mApp = app;
@@ -40,13 +38,16 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         {
             if (app.GameController.gameType == GameController.GameType.Multiplayer)
             {
-                mMoveHashes.Add(app.StateHash);
+                OnMoveMade(app.StateHash);
             }
         };
     }
 
     /// <summary>The state hash right after each move of the current game, local and replayed alike.</summary>
-    public IReadOnlyList<ulong> MoveHashes => mMoveHashes;
+    public IReadOnlyList<ulong> MoveHashes => StateHashes.Own;
+
+    /// <summary>This device's hashes after each move, compared with the ones the host sends.</summary>
+    public StateHashCheck StateHashes { get; } = new();
 
     public static Multiplayer Instance => KaudiApp.Current.Multiplayer;
 
@@ -445,25 +446,17 @@ public sealed partial class Multiplayer : IMultiplayerMatch
 
     /// <summary>
     /// Compares this device's hash after move <paramref name="moveIndex"/> (from 0) with the host's;
-    /// a difference is reported with both, so two devices never play on apart in silence.
+    /// the first difference of a game is reported with both, so two devices never play on apart in silence.
     /// </summary>
-    public bool CheckStateHash(int moveIndex, ulong hostHash)
-    {
-        if (moveIndex < 0 || moveIndex >= mMoveHashes.Count || mMoveHashes[moveIndex] == hostHash)
-        {
-            return true;
-        }
+    public bool CheckStateHash(int moveIndex, ulong hostHash) => StateHashes.Compare(moveIndex, hostHash);
 
-        Report("CheckStateHash", "state-hash-differs-from-host;\r\nmove-" + moveIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + ";own-" + mMoveHashes[moveIndex].ToString("x16", System.Globalization.CultureInfo.InvariantCulture)
-            + ";host-" + hostHash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture), false);
-        return false;
-    }
+    /// <summary>The host's hash after one of its moves arrived.</summary>
+    public void ReceiveHostStateHash(int moveIndex, ulong hostHash) => StateHashes.AddHost(moveIndex, hostHash);
 
     /// <summary>Called when a game starts: nobody is ready for the next one yet; the move hashes start afresh.</summary>
     public void ClearReadyToPlay()
     {
-        mMoveHashes.Clear();
+        StateHashes.Clear();
         if (mMyParticipant is not null)
         {
             mMyParticipant.readyToPlay = false;
@@ -561,6 +554,18 @@ public sealed partial class Multiplayer : IMultiplayerMatch
             .Add(MultiplayerMessage.MOVE_PIECE_ID, pieceId)
             .Add(MultiplayerMessage.MOVE_GROUP, group)
             .Add(MultiplayerMessage.MOVE_POSSIBILITY_TYPE, movePossibilityType));
+
+    /// <summary>The host tells every device its hash after each move, so each can check it plays the host's game.</summary>
+    private void OnMoveMade(ulong hash)
+    {
+        StateHashes.AddOwn(hash);
+        if (communicationRole == CommunicationRole.Server && state != MatchState.StandBy)
+        {
+            Communication.SendMessageToAll(MultiplayerMessage.TYPE_STATE_HASH, new MessagePairs()
+                .Add(MultiplayerMessage.STATE_HASH_MOVE, StateHashes.Own.Count - 1)
+                .Add(MultiplayerMessage.STATE_HASH, StateHashCheck.Hex(hash)));
+        }
+    }
 
     public void PassTurn() => Communication.SendMessageToAll(MultiplayerMessage.TYPE_PASS_TURN);
 

@@ -36,6 +36,9 @@ public static class MultiplayerMessage
     public const int TYPE_PASS_TURN = 36;
     public const int TYPE_GAME_SETTINGS = 37;
 
+    /// <summary>The host's state hash after a move; a build that does not know the type confirms and ignores it.</summary>
+    public const int TYPE_STATE_HASH = 38;
+
     public const string PARTICIPANT_ID = "pi";
     public const string PARTICIPANT_NAME = "pn";
     public const string PARTICIPANT_SELECTED_PLAYER_ID = "pspi";
@@ -54,6 +57,8 @@ public static class MultiplayerMessage
     public const string MOVE_PIECE_ID = "mpi";
     public const string MOVE_GROUP = "mpg";
     public const string MOVE_POSSIBILITY_TYPE = "mppt";
+    public const string STATE_HASH_MOVE = "shm";
+    public const string STATE_HASH = "sh";
 
     public const string GAME_SETTINGS_GAME_VARIANT = "gsgv";
     public const string GAME_SETTINGS_BOARD_TYPE = "gsbt";

@@ -24,7 +24,8 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
     /// <summary>What only the host of a client-server match says: who is there, the settings, the start, and its rulings on conflicts.</summary>
     private static bool HostOnly(int type) => type is MultiplayerMessage.TYPE_PARTICIPANT_CONNECTED or MultiplayerMessage.TYPE_PARTICIPANT_DISCONNECTED
         or MultiplayerMessage.TYPE_PARTICIPANTS_INFO or MultiplayerMessage.TYPE_HOST_STARTS_MATCH or MultiplayerMessage.TYPE_GAME_SETTINGS
-        or MultiplayerMessage.TYPE_PARTICIPANT_SELECTED_PLAYER_ID_CONFLICT or MultiplayerMessage.TYPE_PARTICIPANT_COLOR_CONFLICT;
+        or MultiplayerMessage.TYPE_PARTICIPANT_SELECTED_PLAYER_ID_CONFLICT or MultiplayerMessage.TYPE_PARTICIPANT_COLOR_CONFLICT
+        or MultiplayerMessage.TYPE_STATE_HASH;
 
     private static bool LocalLink(Technology technology) => technology is Technology.Bluetooth or Technology.Wifi;
 
@@ -105,6 +106,9 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
                 break;
             case MultiplayerMessage.TYPE_GAME_SETTINGS:
                 GameSettings(parsed);
+                break;
+            case MultiplayerMessage.TYPE_STATE_HASH:
+                StateHash(parsed, originator);
                 break;
         }
     }
@@ -551,6 +555,23 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
         {
             app.RemoteTurns.Enqueue(RemoteTurnEvent.Move(originator, playerId, pieceId, group, movePossibilityType));
         }
+    }
+
+    private void StateHash(WireMessage parsed, string originator)
+    {
+        if (originator != Match.HostId || app.GameController.gameType != GameController.GameType.Multiplayer)
+        {
+            return;
+        }
+
+        if (!parsed.TryGetInt(MultiplayerMessage.STATE_HASH_MOVE, out var move) || move < 0
+            || !ulong.TryParse(parsed.Get(MultiplayerMessage.STATE_HASH), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hash))
+        {
+            Report(MATCH, "StateHash-parse-error", false);
+            return;
+        }
+
+        Match.ReceiveHostStateHash(move, hash);
     }
 
     /// <summary>In the client-server architecture a participant speaks only for itself: "pi" must be the message's originator.</summary>

@@ -3,6 +3,7 @@ using Kaudi.Core;
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer;
 using Kaudi.Core.Multiplayer.Links;
+using Kaudi.Core.Services;
 using Kaudi.Engine.Input;
 
 namespace Kaudi.Integration.Tests.Multiplayer;
@@ -54,7 +55,9 @@ public class WholeGameTests
         {
             var (variant, devices) = seed == 199 ? (GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS, 6) : shapes[seed % shapes.Length];
             var match = new DeviceMatch(variant, seed, devices, LOSSY);
-            var problem = !match.SetUp() || !match.Play() ? match.Problem : Difference(match);
+            var problem = !match.SetUp() || !match.Play() ? match.Problem
+                : !match.RunUntil(match.AllIdle, 600) ? "not idle after the game"
+                : Difference(match) ?? UncheckedHash(match);
             if (problem is not null)
             {
                 failures.Add("seed " + seed + ": " + problem);
@@ -87,6 +90,50 @@ public class WholeGameTests
             Assert.False(app.GameController.GetPlayer(3).isPlaying);
             Assert.Equal(MultiplayerParticipant.Status.Disconnected, app.Multiplayer.GetParticipant(gone)!.status);
         }
+    }
+
+    [Fact]
+    public void AClientWhosePieceIsMovedBehindTheMatchsBackReportsTheDifferenceOnceWithBothHashes()
+    {
+        var match = new DeviceMatch(GameController.GAME_VARIANT_CHAUPAR, 3, 2, LinkConditions.Perfect);
+        Assert.True(match.SetUp(), match.Problem);
+        var host = match.Host;
+        var client = match.Links[1].App;
+        Assert.True(match.RunUntil(() => client.Multiplayer.MoveHashes.Count >= 6 && host.Multiplayer.MoveHashes.Count == client.Multiplayer.MoveHashes.Count, 3600));
+
+        var altered = client.Multiplayer.MoveHashes.Count;
+        using (client.Enter())
+        {
+            var idle = client.GameController.GetPlayer(4);
+            Assert.False(idle.isPlaying);
+            var piece = idle.GetPiece(1);
+            piece.UpdatePosition(1, piece.position);
+        }
+
+        Assert.True(match.RunUntil(() => Mismatches(client).Any(), 3600), match.Problem);
+        var movesAtReport = host.Multiplayer.MoveHashes.Count;
+        match.RunUntil(() => host.Multiplayer.MoveHashes.Count >= movesAtReport + 10, 3600);
+
+        var report = Assert.Single(Mismatches(client));
+        Assert.Equal("state-hash-differs-from-host;\r\nmove-" + altered + ";own-" + StateHashCheck.Hex(client.Multiplayer.MoveHashes[altered])
+            + ";host-" + StateHashCheck.Hex(host.Multiplayer.MoveHashes[altered]), report.Message);
+        Assert.True(host.Multiplayer.MoveHashes.Count >= movesAtReport + 10);
+        Assert.True(client.Multiplayer.StateHashes.Mismatches > 1);
+        Assert.Equal(MatchState.Connected, client.Multiplayer.state);
+        Assert.Empty(Mismatches(host));
+    }
+
+    private static IEnumerable<ErrorReport> Mismatches(KaudiApp app) =>
+        app.Errors.Where(e => e.Message.StartsWith("state-hash-differs-from-host", StringComparison.Ordinal));
+
+    /// <summary>A client that did not compare its hash of the last move with the one the host sent.</summary>
+    private static string? UncheckedHash(DeviceMatch match)
+    {
+        var last = match.Host.Multiplayer.MoveHashes.Count - 1;
+        var clients = match.Playing().Skip(1).ToList();
+        return clients.All(app => app.Multiplayer.StateHashes.LastComparedMove == last && app.Multiplayer.StateHashes.Mismatches == 0)
+            ? null
+            : "hash checks " + string.Join(", ", clients.Select(app => app.Multiplayer.StateHashes.LastComparedMove + "/" + app.Multiplayer.StateHashes.Mismatches)) + " of " + last;
     }
 
     private static void AssertSameGameEverywhere(DeviceMatch match)
