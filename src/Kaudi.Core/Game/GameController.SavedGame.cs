@@ -82,17 +82,18 @@ public sealed partial class GameController
         var board = mApp.Board;
         mGameLoaded = true;
         gameType = GameType.Singleplayer;
-        gameVariant = SavedGameKeys.GameVariant.Read(prefs);
-        BuildBoard(SavedGameKeys.BoardType.Read(prefs));
+        var longDiceModel = Dice.longDiceType;
+        SetUpGame(new GameDescription(SavedGameKeys.GameVariant.Read(prefs), []) { BoardType = SavedGameKeys.BoardType.Read(prefs) });
         if (board.players.Count == 0)
         {
             mApp.QuitToMainMenuUI.QuitToMainMenu();
             return;
         }
 
+        // The saved rules, dice and seats replace the variant's below; a save without the long-dice
+        // model keeps the one in force before the load.
+        Dice.longDiceType = longDiceModel;
         mApp.GameSetupUI.RestoreSeats();
-        LoadBoardIndependentSettings();
-        Init();
         LoadRules();
 
         // No hold outlives a save (dialogs close, automatic moves are not resumed), so the stored

@@ -33,7 +33,7 @@ public sealed partial class GameController
     /// </summary>
     public void SetUpGame(GameDescription game)
     {
-        PrepareBoard(game.Variant);
+        PrepareBoard(game.Variant, game.BoardType);
         foreach (var player in Players)
         {
             var seat = game.Seats.FirstOrDefault(s => s.Id == player.id);
@@ -61,12 +61,12 @@ public sealed partial class GameController
     }
 
     /// <summary>The variant is stored, its board (or the custom game's stored board) is built afresh and the variant's rules are set.</summary>
-    private void PrepareBoard(int variant)
+    private void PrepareBoard(int variant, int? boardType)
     {
         gameVariant = variant;
-        BuildBoard(variant == GAME_VARIANT_CUSTOM_GAME
+        BuildBoard(boardType ?? (variant == GAME_VARIANT_CUSTOM_GAME
             ? SettingsKeys.CustomBoardType.Read(mApp.Prefs)
-            : Board.GetBoardType(variant));
+            : Board.GetBoardType(variant)));
         SetGameVariant(variant);
     }
 

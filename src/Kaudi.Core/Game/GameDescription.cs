@@ -9,6 +9,9 @@ namespace Kaudi.Core.Game;
 /// </summary>
 public sealed record GameDescription(int Variant, IReadOnlyList<SeatDescription> Seats)
 {
+    /// <summary>A board kind in place of the variant's (a saved game keeps the board it was played on); null: the variant's.</summary>
+    public int? BoardType { get; init; }
+
     /// <summary>A camera view in place of the stored setting; null keeps the setting.</summary>
     public GameController.CameraView? View { get; init; }
 
