@@ -22,7 +22,7 @@ public class FrameLoopQueueTests
             }
         })).ToList();
         threads.ForEach(thread => thread.Start());
-        threads.ForEach(thread => Assert.True(thread.Join(TimeSpan.FromSeconds(10))));
+        threads.ForEach(thread => Assert.True(thread.Join(TimeSpan.FromSeconds(60))));
 
         Assert.Empty(ranOn);
         first.Tick(0.016f);

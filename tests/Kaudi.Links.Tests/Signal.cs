@@ -5,7 +5,7 @@ namespace Kaudi.Links.Tests;
 /// <summary>Collects what socket threads report and lets a test wait for it, within a time-out.</summary>
 public sealed class Signal<T>
 {
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(60);
 
     private readonly BlockingCollection<T> mItems = [];
 

@@ -40,12 +40,17 @@ public class FeedbackUITests
         Assert.False(EmailAddress.IsAcceptable(text));
     }
 
-    [Fact]
-    public void ALongAddressShortEnoughToBeCheckedEndsWithinTheMatchTimeOut()
+    [Theory]
+    [InlineData("a", "!", false)]
+    [InlineData("a-a.", "!", false)]
+    [InlineData("a.", "-", false)]
+    [InlineData("ab.", "in", true)]
+    public void AnAddressOfTheGreatestLengthIsCheckedByItsForm(string repeated, string tail, bool accepted)
     {
-        var text = "a@" + new string('a', EmailAddress.MAX_LENGTH - 3) + "!";
+        var text = "a@" + string.Concat(Enumerable.Repeat(repeated, (EmailAddress.MAX_LENGTH - 2 - tail.Length) / repeated.Length)) + tail;
 
-        Assert.False(EmailAddress.IsAcceptable(text));
+        Assert.InRange(text.Length, EmailAddress.MAX_LENGTH - repeated.Length, EmailAddress.MAX_LENGTH);
+        Assert.Equal(accepted, EmailAddress.IsAcceptable(text));
     }
 
     [Fact]

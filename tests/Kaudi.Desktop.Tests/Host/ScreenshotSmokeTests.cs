@@ -5,9 +5,19 @@ namespace Kaudi.Desktop.Tests.Host;
 
 public sealed class ScreenshotSmokeTests : IDisposable
 {
-    private static readonly TimeSpan TIME_OUT = TimeSpan.FromMinutes(2);
+    private const string SCREEN_FAILED = "Xvfb failed to start";
+    private const int SCREEN_ATTEMPTS = 3;
+
+    private static readonly TimeSpan TIME_OUT = TimeSpan.FromMinutes(4);
 
     private readonly string mDirectory = Directory.CreateTempSubdirectory("kaudi-smoke-").FullName;
+    private readonly string mAuthority;
+
+    public ScreenshotSmokeTests()
+    {
+        mAuthority = Path.Combine(mDirectory, "Xauthority");
+        File.WriteAllBytes(mAuthority, []);
+    }
 
     [XvfbFact]
     public void DemoGameUnderAVirtualScreenDrawsABoardWithPiecesAndText()
@@ -101,14 +111,32 @@ public sealed class ScreenshotSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(mDirectory, true);
 
-    private static (int Status, string Output) Run(params string[] arguments)
+    /// <summary>
+    /// Runs the app on a virtual screen. The authority file lives in the test's own directory, so
+    /// xvfb-run keeps no temporary directory whose removal could fail and replace the app's status.
+    /// A screen that could not be started (displays taken by runs elsewhere) is tried again.
+    /// </summary>
+    private (int Status, string Output) Run(params string[] arguments)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (status, output) = RunOnce(arguments);
+            if (!output.Contains(SCREEN_FAILED, StringComparison.Ordinal) || attempt == SCREEN_ATTEMPTS)
+            {
+                return (status, output);
+            }
+        }
+    }
+
+    private (int Status, string Output) RunOnce(string[] arguments)
     {
         var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Kaudi.Desktop.dll") }.Concat(arguments))
+        var wrapper = new[] { "-a", "-f", mAuthority, "-s", "-screen 0 1280x800x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Kaudi.Desktop.dll") };
+        foreach (var argument in wrapper.Concat(arguments))
         {
             start.ArgumentList.Add(argument);
         }

@@ -11,12 +11,15 @@ namespace Kaudi.Desktop.Tests.Net;
 
 public sealed class NetHttpClientTests : IDisposable
 {
-    private static readonly TimeSpan LIMIT = TimeSpan.FromSeconds(10);
+    // Bounds only a hang: on a busy machine a first answer can take seconds.
+    private static readonly TimeSpan LIMIT = TimeSpan.FromSeconds(120);
 
     private readonly HttpListener mListener = new();
     private readonly string mBase;
     private readonly KaudiApp mApp = KaudiApp.CreateHeadless();
-    private readonly NetHttpClient mClient = new(TimeSpan.FromSeconds(2));
+    private readonly NetHttpClient mClient = new(TimeSpan.FromSeconds(60));
+    private readonly NetHttpClient mImpatientClient = new(TimeSpan.FromMilliseconds(500));
+    private readonly TaskCompletionSource mReleaseSilent = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> mSeen = [];
 
     public NetHttpClientTests()
@@ -32,12 +35,19 @@ public sealed class NetHttpClientTests : IDisposable
     [InlineData("status/204", null)]
     [InlineData("status/404", "HTTP 404")]
     [InlineData("status/500", "HTTP 500")]
-    [InlineData("slow", "timed out")]
     public void OnlyATwoHundredAnswerSucceedsAndTheResultArrivesOnTheFrameLoop(string path, string? error)
     {
         var result = Request(done => mClient.Get(mBase + path, done));
 
         Assert.Equal(error, result.Error);
+    }
+
+    [Fact]
+    public void AnAnswerThatNeverComesTimesOutOnTheFrameLoop()
+    {
+        var result = Request(done => mImpatientClient.Get(mBase + "silent", done));
+
+        Assert.Equal("timed out", result.Error);
     }
 
     [Fact]
@@ -60,8 +70,10 @@ public sealed class NetHttpClientTests : IDisposable
 
     public void Dispose()
     {
+        mReleaseSilent.TrySetResult();
         mListener.Close();
         mClient.Dispose();
+        mImpatientClient.Dispose();
     }
 
     private static int FreePort()
@@ -117,7 +129,7 @@ public sealed class NetHttpClientTests : IDisposable
         }
     }
 
-    private static async Task Answer(HttpListenerContext context)
+    private async Task Answer(HttpListenerContext context)
     {
         var path = context.Request.Url!.AbsolutePath.Trim('/');
         var response = context.Response;
@@ -126,9 +138,9 @@ public sealed class NetHttpClientTests : IDisposable
         {
             response.StatusCode = int.Parse(path["status/".Length..], System.Globalization.CultureInfo.InvariantCulture);
         }
-        else if (path == "slow")
+        else if (path == "silent")
         {
-            await Task.Delay(10_000);
+            await mReleaseSilent.Task;
         }
         else if (path == "echo")
         {

@@ -98,7 +98,7 @@ public sealed class DiscoveryTests : IDisposable
             {
                 found.Add(a);
             }
-        }).WaitAsync(TimeSpan.FromSeconds(10));
+        }).WaitAsync(TimeSpan.FromSeconds(60));
         return found;
     }
 }

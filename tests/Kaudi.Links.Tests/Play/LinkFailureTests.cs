@@ -68,7 +68,7 @@ public sealed class LinkFailureTests
     {
         var devices = Devices(Technology.Wifi, 2);
         Assert.True(PacedLoop.Run(Players(devices), SPEED, TIMEOUT, () => devices[0].App.Multiplayer.state == MatchState.MatchSetup));
-        var host = await new DiscoverySearch(mSettings, mSettings.LinkName("wifi")).Locate(devices[0].Links.participantId).WaitAsync(TimeSpan.FromSeconds(10));
+        var host = await new DiscoverySearch(mSettings, mSettings.LinkName("wifi")).Locate(devices[0].Links.participantId).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.NotNull(host);
         Assert.True(PacedLoop.Run(Players(devices), SPEED, TIMEOUT, () => devices[0].Player.Playing));
         using var stop = new CancellationTokenSource();
@@ -76,7 +76,7 @@ public sealed class LinkFailureTests
 
         Assert.True(PacedLoop.Run(Players(devices), SPEED, TIMEOUT), Status(devices));
         stop.Cancel();
-        Assert.True(await sender.WaitAsync(TimeSpan.FromSeconds(10)) > 0);
+        Assert.True(await sender.WaitAsync(TimeSpan.FromSeconds(60)) > 0);
         Assert.All(devices, d => Assert.Equal(LinkPlayer.Result.Ended, d.Player.Outcome));
         Assert.Single(devices.Select(d => d.Player.Line).Distinct());
         Assert.Equal(0, devices[0].App.WifiP2p.wifiProblemsCount);

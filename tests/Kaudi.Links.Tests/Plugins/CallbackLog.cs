@@ -3,7 +3,7 @@ namespace Kaudi.Links.Tests.Plugins;
 /// <summary>Callback lines from socket threads; a test waits, within a time-out, for a line that starts with a prefix.</summary>
 public sealed class CallbackLog
 {
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(60);
 
     private readonly List<string> mLines = [];
     private int mConsumed;

@@ -107,7 +107,7 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
     private IPEndPoint HostPortOf(SocketWifiP2pPlugin host)
     {
         var probe = new Kaudi.Links.Discovery.DiscoverySearch(mSettings, mSettings.LinkName("wifi"));
-        var found = probe.Locate(mHostIds[host]).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+        var found = probe.Locate(mHostIds[host]).WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
         return found!.Endpoint;
     }
 

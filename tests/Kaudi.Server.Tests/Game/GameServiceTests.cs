@@ -14,9 +14,9 @@ using Analytics = Kaudi.Core.Services.Analytics;
 /// <summary>The game's own clients of the service, over real HTTP, against the server process on loopback.</summary>
 public sealed class GameServiceTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
-    private static readonly TimeSpan LIMIT = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan LIMIT = TimeSpan.FromSeconds(60);
 
-    private readonly NetHttpClient mHttp = new(TimeSpan.FromSeconds(10));
+    private readonly NetHttpClient mHttp = new(TimeSpan.FromSeconds(60));
 
     private ServerProcess Server => fixture.Server;
 

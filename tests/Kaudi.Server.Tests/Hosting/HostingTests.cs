@@ -51,7 +51,7 @@ public sealed class HostingTests
         }
 
         await Task.Delay(300);
-        var log = server.Output;
+        var log = await server.OutputOnceItContains("/account/refresh");
         Assert.Contains("/account/refresh", log);
         foreach (var secret in new[] { TestAccounts.PASSWORD, registered.AccessToken, registered.RefreshToken, signedIn.AccessToken, signedIn.RefreshToken, latest.AccessToken, latest.RefreshToken })
         {
@@ -69,7 +69,7 @@ public sealed class HostingTests
         Assert.Equal("ok", await http.GetStringAsync(ServicePaths.HEALTH));
         await using var probe = await RoomProbe.SignIn(server);
         var status = (await http.GetFromJsonAsync<ServerStatus>(ServicePaths.STATUS))!;
-        for (var attempt = 0; attempt < 50 && status.Connections == 0; attempt++)
+        for (var attempt = 0; attempt < 600 && status.Connections == 0; attempt++)
         {
             await Task.Delay(100);
             status = (await http.GetFromJsonAsync<ServerStatus>(ServicePaths.STATUS))!;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using Kaudi.Contracts;
@@ -17,20 +18,23 @@ public sealed class LimitTests(LimitTests.LowLimits fixture) : IClassFixture<Lim
     {
         await using var hasty = await RoomProbe.SignIn(Server);
         await using var calm = await RoomProbe.SignIn(Server);
-        var refused = 0;
-        for (var i = 0; i < 20; i++)
+        var clock = Stopwatch.StartNew();
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 20).Select(async _ =>
         {
             try
             {
                 await hasty.Connection.InvokeAsync<Invitation[]>(nameof(IRoomHub.GetInvitations));
+                return false;
             }
             catch (HubException e) when (e.Message.Contains("rate-limited"))
             {
-                refused++;
+                return true;
             }
-        }
+        }));
+        var refillsAtMost = (int)clock.Elapsed.TotalSeconds + 1;
 
-        Assert.InRange(refused, 10, 15);
+        // The burst of five is served; beyond it only the refills of one a second in the time taken.
+        Assert.InRange(outcomes.Count(refused => refused), Math.Max(1, 15 - refillsAtMost), 15);
         await calm.Connection.InvokeAsync<Invitation[]>(nameof(IRoomHub.GetInvitations));
     }
 

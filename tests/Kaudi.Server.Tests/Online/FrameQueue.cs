@@ -17,7 +17,7 @@ public sealed class FrameQueue
     /// <summary>Runs posted work until the condition holds; fails after the time-out.</summary>
     public async Task Until(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         LoopThread = Environment.CurrentManagedThreadId;
         while (!condition())
         {

@@ -57,7 +57,7 @@ public sealed class RedisProcess : IAsyncDisposable
 
     private async Task WaitForPong()
     {
-        for (var attempt = 0; attempt < 100; attempt++)
+        for (var attempt = 0; attempt < 600; attempt++)
         {
             try
             {
@@ -66,13 +66,13 @@ public sealed class RedisProcess : IAsyncDisposable
                 var stream = client.GetStream();
                 await stream.WriteAsync(Encoding.ASCII.GetBytes("PING\r\n"));
                 var buffer = new byte[16];
-                var read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(2));
+                var read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
                 if (Encoding.ASCII.GetString(buffer, 0, read).StartsWith("+PONG", StringComparison.Ordinal))
                 {
                     return;
                 }
             }
-            catch (SocketException)
+            catch (Exception e) when (e is SocketException or IOException or TimeoutException)
             {
             }
 

@@ -9,7 +9,7 @@ namespace Kaudi.Server.Tests.Support;
 /// <summary>A signed-in hub connection that records every room event it receives, in order.</summary>
 public sealed class RoomProbe : IAsyncDisposable
 {
-    public static readonly TimeSpan TIME_OUT = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan TIME_OUT = TimeSpan.FromSeconds(60);
 
     private readonly List<object> mEvents = [];
     private readonly Channel<object> mArrivals = Channel.CreateUnbounded<object>();

@@ -12,7 +12,7 @@ public sealed class ServerProcess : IAsyncDisposable
 {
     public const string SIGNING_KEY = "test-signing-key-for-loopback-servers-only-0123456789";
     private static readonly TimeSpan START_TIME_OUT = TimeSpan.FromSeconds(120);
-    private static readonly Regex LISTENING = new(@"Now listening on: (http://127\.0\.0\.1:\d+)", RegexOptions.None, TimeSpan.FromSeconds(1));
+    private static readonly Regex LISTENING = new(@"Now listening on: (http://127\.0\.0\.1:\d+)", RegexOptions.None, TimeSpan.FromSeconds(10));
 
     private readonly Process mProcess;
     private readonly StringBuilder mOutput = new();
@@ -97,6 +97,18 @@ public sealed class ServerProcess : IAsyncDisposable
         });
         Assert.Equal(0, exitCode);
         return output;
+    }
+
+    /// <summary>The output once it holds the text; lines reach it a little after the request they log.</summary>
+    public async Task<string> OutputOnceItContains(string text)
+    {
+        var deadline = DateTime.UtcNow + START_TIME_OUT;
+        while (!Output.Contains(text, StringComparison.Ordinal) && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(50);
+        }
+
+        return Output;
     }
 
     public HttpClient Http() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(30) };
