@@ -348,12 +348,30 @@ public sealed partial class GameController : IFrameUpdate
 
         var rotation = threeD ? Rotations.Euler(THREE_D_TILT, 0, 0) : Quaternion.Identity;
         var banner = mApp.Ads.bannerVisible || mApp.Ads.IsBannerLoading ? mApp.Ads.BannerHeight / Math.Max(1, ScreenUtil.height) : 0;
-        var bands = landscape ? new CameraFit.Bands(0.13f, 0.02f + banner, 0.02f) : new CameraFit.Bands(0.14f, 0.12f + banner, 0.02f);
+        var bands = BoardBands(landscape, banner);
         var (position, size) = CameraFit.Fit(BoardCorners(board), rotation, (float)ScreenUtil.width / Math.Max(1, ScreenUtil.height), bands, CAMERA_Z);
         camera.LocalRotation = rotation;
         camera.LocalPosition = position;
         settings.orthographicSize = size;
         mApp.GameManager.SetCameraStart(size, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y));
+    }
+
+    /// <summary>
+    /// The window's share kept free round the board: the turn lines at the top, the seats' cards at
+    /// the sides in a wide window and above and below it in a tall one, the pass button and the banner
+    /// at the bottom.
+    /// </summary>
+    private CameraFit.Bands BoardBands(bool landscape, float banner)
+    {
+        var canvas = mApp.Canvas;
+        canvas.LayOut(mApp.ScreenSize);
+        var scale = canvas.ScaleFactor;
+        var width = Math.Max(1, ScreenUtil.width);
+        var height = Math.Max(1, ScreenUtil.height);
+        var card = Ui.SeatPanels.SIZE * scale;
+        return landscape
+            ? new CameraFit.Bands(0.13f, 0.02f + banner, Math.Max(0.02f, (card.X + (40 * scale)) / width))
+            : new CameraFit.Bands((Ui.SeatPanels.TOP_RESERVE_PORTRAIT * scale + card.Y + (20 * scale)) / height, ((Ui.SeatPanels.BOTTOM_RESERVE * scale) + card.Y + (20 * scale)) / height + banner, 0.02f);
     }
 
     /// <summary>The corners of the board's wooden base, or of its fields' square when it has none.</summary>

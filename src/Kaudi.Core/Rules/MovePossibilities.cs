@@ -29,6 +29,9 @@ public sealed class MovePossibilities : IFrameUpdate
 
     private const float PANEL_MARGIN = 16;
 
+    /// <summary>The top of the canvas the back button, the turn line and the throw line take.</summary>
+    private const float TOP_LINES = 270;
+
     private static readonly Color RING_COLOR = new(1, 0.86f, 0.2f, 0.6f);
 
     private static readonly Dictionary<int, int[]> DICE_DOTS = new()
@@ -361,12 +364,16 @@ public sealed class MovePossibilities : IFrameUpdate
         }
         else
         {
-            var below = point.Y < (boardMin.Y + boardMax.Y) / 2;
-            place = new Vector2(point.X, below ? (boardMin.Y - half.Y) / 2 : (boardMax.Y + half.Y) / 2);
+            // Above the board the turn and throw lines take their share; the panel goes where it fits, by the piece if both fit.
+            var roomAbove = half.Y - TOP_LINES - boardMax.Y;
+            var roomBelow = boardMin.Y + half.Y;
+            var below = roomAbove < size.Y || (roomBelow >= size.Y && point.Y < (boardMin.Y + boardMax.Y) / 2);
+            place = new Vector2(point.X, below ? (boardMin.Y - half.Y) / 2 : (boardMax.Y + half.Y - TOP_LINES) / 2);
         }
 
         var room = Vector2.Max(Vector2.Zero, half - (size / 2) - new Vector2(PANEL_MARGIN));
-        element.AnchoredPosition = Vector2.Clamp(place, -room, room);
+        var top = Math.Max(-room.Y, half.Y - TOP_LINES - (size.Y / 2));
+        element.AnchoredPosition = new Vector2(Math.Clamp(place.X, -room.X, room.X), Math.Clamp(place.Y, -room.Y, Math.Min(room.Y, top)));
     }
 
     /// <summary>A board point in canvas units from the canvas centre.</summary>

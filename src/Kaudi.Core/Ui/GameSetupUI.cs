@@ -422,24 +422,15 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
     private Vector2[]? SixSeatPlaces(float bannerHeight)
     {
         var board = Board.Instance;
-        if (board.template is not { } template || board.wood is not { } wood)
+        if (board.template is not { } template || board.wood is null)
         {
             return null;
         }
 
         var canvas = mApp.Canvas;
-        canvas.LayOut(mApp.ScreenSize);
         var screen = mApp.Screen;
         Vector2 Seen(Vector3 world) => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, world, screen.Width, screen.Height);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f) })
-        {
-            var at = Seen(wood.TransformPoint(corner));
-            min = Vector2.Min(min, at);
-            max = Vector2.Max(max, at);
-        }
-
+        var (min, max) = SeatPlaces.BoardRect(mApp)!.Value;
         var seats = template.description.seats.Select(seat => Seen(seat.home)).ToList();
         return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight);
     }

@@ -7,6 +7,11 @@ namespace Kaudi.Core.Ui;
 /// <summary>The overlay of a running game: turn line, throw line, log, pass-turn button, back button and the result.</summary>
 public sealed class GameUI : INavigationScreen
 {
+    private const int MAX_SEATS = 6;
+
+    /// <summary>Height of one row of the ranking, in canvas units.</summary>
+    private const float RANK_ROW = 58;
+
     private readonly KaudiApp mApp;
     private readonly UiText mPlayerTurnText;
     private readonly UiButton mPassTurnButton;
@@ -16,6 +21,8 @@ public sealed class GameUI : INavigationScreen
     private readonly UiText mWaitingText;
     private readonly UiElement mPieceHighlight;
     private readonly UiText mThrowText;
+    private readonly UiElement mRanking;
+    private readonly SeatPanels mSeats;
 
     public GameUI(KaudiApp app)
     {
@@ -28,6 +35,7 @@ public sealed class GameUI : INavigationScreen
         mThrowText.Pivot = new Vector2(0.5f, 0.5f);
         mPlayerTurnText.Anchor(0.5f, 1);
         mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
+        mSeats = new SeatPanels(app, panel);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
         mPassTurnButton.Anchor(1, 0).At(-40, 40, 280, 110);
         UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
@@ -38,18 +46,36 @@ public sealed class GameUI : INavigationScreen
         mPieceHighlight.SetActive(false);
 
         mResultPanel = panel.Add(UiFactory.Card("ResultPanel"));
-        mResultPanel.SizeDelta = new Vector2(860, 520);
-        mGameResult = mResultPanel.Add(UiFactory.Text("GameResult", "", UiStyle.TITLE_SIZE - 12, true));
+        mGameResult = mResultPanel.Add(UiFactory.Text("GameResult", "", UiStyle.HEADING_SIZE, true));
         mGameResult.Color = UiStyle.Primary;
-        mGameResult.Anchor(0.5f, 1).At(0, -40, 780, 200);
+        mRanking = mResultPanel.Add(new UiElement("Ranking"));
+        for (var place = 1; place <= MAX_SEATS; place++)
+        {
+            var row = mRanking.Add(new UiElement("Place" + place.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var medal = row.Add(new UiElement("Medal") { Background = MedalColor(place), CornerRadius = RANK_ROW / 2 - 4 });
+            medal.Anchor(0, 0.5f).At(0, 0, RANK_ROW - 8, RANK_ROW - 8);
+            var number = medal.Add(UiFactory.Text("Number", place.ToString(System.Globalization.CultureInfo.InvariantCulture), UiStyle.SMALL_SIZE, true));
+            number.Color = UiStyle.TextDark;
+            number.Stretch();
+            var name = row.Add(UiFactory.Text("Name", "", UiStyle.BODY_SIZE));
+            name.Alignment = TextAlignment.Left;
+            name.Anchor(0, 0.5f);
+        }
+
         mRematchButton = mResultPanel.Add(UiFactory.Button("RematchButton", "फिर से खेलें", true));
-        mRematchButton.Anchor(0.5f, 0).At(0, 130, 420, 120);
         mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाड़ियों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
-        mWaitingText.Anchor(0.5f, 0).At(0, 30, 780, 80);
 
         log = new GameLogUI(app, panel);
+
+        // The log and the seats' cards share the room beside the board: the open log hides the cards.
+        log.button.Click += () =>
+        {
+            mSeats.panel.SetActive(!log.isVisible && !mResultPanel.ActiveSelf);
+            mSeats.Refresh();
+        };
         mPassTurnButton.Click += () => app.GameController.PassTurn();
         app.GameController.Thrown += ShowThrow;
+        app.GameController.MoveMade += (_, _, _) => mSeats.Refresh();
         mRematchButton.Click += Rematch;
         LayOut();
         app.UIController.LayoutChanged += LayOut;
@@ -74,14 +100,20 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText.SetActive(true);
         mThrowText.Text = "";
         mThrowText.SetActive(true);
+        mSeats.panel.SetActive(true);
+        mSeats.Refresh();
         log.Clear();
+        mApp.Toast.Clear();
     }
 
     public void SetPlayerTurnText(string infoText)
     {
         mPlayerTurnText.Text = infoText;
+        mSeats.Refresh();
         log.Add(infoText);
     }
+
+    public SeatPanels seatPanels => mSeats;
 
     /// <summary>The points of the last throw, under the turn line.</summary>
     public string throwText => mThrowText.Text;
@@ -107,12 +139,18 @@ public sealed class GameUI : INavigationScreen
 
     public bool GetPassTurnButtonVisibility() => mPassTurnButton.ActiveSelf;
 
+    /// <summary>The seats in the order of the ranking, as the result panel lists them: names only.</summary>
+    public IReadOnlyList<string> rankingNames => [.. mRanking.Children.Where(r => r.ActiveSelf).Select(r => ((UiText)r.Find("Name")!).Text)];
+
     public void DisplayResult(string result)
     {
         mGameResult.Text = result;
+        FillRanking();
+        LayOut();
         log.Add(result);
         mPlayerTurnText.SetActive(false);
         mThrowText.SetActive(false);
+        mSeats.panel.SetActive(false);
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
         mWaitingText.SetActive(false);
@@ -134,6 +172,30 @@ public sealed class GameUI : INavigationScreen
         }
     }
 
+    /// <summary>Every seat that played, finished ones in their order, then those still on the board.</summary>
+    private void FillRanking()
+    {
+        var players = mApp.GameController.Players.Where(p => p.isPlaying)
+            .OrderBy(p => p.hasFinished ? p.finishedAs : int.MaxValue).ThenBy(p => p.id).ToList();
+        for (var i = 0; i < mRanking.Children.Count; i++)
+        {
+            var row = mRanking.Children[i];
+            row.SetActive(i < players.Count);
+            if (i < players.Count)
+            {
+                ((UiText)row.Find("Name")!).Text = players[i].playerName;
+            }
+        }
+    }
+
+    private static Engine.Scene.Color MedalColor(int place) => place switch
+    {
+        1 => Engine.Scene.Color.FromBytes(240, 196, 60),
+        2 => Engine.Scene.Color.FromBytes(200, 204, 212),
+        3 => Engine.Scene.Color.FromBytes(206, 132, 70),
+        _ => Engine.Scene.Color.FromBytes(150, 140, 130),
+    };
+
     public void Rematch() => mApp.GameController.Rematch();
 
     /// <summary>A running game asks before it is left; an ended one is left at once.</summary>
@@ -153,6 +215,44 @@ public sealed class GameUI : INavigationScreen
         }
     }
 
+    /// <summary>
+    /// The result card stands beside the board in a wide window and under it in a tall one, so the
+    /// medals and fireworks on the board stay in sight: title, one row per seat, the rematch button.
+    /// </summary>
+    private void LayOutResult(bool landscape)
+    {
+        var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
+        var columns = landscape ? 1 : 2;
+        var width = landscape ? 440f : 980f;
+        var rowWidth = (width - 60) / columns;
+        var rankingHeight = ((rows + columns - 1) / columns) * RANK_ROW;
+        const float title = 120;
+        const float button = 100;
+        var height = 30 + title + rankingHeight + 20 + button + 90;
+        if (landscape)
+        {
+            mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
+        }
+        else
+        {
+            mResultPanel.Anchor(0.5f, 0).At(0, mApp.UIController.bannerOffset.Y + 20, width, height);
+        }
+
+        mGameResult.Anchor(0.5f, 1).At(0, -30, width - 40, title);
+        mRanking.Anchor(0.5f, 1).At(0, -30 - title, width - 60, rankingHeight);
+        for (var i = 0; i < mRanking.Children.Count; i++)
+        {
+            var column = i % columns;
+            var line = i / columns;
+            var row = mRanking.Children[i];
+            row.Anchor(0, 1).At(column * rowWidth, -(line * RANK_ROW), rowWidth - 10, RANK_ROW - 4);
+            row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
+        }
+
+        mRematchButton.Anchor(0.5f, 0).At(0, 90, 360, button);
+        mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
+    }
+
     /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
     private void LayOut()
     {
@@ -160,5 +260,7 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText.At(0, landscape ? -60 : -150, landscape ? 1400 : 585, 90);
         mPlayerTurnText.FontSize = landscape ? 44 : 52;
         mThrowText.At(0, landscape ? -132 : -235, landscape ? 1000 : 585, 50);
+        LayOutResult(landscape);
+        mSeats.Refresh();
     }
 }

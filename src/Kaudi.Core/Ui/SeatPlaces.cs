@@ -20,7 +20,7 @@ public static class SeatPlaces
     /// on the canvas, <paramref name="boardMin"/> and <paramref name="boardMax"/> the board's rect there,
     /// <paramref name="canvas"/> the canvas size and <paramref name="panel"/> the size of one panel.
     /// </summary>
-    public static Vector2[] Arrange(IReadOnlyList<Vector2> seats, Vector2 boardMin, Vector2 boardMax, Vector2 canvas, Vector2 panel, float bottomReserve = 0)
+    public static Vector2[] Arrange(IReadOnlyList<Vector2> seats, Vector2 boardMin, Vector2 boardMax, Vector2 canvas, Vector2 panel, float bottomReserve = 0, float topReserve = TOP_RESERVE)
     {
         var landscape = canvas.X >= canvas.Y;
         var centre = (boardMin + boardMax) / 2;
@@ -34,7 +34,7 @@ public static class SeatPlaces
 
         Balance(first, second, seats, centre, across);
         var half = canvas / 2;
-        var top = half.Y - TOP_RESERVE;
+        var top = half.Y - topReserve;
         var bottom = -half.Y + bottomReserve + MARGIN;
         var places = new Vector2[seats.Count];
         foreach (var (side, sign) in new[] { (first, -1), (second, 1) })
@@ -64,6 +64,28 @@ public static class SeatPlaces
         }
 
         return places;
+    }
+
+    /// <summary>The rect the board's wooden base covers on the canvas, from its centre; none without a base.</summary>
+    public static (Vector2 min, Vector2 max)? BoardRect(KaudiApp app)
+    {
+        if (app.Board.wood is not { } wood)
+        {
+            return null;
+        }
+
+        var canvas = app.Canvas;
+        canvas.LayOut(app.ScreenSize);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f) })
+        {
+            var at = ToCanvas(canvas, app.MainCamera, wood.TransformPoint(corner), app.Screen.Width, app.Screen.Height);
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+        }
+
+        return (min, max);
     }
 
     /// <summary>Canvas points of board points seen through <paramref name="camera"/>, from the canvas centre.</summary>

@@ -8,7 +8,7 @@ internal static class ScriptParser
     /// <summary>The longest wait a line may ask for, in seconds.</summary>
     public const float LONGEST_WAIT = 3600;
 
-    private static readonly HashSet<string> VERBS = ["wait", "until", "click", "hover", "tap", "key", "type", "shot", "dump", "quit"];
+    private static readonly HashSet<string> VERBS = ["wait", "until", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit"];
 
     /// <summary>The commands of a script; throws <see cref="FormatException"/> naming the first line it cannot read.</summary>
     public static List<ScriptCommand> Parse(IEnumerable<string> lines)

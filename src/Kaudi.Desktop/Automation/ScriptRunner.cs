@@ -105,6 +105,17 @@ internal sealed class ScriptRunner
                 case "click":
                     mNext++;
                     return Click(command, input);
+                case "clickif":
+                    mNext++;
+                    using (mApp.Enter())
+                    {
+                        if (mApp.Canvas.Find(command.Argument) is { ActiveInHierarchy: true })
+                        {
+                            return Click(command, input);
+                        }
+                    }
+
+                    break;
                 case "key":
                     mNext++;
                     if (!Enum.TryParse<Key>(command.Argument, true, out var key))

@@ -147,6 +147,17 @@ internal sealed class DesktopHost(DesktopOptions options)
                 }
             }
 
+            if (bench is { EmptyMeasured: false })
+            {
+                bench.MeasureEmpty(() =>
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(BACKGROUND);
+                    Raylib.EndDrawing();
+                });
+                continue;
+            }
+
             bench?.EndFrame();
             if (script?.Failure is not null)
             {

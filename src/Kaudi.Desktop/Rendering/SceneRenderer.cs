@@ -16,6 +16,10 @@ namespace Kaudi.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LABEL_HEIGHT = 2.6f;
+    private const float OUTLINE_SCALE = 1.12f;
+
+    private static readonly Raylib_cs.Color OUTLINE_DARK = new(20, 14, 10, 255);
+    private static readonly Raylib_cs.Color OUTLINE_LIGHT = new(235, 230, 220, 255);
 
     /// <summary>The dark plate under a seat's label, so white type reads on any board and on the wood.</summary>
     private static readonly Raylib_cs.Color LABEL_PLATE = new(24, 16, 12, 190);
@@ -215,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (visual.Kind)
         {
             case VisualKind.Capsule or VisualKind.Pawn or VisualKind.Knob:
+                DrawOutline(mMeshes[visual.Kind], visual.EffectiveColor, node);
                 DrawMesh(mMeshes[visual.Kind], mWhite, Tint(visual.EffectiveColor), transform, 0.35f);
                 break;
             case VisualKind.Mark:
@@ -238,6 +243,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(mMeshes[VisualKind.Cowrie], mWhite, Tint(visual.Material is null ? SceneColor.White : visual.EffectiveColor), transform, 0.8f);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A piece's outline: its mesh a little larger with only the inner faces drawn, dark round a light
+    /// piece and light round a dark one, so a piece stands out on a field of its own colour.
+    /// </summary>
+    private void DrawOutline(Mesh mesh, SceneColor color, SceneNode node)
+    {
+        var light = (0.3f * color.r) + (0.59f * color.g) + (0.11f * color.b) < 0.35f;
+        Rlgl.SetCullFace(0);
+        DrawUnlit(mesh, mWhite, light ? OUTLINE_LIGHT : OUTLINE_DARK, CoordinateConversion.Transform(node.Position, node.Rotation, node.LossyScale * OUTLINE_SCALE));
+        Rlgl.SetCullFace(1);
     }
 
     private void DrawShadows()

@@ -70,6 +70,12 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var rect = ToPixels(element.Rect);
+        if (element.Parent is UiToggle { Group: not null } && element.Name == "Background" && element.Find("Checkmark") is { } mark)
+        {
+            DrawRadio(element, mark, rect);
+            return;
+        }
+
         switch (element)
         {
             case UiButton button:
@@ -108,6 +114,20 @@ internal sealed class UiRenderer : IDisposable
         {
             PopClip();
             DrawScrollHints(view, rect);
+        }
+    }
+
+    /// <summary>One of exclusive choices: a round button, filled with a dot when it is the chosen one.</summary>
+    private static void DrawRadio(UiElement box, UiElement mark, Rectangle rect)
+    {
+        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        var radius = MathF.Min(rect.Width, rect.Height) / 2;
+        Raylib.DrawCircleV(centre, radius, ToRaylib(box.Background));
+        Raylib.DrawRing(centre, radius - MathF.Max(2, radius * 0.08f), radius, 0, 360, 36, new Raylib_cs.Color(90, 90, 96, 255));
+        if (mark.ActiveSelf)
+        {
+            var dot = mark is UiImage image ? image.Color : SceneColor.Black;
+            Raylib.DrawCircleV(centre, radius * 0.45f, ToRaylib(dot.a > 0 ? dot : ACCENT));
         }
     }
 

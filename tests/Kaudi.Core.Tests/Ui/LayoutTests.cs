@@ -96,6 +96,16 @@ public class LayoutTests
             d.Click("GameSetupPanel/PlayButton");
             d.Run(() => d.App.GameUI.SetPassTurnButtonVisibility(true));
         },
+        ["six-seat game"] = d =>
+        {
+            Setup(d, "Variant5");
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                d.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+
+            d.Click("GameSetupPanel/PlayButton");
+        },
         ["game with the log"] = d =>
         {
             Setup(d, "Variant3");
@@ -179,6 +189,14 @@ public class LayoutTests
         }
 
         Setup(driver, variant);
+        if (variant == "Variant5")
+        {
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+        }
+
         driver.Click("GameSetupPanel/PlayButton");
         var wood = driver.App.Board.wood!;
         var corners = new List<System.Numerics.Vector2>();
@@ -196,7 +214,19 @@ public class LayoutTests
         Assert.All(corners, c => Assert.True(c.X >= 0 && c.X <= width && c.Y >= 0 && c.Y <= height, $"corner {c} outside {width}x{height}"));
         var across = corners.Max(c => c.X) - corners.Min(c => c.X);
         var down = corners.Max(c => c.Y) - corners.Min(c => c.Y);
-        Assert.True(across >= 0.8f * Math.Min(width, height) || down >= 0.7f * height, $"board {across}x{down} is small in {width}x{height}");
+        Assert.True(across >= 0.5f * Math.Min(width, height), $"board {across}x{down} is small in {width}x{height}");
+
+        // The seats' cards stand beside the board, never on it.
+        var board = new UiRect(corners.Min(c => c.X), height - corners.Max(c => c.Y), across, down);
+        var cards = driver.Find("GamePanel/SeatPanels").Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(driver.App.GameController.Players.Count(p => p.isPlaying), cards.Count);
+        var scale = driver.App.Canvas.ScaleFactor;
+        foreach (var card in cards)
+        {
+            var r = card.Rect;
+            var seen = new UiRect(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+            Assert.False(Overlap(seen, Shrunk(board, 4 * scale)), $"{card} at {seen} lies on the board at {board}");
+        }
     }
 
     private static void Custom(ScreenDriver driver, int steps)
@@ -270,6 +300,8 @@ public class LayoutTests
 
         return false;
     }
+
+    private static UiRect Shrunk(UiRect r, float by) => new(r.x + by, r.y + by, r.width - (2 * by), r.height - (2 * by));
 
     private static bool Overlap(UiRect a, UiRect b) =>
         a.x < b.xMax - TOLERANCE && b.x < a.xMax - TOLERANCE && a.y < b.yMax - TOLERANCE && b.y < a.yMax - TOLERANCE;

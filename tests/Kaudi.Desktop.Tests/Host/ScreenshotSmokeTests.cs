@@ -61,6 +61,54 @@ public sealed class ScreenshotSmokeTests : IDisposable
         Assert.Contains("no element Canvas/NoSuchPanel/Button", output);
     }
 
+    /// <summary>The move-choice panel dims the board faintly at most: the board's middle looks as it did before the panel opened.</summary>
+    [XvfbFact]
+    public void TheBoardStaysInSightWhileTheMoveChoicePanelIsOpen()
+    {
+        var before = Path.Combine(mDirectory, "before.png");
+        var open = Path.Combine(mDirectory, "open.png");
+        var script = Path.Combine(mDirectory, "panel.txt");
+        File.WriteAllLines(script, [
+            "wait 0.3",
+            "click MainMenuPanel/Menu/Settings",
+            "click SettingsPanel/ScrollView/Viewport/Content/AutoThrowToggle",
+            "click SettingsPanel/BackButton",
+            "click MainMenuPanel/Menu/Singleplayer",
+            "click GameVariantsPanel/Main/Variants/Variant1",
+            "click GameSetupPanel/PlayButton",
+            "until move 90",
+            "wait 2",
+            "shot " + before,
+            "tap piece",
+            "wait 0.3",
+            "shot " + open,
+            "quit",
+        ]);
+
+        var (status, output) = Run("--size", "960x540", "--profile", mDirectory, "--script", script);
+
+        Assert.True(status == 0, "the app ended with status " + status + ": " + output);
+        using var without = SKBitmap.Decode(before);
+        using var with = SKBitmap.Decode(open);
+        var outsideColour = new SKColor(237, 140, 41);
+        var (x, y) = (with.Width / 2, (with.Height / 2) + 20);
+        Assert.NotEqual(outsideColour, with.GetPixel(x, y));
+        var changed = 0;
+        var seen = 0;
+        for (var dy = -60; dy <= 60; dy += 6)
+        {
+            for (var dx = -60; dx <= 60; dx += 6)
+            {
+                var a = without.GetPixel(x + dx, y + dy);
+                var b = with.GetPixel(x + dx, y + dy);
+                seen++;
+                changed += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 120 ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed < seen / 4, $"{changed} of {seen} pixels of the board's middle changed under the panel");
+    }
+
     public void Dispose() => Directory.Delete(mDirectory, true);
 
     /// <summary>

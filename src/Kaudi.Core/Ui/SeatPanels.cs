@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Numerics;
+using Kaudi.Engine.Ui;
+
+namespace Kaudi.Core.Ui;
+
+/// <summary>
+/// One small card per playing seat in the free space beside the board (above and below it in a tall
+/// window): the seat's colour and name, how many pieces are at home, on the track and finished, and a
+/// bright frame round the seat whose turn it is.
+/// </summary>
+public sealed class SeatPanels
+{
+    public static readonly Vector2 SIZE = new(300, 104);
+
+    private const int MAX_SEATS = 6;
+    private const float FRAME = 5;
+
+    /// <summary>Kept free at the bottom for the pass-turn button.</summary>
+    public const float BOTTOM_RESERVE = 170;
+
+    /// <summary>Kept free at the top in a tall window: the back button, the turn line and the throw line.</summary>
+    public const float TOP_RESERVE_PORTRAIT = 290;
+
+    private readonly KaudiApp mApp;
+    private readonly UiElement mRoot;
+
+    public SeatPanels(KaudiApp app, UiElement parent)
+    {
+        mApp = app;
+        mRoot = parent.Add(new UiElement("SeatPanels").Stretch());
+        for (var seat = 1; seat <= MAX_SEATS; seat++)
+        {
+            var card = mRoot.Add(new UiElement("Seat" + seat.ToString(CultureInfo.InvariantCulture)) { Background = UiStyle.Card, CornerRadius = UiStyle.CORNER });
+            card.SizeDelta = SIZE;
+            var inner = card.Add(new UiElement("Inner") { Background = UiStyle.Card, CornerRadius = UiStyle.CORNER - FRAME });
+            UiFactory.Inset(inner, FRAME, FRAME, FRAME, FRAME);
+            var colour = inner.Add(new UiElement("Colour") { CornerRadius = 16 });
+            colour.Anchor(0, 1).At(14, -14, 32, 32);
+            var name = inner.Add(UiFactory.Text("Name", "", UiStyle.SMALL_SIZE, true));
+            name.Alignment = TextAlignment.Left;
+            name.Anchor(0, 1).At(56, -4, SIZE.X - 76, 42);
+            var counts = inner.Add(UiFactory.Text("Counts", "", UiStyle.SMALL_SIZE - 4));
+            counts.Alignment = TextAlignment.Left;
+            counts.Anchor(0, 0).At(14, 4, SIZE.X - 34, 40);
+            card.SetActive(false);
+        }
+    }
+
+    public UiElement panel => mRoot;
+
+    /// <summary>The counts line of a seat: pieces at home, on the track, finished.</summary>
+    public static string CountsText(int home, int track, int finished) => string.Create(
+        CultureInfo.InvariantCulture, $"घर {home} · रास्ता {track} · मंज़िल {finished}");
+
+    /// <summary>Fills and places the cards for the seats that play; not while a headless run skips frames.</summary>
+    public void Refresh()
+    {
+        if (mApp.SkipsFrames || !mRoot.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var game = mApp.GameController;
+        var playing = game.Players.Where(p => p.isPlaying).ToList();
+        for (var i = 0; i < mRoot.Children.Count; i++)
+        {
+            var card = mRoot.Children[i];
+            var player = playing.FirstOrDefault(p => p.id == i + 1);
+            card.SetActive(player is not null);
+            if (player is null)
+            {
+                continue;
+            }
+
+            card.Background = player.id == game.CurrentPlayerId && game.gameState == Game.GameController.GameState.Running ? UiStyle.Primary : UiStyle.Card;
+            card.Find("Inner/Colour")!.Background = player.color;
+            ((UiText)card.Find("Inner/Name")!).Text = player.playerName;
+            var home = player.Pieces.Count(p => p.inStartHouse);
+            var finished = player.Pieces.Count(p => p.inFinishHouse);
+            ((UiText)card.Find("Inner/Counts")!).Text = CountsText(home, player.Pieces.Count() - home - finished, finished);
+        }
+
+        Place(playing.Select(p => p.id).ToList());
+    }
+
+    private void Place(List<int> seats)
+    {
+        if (mApp.Board.template is not { } template || SeatPlaces.BoardRect(mApp) is not { } board)
+        {
+            return;
+        }
+
+        var canvas = mApp.Canvas;
+        var screen = mApp.Screen;
+        var homes = seats.Select(id => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, template.description.seats[id - 1].home, screen.Width, screen.Height)).ToList();
+        var landscape = canvas.Size.X >= canvas.Size.Y;
+        var places = SeatPlaces.Arrange(homes, board.min, board.max, canvas.Size, SIZE, BOTTOM_RESERVE + mApp.UIController.bannerOffset.Y, landscape ? SeatPlaces.TOP_RESERVE : TOP_RESERVE_PORTRAIT);
+        for (var i = 0; i < seats.Count; i++)
+        {
+            mRoot.Children[seats[i] - 1].AnchoredPosition = places[i];
+        }
+    }
+}
