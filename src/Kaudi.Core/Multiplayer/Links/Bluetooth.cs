@@ -142,9 +142,9 @@ public sealed class Bluetooth : IMultiplayerLink
 
     public void CancelDiscovery() => mBluetooth?.CancelDiscovery();
 
-    public string? GetPairedDeviceAddress(int index) => DeviceAddress(mPairedDevices, "paired", index, "GetPairedDeviceAddress");
+    public string? GetPairedDeviceAddress(int index) => LinkDeviceList.Address(mPairedDevices, SCRIPT, "paired", index, "GetPairedDeviceAddress");
 
-    public string? GetFoundDeviceAddress(int index) => DeviceAddress(mFoundDevices, "found", index, "GetFoundDeviceAddress");
+    public string? GetFoundDeviceAddress(int index) => LinkDeviceList.Address(mFoundDevices, SCRIPT, "found", index, "GetFoundDeviceAddress");
 
     public void StartHost()
     {
@@ -204,34 +204,8 @@ public sealed class Bluetooth : IMultiplayerLink
     public void RequestLocationPermission() => mBluetooth?.RequestLocationPermission();
 
     /// <summary>A device dropped: its connection closes on the host, the match and the lobby follow.</summary>
-    public void OnDeviceDisconnected(string address)
-    {
-        var match = Multiplayer.Instance;
-        if (match.communicationRole == CommunicationRole.Server)
-        {
-            mBluetooth?.HostCloseConnection(address);
-        }
-
-        if (match.GetParticipant(address) is null)
-        {
-            return;
-        }
-
-        match.OnParticipantDisconnected(address);
-        if (match.state != MatchState.MatchSetup)
-        {
-            return;
-        }
-
-        if (match.communicationRole == CommunicationRole.Server)
-        {
-            BluetoothUI.Instance.HostRemoveConnectedDevice(address);
-        }
-        else
-        {
-            BluetoothUI.Instance.HideClientPanel(true);
-        }
-    }
+    public void OnDeviceDisconnected(string address) =>
+        LinkPeers.Dropped(address, a => mBluetooth?.HostCloseConnection(a), BluetoothUI.Instance);
 
     public void LeaveMatch()
     {
@@ -334,7 +308,7 @@ public sealed class Bluetooth : IMultiplayerLink
 
     internal void OnDeviceFound(string address, string name)
     {
-        if (Add(mFoundDevices, address, name) is { } index)
+        if (LinkDeviceList.Add(mFoundDevices, address, name) is { } index)
         {
             BluetoothUI.Instance.AddFoundDevice(name, index);
         }
@@ -342,7 +316,7 @@ public sealed class Bluetooth : IMultiplayerLink
 
     internal void OnQueryPairedDevice(string address, string name)
     {
-        if (Add(mPairedDevices, address, name) is { } index)
+        if (LinkDeviceList.Add(mPairedDevices, address, name) is { } index)
         {
             BluetoothUI.Instance.AddPairedDevice(name, index);
         }
@@ -354,25 +328,8 @@ public sealed class Bluetooth : IMultiplayerLink
         BluetoothUI.Instance.HostAddConnectedDevice(address, name);
     }
 
-    internal void OnConnectedToHost(string address, string name)
-    {
-        mApp.GameController.gameType = GameController.GameType.Multiplayer;
-        var match = Multiplayer.Instance;
-        match.technology = Technology.Bluetooth;
-        match.communicationRole = CommunicationRole.Client;
-        if (!match.StartMatchSetup(mMyAddress, mMyName))
-        {
-            return;
-        }
-
-        match.OnParticipantConnected(address, name);
-        match.SendHelloMessage(address);
-        var lobby = BluetoothUI.Instance;
-        lobby.HideScanPanel(true);
-        lobby.ShowClientPanel();
-        lobby.ClientAddConnectedDevice(match.MyParticipant?.id ?? "", "आप");
-        lobby.ClientAddConnectedDevice(address, name);
-    }
+    internal void OnConnectedToHost(string address, string name) =>
+        LinkPeers.JoinedHost(mApp, Technology.Bluetooth, BluetoothUI.Instance, mMyAddress, mMyName, address, name);
 
     internal void OnMessageReceived(string address, string message) =>
         MultiplayerCommunication.Instance.OnMessageReceived(address, message);
@@ -413,34 +370,6 @@ public sealed class Bluetooth : IMultiplayerLink
         {
             Error.Report(script, method, message);
         }
-    }
-
-    private static int? Add(List<LinkDevice>? devices, string address, string name)
-    {
-        if (devices is null || devices.Exists(d => d.address == address))
-        {
-            return null;
-        }
-
-        devices.Add(new LinkDevice(address, name));
-        return devices.Count - 1;
-    }
-
-    private static string? DeviceAddress(List<LinkDevice>? devices, string list, int index, string method)
-    {
-        if (devices is null)
-        {
-            Error.Report(SCRIPT, method, list + "-devices-null");
-            return null;
-        }
-
-        if (index < 0 || index >= devices.Count)
-        {
-            Error.Report(SCRIPT, method, $"count-lesser-than-index;\r\n{list}DevicesCount-{devices.Count};index-{index}");
-            return null;
-        }
-
-        return devices[index].address;
     }
 
     private void LostPlugin(string method)

@@ -111,22 +111,7 @@ public sealed class WifiP2p : IMultiplayerLink
         mWifi?.StopDiscovery();
     }
 
-    public string? GetFoundDeviceAddress(int index)
-    {
-        if (mFoundDevices is null)
-        {
-            Error.Report(SCRIPT, "GetFoundDeviceAddress", "found-devices-null");
-            return null;
-        }
-
-        if (index < 0 || index >= mFoundDevices.Count)
-        {
-            Error.Report(SCRIPT, "GetFoundDeviceAddress", $"count-lesser-than-index;\r\nfoundDevicesCount-{mFoundDevices.Count};index-{index}");
-            return null;
-        }
-
-        return mFoundDevices[index].address;
-    }
+    public string? GetFoundDeviceAddress(int index) => LinkDeviceList.Address(mFoundDevices, SCRIPT, "found", index, "GetFoundDeviceAddress");
 
     public void Connect(string address) => mWifi?.Connect(address);
 
@@ -200,34 +185,8 @@ public sealed class WifiP2p : IMultiplayerLink
     }
 
     /// <summary>A peer dropped: its connection closes on the host, the match and the lobby follow.</summary>
-    public void OnPeerDisconnected(string address)
-    {
-        var match = Multiplayer.Instance;
-        if (match.communicationRole == CommunicationRole.Server)
-        {
-            mWifi?.HostCloseConnection(address);
-        }
-
-        if (match.GetParticipant(address) is null)
-        {
-            return;
-        }
-
-        match.OnParticipantDisconnected(address);
-        if (match.state != MatchState.MatchSetup)
-        {
-            return;
-        }
-
-        if (match.communicationRole == CommunicationRole.Server)
-        {
-            WifiP2pUI.Instance.HostRemoveConnectedDevice(address);
-        }
-        else
-        {
-            WifiP2pUI.Instance.HideClientPanel(true);
-        }
-    }
+    public void OnPeerDisconnected(string address) =>
+        LinkPeers.Dropped(address, a => mWifi?.HostCloseConnection(a), WifiP2pUI.Instance);
 
     public void OnPauseStatusChanged(bool pauseStatus)
     {
@@ -390,13 +349,10 @@ public sealed class WifiP2p : IMultiplayerLink
 
     internal void OnDeviceFound(string address, string name)
     {
-        if (mFoundDevices is null || mFoundDevices.Exists(d => d.address == address))
+        if (LinkDeviceList.Add(mFoundDevices, address, name) is { } index)
         {
-            return;
+            WifiP2pUI.Instance.AddFoundDevice(name, index);
         }
-
-        mFoundDevices.Add(new LinkDevice(address, name));
-        WifiP2pUI.Instance.AddFoundDevice(name, mFoundDevices.Count - 1);
     }
 
     internal void OnGroupFormed(bool isGroupOwner, string hostAddress)
@@ -429,22 +385,7 @@ public sealed class WifiP2p : IMultiplayerLink
     {
         mMyAddress = localAddress;
         CancelDiscovery();
-        mApp.GameController.gameType = GameController.GameType.Multiplayer;
-        var match = Multiplayer.Instance;
-        match.technology = Technology.Wifi;
-        match.communicationRole = CommunicationRole.Client;
-        if (!match.StartMatchSetup(mMyAddress, mMyName))
-        {
-            return;
-        }
-
-        match.OnParticipantConnected(hostAddress, hostAddress);
-        match.SendHelloMessage(hostAddress);
-        var lobby = WifiP2pUI.Instance;
-        lobby.HideScanPanel(true);
-        lobby.ShowClientPanel();
-        lobby.ClientAddConnectedDevice(match.MyParticipant?.id ?? "", "आप");
-        lobby.ClientAddConnectedDevice(hostAddress, hostAddress);
+        LinkPeers.JoinedHost(mApp, Technology.Wifi, WifiP2pUI.Instance, mMyAddress, mMyName, hostAddress, hostAddress);
     }
 
     internal void OnMessageReceived(string address, string message) =>
