@@ -76,13 +76,7 @@ public sealed class BluetoothUI : LinkLobbyUI
 
     public override void Show()
     {
-        EnterMultiplayer(Technology.Bluetooth);
-        scanPanel.SetActive(false);
-        hostPanel.SetActive(false);
-        clientPanel.SetActive(false);
-        mDiscoverablePanel.SetActive(false);
-        ResetHostPanel();
-        ResetClientPanel();
+        OpenLobby(Technology.Bluetooth);
         var link = Bluetooth.Instance;
         if (!link.isInitialized)
         {
@@ -138,11 +132,8 @@ public sealed class BluetoothUI : LinkLobbyUI
 
     public override void CancelHost()
     {
-        hostPanel.SetActive(false);
         mDiscoverablePanel.SetActive(false);
-        SendBye();
-        Bluetooth.Instance.CancelHost();
-        Multiplayer.Multiplayer.Instance.Clear();
+        LeaveMatchSetup(hostPanel, Bluetooth.Instance.CancelHost);
     }
 
     public void ShowDiscoveryPanel()
@@ -167,27 +158,18 @@ public sealed class BluetoothUI : LinkLobbyUI
 
     public override void CancelScan()
     {
-        if (!isScanPanelActive)
+        if (CloseScanPanel())
         {
-            return;
+            Bluetooth.Instance.CancelDiscovery();
         }
-
-        scanPanel.SetActive(false);
-        Bluetooth.Instance.CancelDiscovery();
     }
 
-    public override void CancelClient()
-    {
-        clientPanel.SetActive(false);
-        SendBye();
-        Bluetooth.Instance.CancelClient();
-        Multiplayer.Multiplayer.Instance.Clear();
-    }
+    public override void CancelClient() => LeaveMatchSetup(clientPanel, Bluetooth.Instance.CancelClient);
 
     public void AddPairedDevice(string name, int index) =>
         Defer(() => AddSearchEntry(mPairedDevices, name, index, Bluetooth.Instance.pairedDevicesCount, OnPairedDeviceClick));
 
-    public void OnPairedDeviceClick(UiButton entry) => Join(mPairedDevices, entry, Bluetooth.Instance.GetPairedDeviceAddress(EntryIndex(entry)));
+    public void OnPairedDeviceClick(UiButton entry) => Join(mPairedDevices, entry, Bluetooth.Instance.GetPairedDeviceAddress(EntryIndex(entry)), Bluetooth.Instance.StartClient);
 
     public void ShowDiscoverablePanel(bool flag) => Defer(() => mDiscoverablePanel.SetActive(true));
 
@@ -205,7 +187,7 @@ public sealed class BluetoothUI : LinkLobbyUI
 
     protected override int FoundDevicesCount() => Bluetooth.Instance.foundDevicesCount;
 
-    protected override void OnFoundDeviceClick(UiButton entry) => Join(mFoundDevices, entry, Bluetooth.Instance.GetFoundDeviceAddress(EntryIndex(entry)));
+    protected override void OnFoundDeviceClick(UiButton entry) => Join(mFoundDevices, entry, Bluetooth.Instance.GetFoundDeviceAddress(EntryIndex(entry)), Bluetooth.Instance.StartClient);
 
     protected override void OnClientButton() => ShowDiscoveryPanel();
 
@@ -234,19 +216,6 @@ public sealed class BluetoothUI : LinkLobbyUI
         SetDiscoveryTitle(SEARCH_TITLE);
         scanPanel.SetActive(true);
         Scan();
-    }
-
-    private void Join(DeviceList list, UiButton entry, string? address)
-    {
-        if (address is null)
-        {
-            RemoveGoneEntry(list, entry);
-            LayOut();
-            return;
-        }
-
-        Bluetooth.Instance.StartClient(address);
-        MarkTapped(entry);
     }
 
     /// <summary>The host panel's scroll view is at least 575 high in landscape and 750 in portrait; its content follows the list.</summary>

@@ -372,6 +372,54 @@ public abstract class LinkLobbyUI : INavigationScreen
         match.technology = technology;
     }
 
+    /// <summary>Opens the lobby on <paramref name="technology"/> with every sheet closed and the host and join panels reset.</summary>
+    protected void OpenLobby(Technology technology)
+    {
+        EnterMultiplayer(technology);
+        foreach (var sheet in Sheets())
+        {
+            sheet.SetActive(false);
+        }
+
+        ResetHostPanel();
+        ResetClientPanel();
+    }
+
+    /// <summary>Closes the search panel if it is open; false when it was not.</summary>
+    protected bool CloseScanPanel()
+    {
+        if (!isScanPanelActive)
+        {
+            return false;
+        }
+
+        scanPanel.SetActive(false);
+        return true;
+    }
+
+    /// <summary>Leaves the match set up in the host or join panel: the others are told, the link lets go, the match is cleared.</summary>
+    protected void LeaveMatchSetup(UiElement sheet, Action releaseLink)
+    {
+        sheet.SetActive(false);
+        SendBye();
+        releaseLink();
+        Multiplayer.Multiplayer.Instance.Clear();
+    }
+
+    /// <summary>Joins the device of a tapped search entry, or drops the entry when the device is gone.</summary>
+    protected void Join(DeviceList list, UiButton entry, string? address, Action<string> connect)
+    {
+        if (address is null)
+        {
+            RemoveGoneEntry(list, entry);
+            LayOut();
+            return;
+        }
+
+        connect(address);
+        MarkTapped(entry);
+    }
+
     protected void SendBye()
     {
         if (Multiplayer.Multiplayer.Instance.ConnectedParticipantsCount > 0)

@@ -75,14 +75,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
 
     public override void Show()
     {
-        EnterMultiplayer(Technology.Wifi);
-        scanPanel.SetActive(false);
-        hostPanel.SetActive(false);
-        clientPanel.SetActive(false);
-        mInfoPanel.SetActive(false);
-        mProblemPanel.SetActive(false);
-        ResetHostPanel();
-        ResetClientPanel();
+        OpenLobby(Technology.Wifi);
         if (!WifiP2p.Instance.isInitialized)
         {
             WifiP2p.Instance.Initialize();
@@ -120,13 +113,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
         Multiplayer.Multiplayer.Instance.StartMatch();
     }
 
-    public override void CancelHost()
-    {
-        hostPanel.SetActive(false);
-        SendBye();
-        WifiP2p.Instance.Disconnect();
-        Multiplayer.Multiplayer.Instance.Clear();
-    }
+    public override void CancelHost() => LeaveMatchSetup(hostPanel, WifiP2p.Instance.Disconnect);
 
     public override void Scan()
     {
@@ -140,12 +127,11 @@ public sealed class WifiP2pUI : LinkLobbyUI
 
     public override void CancelScan()
     {
-        if (!isScanPanelActive)
+        if (!CloseScanPanel())
         {
             return;
         }
 
-        scanPanel.SetActive(false);
         WifiP2p.Instance.CancelDiscovery();
         if (mLastDeviceButtonClicked is { } tapped)
         {
@@ -155,13 +141,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
         }
     }
 
-    public override void CancelClient()
-    {
-        clientPanel.SetActive(false);
-        SendBye();
-        WifiP2p.Instance.Disconnect();
-        Multiplayer.Multiplayer.Instance.Clear();
-    }
+    public override void CancelClient() => LeaveMatchSetup(clientPanel, WifiP2p.Instance.Disconnect);
 
     public override void HideClientPanel(bool flag) => Defer(() =>
     {
@@ -204,19 +184,8 @@ public sealed class WifiP2pUI : LinkLobbyUI
 
     protected override int FoundDevicesCount() => WifiP2p.Instance.foundDevicesCount;
 
-    protected override void OnFoundDeviceClick(UiButton entry)
-    {
-        var address = WifiP2p.Instance.GetFoundDeviceAddress(EntryIndex(entry));
-        if (address is null)
-        {
-            RemoveGoneEntry(mFoundDevices, entry);
-            LayOut();
-            return;
-        }
-
-        WifiP2p.Instance.Connect(address);
-        MarkTapped(entry);
-    }
+    protected override void OnFoundDeviceClick(UiButton entry) =>
+        Join(mFoundDevices, entry, WifiP2p.Instance.GetFoundDeviceAddress(EntryIndex(entry)), WifiP2p.Instance.Connect);
 
     protected override void OnClientButton()
     {
