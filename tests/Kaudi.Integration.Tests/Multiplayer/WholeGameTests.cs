@@ -4,6 +4,7 @@ using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer;
 using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Core.Services;
+using Kaudi.Core.Tests;
 using Kaudi.Engine.Input;
 
 namespace Kaudi.Integration.Tests.Multiplayer;

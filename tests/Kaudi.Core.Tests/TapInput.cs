@@ -1,13 +1,15 @@
 using System.Numerics;
-using Kaudi.Core;
 using Kaudi.Core.Game;
 using Kaudi.Engine.Input;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Ui;
 
-namespace Kaudi.Integration.Tests.Multiplayer;
+namespace Kaudi.Core.Tests;
 
-/// <summary>Plays a device's own seat by clicks on its screen, as a person would: the dice, a marked piece, a dice choice.</summary>
+/// <summary>
+/// Picks the click a person would make on a device's screen for its own seats: the dice, a marked piece,
+/// a dice choice. Shared by the headless and the multi-device tests.
+/// </summary>
 internal sealed class TapInput
 {
     private int mRefusedPanels;
