@@ -9,7 +9,7 @@ namespace Kaudi.Cli;
 
 public static class Program
 {
-    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.SPEC, BenchOptions.SPEC, LoadTestOptions.SPEC, LinkOptions.HOST_SPEC, LinkOptions.JOIN_SPEC];
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND];
 
     private const int OUTPUT_BUFFER_CHARS = 1 << 16;
 
@@ -70,18 +70,18 @@ public static class Program
         }
 
         var progress = new ProgressLine(error, showProgress);
-        if (command == LoadTestOptions.SPEC)
+        if (command == LoadTestOptions.COMMAND)
         {
             return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
         }
 
-        if (command == LinkOptions.HOST_SPEC || command == LinkOptions.JOIN_SPEC)
+        if (command == LinkOptions.HOST_COMMAND || command == LinkOptions.JOIN_COMMAND)
         {
-            var link = command == LinkOptions.HOST_SPEC ? LinkOptions.ParseHost(rest) : LinkOptions.ParseJoin(rest);
+            var link = command == LinkOptions.HOST_COMMAND ? LinkOptions.ParseHost(rest) : LinkOptions.ParseJoin(rest);
             return new LinkRunner(link, output, error).Run();
         }
 
-        return command == SimulateOptions.SPEC
+        return command == SimulateOptions.COMMAND
             ? new SimulationRunner(SimulateOptions.Parse(rest), output, error, progress).Run()
             : new Benchmark(BenchOptions.Parse(rest), output, progress).Run();
     }

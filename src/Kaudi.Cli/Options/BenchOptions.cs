@@ -6,7 +6,7 @@ public sealed class BenchOptions
     /// <summary>Uncounted games played before the measured ones: a tenth of them, at least this many.</summary>
     public const int MIN_WARM_UP_GAMES = 50;
 
-    public static readonly CommandSpec SPEC = new(
+    public static readonly CommandSpec COMMAND = new(
         "bench",
         "Measures, per variant, computer-only games on every seat of the board after uncounted warm-up games.",
         [
@@ -30,7 +30,7 @@ public sealed class BenchOptions
 
     public static BenchOptions Parse(IReadOnlyList<string> args)
     {
-        var parsed = SPEC.Parse(args);
+        var parsed = COMMAND.Parse(args);
         var options = new BenchOptions
         {
             Games = parsed.Int("--games", 1, SimulateOptions.MAX_GAMES, 2000),

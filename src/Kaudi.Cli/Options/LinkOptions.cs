@@ -17,7 +17,7 @@ public sealed class LinkOptions
     private static readonly OptionSpec SPEED = new("--speed", "X", "game seconds per real second, 1 to 20 (default 8)");
     private static readonly OptionSpec TIMEOUT = new("--timeout", "S", "real seconds before the run gives up (default 900)");
 
-    public static readonly CommandSpec HOST_SPEC = new(
+    public static readonly CommandSpec HOST_COMMAND = new(
         "link-host",
         "Hosts a match over a local link and starts it when the other devices have joined; a computer player plays this device's seat. Prints one line per game: the variant, the seed, the state hash and the ranking; \"playing\" goes to standard error when the game starts.",
         [
@@ -29,7 +29,7 @@ public sealed class LinkOptions
             DISCOVERY_PORT, DISCOVERY_PORTS, GROUP, SPEED, TIMEOUT,
         ]);
 
-    public static readonly CommandSpec JOIN_SPEC = new(
+    public static readonly CommandSpec JOIN_COMMAND = new(
         "link-join",
         "Joins the first host found over a local link; a computer player plays this device's seat. Prints one line per game like link-host.",
         [LINK, SEED, LAN, DISCOVERY_PORT, DISCOVERY_PORTS, GROUP, SPEED, TIMEOUT]);
@@ -49,9 +49,9 @@ public sealed class LinkOptions
 
     public LinkSettings Settings { get; private init; } = new();
 
-    public static LinkOptions ParseHost(IReadOnlyList<string> args) => Parse(HOST_SPEC.Parse(args), true);
+    public static LinkOptions ParseHost(IReadOnlyList<string> args) => Parse(HOST_COMMAND.Parse(args), true);
 
-    public static LinkOptions ParseJoin(IReadOnlyList<string> args) => Parse(JOIN_SPEC.Parse(args), false);
+    public static LinkOptions ParseJoin(IReadOnlyList<string> args) => Parse(JOIN_COMMAND.Parse(args), false);
 
     private static LinkOptions Parse(ParsedArguments parsed, bool host)
     {

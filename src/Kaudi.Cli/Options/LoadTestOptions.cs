@@ -7,7 +7,7 @@ public sealed class LoadTestOptions
     public const int MAX_SECONDS = 3600;
     public const string DEFAULT_URL = "http://127.0.0.1:5080";
 
-    public static readonly CommandSpec SPEC = new(
+    public static readonly CommandSpec COMMAND = new(
         "loadtest",
         "Opens signed-in hub connections to a room service in rooms of four, each sending a 2 KB message to its room once a second; prints the delivery times, the errors and the server's memory per connection.",
         [
@@ -24,7 +24,7 @@ public sealed class LoadTestOptions
 
     public static LoadTestOptions Parse(IReadOnlyList<string> args)
     {
-        var parsed = SPEC.Parse(args);
+        var parsed = COMMAND.Parse(args);
         var text = parsed.Text("--url") ?? DEFAULT_URL;
         if (!Uri.TryCreate(text, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
         {

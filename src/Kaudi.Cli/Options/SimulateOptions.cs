@@ -7,7 +7,7 @@ public sealed class SimulateOptions
 {
     public const int MAX_GAMES = 10_000_000;
 
-    public static readonly CommandSpec SPEC = new(
+    public static readonly CommandSpec COMMAND = new(
         "simulate",
         "Plays computer-only games through the real turn cycle, one output line per game.",
         [
@@ -59,7 +59,7 @@ public sealed class SimulateOptions
 
     public static SimulateOptions Parse(IReadOnlyList<string> args)
     {
-        var parsed = SPEC.Parse(args);
+        var parsed = COMMAND.Parse(args);
         var variants = ParseVariant(parsed.Text("--variant"));
         var games = parsed.Int("--games", 1, MAX_GAMES, 10);
         var seed = parsed.Int("--seed", int.MinValue, int.MaxValue, 1);
