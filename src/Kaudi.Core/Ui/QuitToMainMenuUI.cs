@@ -13,7 +13,7 @@ public sealed class QuitToMainMenuUI : INavigationScreen
         mApp = app;
         panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? खेल सहेज लिया जाएगा।", "नहीं", "हाँ");
         panel.Get<UiButton>("Dialog/Buttons/NegativeButton").Click += Hide;
-        panel.Get<UiButton>("Dialog/Buttons/PositiveButton").Click += QuitToMainMenu;
+        panel.Get<UiButton>("Dialog/Buttons/PositiveButton").Click += LeaveByChoice;
         app.Canvas.Root.Add(panel);
     }
 
@@ -35,6 +35,13 @@ public sealed class QuitToMainMenuUI : INavigationScreen
     }
 
     public void OnBack() => Hide();
+
+    /// <summary>The player chose to leave: the game's pending toasts stay behind with it.</summary>
+    private void LeaveByChoice()
+    {
+        mApp.Toast.Clear();
+        QuitToMainMenu();
+    }
 
     /// <summary>Saves the game of this computer (an ended one too) and shows the main menu.</summary>
     public void QuitToMainMenu()

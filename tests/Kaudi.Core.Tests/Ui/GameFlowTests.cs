@@ -1,4 +1,5 @@
 using Kaudi.Core.Game;
+using Kaudi.Core.Ui;
 using Kaudi.Engine.Input;
 using Kaudi.Engine.Ui;
 
@@ -43,6 +44,25 @@ public class GameFlowTests
         Assert.Equal(GameController.GameState.Menu, driver.App.GameController.gameState);
         Assert.False(driver.App.Board.boardActive);
         Assert.False(driver.App.GameController.IgnoreInput);
+    }
+
+    [Fact]
+    public void ToastsOfTheGameDoNotFollowThePlayerToTheMainMenu()
+    {
+        var driver = GameSetupUITests.Open(GameController.GAME_VARIANT_LUDO);
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.App.Toast.Show("चाल 1", Toast.DURATION_LONG);
+        driver.App.Toast.Show("चाल 2", Toast.DURATION_LONG);
+        driver.App.Advance(0.1f);
+        Assert.True(driver.App.Toast.isShowing);
+
+        driver.Click("GamePanel/BackButton");
+        driver.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+        driver.App.Advance(0.1f);
+
+        Assert.True(driver.Visible("MainMenuPanel"));
+        Assert.False(driver.App.Toast.isShowing);
+        Assert.Equal(0, driver.App.Toast.queuedCount);
     }
 
     [Theory]
