@@ -1,3 +1,4 @@
+using Kaudi.Core.Services;
 using Kaudi.Engine.Storage;
 
 namespace Kaudi.Links;
@@ -8,20 +9,19 @@ namespace Kaudi.Links;
 /// </summary>
 public static class ParticipantIdentity
 {
-    public const string KEY_PARTICIPANT_ID = "link_participant_id";
-
+    /// <summary>The stored id in its one form (written back if it was stored otherwise), or a new one, stored.</summary>
     public static string Load(PrefsStore prefs)
     {
-        var stored = prefs.Load(KEY_PARTICIPANT_ID, "");
-        if (Guid.TryParseExact(stored, "D", out var id))
+        var stored = SettingsKeys.LinkParticipantId.Read(prefs);
+        var id = Guid.TryParseExact(stored, "D", out var parsed) ? parsed.ToString("D") : Guid.NewGuid().ToString("D");
+        if (id != stored)
         {
-            return id.ToString("D");
+            SettingsKeys.LinkParticipantId.Write(prefs, id);
         }
 
-        var made = Guid.NewGuid().ToString("D");
-        prefs.Save(KEY_PARTICIPANT_ID, made);
-        return made;
+        return id;
     }
 
-    public static bool IsValid(string text) => Guid.TryParseExact(text, "D", out _);
+    /// <summary>A GUID in the one form ids are made in (lower case, no spaces), so one device never passes for two.</summary>
+    public static bool IsValid(string text) => Guid.TryParseExact(text, "D", out var id) && id.ToString("D") == text;
 }

@@ -1,4 +1,5 @@
 using Kaudi.Core.Multiplayer;
+using Kaudi.Core.Services;
 using Kaudi.Links;
 
 namespace Kaudi.Cli.Options;
@@ -11,7 +12,7 @@ public sealed class LinkOptions
     private static readonly OptionSpec LINK = new("--link", "wifi|bluetooth", "the local link (default wifi)");
     private static readonly OptionSpec SEED = new("--seed", "S", "seed of this device's random source (default 1)");
     private static readonly OptionSpec LAN = new("--lan", null, "search and host on the local network instead of the loopback interface");
-    private static readonly OptionSpec DISCOVERY_PORT = new("--discovery-port", "P", "first UDP port of the search range (default " + LinkSettings.DEFAULT_DISCOVERY_PORT + ")");
+    private static readonly OptionSpec DISCOVERY_PORT = new("--discovery-port", "P", "first UDP port of the search range (default " + SettingsKeys.LinkDiscoveryPort.Default + ")");
     private static readonly OptionSpec DISCOVERY_PORTS = new("--discovery-ports", "N", "ports in the search range, 1 to 64 (default 8)");
     private static readonly OptionSpec GROUP = new("--group", "NAME", "only devices of the same group name meet (default none)");
     private static readonly OptionSpec SPEED = new("--speed", "X", "game seconds per real second, 1 to 20 (default 8)");
@@ -63,13 +64,13 @@ public sealed class LinkOptions
         };
         var defaults = new LinkSettings();
         var port = host ? parsed.Int("--port", 0, 65535, -1) : -1;
-        var ports = parsed.Int("--discovery-ports", 1, 64, defaults.DiscoveryPortCount);
+        var ports = parsed.Int("--discovery-ports", 1, SettingsKeys.MAX_DISCOVERY_PORTS, defaults.DiscoveryPortCount);
         var settings = defaults with
         {
             UseLan = parsed.Has("--lan"),
             DiscoveryPort = parsed.Int("--discovery-port", 1, 65536 - ports, defaults.DiscoveryPort),
             DiscoveryPortCount = ports,
-            Group = parsed.Text("--group") ?? "",
+            Group = Group(parsed.Text("--group") ?? ""),
             WifiHostPort = link == Technology.Wifi && port >= 0 ? port : defaults.WifiHostPort,
             BluetoothHostPort = link == Technology.Bluetooth && port >= 0 ? port : defaults.BluetoothHostPort,
         };
@@ -84,4 +85,8 @@ public sealed class LinkOptions
             Settings = settings,
         };
     }
+
+    private static string Group(string name) => LinkSettings.IsGroupName(name)
+        ? name
+        : throw new OptionsException("--group takes up to " + SettingsKeys.MAX_LINK_GROUP_LENGTH + " letters, digits, '-', '_' or '.'");
 }

@@ -93,6 +93,40 @@ public static class SettingsKeys
     /// <summary>The error reports not yet sent.</summary>
     public static readonly TextKey UnsentErrors = new(UnsentErrorStore.PREF_KEY, "", 2 * UnsentErrorStore.MAX_CHARS);
 
+    /// <summary>Highest port number of the local links' search range and hosts.</summary>
+    public const int MAX_PORT = 65535;
+
+    /// <summary>The most UDP ports a search range may span.</summary>
+    public const int MAX_DISCOVERY_PORTS = 64;
+
+    /// <summary>Longest group name of the local links.</summary>
+    public const int MAX_LINK_GROUP_LENGTH = 32;
+
+    /// <summary>The local links search and host on the local network instead of the loopback interface.</summary>
+    public static readonly FlagKey LinkUseLan = new("link_use_lan", false);
+
+    /// <summary>First UDP port of the search range; the range stays below <see cref="MAX_PORT"/> at its widest.</summary>
+    public static readonly IntKey LinkDiscoveryPort = new("link_discovery_port", 28360, 1, MAX_PORT + 1 - MAX_DISCOVERY_PORTS);
+
+    public static readonly IntKey LinkDiscoveryPortCount = new("link_discovery_port_count", 8, 1, MAX_DISCOVERY_PORTS);
+
+    /// <summary>TCP port of a Wi-Fi Direct host; 0 takes any free port.</summary>
+    public static readonly IntKey LinkWifiHostPort = new("link_wifip2p_host_port", 28363, 0, MAX_PORT);
+
+    /// <summary>TCP port of a Bluetooth host; 0 takes any free port.</summary>
+    public static readonly IntKey LinkBluetoothHostPort = new("link_bluetooth_host_port", 28364, 0, MAX_PORT);
+
+    /// <summary>Largest text a link frame may carry, in UTF-8 bytes: what one connection may make a device hold.</summary>
+    public static readonly IntKey LinkMaxFrameBytes = new("link_max_frame_bytes", 64 * 1024, 1024, 16 * 1024 * 1024);
+
+    public static readonly FloatKey LinkDiscoverySeconds = new("link_discovery_seconds", 3f, 0.2f, 60f);
+
+    /// <summary>Only devices of the same group meet; empty for the common group. Its characters are checked where it is read.</summary>
+    public static readonly TextKey LinkGroup = new("link_group", "", MAX_LINK_GROUP_LENGTH);
+
+    /// <summary>This installation's participant id on the local links, a GUID; empty until first made.</summary>
+    public static readonly TextKey LinkParticipantId = new("link_participant_id", "", 36);
+
     private static readonly SetupKeys[] SETUP =
         Enumerable.Range(GameController.GAME_VARIANT_CUSTOM_GAME, GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS + 1)
             .Select(variant => new SetupKeys(variant))
@@ -108,6 +142,8 @@ public static class SettingsKeys
         CustomPieceNeedsCaptureToGoHome, CustomPieceCanGoMultipleTimes, CustomAllPiecesNeedsToBeOutOfHome,
         CustomGroupMoveOnlyWithDoublet, IsFirstCustomGame, LastAIName, InternetTestAddress, ServiceAddress,
         InterstitialLoadTime, UnsentErrors, Analytics,
+        LinkUseLan, LinkDiscoveryPort, LinkDiscoveryPortCount, LinkWifiHostPort, LinkBluetoothHostPort, LinkMaxFrameBytes,
+        LinkDiscoverySeconds, LinkGroup, LinkParticipantId,
         .. SETUP.SelectMany(setup => setup.All),
     ];
 

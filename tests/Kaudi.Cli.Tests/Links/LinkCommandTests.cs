@@ -19,6 +19,8 @@ public partial class LinkCommandTests
     [InlineData("link-host --speed 50", "--speed must be a whole number from 1 to 20, not '50'")]
     [InlineData("link-join --devices 3", "unknown option '--devices'")]
     [InlineData("link-join --port 5", "unknown option '--port'")]
+    [InlineData("link-join --group a#b", "--group takes up to 32 letters, digits, '-', '_' or '.'")]
+    [InlineData("link-join --discovery-ports 65", "--discovery-ports must be a whole number from 1 to 64, not '65'")]
     public void AWrongLinkCommandLineSaysWhatIsWrongAndExitsWithTwo(string commandLine, string message)
     {
         var run = CliRun.Of(commandLine.Split(' '));

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Kaudi.Core.Services;
 using Kaudi.Links.Plugins;
 
 namespace Kaudi.Links.Tests.Plugins;
@@ -27,14 +28,14 @@ public sealed class SocketWifiP2pPluginTests : IDisposable
         Assert.Equal($"this-device {hostId} host", hostLog.WaitFor("this-device"));
         host.CreateGroup();
         Assert.Equal($"group-formed True {hostId}", hostLog.WaitFor("group-formed"));
-        host.StartHost(LinkSettings.DEFAULT_WIFI_HOST_PORT);
+        host.StartHost(SettingsKeys.LinkWifiHostPort.Default);
 
         client.DiscoverPeers();
         clientLog.WaitFor("discovery 2");
         Assert.Equal($"found {hostId} host", clientLog.WaitFor("found"));
         client.Connect(hostId);
         Assert.Equal($"group-formed False {hostId}", clientLog.WaitFor("group-formed"));
-        client.StartClient(hostId, LinkSettings.DEFAULT_WIFI_HOST_PORT);
+        client.StartClient(hostId, SettingsKeys.LinkWifiHostPort.Default);
 
         Assert.Equal($"connected-to-host {hostId} {clientId}", clientLog.WaitFor("connected-to-host"));
         Assert.Equal($"peer-connected {clientId}", hostLog.WaitFor("peer-connected"));
