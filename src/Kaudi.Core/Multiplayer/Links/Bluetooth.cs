@@ -28,6 +28,7 @@ public sealed class Bluetooth : IMultiplayerLink
     private static readonly string[] IGNORED_ERRORS = ["closed", "read failed", "Broken pipe", "timed out", "connection-null-or-not-alive", "failed to connect"];
 
     private readonly KaudiApp mApp;
+    private readonly LinkSender mSender;
     private IBluetoothPlugin? mBluetooth;
     private List<LinkDevice>? mPairedDevices;
     private List<LinkDevice>? mFoundDevices;
@@ -45,6 +46,7 @@ public sealed class Bluetooth : IMultiplayerLink
     public Bluetooth(KaudiApp app)
     {
         mApp = app;
+        mSender = new LinkSender(SCRIPT, "bluetooth-is-null", () => mBluetooth, ClearAll);
     }
 
     public static Bluetooth Instance => KaudiApp.Current.Bluetooth;
@@ -173,29 +175,11 @@ public sealed class Bluetooth : IMultiplayerLink
 
     public void CancelClient() => mBluetooth?.CancelClient();
 
-    public void SendMessageToAll(string message)
-    {
-        if (mBluetooth is null)
-        {
-            LostPlugin("SendMessageToAll");
-            return;
-        }
+    public void SendMessageToAll(string message) => mSender.SendMessageToAll(message);
 
-        mBluetooth.SendMessageToAll(message);
-    }
+    public void SendMessage(string participantId, string message) => mSender.SendMessage([participantId], message);
 
-    public void SendMessage(string participantId, string message) => SendMessage([participantId], message);
-
-    public void SendMessage(IReadOnlyList<string> participantIds, string message)
-    {
-        if (mBluetooth is null)
-        {
-            LostPlugin("SendMessage");
-            return;
-        }
-
-        mBluetooth.SendMessage([.. participantIds], message);
-    }
+    public void SendMessage(IReadOnlyList<string> participantIds, string message) => mSender.SendMessage(participantIds, message);
 
     public void OnParticipantDropped(string participantId) => OnDeviceDisconnected(participantId);
 
@@ -370,13 +354,5 @@ public sealed class Bluetooth : IMultiplayerLink
         {
             Error.Report(script, method, message);
         }
-    }
-
-    private void LostPlugin(string method)
-    {
-        Error.Report(SCRIPT, method, "bluetooth-is-null");
-        ClearAll();
-        MainMenuUI.Instance.Show();
-        Multiplayer.Instance.Clear();
     }
 }

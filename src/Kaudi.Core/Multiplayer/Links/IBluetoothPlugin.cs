@@ -5,7 +5,7 @@ namespace Kaudi.Core.Multiplayer.Links;
 /// one listening host with a connection per client, and whole message texts. It reports through the
 /// callback given to <see cref="Initialize"/>, from threads of its own.
 /// </summary>
-public interface IBluetoothPlugin
+public interface IBluetoothPlugin : ILinkSendPlugin
 {
     /// <summary>Binds the callback and the service every device of a match must share.</summary>
     void Initialize(IBluetoothPluginCallback callback, string serviceName, string serviceUuid);
@@ -48,10 +48,6 @@ public interface IBluetoothPlugin
     void StartClient(string address);
 
     void CancelClient();
-
-    void SendMessageToAll(string message);
-
-    void SendMessage(string[] addresses, string message);
 
     bool DoNeedLocationPermission();
 

@@ -5,7 +5,7 @@ namespace Kaudi.Core.Multiplayer.Links;
 /// socket per client on the host's port, and whole message texts. It reports through the callback
 /// given to <see cref="Initialize"/>, from threads of its own.
 /// </summary>
-public interface IWifiP2pPlugin
+public interface IWifiP2pPlugin : ILinkSendPlugin
 {
     void Initialize(IWifiP2pPluginCallback callback);
 
@@ -34,10 +34,6 @@ public interface IWifiP2pPlugin
     void Disconnect();
 
     void CancelConnect();
-
-    void SendMessageToAll(string message);
-
-    void SendMessage(string[] addresses, string message);
 
     void RestartWifi();
 

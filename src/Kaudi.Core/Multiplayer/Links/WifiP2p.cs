@@ -33,6 +33,7 @@ public sealed class WifiP2p : IMultiplayerLink
     private static readonly string[] IGNORED_ERRORS = ["closed", "ECONNREFUSED", "ETIMEDOUT", "Broken pipe", "timed out", "failed to connect"];
 
     private readonly KaudiApp mApp;
+    private readonly LinkSender mSender;
     private IWifiP2pPlugin? mWifi;
     private List<LinkDevice>? mFoundDevices;
     private bool mWaitingForEnable;
@@ -50,6 +51,7 @@ public sealed class WifiP2p : IMultiplayerLink
     public WifiP2p(KaudiApp app)
     {
         mApp = app;
+        mSender = new LinkSender(SCRIPT, "wifi-is-null", () => mWifi, ClearAll);
     }
 
     public static WifiP2p Instance => KaudiApp.Current.WifiP2p;
@@ -150,29 +152,11 @@ public sealed class WifiP2p : IMultiplayerLink
 
     public void CancelConnect() => mWifi?.CancelConnect();
 
-    public void SendMessageToAll(string message)
-    {
-        if (mWifi is null)
-        {
-            LostPlugin("SendMessageToAll");
-            return;
-        }
+    public void SendMessageToAll(string message) => mSender.SendMessageToAll(message);
 
-        mWifi.SendMessageToAll(message);
-    }
+    public void SendMessage(string participantId, string message) => mSender.SendMessage([participantId], message);
 
-    public void SendMessage(string participantId, string message) => SendMessage([participantId], message);
-
-    public void SendMessage(IReadOnlyList<string> participantIds, string message)
-    {
-        if (mWifi is null)
-        {
-            LostPlugin("SendMessage");
-            return;
-        }
-
-        mWifi.SendMessage([.. participantIds], message);
-    }
+    public void SendMessage(IReadOnlyList<string> participantIds, string message) => mSender.SendMessage(participantIds, message);
 
     public void OnParticipantDropped(string participantId) => OnPeerDisconnected(participantId);
 
@@ -450,13 +434,5 @@ public sealed class WifiP2p : IMultiplayerLink
         {
             WifiP2pUI.Instance.ShowProblemPanel();
         }
-    }
-
-    private void LostPlugin(string method)
-    {
-        Error.Report(SCRIPT, method, "wifi-is-null");
-        ClearAll();
-        MainMenuUI.Instance.Show();
-        Multiplayer.Instance.Clear();
     }
 }
