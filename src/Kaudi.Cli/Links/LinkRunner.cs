@@ -17,14 +17,20 @@ public sealed class LinkRunner(LinkOptions options, TextWriter output, TextWrite
         LocalLinks.Install(app, options.Settings);
         var player = new LinkPlayer(app, options.Link, options.Devices, options.Variant, options.Seed);
         player.Start();
+        var hosting = false;
         var playing = false;
         var done = PacedLoop.Run([player], options.Speed, TimeSpan.FromSeconds(options.TimeoutSeconds), () =>
         {
+            if (!hosting && player.Hosting)
+            {
+                hosting = true;
+                Say("hosting");
+            }
+
             if (!playing && player.Playing)
             {
                 playing = true;
-                error.WriteLine("playing");
-                error.Flush();
+                Say("playing");
             }
 
             return false;
@@ -36,11 +42,19 @@ public sealed class LinkRunner(LinkOptions options, TextWriter output, TextWrite
         }
 
         error.WriteLine(done ? "the match broke" : $"no game ended within {options.TimeoutSeconds} s");
+        error.WriteLine(player.Describe());
         foreach (var report in app.Errors)
         {
             error.WriteLine($"error {report.Script} {report.Method} {report.Message}");
         }
 
         return 1;
+    }
+
+    /// <summary>A step of the match on the error output, at once: others wait for it.</summary>
+    private void Say(string line)
+    {
+        error.WriteLine(line);
+        error.Flush();
     }
 }

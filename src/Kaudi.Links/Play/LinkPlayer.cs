@@ -53,6 +53,9 @@ public sealed class LinkPlayer
 
     public Result Outcome { get; private set; }
 
+    /// <summary>A host that takes joins: its match waits in the lobby and others can find it (a Bluetooth host is visible).</summary>
+    public bool Hosting => IsHost && mApp.Multiplayer.state == MatchState.MatchSetup && (mLink != Technology.Bluetooth || mApp.Bluetooth.isDiscoverable);
+
     /// <summary>The match is under way: the game runs on this device.</summary>
     public bool Playing => mApp.GameController.gameState == GameController.GameState.Running;
 
@@ -70,6 +73,24 @@ public sealed class LinkPlayer
             return string.Create(CultureInfo.InvariantCulture,
                 $"game 1 variant {game.gameVariant} seed {mSeed} hash {mApp.StateHash:x16} ranking {ranking}");
         }
+    }
+
+    /// <summary>Where this device stands, for the report of a match that did not end: the match, the game, the lobby and the link.</summary>
+    public string Describe()
+    {
+        using var scope = mApp.Enter();
+        var match = mApp.Multiplayer;
+        var panel = mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel";
+        var shown = new[] { "Menu", "HostPanel", "ScanPanel", "ClientPanel", "InfoPanel", "ProblemPanel", "DiscoverablePanel" }
+            .Where(name => mApp.Canvas.Find(panel + "/" + name) is { ActiveInHierarchy: true });
+        var found = mLink == Technology.Bluetooth ? mApp.Bluetooth.foundDevicesCount : mApp.WifiP2p.foundDevicesCount;
+        var radio = mLink == Technology.Bluetooth
+            ? $"adapter {mApp.Bluetooth.state} scan mode {mApp.Bluetooth.scanMode} discovering {mApp.Bluetooth.isDiscovering}"
+            : $"wifi enabled {mApp.WifiP2p.isEnabled} discovering {mApp.WifiP2p.isDiscovering} problems {mApp.WifiP2p.wifiProblemsCount}";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Outcome} match {match.state} {match.communicationRole} participants {match.ConnectedParticipantsCount} seated {mSeated} started {mStarted} "
+            + $"game {mApp.GameController.gameState} throws {mThrows} idle {mApp.MultiplayerCommunication.IsIdle} lobby {string.Join(',', shown)} found {found} {radio} "
+            + $"toast '{(mApp.Toast.isShowing ? mApp.Toast.text : "")}' time {mApp.Clock.time:F1}");
     }
 
     /// <summary>Opens the lobby and hosts or starts searching.</summary>
@@ -146,7 +167,7 @@ public sealed class LinkPlayer
         }
 
         KeepVisible();
-        var joined = match.ConnectedParticipantsCount == mDevices - 1 && match.Participants.All(p => p.name != p.id);
+        var joined = match.ConnectedParticipantsCount == mDevices - 1 && match.Participants.All(p => p.name != p.id) && VersionsShown();
         if (!joined || !mApp.MultiplayerCommunication.IsIdle)
         {
             mAllJoinedSince = -1;
@@ -163,6 +184,23 @@ public sealed class LinkPlayer
             Click((mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel") + "/HostPanel/Content/Buttons/PositiveButton");
         }
     }
+
+    /// <summary>
+    /// Every joined device's app version is on the host's list: its greeting came through, so it takes
+    /// the start. A device joins the match only with its greeting and drops what comes before it.
+    /// </summary>
+    private bool VersionsShown()
+    {
+        var panel = mApp.Canvas.Find((mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel") + "/HostPanel");
+        var list = panel is null ? null : Descendant(panel, "ConnectedDevices");
+        var entries = list?.Children.Skip(1).ToList() ?? [];
+        return entries.Count == mDevices - 1 && entries.All(entry =>
+            entry.Find("Image") is Engine.Ui.UiImage { Sprite: Core.Ui.UiFactory.CHECKMARK_SPRITE }
+            || entry.Find("AppVersion") is Engine.Ui.UiText { ActiveSelf: true, Text.Length: > 0 });
+    }
+
+    private static Engine.Ui.UiElement? Descendant(Engine.Ui.UiElement element, string name) =>
+        element.Children.FirstOrDefault(child => child.Name == name) ?? element.Children.Select(child => Descendant(child, name)).FirstOrDefault(found => found is not null);
 
     /// <summary>A Bluetooth host whose visibility ran out while others still have to find it asks for it again, as its player would.</summary>
     private void KeepVisible()

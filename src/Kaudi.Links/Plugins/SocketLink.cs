@@ -149,14 +149,20 @@ internal sealed class SocketLink
     }
 
     /// <summary>
-    /// Replaces any connection with a new client to <paramref name="address"/>. Failures and the end of
-    /// the connection are reported only while it is still the current one.
+    /// Replaces any connection with a new client to <paramref name="address"/>. Its joining, failures
+    /// and the end of the connection are reported only while it is still the current one.
     /// </summary>
     public LinkClient OpenClient(string address, Action<string, string> connected, Action<string> received, Action connectFailed, Action<string, string> fault, Action disconnected)
     {
         CancelClient();
         var client = new LinkClient(mSettings, Link, mMyId, mMyName);
-        client.Connected += connected;
+        client.Connected += (id, name) =>
+        {
+            if (IsCurrent(client))
+            {
+                connected(id, name);
+            }
+        };
         client.ConnectFailed += _ =>
         {
             if (IsCurrent(client))

@@ -12,6 +12,7 @@ public sealed class LinkClient : IDisposable
     private readonly LinkSettings mSettings;
     private readonly JoinRequest mJoin;
     private readonly CancellationTokenSource mStop = new();
+    private readonly Lock mLock = new();
     private readonly TaskCompletionSource<string?> mAnswer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private LinkConnection? mConnection;
     private volatile bool mJoined;
@@ -71,22 +72,22 @@ public sealed class LinkClient : IDisposable
         connection.Closed += OnClosed;
         connection.Start();
         connection.Send(FrameKind.Join, mJoin.ToText());
-        string? refusal;
         try
         {
-            refusal = await mAnswer.Task.WaitAsync(timeout.Token).ConfigureAwait(false);
+            await mAnswer.Task.WaitAsync(timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-            refusal = "timed out";
+            mAnswer.TrySetResult("timed out");
         }
 
+        // The answer decides once: a welcome that came as the time ran out still counts, one after it does not.
+        var refusal = await mAnswer.Task.ConfigureAwait(false);
         if (refusal is null)
         {
             return;
         }
 
-        mJoined = false;
         connection.Close();
         ConnectFailed?.Invoke(refusal);
     }
@@ -110,12 +111,20 @@ public sealed class LinkClient : IDisposable
         switch (frame.Kind)
         {
             case FrameKind.Welcome when frame.Text.Split('\n', 3) is [JoinRequest.PROTOCOL, var id, var name] && ParticipantIdentity.IsValid(id):
-                HostId = id;
-                connection.PeerId = id;
-                connection.PeerName = name;
-                mJoined = true;
-                mAnswer.TrySetResult(null);
-                Connected?.Invoke(id, name);
+                lock (mLock)
+                {
+                    if (!mAnswer.TrySetResult(null))
+                    {
+                        return;
+                    }
+
+                    HostId = id;
+                    connection.PeerId = id;
+                    connection.PeerName = name;
+                    mJoined = true;
+                    Connected?.Invoke(id, name);
+                }
+
                 break;
             case FrameKind.Refuse:
                 mAnswer.TrySetResult(frame.Text);
@@ -128,14 +137,13 @@ public sealed class LinkClient : IDisposable
 
     private void OnClosed(LinkConnection connection, string? fault)
     {
-        if (!mAnswer.Task.IsCompleted)
+        lock (mLock)
         {
-            mAnswer.TrySetResult(fault ?? "closed");
-            return;
-        }
+            if (mAnswer.TrySetResult(fault ?? "closed") || !mJoined)
+            {
+                return;
+            }
 
-        if (mJoined)
-        {
             mJoined = false;
             Disconnected?.Invoke(fault);
         }

@@ -21,6 +21,9 @@ public sealed class LinkHost : IDisposable
     private readonly Dictionary<string, LinkConnection> mClients = [];
     private readonly HashSet<LinkConnection> mPending = [];
     private readonly Lock mLock = new();
+
+    /// <summary>Held while a join or a leave is decided and raised, so a client's leave and its next join are raised in the order they happened.</summary>
+    private readonly Lock mMembership = new();
     private readonly CancellationTokenSource mStop = new();
     private Socket? mListener;
     private volatile bool mAccepting = true;
@@ -233,16 +236,19 @@ public sealed class LinkHost : IDisposable
             return;
         }
 
-        var refusal = Admit(connection, join);
-        if (refusal is not null)
+        lock (mMembership)
         {
-            connection.Send(FrameKind.Refuse, refusal);
-            connection.CloseAfterSending();
-            return;
-        }
+            var refusal = Admit(connection, join);
+            if (refusal is not null)
+            {
+                connection.Send(FrameKind.Refuse, refusal);
+                connection.CloseAfterSending();
+                return;
+            }
 
-        connection.Send(FrameKind.Welcome, string.Join('\n', JoinRequest.PROTOCOL, mHostId, mHostName));
-        ClientJoined?.Invoke(join.ParticipantId, join.Name);
+            connection.Send(FrameKind.Welcome, string.Join('\n', JoinRequest.PROTOCOL, mHostId, mHostName));
+            ClientJoined?.Invoke(join.ParticipantId, join.Name);
+        }
     }
 
     private string? Admit(LinkConnection connection, JoinRequest join)
@@ -274,25 +280,28 @@ public sealed class LinkHost : IDisposable
 
     private void OnClosed(LinkConnection connection, string? fault)
     {
-        string? left = null;
-        lock (mLock)
+        lock (mMembership)
         {
-            mPending.Remove(connection);
-            if (connection.PeerId is { } id && mClients.TryGetValue(id, out var current) && current == connection)
+            string? left = null;
+            lock (mLock)
             {
-                mClients.Remove(id);
-                left = id;
+                mPending.Remove(connection);
+                if (connection.PeerId is { } id && mClients.TryGetValue(id, out var current) && current == connection)
+                {
+                    mClients.Remove(id);
+                    left = id;
+                }
             }
-        }
 
-        if (fault is not null)
-        {
-            (left is null ? StrangerFault : Fault)?.Invoke("ReadFrame", fault);
-        }
+            if (fault is not null)
+            {
+                (left is null ? StrangerFault : Fault)?.Invoke("ReadFrame", fault);
+            }
 
-        if (left is not null)
-        {
-            ClientLeft?.Invoke(left);
+            if (left is not null)
+            {
+                ClientLeft?.Invoke(left);
+            }
         }
     }
 }

@@ -1,16 +1,22 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Kaudi.Cli.Tests.Links;
 
-public partial class LinkCommandTests
+public partial class LinkCommandTests : IDisposable
 {
     private static readonly TimeSpan RUN_LIMIT = TimeSpan.FromMinutes(6);
 
+    /// <summary>How long a device may take to host or to start its game, however loaded the machine.</summary>
+    private static readonly TimeSpan STEP_LIMIT = TimeSpan.FromMinutes(3);
+
     /// <summary>Devices of another test running at once never join these.</summary>
     private static readonly string GROUP = Guid.NewGuid().ToString("N");
+
+    private readonly List<Process> mStarted = [];
 
     [Theory]
     [InlineData("link-host --link radio", "--link must be wifi or bluetooth, not 'radio'")]
@@ -29,18 +35,21 @@ public partial class LinkCommandTests
         Assert.Contains(message, run.Error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task AHostAndAJoiningDeviceInTheirOwnProcessesEndWithTheSameGameLine()
+    [Theory]
+    [InlineData("wifi")]
+    [InlineData("bluetooth")]
+    public async Task AHostAndAJoiningDeviceInTheirOwnProcessesEndWithTheSameGameLine(string link)
     {
-        const string link = "wifi";
         var discovery = FreeUdpPortPair();
         var host = Start($"link-host --link {link} --devices 2 --variant 1 --seed 9 --port 0 --discovery-port {discovery} --timeout 300");
+        var hostError = new StringBuilder();
+        Assert.True(await ReadUntil(host, "hosting", hostError), "the host did not start hosting: " + hostError);
         var join = Start($"link-join --link {link} --seed 4 --discovery-port {discovery} --timeout 300");
 
         var (hostStatus, hostOut) = await Finish(host);
         var (joinStatus, joinOut) = await Finish(join);
 
-        Assert.True(hostStatus == 0, "host: " + hostOut + "\njoining device: " + joinOut);
+        Assert.True(hostStatus == 0, "host: " + hostError + hostOut + "\njoining device: " + joinOut);
         Assert.True(joinStatus == 0, joinOut);
         var hostLine = GameLine().Match(hostOut);
         var joinLine = GameLine().Match(joinOut);
@@ -55,10 +64,12 @@ public partial class LinkCommandTests
     {
         var discovery = FreeUdpPortPair();
         var host = Start($"link-host --link wifi --devices 3 --variant 1 --seed 9 --port 0 --discovery-port {discovery} --timeout 300");
+        var hostError = new StringBuilder();
+        Assert.True(await ReadUntil(host, "hosting", hostError), "the host did not start hosting: " + hostError);
         var stays = Start($"link-join --link wifi --seed 4 --discovery-port {discovery} --timeout 300");
         var killed = Start($"link-join --link wifi --seed 5 --discovery-port {discovery} --timeout 300");
-        var started = await Task.WhenAny(ReadUntilPlaying(killed), Task.Delay(TimeSpan.FromSeconds(180)));
-        Assert.True(started is Task<bool> { Result: true }, "the game did not start");
+        var killedError = new StringBuilder();
+        Assert.True(await ReadUntil(killed, "playing", killedError), "the game did not start: " + killedError);
 
         killed.Kill();
 
@@ -73,7 +84,21 @@ public partial class LinkCommandTests
     [GeneratedRegex(@"^game 1 variant (?<variant>\d) seed (?<seed>-?\d+) (?<rest>hash [0-9a-f]{16} ranking [\d ]+)$", RegexOptions.Multiline)]
     private static partial Regex GameLine();
 
-    private static Process Start(string commandLine)
+    /// <summary>A device left running by a failed test is ended with it.</summary>
+    public void Dispose()
+    {
+        foreach (var process in mStarted)
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
+            process.Dispose();
+        }
+    }
+
+    private Process Start(string commandLine)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(Program).Assembly.Location);
@@ -86,18 +111,32 @@ public partial class LinkCommandTests
         info.ArgumentList.Add("2");
         info.ArgumentList.Add("--group");
         info.ArgumentList.Add(GROUP);
-        return Process.Start(info) ?? throw new InvalidOperationException("no process");
+        var process = Process.Start(info) ?? throw new InvalidOperationException("no process");
+        mStarted.Add(process);
+        return process;
     }
 
-    /// <summary>True once the device reports that its game runs.</summary>
-    private static async Task<bool> ReadUntilPlaying(Process process)
+    /// <summary>
+    /// True once the device prints <paramref name="step"/> on its error output, false when it ends
+    /// first or takes longer than <see cref="STEP_LIMIT"/>; what it printed before is kept in <paramref name="seen"/>.
+    /// </summary>
+    private static async Task<bool> ReadUntil(Process process, string step, StringBuilder seen)
     {
-        while (await process.StandardError.ReadLineAsync() is { } line)
+        using var limit = new CancellationTokenSource(STEP_LIMIT);
+        try
         {
-            if (line.StartsWith("playing", StringComparison.Ordinal))
+            while (await process.StandardError.ReadLineAsync(limit.Token) is { } line)
             {
-                return true;
+                if (line == step)
+                {
+                    return true;
+                }
+
+                seen.AppendLine(line);
             }
+        }
+        catch (OperationCanceledException)
+        {
         }
 
         return false;
