@@ -212,6 +212,14 @@ public sealed partial class DiceController
         mApp.Sequencer.StopAll(this);
     }
 
+    /// <summary>Every kind of dice back to no throw yet.</summary>
+    public void ForgetThrows()
+    {
+        longDice.ForgetThrow();
+        cubicalDice.ForgetThrow();
+        cowries.ForgetThrow();
+    }
+
     public void CreateDice()
     {
         foreach (var kind in new DiceKind[] { longDice, cubicalDice, cowries })
@@ -333,7 +341,7 @@ public sealed partial class DiceController
     {
         var kind = mAnimated!;
         var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
-        mTweenFrom = mLastPosition;
+        mTweenFrom = kind.node.LocalPosition;
         mTweenFromSize = kind.smallSize;
         if (kind.node.LocalScale == kind.normalSize)
         {
@@ -344,10 +352,11 @@ public sealed partial class DiceController
         mApp.Sequencer.RunTween(duration, mShowStep ??= ShowStep, mAfterShow ??= (_, _) => ShowDone(), owner: this);
     }
 
+    /// <summary>The dice grow where they rest by the seat, beside the fields, so they hide no piece.</summary>
     private void ShowStep(float t)
     {
         var kind = mAnimated!;
-        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, kind.middlePosition, t);
+        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, mLastPosition, t);
         kind.node.LocalScale = Vector3.Lerp(mTweenFromSize, kind.normalSize, t);
     }
 
@@ -361,6 +370,7 @@ public sealed partial class DiceController
     {
         var kind = mAnimated!;
         var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
+        mTweenFrom = kind.node.LocalPosition;
         mTweenTo = mLastPosition;
         if (kind.node.LocalScale == kind.smallSize)
         {
@@ -374,7 +384,7 @@ public sealed partial class DiceController
     private void HideStep(float t)
     {
         var kind = mAnimated!;
-        kind.node.LocalPosition = Vector3.Lerp(kind.middlePosition, mTweenTo, t);
+        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, mTweenTo, t);
         kind.node.LocalScale = Vector3.Lerp(kind.normalSize, kind.smallSize, t);
     }
 
