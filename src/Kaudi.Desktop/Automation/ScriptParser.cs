@@ -8,7 +8,7 @@ internal static class ScriptParser
     /// <summary>The longest wait a line may ask for, in seconds.</summary>
     public const float LONGEST_WAIT = 3600;
 
-    private static readonly HashSet<string> VERBS = ["wait", "until", "skip", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit", "device"];
+    private static readonly HashSet<string> VERBS = ["wait", "until", "skip", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit", "device", "play"];
 
     /// <summary>The commands of a script; throws <see cref="FormatException"/> naming the first line it cannot read.</summary>
     public static List<ScriptCommand> Parse(IEnumerable<string> lines)
@@ -45,12 +45,12 @@ internal static class ScriptParser
         return commands;
     }
 
-    /// <summary>A wait (and an until or a skip) takes a finite number of seconds up to an hour; a click on the board two finite numbers.</summary>
+    /// <summary>A wait or a play (and an until or a skip) takes a finite number of seconds up to an hour; a click on the board two finite numbers.</summary>
     private static void Check(ScriptCommand command)
     {
-        if (command.Verb == "wait" && !(Number(command.Argument) is { } seconds && seconds is >= 0 and <= LONGEST_WAIT))
+        if (command.Verb is "wait" or "play" && !(Number(command.Argument) is { } seconds && seconds is >= 0 and <= LONGEST_WAIT))
         {
-            throw new FormatException($"line {command.Line}: 'wait' wants a number of seconds from 0 to {LONGEST_WAIT}, not '{command.Argument}'");
+            throw new FormatException($"line {command.Line}: '{command.Verb}' wants a number of seconds from 0 to {LONGEST_WAIT}, not '{command.Argument}'");
         }
 
         var parts = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);

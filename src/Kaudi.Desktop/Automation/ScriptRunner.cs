@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kaudi.Core;
+using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Desktop.Rendering;
 using Kaudi.Engine.Input;
@@ -114,6 +115,22 @@ internal sealed class ScriptRunner
                     if (mWaited < seconds)
                     {
                         return input;
+                    }
+
+                    mWaited = 0;
+                    mNext++;
+                    break;
+                case "play":
+                    if (!mApp.GameUI.resultVisible)
+                    {
+                        mWaited += frameTime;
+                        if (mWaited >= double.Parse(command.Argument, NumberStyles.Float, CultureInfo.InvariantCulture))
+                        {
+                            return Fail(command, $"no result within {command.Argument} s", input);
+                        }
+
+                        // This device's seat moves its first piece that may move whenever its move is up.
+                        return Happened("move") ? ClickOn(mApp.GameController.CurrentPlayer.Pieces.First(p => p.marked && !p.isAnimating)) : input;
                     }
 
                     mWaited = 0;
@@ -262,6 +279,11 @@ internal sealed class ScriptRunner
             return Fail(command, "tap piece wants a piece that may move", input);
         }
 
+        return ClickOn(piece);
+    }
+
+    private InputState ClickOn(Piece piece)
+    {
         mHover = null;
         var camera = CoordinateConversion.Camera(mApp.MainCamera);
         var screen = Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(piece.node.Position), camera, mApp.Screen.Width, mApp.Screen.Height);

@@ -24,6 +24,8 @@ public class ScriptParserTests
     [InlineData("wait -1", "line 1: 'wait' wants a number of seconds from 0 to 3600, not '-1'")]
     [InlineData("wait 3600.5", "line 1: 'wait' wants a number of seconds from 0 to 3600, not '3600.5'")]
     [InlineData("wait 1e400", "line 1: 'wait' wants a number of seconds from 0 to 3600, not '1e400'")]
+    [InlineData("play result", "line 1: 'play' wants a number of seconds from 0 to 3600, not 'result'")]
+    [InlineData("play 7200", "line 1: 'play' wants a number of seconds from 0 to 3600, not '7200'")]
     [InlineData("click board NaN 3", "line 1: 'click board' wants two finite numbers, not 'board NaN 3'")]
     [InlineData("click board 1 -Infinity", "line 1: 'click board' wants two finite numbers, not 'board 1 -Infinity'")]
     [InlineData("click board 1e39 0", "line 1: 'click board' wants two finite numbers, not 'board 1e39 0'")]
