@@ -19,8 +19,8 @@ public sealed class SeatPanels
     /// <summary>Kept free at the bottom for the pass-turn button.</summary>
     public const float BOTTOM_RESERVE = 170;
 
-    /// <summary>Kept free at the top in a tall window: the back button, the turn line and the throw line.</summary>
-    public const float TOP_RESERVE_PORTRAIT = 290;
+    /// <summary>Kept free at the top in a tall window: the back button, the turn line, the throw line and a toast under them.</summary>
+    public const float TOP_RESERVE_PORTRAIT = 355;
 
     private readonly KaudiApp mApp;
     private readonly UiElement mRoot;
