@@ -180,6 +180,7 @@ public sealed class MovePossibilities : IFrameUpdate
         mDicePanel.SetActive(false);
         mChooser.SetActive(true);
         panel.SetActive(true);
+        AvoidSeatCards(mChooser);
     }
 
     /// <summary>The dice panel with the piece's and its group's possibilities.</summary>
@@ -199,11 +200,13 @@ public sealed class MovePossibilities : IFrameUpdate
         mChooser.SetActive(false);
         mDicePanel.SetActive(true);
         panel.SetActive(true);
+        AvoidSeatCards(mBackground);
     }
 
     public void Hide()
     {
         panel.SetActive(false);
+        mApp.GameUI.seatPanels.Avoid(null);
         mApp.GameController.InputLock.Release(this);
     }
 
@@ -374,6 +377,13 @@ public sealed class MovePossibilities : IFrameUpdate
         var room = Vector2.Max(Vector2.Zero, half - (size / 2) - new Vector2(PANEL_MARGIN));
         var top = Math.Max(-room.Y, half.Y - TOP_LINES - (size.Y / 2));
         element.AnchoredPosition = new Vector2(Math.Clamp(place.X, -room.X, room.X), Math.Clamp(place.Y, -room.Y, Math.Min(room.Y, top)));
+    }
+
+    /// <summary>Seat cards under the panel step aside while it is open, so none peeks out from under it.</summary>
+    private void AvoidSeatCards(UiElement shown)
+    {
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+        mApp.GameUI.seatPanels.Avoid(shown.Rect);
     }
 
     /// <summary>A board point in canvas units from the canvas centre.</summary>
