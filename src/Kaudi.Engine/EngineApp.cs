@@ -98,7 +98,10 @@ public abstract class EngineApp
             mCurrent = previous;
         }
 
-        mPosted.Clear();
+        while (mPosted.TryDequeue(out _))
+        {
+        }
+
         Clock.Restart();
     }
 
