@@ -220,6 +220,11 @@ public abstract class EngineApp
 
     private void RunPosted()
     {
+        if (mPosted.IsEmpty)
+        {
+            return;
+        }
+
         for (var count = mPosted.Count; count > 0 && mPosted.TryDequeue(out var action); count--)
         {
             try
