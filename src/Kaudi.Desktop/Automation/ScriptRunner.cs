@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kaudi.Core;
+using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Desktop.Rendering;
 using Kaudi.Engine.Input;
 using Raylib_cs;
@@ -15,7 +16,11 @@ namespace Kaudi.Desktop.Automation;
 /// </summary>
 internal sealed class ScriptRunner
 {
+    /// <summary>The game time of one frame a skip runs.</summary>
+    private const float SKIP_FRAME = 1f / 30;
+
     private readonly KaudiApp mApp;
+    private readonly LocalMatch? mMatch;
     private readonly IReadOnlyList<ScriptCommand> mCommands;
     private readonly Dictionary<string, int> mEvents = [];
     private int mNext;
@@ -24,9 +29,10 @@ internal sealed class ScriptRunner
     private Vector2? mHover;
     private int mEventsAtStart = -1;
 
-    public ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> commands)
+    public ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> commands, LocalMatch? match = null)
     {
         mApp = app;
+        mMatch = match;
         mCommands = commands;
         var game = app.GameController;
         game.Captured += (_, _) => Count("capture");
@@ -66,6 +72,17 @@ internal sealed class ScriptRunner
                     }
 
                     mWaited = 0;
+                    mEventsAtStart = -1;
+                    mNext++;
+                    break;
+                case "skip":
+                    var skip = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    var most = double.Parse(skip[1], NumberStyles.Float, CultureInfo.InvariantCulture);
+                    if (!SkipUntil(skip[0], most))
+                    {
+                        return Fail(command, $"no {skip[0]} within {most} s", input);
+                    }
+
                     mEventsAtStart = -1;
                     mNext++;
                     break;
@@ -143,6 +160,14 @@ internal sealed class ScriptRunner
                     mNext++;
                     QuitRequested = true;
                     return input;
+                case "device":
+                    mNext++;
+                    if (Device(command) is { } problem)
+                    {
+                        return Fail(command, problem, input);
+                    }
+
+                    break;
             }
         }
 
@@ -172,6 +197,19 @@ internal sealed class ScriptRunner
         });
     }
 
+    /// <summary>"device N ACTION [ARGUMENT]": a device of the local match does something at once.</summary>
+    private string? Device(ScriptCommand command)
+    {
+        if (mMatch is null)
+        {
+            return "device needs --local-match";
+        }
+
+        var parts = command.Argument.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+        var device = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        return mMatch.Act(device, parts[1], parts.Length > 2 ? parts[2] : "");
+    }
+
     private void Count(string name) => mEvents[name] = mEvents.GetValueOrDefault(name) + 1;
 
     /// <summary>Whether the event came since the until command began, or the game is in the state it names.</summary>
@@ -193,6 +231,26 @@ internal sealed class ScriptRunner
 
                 return seen > mEventsAtStart;
         }
+    }
+
+    /// <summary>
+    /// Plays on frame after frame without drawing them until the event comes or <paramref name="limit"/>
+    /// seconds of game time have passed, so a long wait costs what the game's steps cost; whether it came.
+    /// </summary>
+    private bool SkipUntil(string name, double limit)
+    {
+        var idle = new InputState();
+        for (var waited = 0.0; !Happened(name); waited += SKIP_FRAME)
+        {
+            if (waited >= limit)
+            {
+                return false;
+            }
+
+            mApp.Tick(SKIP_FRAME, idle);
+        }
+
+        return true;
     }
 
     /// <summary>A click on the first piece of the player to move that may move.</summary>
