@@ -431,6 +431,7 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
         if (comparison is null)
         {
             Report(MATCH, "app-version-parse-error", false);
+            hostLobby?.HostSetParticipantAppVersion(participant.id, null);
             return;
         }
 

@@ -11,7 +11,9 @@ namespace Kaudi.Core.Ui;
 /// the host panel with its list of connected players and the variant line, the join panel, and the
 /// calls the links and the match make, each carried out one frame later. Entries of the player lists
 /// are keyed by participant id, so two devices of the same name never take each other's entry;
-/// every device name is escaped before it goes into rich text.
+/// every device name is escaped before it goes into rich text. The host's start button takes a tap
+/// once every connected device's greeting came through (its app version is on the list): a device
+/// drops what the host sends before the greeting, a start included.
 /// </summary>
 public abstract class LinkLobbyUI : INavigationScreen
 {
@@ -26,6 +28,8 @@ public abstract class LinkLobbyUI : INavigationScreen
 
     private const float CARD_WIDTH = 960;
     private const float DIALOG_HEIGHT = 620;
+
+    private readonly HashSet<string> mGreeted = [];
 
     protected LinkLobbyUI(KaudiApp app, string panelName, string header)
     {
@@ -189,6 +193,7 @@ public abstract class LinkLobbyUI : INavigationScreen
     public void HostAddConnectedDevice(string participantId, string name) => Defer(() =>
     {
         hostStartButton.SetActive(true);
+        mGreeted.Remove(participantId);
         var entry = hostDevices.Add(new UiElement(participantId));
         var label = entry.Add(UiFactory.Text("Name", RichTextEscape.Escape(name), UiStyle.BODY_SIZE));
         label.Alignment = TextAlignment.Left;
@@ -199,6 +204,7 @@ public abstract class LinkLobbyUI : INavigationScreen
         var image = entry.Add(new UiImage("Image", VERSION_SPRITE) { Color = UiStyle.Primary });
         image.Anchor(1, 0.5f).At(-30, 0, 56, 56);
         hostDevices.SetCount(Multiplayer.Multiplayer.Instance.ConnectedParticipantsCount);
+        UpdateHostStartButton();
     });
 
     public void HostRemoveConnectedDevice(string participantId) => Defer(() =>
@@ -207,6 +213,9 @@ public abstract class LinkLobbyUI : INavigationScreen
         {
             hostDevices.Remove(entry);
         }
+
+        mGreeted.Remove(participantId);
+        UpdateHostStartButton();
 
         var count = Multiplayer.Multiplayer.Instance.ConnectedParticipantsCount;
         if (count == 0)
@@ -233,6 +242,8 @@ public abstract class LinkLobbyUI : INavigationScreen
             return;
         }
 
+        mGreeted.Add(participantId);
+        UpdateHostStartButton();
         var text = entry.Get<UiText>("AppVersion");
         var image = entry.Get<UiImage>("Image");
         if (string.IsNullOrEmpty(version))
@@ -340,9 +351,12 @@ public abstract class LinkLobbyUI : INavigationScreen
     protected virtual void ResetHostPanel()
     {
         hostDevices.Reset();
+        mGreeted.Clear();
         hostStartButton.SetActive(false);
         hostVariantText.Text = VariantLine(GameVariantUI.Instance.GetVariantName(mApp.GameController.gameVariant));
     }
+
+    private void UpdateHostStartButton() => hostStartButton.Interactable = hostDevices.entries.All(entry => mGreeted.Contains(entry.Name));
 
     protected void ResetClientPanel()
     {

@@ -10,12 +10,14 @@ namespace Kaudi.Links.Play;
 /// One device playing a match over a local link without a person: it goes through the lobby as a
 /// player would (host, or search and join the first host found), takes a seat by the order of the
 /// participant ids (so no two devices pick the same), lets the computer play that seat, and watches
-/// the game to its end, and past it until its own last messages are confirmed. Step it from one
+/// the game to its end, and past it until its own last messages are confirmed (a host also until its
+/// clients left, or a while has passed). Step it from one
 /// thread; <see cref="Outcome"/> tells when it is done (it goes on answering when stepped further).
 /// </summary>
 public sealed class LinkPlayer
 {
     private const float SETTLE_SECONDS = 1f;
+    private const float LINGER_SECONDS = 30f;
 
     private readonly KaudiApp mApp;
     private readonly Technology mLink;
@@ -28,6 +30,7 @@ public sealed class LinkPlayer
     private bool mSeated;
     private bool mMatchSeen;
     private int mThrows;
+    private string? mLine;
 
     /// <summary>A host when <paramref name="devices"/> is above 0 (itself included); a joining device otherwise.</summary>
     public LinkPlayer(KaudiApp app, Technology link, int devices, int variant, int seed)
@@ -61,18 +64,20 @@ public sealed class LinkPlayer
 
     public int Throws => mThrows;
 
-    /// <summary>"game 1 variant V seed S hash H ranking ids", once the game ended: the same line on every device.</summary>
-    public string Line
+    /// <summary>
+    /// "game 1 variant V seed S hash H ranking ids" of the game as it ended: the same line on every
+    /// device, whoever leaves the match after the end.
+    /// </summary>
+    public string Line => mLine ?? CurrentLine();
+
+    private string CurrentLine()
     {
-        get
-        {
-            var game = mApp.GameController;
-            var finished = game.Players.Where(p => p.isPlaying && p.hasFinished).OrderBy(p => p.finishedAs);
-            var unfinished = game.Players.Where(p => p.isPlaying && !p.hasFinished);
-            var ranking = string.Join(' ', finished.Concat(unfinished).Select(p => p.id));
-            return string.Create(CultureInfo.InvariantCulture,
-                $"game 1 variant {game.gameVariant} seed {mSeed} hash {mApp.StateHash:x16} ranking {ranking}");
-        }
+        var game = mApp.GameController;
+        var finished = game.Players.Where(p => p.isPlaying && p.hasFinished).OrderBy(p => p.finishedAs);
+        var unfinished = game.Players.Where(p => p.isPlaying && !p.hasFinished);
+        var ranking = string.Join(' ', finished.Concat(unfinished).Select(p => p.id));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"game 1 variant {game.gameVariant} seed {mSeed} hash {mApp.StateHash:x16} ranking {ranking}");
     }
 
     /// <summary>Where this device stands, for the report of a match that did not end: the match, the game, the lobby and the link.</summary>
@@ -145,10 +150,21 @@ public sealed class LinkPlayer
             TakeSeat(match);
         }
 
-        if (mApp.GameController.gameState == GameController.GameState.Ended && mMatchSeen && mApp.MultiplayerCommunication.IsIdle)
+        if (mLine is null && mMatchSeen && mApp.GameController.gameState == GameController.GameState.Ended)
         {
-            mEndedSince = mEndedSince < 0 ? mApp.Clock.time : mEndedSince;
-            if (mApp.Clock.time - mEndedSince >= SETTLE_SECONDS)
+            mLine = CurrentLine();
+            mEndedSince = mApp.Clock.time;
+        }
+
+        if (mLine is not null)
+        {
+            // A device is done once its last messages are confirmed; a host also waits for its clients
+            // to leave (for a while at most), so none loses the host before it has played the end.
+            var gone = match.state == MatchState.StandBy;
+            var since = mApp.Clock.time - mEndedSince;
+            var settled = since >= SETTLE_SECONDS && (gone || mApp.MultiplayerCommunication.IsIdle);
+            var othersLeft = !IsHost || gone || match.ConnectedParticipantsCount == 0 || since >= LINGER_SECONDS;
+            if (settled && othersLeft)
             {
                 Outcome = Result.Ended;
             }
@@ -167,7 +183,9 @@ public sealed class LinkPlayer
         }
 
         KeepVisible();
-        var joined = match.ConnectedParticipantsCount == mDevices - 1 && match.Participants.All(p => p.name != p.id) && VersionsShown();
+        var start = (mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel") + "/HostPanel/Content/Buttons/PositiveButton";
+        var joined = match.ConnectedParticipantsCount == mDevices - 1 && match.Participants.All(p => p.name != p.id)
+            && mApp.Canvas.Find(start) is Engine.Ui.UiButton { Interactable: true, ActiveInHierarchy: true };
         if (!joined || !mApp.MultiplayerCommunication.IsIdle)
         {
             mAllJoinedSince = -1;
@@ -181,26 +199,9 @@ public sealed class LinkPlayer
         else if (mApp.Clock.time - mAllJoinedSince >= SETTLE_SECONDS)
         {
             mStarted = true;
-            Click((mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel") + "/HostPanel/Content/Buttons/PositiveButton");
+            Click(start);
         }
     }
-
-    /// <summary>
-    /// Every joined device's app version is on the host's list: its greeting came through, so it takes
-    /// the start. A device joins the match only with its greeting and drops what comes before it.
-    /// </summary>
-    private bool VersionsShown()
-    {
-        var panel = mApp.Canvas.Find((mLink == Technology.Bluetooth ? "BluetoothPanel" : "WifiP2pPanel") + "/HostPanel");
-        var list = panel is null ? null : Descendant(panel, "ConnectedDevices");
-        var entries = list?.Children.Skip(1).ToList() ?? [];
-        return entries.Count == mDevices - 1 && entries.All(entry =>
-            entry.Find("Image") is Engine.Ui.UiImage { Sprite: Core.Ui.UiFactory.CHECKMARK_SPRITE }
-            || entry.Find("AppVersion") is Engine.Ui.UiText { ActiveSelf: true, Text.Length: > 0 });
-    }
-
-    private static Engine.Ui.UiElement? Descendant(Engine.Ui.UiElement element, string name) =>
-        element.Children.FirstOrDefault(child => child.Name == name) ?? element.Children.Select(child => Descendant(child, name)).FirstOrDefault(found => found is not null);
 
     /// <summary>A Bluetooth host whose visibility ran out while others still have to find it asks for it again, as its player would.</summary>
     private void KeepVisible()

@@ -81,6 +81,30 @@ public partial class LinkCommandTests : IDisposable
         Assert.Matches(GameLine(), staysOut);
     }
 
+    [Theory]
+    [InlineData("wifi")]
+    [InlineData("bluetooth")]
+    public async Task TheHostKilledMidGameEndsTheMatchOnEveryJoiningDevice(string link)
+    {
+        var discovery = FreeUdpPortPair();
+        var host = Start($"link-host --link {link} --devices 3 --variant 1 --seed 9 --port 0 --discovery-port {discovery} --timeout 300");
+        var hostError = new StringBuilder();
+        Assert.True(await ReadUntil(host, "hosting", hostError), "the host did not start hosting: " + hostError);
+        var joins = new[] { 4, 5 }.Select(seed => Start($"link-join --link {link} --seed {seed} --discovery-port {discovery} --timeout 300")).ToList();
+        Assert.True(await ReadUntil(host, "playing", hostError), "the game did not start: " + hostError);
+
+        host.Kill();
+
+        foreach (var join in joins)
+        {
+            var (status, output) = await Finish(join);
+            Assert.True(status == 1, output);
+            Assert.Contains("the match broke", output, StringComparison.Ordinal);
+            Assert.Contains(" ने छोड़ दिया है'", output, StringComparison.Ordinal);
+            Assert.DoesNotMatch(GameLine(), output);
+        }
+    }
+
     [GeneratedRegex(@"^game 1 variant (?<variant>\d) seed (?<seed>-?\d+) (?<rest>hash [0-9a-f]{16} ranking [\d ]+)$", RegexOptions.Multiline)]
     private static partial Regex GameLine();
 

@@ -153,6 +153,29 @@ public class BluetoothTests
     }
 
     [Fact]
+    public void TheStartTakesATapOnlyOnceEveryConnectedDevicesGreetingCameThrough()
+    {
+        const string THIRD_ID = "77777777-7777-4777-8777-777777777777";
+        OpenLobby();
+        mDriver.Click(LOBBY + "/Menu/HostButton");
+        var start = mDriver.App.Canvas.Find(LOBBY + "/HostPanel/Content/Buttons/PositiveButton") as UiButton;
+        Call(c => c.OnDeviceConnected(HOST_ID, "one"));
+        Call(c => c.OnDeviceConnected(OTHER_ID, "two"));
+        Assert.True(mDriver.Visible(LOBBY + "/HostPanel/Content/Buttons/PositiveButton"));
+        Assert.False(start!.Interactable);
+
+        Greet(HOST_ID, mDriver.App.Services.Device.Version);
+        Assert.False(start.Interactable);
+        Greet(OTHER_ID, null);
+        Assert.True(start.Interactable);
+
+        Call(c => c.OnDeviceConnected(THIRD_ID, "three"));
+        Assert.False(start.Interactable);
+        Call(c => c.OnDeviceDisconnected(THIRD_ID));
+        Assert.True(start.Interactable);
+    }
+
+    [Fact]
     public void BecomingVisibleHidesTheNoteOfARunningHost()
     {
         OpenLobby();
@@ -294,6 +317,13 @@ public class BluetoothTests
     private void OpenLobby()
     {
         mDriver.Click("MainMenuPanel/Menu/Multiplayer/BluetoothButton");
+        Frames();
+    }
+
+    /// <summary>The device's greeting came through: its app version (none for another app) goes on the host's list.</summary>
+    private void Greet(string participantId, string? version)
+    {
+        mDriver.App.BluetoothUI.HostSetParticipantAppVersion(participantId, version);
         Frames();
     }
 
