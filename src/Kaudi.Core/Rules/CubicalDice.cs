@@ -52,7 +52,7 @@ public sealed class CubicalDice : NumberedDice
             AddModel(MODEL_NAMES[i - 1], VisualKind.CubicalDie, new Vector3(xs[i - 1], 0, 0), 5);
         }
 
-        Throw();
+        Throw(App.DiceController.Stream.Resting());
     }
 
     public override int GetPoints(int side) => side + 1;

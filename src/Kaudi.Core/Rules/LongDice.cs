@@ -47,7 +47,7 @@ public sealed class LongDice : NumberedDice
             AddModel(MODEL_NAMES[i - 1], VisualKind.LongDie, new Vector3(xs[i - 1], 0, 0), 5, mModelType);
         }
 
-        Throw();
+        Throw(App.DiceController.Stream.Resting());
     }
 
     public override int GetPoints(int side) => MODEL_POINTS[mModelType][side];
