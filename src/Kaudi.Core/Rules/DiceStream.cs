@@ -22,6 +22,9 @@ public sealed class DiceStream
 
     private readonly SeededRandom mThrowRandom = new(0);
 
+    /// <summary>Seed and salt zero until the first game is set up.</summary>
+    public DiceStream() => Restore(0, new string('0', SALT_HEX_DIGITS), 0);
+
     public ulong Seed { get; private set; }
 
     /// <summary>The seed as 16 lower-case hex digits.</summary>
