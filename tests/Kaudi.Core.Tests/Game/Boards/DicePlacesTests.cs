@@ -50,7 +50,7 @@ public class DicePlacesTests
                 kind.node.LocalScale = size;
                 for (var throwNumber = 0; throwNumber < 6; throwNumber++)
                 {
-                    kind.Throw();
+                    kind.Throw(dice.Stream.Next());
                     foreach (var model in kind.node.Children)
                     {
                         var (min, max) = Footprint(model);
