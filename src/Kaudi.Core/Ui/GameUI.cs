@@ -246,6 +246,7 @@ public sealed class GameUI : INavigationScreen
                 mApp.QuitToMainMenuUI.Show();
                 break;
             case GameController.GameState.Ended:
+                mApp.Toast.Clear();
                 mApp.QuitToMainMenuUI.QuitToMainMenu();
                 break;
             default:
