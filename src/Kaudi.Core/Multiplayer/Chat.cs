@@ -69,10 +69,10 @@ public sealed class Chat : IFrameUpdate
         mSendButton = mPanel.Add(UiFactory.Button("SendButton", "भेजें", true, UiStyle.SMALL_SIZE + 2));
         mSendButton.Click += SendMessage;
 
-        LayOut();
-        app.UIController.LayoutChanged += LayOut;
         mPanel.SetActive(false);
         panel.SetActive(false);
+        LayOut();
+        app.UIController.LayoutChanged += LayOut;
         app.Canvas.Root.Add(panel);
     }
 

@@ -23,7 +23,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     private const string SCRIPT = "MultiplayerGameSetupUI";
     private const int MAX_SEATS = 6;
     private const float SEAT_WIDTH = 300;
-    private const float SEAT_HEIGHT = 250;
+    private const float SEAT_HEIGHT = 240;
     private const float SEAT_FOLDED_HEIGHT = 96;
 
     private static readonly Color CHAUPAR_SAFE_FIELDS = Color.FromBytes(234, 150, 0);
@@ -61,7 +61,6 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         mHeader = panel.Add(UiFactory.Text("Header", CHOOSE_PLAYER_TEXT, UiStyle.BODY_SIZE, true));
         mHeader.Background = UiStyle.Card;
         mHeader.CornerRadius = UiStyle.CORNER;
-        mHeader.Anchor(0.5f, 1);
         mReadyButton = panel.Add(UiFactory.Button("ReadyButton", READY_TEXT, true, UiStyle.HEADING_SIZE - 10));
         mReadyButton.SizeDelta = new Vector2(240, 120);
         mReadyButton.Click += SetReady;
@@ -368,7 +367,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         }
 
         mReadyButton.AnchoredPosition = new Vector2(0, -((offset.Y / 2) + ReadyButtonLift(landscape)));
-        mHeader.At(0, landscape ? -40 : -150, 640, 80);
+        mHeader.At(0, mReadyButton.AnchoredPosition.Y + 105, 620, 70);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
