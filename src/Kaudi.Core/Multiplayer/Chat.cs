@@ -18,6 +18,9 @@ public sealed class Chat : IFrameUpdate
     public const string MESSAGE_SPRITE = "message";
     public const string CLOSE_SPRITE = "close";
 
+    /// <summary>How high the closed chat's button reaches from the bottom edge, with a margin.</summary>
+    public const float CORNER_RESERVE = 130;
+
     /// <summary>The lines kept; the oldest goes when another comes.</summary>
     public const int MAX_LINES = 50;
 

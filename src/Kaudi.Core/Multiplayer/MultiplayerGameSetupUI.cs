@@ -418,7 +418,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         slot.Children[^1].SetActive(false);
     }
 
-    /// <summary>The six slots beside the board, each by its seat's yard as the board is drawn; none without a board.</summary>
+    /// <summary>The six slots beside the board, each by its seat's yard as the board is drawn, clear of the chat button; none without a board.</summary>
     private Vector2[]? SixSlotPlaces(float bannerHeight)
     {
         var board = mApp.Board;
@@ -430,7 +430,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         var canvas = mApp.Canvas;
         var screen = mApp.Screen;
         var seats = template.description.seats.Select(seat => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, seat.home, screen.Width, screen.Height)).ToList();
-        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight);
+        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight + Chat.CORNER_RESERVE);
     }
 
     /// <summary>How far the ready button sits below the centre, from the board camera's size.</summary>

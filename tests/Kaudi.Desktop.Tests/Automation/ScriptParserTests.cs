@@ -29,6 +29,8 @@ public class ScriptParserTests
     [InlineData("click board 1e39 0", "line 1: 'click board' wants two finite numbers, not 'board 1e39 0'")]
     [InlineData("until move NaN", "line 1: 'until' wants an event and a number of seconds from 0 to 3600, not 'move NaN'")]
     [InlineData("click board 4", "line 1: 'click board' wants two finite numbers, not 'board 4'")]
+    [InlineData("device two seat 1", "line 1: 'device' wants a device number and what it does, not 'two seat 1'")]
+    [InlineData("device 2", "line 1: 'device' wants a device number and what it does, not '2'")]
     public void UnreadableLineIsNamed(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => ScriptParser.Parse([line]));
