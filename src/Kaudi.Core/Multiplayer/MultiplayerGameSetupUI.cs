@@ -145,7 +145,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         SetPlayerActive(player, active);
         if (active)
         {
-            SetOwnControls(player, true);
+            SetOwnControls(player);
             Match.SetMyParticipantSelectedId(player);
         }
         else
@@ -311,7 +311,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
             var toggle = PlayToggle(player);
             UiFactory.SetToggle(toggle, true);
             Freeze(toggle, Match.MyParticipant is { readyToPlay: true });
-            SetOwnControls(player, true);
+            SetOwnControls(player);
             Game.SetPlayerPlaying(player, true);
         }
         else if (!active)
@@ -390,13 +390,13 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     }
 
     /// <summary>The header goes, the ready button and this slot's name and colour open, the name shows this device's.</summary>
-    private void SetOwnControls(int player, bool own)
+    private void SetOwnControls(int player)
     {
-        mHeader.SetActive(!own);
-        mReadyButton.Interactable = own && Match.MyParticipant is not { readyToPlay: true };
-        NameField(player).Interactable = own;
-        ColorButton(player).Interactable = own;
-        if (own && Match.MyParticipant is { } me)
+        mHeader.SetActive(false);
+        mReadyButton.Interactable = Match.MyParticipant is not { readyToPlay: true };
+        NameField(player).Interactable = true;
+        ColorButton(player).Interactable = true;
+        if (Match.MyParticipant is { } me)
         {
             NameField(player).Text = me.name;
         }
