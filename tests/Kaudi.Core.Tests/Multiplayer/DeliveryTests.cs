@@ -157,6 +157,23 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void PeerToPeerAParticipantConnectedMessageAheadIsNotHeldAndDoesNotMoveTheCounterPastTheGap()
+    {
+        var peer = Peer();
+        var chats = new List<string>();
+        peer.App.MultiplayerMessageProcessing.ChatReceived += chats.Add;
+
+        peer.Receive(A, $"<m><_i>2</_i><_t>5</_t><pi>{B}</pi><pn>b</pn><plmi>0</plmi></m>");
+        Assert.DoesNotContain("Received message queue:", peer.Communication.GetStatusInformation(), StringComparison.Ordinal);
+        Assert.Equal(0, peer.Match.GetParticipant(A)!.lastMessageId);
+        peer.Receive(A, PeerChat(1, "one"));
+        peer.Receive(A, PeerChat(3, "three"));
+
+        Assert.Equal(["one", "three"], chats);
+        Assert.Equal(3, peer.Match.GetParticipant(A)!.lastMessageId);
+    }
+
+    [Fact]
     public void ClientServerAGapFromBeforeJoiningDoesNotHoldLaterMessagesForEver()
     {
         var client = Client();
