@@ -42,6 +42,11 @@ public sealed class KaudiApp : EngineApp
         MainMenuUI = new MainMenuUI(this);
         GameVariantUI = new GameVariantUI(this);
         GameSetupUI = new GameSetupUI(this);
+        MultiplayerGameSetupUI = new MultiplayerGameSetupUI(this);
+        Chat = new Chat(this);
+        AddUpdate(Chat);
+        ConflictDialog = new ConflictDialog(this);
+        MultiplayerColorPicker = new MultiplayerColorPicker(this);
         SettingsUI = new SettingsUI(this);
         InfoUI = new InfoUI(this);
         ColorPicker = new ColorPicker(this);
@@ -109,6 +114,16 @@ public sealed class KaudiApp : EngineApp
     public IMultiplayerMatch Match { get; set; }
 
     public Multiplayer.Multiplayer Multiplayer { get; }
+
+    /// <summary>The set-up of a match: seats, names, colours and readiness of its participants.</summary>
+    public MultiplayerGameSetupUI MultiplayerGameSetupUI { get; }
+
+    public MultiplayerColorPicker MultiplayerColorPicker { get; }
+
+    /// <summary>Tells this device it gave way in a seat or colour conflict.</summary>
+    public ConflictDialog ConflictDialog { get; }
+
+    public Chat Chat { get; }
 
     public MultiplayerCommunication MultiplayerCommunication { get; }
 
