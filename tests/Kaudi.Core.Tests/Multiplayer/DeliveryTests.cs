@@ -25,6 +25,36 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void AnOwnMessageNeverOvertakesOneQueuedBeforeIt()
+    {
+        var host = Host();
+        host.Do(app =>
+        {
+            app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN);
+            app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN);
+        });
+        host.Receive(A, Chat(1, A, "while busy"));
+        host.Receive(B, Chat(1, B, "while busy"));
+        host.Receive(A, Confirmation(1, HOST));
+        host.Receive(B, Confirmation(1, HOST));
+
+        host.Do(app => app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN));
+        for (var round = 0; round < 5; round++)
+        {
+            host.Frames(2);
+            host.Receive(A, Confirmation(1, B));
+            host.Receive(B, Confirmation(1, A));
+            host.Receive(A, Confirmation(2, HOST));
+            host.Receive(B, Confirmation(2, HOST));
+            host.Receive(A, Confirmation(3, HOST));
+            host.Receive(B, Confirmation(3, HOST));
+        }
+
+        var own = host.Link.Sent.Where(s => s.To == "*").Select(s => s.Text).Distinct();
+        Assert.Equal(["<m><_i>1</_i><_t>36</_t></m>", "<m><_i>2</_i><_t>36</_t></m>", "<m><_i>3</_i><_t>36</_t></m>"], own);
+    }
+
+    [Fact]
     public void AnUnconfirmedMessageIsRepeatedEveryFiveSecondsUnderADialogThatHoldsTheBoard()
     {
         var host = Host();
