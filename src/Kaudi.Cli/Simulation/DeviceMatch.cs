@@ -263,12 +263,17 @@ public sealed class DeviceMatch
         return null;
     }
 
-    /// <summary>Each device checks its hashes against the host's and reports a difference as an error.</summary>
+    /// <summary>Each device still playing checks its hashes against the host's and reports a difference as an error.</summary>
     public void CheckHashesOnDevices()
     {
         var host = Host.Multiplayer.MoveHashes;
         for (var i = 1; i < Links.Count; i++)
         {
+            if (Crashed.Contains(i))
+            {
+                continue;
+            }
+
             var app = Links[i].App;
             using (app.Enter())
             {
