@@ -330,7 +330,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
             }
         }
         else if (mTimeoutCountdown.Active && !mIsServerForward && mLastMessageRecipient is null && IsServer && !mLastMessageConfirmed
-            && mLastMessageConfirmedBy.Count >= Match.ConnectedParticipantsCount)
+            && AllConnectedConfirmed(mLastMessageConfirmedBy))
         {
             mLastMessageConfirmed = true;
             OnMessageConfirmed();

@@ -55,6 +55,22 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void AMessageConfirmedOnlyByAParticipantThatThenDroppedIsStillAwaitedFromTheOthers()
+    {
+        var host = Host();
+        host.Do(app => app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN));
+        host.Receive(B, Confirmation(1, HOST));
+
+        host.Do(app => app.Multiplayer.OnParticipantDisconnected(B));
+        host.Seconds(5.05f);
+        Assert.DoesNotContain(host.Link.Sent, s => s.Text.StartsWith("<m><_i>2</_i>", StringComparison.Ordinal));
+        Assert.Equal((A, "<m><_i>1</_i><_t>36</_t></m>"), host.Link.Sent[^1]);
+        host.Receive(A, Confirmation(1, HOST));
+
+        Assert.StartsWith("<m><_i>2</_i><_t>7</_t>", host.Link.Sent[^1].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AnUnconfirmedMessageIsRepeatedEveryFiveSecondsUnderADialogThatHoldsTheBoard()
     {
         var host = Host();
