@@ -95,8 +95,8 @@ public class WholeGameTests
     }
 
     /// <summary>
-    /// One client crashes in each game, after a number of moves that differs from game to game; every
-    /// third game waits further until that client has thrown (the host has its throw) and not moved yet.
+    /// One client crashes in each game of every variant, after a number of moves that differs from game
+    /// to game; some games wait further until that client has thrown (the host has its throw) and not moved yet.
     /// </summary>
     [Fact]
     public void DevicesDroppingOutAtManyPointsLeaveTheOthersPlayingTheHostsGame()
@@ -104,11 +104,11 @@ public class WholeGameTests
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.For(0, 60, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, seed =>
         {
-            var devices = 3 + (seed % 2);
-            var match = new DeviceMatch(devices == 4 ? GameController.GAME_VARIANT_PACHISI : GameController.GAME_VARIANT_CHAUPAR, seed, devices, LOSSY);
+            var devices = 3 + (seed / 6 % 2);
+            var match = new DeviceMatch(seed % 6, seed, devices, LOSSY);
             var gone = 1 + (seed % (devices - 1));
             var dropAt = 5 + (seed * 7 % 40);
-            var midTurn = seed % 3 == 0;
+            var midTurn = seed / 12 % 3 == 0;
             var problem = !match.SetUp() || !match.Play(m =>
                 {
                     if (m.Crashed.Count == 0 && m.Host.Multiplayer.MoveHashes.Count >= dropAt && (!midTurn || HasThrownAndNotMoved(m.Host, gone + 1)))
