@@ -7,7 +7,7 @@ public class DesktopOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var options = DesktopOptions.Parse(["--size", "720x1280", "--profile", "/tmp/p", "--script", "s.txt", "--bench-frames", "300", "--demo", "3", "--view", "2d"]);
+        var options = DesktopOptions.Parse(["--size", "720x1280", "--profile", "/tmp/p", "--script", "s.txt", "--bench-frames", "300", "--demo", "3", "--view", "2d", "--msaa", "off"]);
 
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.Equal("/tmp/p", options.ProfileDirectory);
@@ -15,6 +15,8 @@ public class DesktopOptionsTests
         Assert.Equal(300, options.BenchFrames);
         Assert.Equal(3, options.DemoVariant);
         Assert.False(options.ThreeDimensional);
+        Assert.False(options.Multisampling);
+        Assert.True(DesktopOptions.Parse([]).Multisampling);
     }
 
     [Theory]
@@ -26,6 +28,7 @@ public class DesktopOptionsTests
     [InlineData("--bench-frames", "0")]
     [InlineData("--demo", "9")]
     [InlineData("--view", "4d")]
+    [InlineData("--msaa", "4x")]
     [InlineData("--colour", "red")]
     public void WrongOptionIsRefused(string name, string value)
     {
