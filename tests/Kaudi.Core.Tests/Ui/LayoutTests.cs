@@ -240,6 +240,34 @@ public class LayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, "Variant3")]
+    [InlineData(720, 1280, "Variant3")]
+    [InlineData(800, 1280, "Variant5")]
+    [InlineData(1080, 1920, "Variant5")]
+    [InlineData(1920, 1080, "Variant5")]
+    public void AToastInAGameCoversNoSeatCardAndNoTurnLine(int width, int height, string variant)
+    {
+        var driver = new ScreenDriver(width, height);
+        Setup(driver, variant);
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.Run(() =>
+        {
+            driver.App.GameUI.SetPlayerTurnText("खिलाड़ी की बारी");
+            driver.App.Toast.Show("Ralph ने Alice की गोटी काटी", Kaudi.Core.Ui.Toast.DURATION_SHORT);
+            return 0;
+        });
+        driver.App.Tick(1f / 60);
+
+        var toast = driver.App.Toast.panel.Rect;
+        var seats = driver.Find("GamePanel/SeatPanels").Children.Where(card => card.ActiveSelf).ToList();
+        Assert.NotEmpty(seats);
+        foreach (var covered in seats.Append(driver.Find("GamePanel/PlayerTurnText")))
+        {
+            Assert.False(Overlap(toast, covered.Rect), $"the toast at {toast} covers {covered} at {covered.Rect}");
+        }
+    }
+
     private static void Setup(ScreenDriver driver, string variant)
     {
         driver.Click("MainMenuPanel/Menu/Singleplayer");
