@@ -225,6 +225,7 @@ public sealed class GameUI : INavigationScreen
                 mApp.QuitToMainMenuUI.Show();
                 break;
             case GameController.GameState.Ended:
+                mApp.Toast.Clear();
                 mApp.QuitToMainMenuUI.QuitToMainMenu();
                 break;
             default:

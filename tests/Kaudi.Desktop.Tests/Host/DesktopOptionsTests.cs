@@ -30,9 +30,30 @@ public class DesktopOptionsTests
     [InlineData("--view", "4d")]
     [InlineData("--msaa", "4x")]
     [InlineData("--colour", "red")]
+    [InlineData("--local-match", "1")]
+    [InlineData("--local-match", "7")]
+    [InlineData("--local-variant", "6")]
     public void WrongOptionIsRefused(string name, string value)
     {
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([name, value]));
+    }
+
+    [Fact]
+    public void ALocalMatchIsRead()
+    {
+        var options = DesktopOptions.Parse(["--local-match", "6", "--local-variant", "0", "--local-idle"]);
+
+        Assert.Equal((6, 0, true), (options.LocalMatchDevices, options.LocalVariant, options.LocalIdle));
+        Assert.Null(DesktopOptions.Parse(["--size", "800x600"]).LocalMatchDevices);
+    }
+
+    [Theory]
+    [InlineData("--local-idle")]
+    [InlineData("--local-variant", "3")]
+    [InlineData("--local-match", "3", "--demo", "3")]
+    public void TheLocalMatchOptionsGoOnlyWithALocalMatchAndNotWithADemo(params string[] args)
+    {
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
     }
 
     [Fact]
