@@ -76,7 +76,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     public void SignOut()
     {
         var connection = mConnection;
-        var tokens = mTokens;
+        TokenPair? tokens;
+        lock (mTokenLock)
+        {
+            tokens = mTokens;
+            mTokens = null;
+        }
+
         mConnection = null;
         IsAuthenticated = false;
         UserName = "";
@@ -266,8 +272,20 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         mTokenStore.Save(tokens.RefreshToken);
     }
 
-    /// <summary>The access token, refreshed first when it is about to expire.</summary>
-    private async Task<string?> AccessToken()
+    /// <summary>The access token while signed in, as it stands (for work on the frame loop that cannot wait); null when signed out.</summary>
+    public string? CurrentAccessToken
+    {
+        get
+        {
+            lock (mTokenLock)
+            {
+                return IsAuthenticated ? mTokens?.AccessToken : null;
+            }
+        }
+    }
+
+    /// <summary>The access token, refreshed first when it is about to expire; null when signed out.</summary>
+    public async Task<string?> AccessTokenAsync()
     {
         TokenPair? tokens;
         bool expiring;
@@ -293,7 +311,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     private HubConnection Connect()
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(mAddress, ServicePaths.ROOM_HUB), o => o.AccessTokenProvider = AccessToken)
+            .WithUrl(new Uri(mAddress, ServicePaths.ROOM_HUB), o => o.AccessTokenProvider = AccessTokenAsync)
             .AddMessagePackProtocol()
             .Build();
         connection.On<RoomJoin>(nameof(IRoomClient.RoomJoined), join => mPost(() =>
@@ -348,10 +366,11 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         }
     });
 
+    /// <summary>Takes the room's members, the inviter first: the invited devices take the first participant as the match's host.</summary>
     private void Show(RoomSnapshot room)
     {
         mParticipants.Clear();
-        foreach (var participant in room.Participants)
+        foreach (var participant in room.Participants.OrderBy(p => p.ParticipantId != room.InviterParticipantId))
         {
             mParticipants[participant.ParticipantId] = ToService(participant);
         }
