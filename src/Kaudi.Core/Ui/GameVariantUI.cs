@@ -227,7 +227,12 @@ public sealed class GameVariantUI : INavigationScreen
     public void OnBack()
     {
         var first = isFirstCustomGame;
-        if (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null)
+        if (ChoosingForOnlineMatch)
+        {
+            mApp.UIController.screens.Pop(this);
+            mApp.Multiplayer.LeaveMatch();
+        }
+        else if (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null)
         {
             mApp.UIController.screens.Pop(this);
         }
@@ -273,12 +278,17 @@ public sealed class GameVariantUI : INavigationScreen
         }
     }
 
+    /// <summary>The inviter of an online room chooses the match's variant here.</summary>
+    private bool ChoosingForOnlineMatch =>
+        mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.Multiplayer.technology == Multiplayer.Technology.Online
+        && mApp.Multiplayer.state == Multiplayer.MatchState.MatchSetup;
+
     public string GetVariantName(int variant) => mVariants.TryGetValue(variant, out var name) ? name : "";
 
     /// <summary>On this computer the set-up follows; over a local link the chooser closes and the match takes the variant.</summary>
     public void OnVariantSelected(int variant)
     {
-        if (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null)
+        if (ChoosingForOnlineMatch || (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null))
         {
             mApp.UIController.screens.Pop(this);
             mApp.Multiplayer.OnChangeGameVariant(variant);
