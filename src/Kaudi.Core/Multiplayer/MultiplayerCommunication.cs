@@ -326,8 +326,8 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
                 OnMessageConfirmed();
             }
         }
-        else if (mTimeoutCountdown.Active && !mIsServerForward && mLastMessageRecipient is null && IsServer && !mLastMessageConfirmed
-            && mLastMessageConfirmedBy.Count >= Match.ConnectedParticipantsCount)
+        else if (mTimeoutCountdown.Active && !mIsServerForward && mLastMessageRecipient is null && (IsServer || !IsClientServer) && !mLastMessageConfirmed
+            && AllConnectedConfirmed(mLastMessageConfirmedBy))
         {
             mLastMessageConfirmed = true;
             OnMessageConfirmed();

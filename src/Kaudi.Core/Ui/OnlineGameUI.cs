@@ -236,6 +236,7 @@ public sealed class OnlineGameUI : INavigationScreen
         }
 
         mConnecting.SetActive(true);
+        mApp.Sequencer.StopAll(this);
         mApp.Sequencer.Run(AnimateDots(), this);
     }
 
