@@ -42,6 +42,11 @@ public sealed class KaudiApp : EngineApp
         MainMenuUI = new MainMenuUI(this);
         GameVariantUI = new GameVariantUI(this);
         GameSetupUI = new GameSetupUI(this);
+        MultiplayerGameSetupUI = new MultiplayerGameSetupUI(this);
+        Chat = new Chat(this);
+        AddUpdate(Chat);
+        ConflictDialog = new ConflictDialog(this);
+        MultiplayerColorPicker = new MultiplayerColorPicker(this);
         SettingsUI = new SettingsUI(this);
         InfoUI = new InfoUI(this);
         ColorPicker = new ColorPicker(this);
@@ -114,6 +119,16 @@ public sealed class KaudiApp : EngineApp
     public IMultiplayerMatch Match { get; set; }
 
     public Multiplayer.Multiplayer Multiplayer { get; }
+
+    /// <summary>The set-up of a match: seats, names, colours and readiness of its participants.</summary>
+    public MultiplayerGameSetupUI MultiplayerGameSetupUI { get; }
+
+    public MultiplayerColorPicker MultiplayerColorPicker { get; }
+
+    /// <summary>Tells this device it gave way in a seat or colour conflict.</summary>
+    public ConflictDialog ConflictDialog { get; }
+
+    public Chat Chat { get; }
 
     public MultiplayerCommunication MultiplayerCommunication { get; }
 
@@ -191,7 +206,7 @@ public sealed class KaudiApp : EngineApp
     /// <summary>The game state's fingerprint (see <see cref="GameController.StateHash"/>); equal on devices that agree.</summary>
     public ulong StateHash => GameController.StateHash;
 
-    /// <summary>Every error report made in this app so far.</summary>
+    /// <summary>Every error report made in this app since it was built or last cleared for a next game.</summary>
     public IReadOnlyList<ErrorReport> Errors => mErrors;
 
     /// <summary>Raised for each error report as it is made.</summary>
@@ -241,6 +256,25 @@ public sealed class KaudiApp : EngineApp
     /// as the key's default, and reports each once; the host checks its own keys with this.
     /// </summary>
     public void CheckStoredKeys(IEnumerable<StoredKey> table) => StoreProblems.ReportDropped(this, Prefs.DropRejected(table), "entry-out-of-range");
+
+    /// <summary>
+    /// Clears the game so the next one set up on this app plays as it would on a new app given the same
+    /// random numbers: game, turn, dice and their throw, pieces, result, toasts and fireworks cleared,
+    /// time restarted (every timed sequence stopped, the clock at zero) and the error reports
+    /// forgotten. Stored settings and statistics stay.
+    /// </summary>
+    public void ClearForNextGame()
+    {
+        using var scope = Enter();
+        GameController.Clear();
+        GameController.Turn.Reset();
+        DiceController.ForgetThrows();
+        GameUI.HideResult();
+        Toast.Clear();
+        Fireworks.OnApplicationQuit();
+        RestartTime();
+        mErrors.Clear();
+    }
 
     /// <summary>The multiplayer status text for error reports; none without a match.</summary>
     internal string? MultiplayerInformation() => Match.GetStatusInformation();

@@ -81,6 +81,27 @@ public abstract class EngineApp
         mPosted.Enqueue(action);
     }
 
+    /// <summary>
+    /// Time starts again as in a new app: every timed sequence is stopped (their <c>finally</c> blocks
+    /// run), posted work is dropped and the clock is back at zero.
+    /// </summary>
+    public void RestartTime()
+    {
+        var previous = mCurrent;
+        mCurrent = this;
+        try
+        {
+            Sequencer.StopAll();
+        }
+        finally
+        {
+            mCurrent = previous;
+        }
+
+        mPosted.Clear();
+        Clock.Restart();
+    }
+
     /// <summary>True while posted work waits for the next frame.</summary>
     public bool HasPostedWork => !mPosted.IsEmpty;
 

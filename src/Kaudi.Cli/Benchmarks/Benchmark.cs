@@ -6,9 +6,10 @@ using Kaudi.Cli.Simulation;
 namespace Kaudi.Cli.Benchmarks;
 
 /// <summary>
-/// Runs <c>bench</c>: per variant, computer-only games on every seat of the board, each with a fresh
-/// app through the full turn cycle, after warm-up games that are not counted; the games are spread
-/// over <see cref="BenchOptions.Jobs"/> threads, each measuring its own decisions.
+/// Runs <c>bench</c>: per variant, computer-only games on every seat of the board through the full
+/// turn cycle, each on its thread's app cleared for the game, after warm-up games that are not
+/// counted; the games are spread over <see cref="BenchOptions.Jobs"/> threads, each measuring its own
+/// decisions.
 /// </summary>
 public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressLine? progress = null)
 {
@@ -89,15 +90,16 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         }
     }
 
-    /// <summary>A fresh app, the set-up and the game; the play from the start of the game to its end is timed apart.</summary>
+    /// <summary>The set-up on the thread's app and the game; the play from the start of the game to its end is timed apart.</summary>
     private static void PlayOne(int variant, int seed, Totals totals)
     {
-        var app = GamePreparation.Prepare(variant, seed, null, null);
+        var app = totals.Table.Prepare(variant, seed, null, null);
         totals.Probe.Attach(app.AIController);
         var run = new GameRun(app, 0, variant, seed);
         var start = Stopwatch.GetTimestamp();
         var result = run.Play();
         totals.PlayTicks += Stopwatch.GetTimestamp() - start;
+        totals.Probe.Detach(app.AIController);
         totals.Moves += result.Moves;
         totals.Seats = app.GameController.PlayersCount;
         totals.Failed |= !result.Ended || result.Errors.Count > 0;
@@ -107,6 +109,8 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
     private sealed class Totals
     {
         public DecisionProbe Probe { get; } = new();
+
+        public GameTable Table { get; } = new();
 
         public long PlayTicks { get; set; }
 

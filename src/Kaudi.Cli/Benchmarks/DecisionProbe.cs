@@ -19,6 +19,12 @@ public sealed class DecisionProbe
         ai.Decided += OnDecided;
     }
 
+    public void Detach(AIController ai)
+    {
+        ai.Deciding -= OnDeciding;
+        ai.Decided -= OnDecided;
+    }
+
     /// <summary>Takes in the decisions another probe measured (on another thread).</summary>
     public void Add(DecisionProbe other)
     {

@@ -70,7 +70,13 @@ public sealed class DeviceMatch
     public static string Address(int device) => "AA:BB:CC:DD:EE:" + device.ToString("X2", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Hosts, joins, starts the match, takes seats and declares every device ready; false when it did not get that far.</summary>
-    public bool SetUp()
+    public bool SetUp() => StartMatch() && TakeSeatsAndGetReady();
+
+    /// <summary>The host hosts with the variant, the others join, and the host starts the match: every device shows the set-up.</summary>
+    public bool StartMatch() => Join() && (RunAfter(0, app => app.Multiplayer.StartMatch(), () => Apps.All(app => app.Multiplayer.state == MatchState.Connected)) || Stopped("starting the match"));
+
+    /// <summary>The host hosts with the variant and the others join; every device knows every other.</summary>
+    public bool Join()
     {
         Links[0].StartHost(LINK);
         Step();
@@ -81,18 +87,20 @@ public sealed class DeviceMatch
         }
 
         var others = Links.Count - 1;
-        if (!RunUntil(() => Apps.All(app => app.Multiplayer.MyIdChecked && app.Multiplayer.ConnectedParticipantsCount == others)
-                && AllIdle(), 600))
-        {
-            return Stopped("joining");
-        }
+        return RunUntil(() => Apps.All(app => app.Multiplayer.MyIdChecked && app.Multiplayer.ConnectedParticipantsCount == others)
+                && AllIdle(), 600) || Stopped("joining");
+    }
 
-        Do(0, app => app.Multiplayer.StartMatch());
-        if (!RunUntil(() => Apps.All(app => app.Multiplayer.state == MatchState.Connected) && AllIdle(), 600))
-        {
-            return Stopped("starting the match");
-        }
+    /// <summary>Runs an action on a device, then steps until the condition holds and nothing is on the way.</summary>
+    public bool RunAfter(int device, Action<KaudiApp> action, Func<bool> condition)
+    {
+        Do(device, action);
+        return RunUntil(() => condition() && AllIdle(), 600);
+    }
 
+    /// <summary>Every device takes the seat of its number (the computer plays it unless an input drives it) and declares itself ready.</summary>
+    public bool TakeSeatsAndGetReady()
+    {
         for (var i = 0; i < Links.Count; i++)
         {
             var seat = i + 1;
@@ -120,7 +128,7 @@ public sealed class DeviceMatch
     /// <summary>Where <see cref="SetUp"/> or <see cref="Play"/> stopped, with each device's match state; null while all went well.</summary>
     public string? Problem { get; private set; }
 
-    private bool Stopped(string stage)
+    public bool Stopped(string stage)
     {
         Problem = stage + ": " + string.Join("; ", Links.Select((link, i) =>
         {

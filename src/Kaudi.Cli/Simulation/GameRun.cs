@@ -28,29 +28,42 @@ public sealed class GameRun
         mNumber = number;
         mVariant = variant;
         mSeed = seed;
-        app.GameController.Thrown += () => mThrows++;
-        app.GameController.MoveMade += (_, _, _) => mMoves++;
     }
 
     public KaudiApp App => mApp;
 
+    /// <summary>Plays the game; the app is left as the game ended, with nothing of this run listening to it.</summary>
     public GameResult Play()
     {
         var controller = mApp.GameController;
-        using (mApp.Enter())
+        controller.Thrown += CountThrow;
+        controller.MoveMade += CountMove;
+        try
         {
-            controller.StartGame();
-        }
+            using (mApp.Enter())
+            {
+                controller.StartGame();
+            }
 
-        var limit = mApp.Clock.time + (MAX_THROWS * SECONDS_PER_THROW_LIMIT);
-        while (controller.gameState == GameController.GameState.Running && mThrows < MAX_THROWS && mApp.Clock.time < limit)
+            var limit = mApp.Clock.time + (MAX_THROWS * SECONDS_PER_THROW_LIMIT);
+            while (controller.gameState == GameController.GameState.Running && mThrows < MAX_THROWS && mApp.Clock.time < limit)
+            {
+                mApp.Advance(ADVANCE_SECONDS);
+            }
+        }
+        finally
         {
-            mApp.Advance(ADVANCE_SECONDS);
+            controller.Thrown -= CountThrow;
+            controller.MoveMade -= CountMove;
         }
 
         var ended = controller.gameState == GameController.GameState.Ended;
         return new GameResult(mNumber, mVariant, mSeed, mThrows, mMoves, Ranking(controller.Players), ended, [.. mApp.Errors], mApp.StateHash);
     }
+
+    private void CountThrow() => mThrows++;
+
+    private void CountMove(Piece piece, bool group, int type) => mMoves++;
 
     /// <summary>Players taking part: the finished ones by place, then the others by seat.</summary>
     private static int[] Ranking(IReadOnlyList<Player> players)

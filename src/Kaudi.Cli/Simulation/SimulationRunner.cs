@@ -29,7 +29,8 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
         var errors = 0;
         var failed = false;
         var stopwatch = Stopwatch.StartNew();
-        foreach (var (result, traceLines) in OrderedParallel.Run(games, options.Jobs, game => PlayGame(game.Number, game.Variant, trace is not null)))
+        using var tables = new ThreadLocal<GameTable>(() => new GameTable());
+        foreach (var (result, traceLines) in OrderedParallel.Run(games, options.Jobs, game => PlayGame(tables.Value!, game.Number, game.Variant, trace is not null)))
         {
             var number = result.Number;
             output.WriteLine(options.Hash ? result.LineWithHash : result.Line);
@@ -57,11 +58,11 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
         return failed || errors > 0 ? 1 : 0;
     }
 
-    /// <summary>Plays one game on a fresh app on this thread; its trace lines are returned, to be written in game order.</summary>
-    private (GameResult Result, byte[] Trace) PlayGame(int number, int variant, bool traced)
+    /// <summary>Plays one game on this thread's app; its trace lines are returned, to be written in game order.</summary>
+    private (GameResult Result, byte[] Trace) PlayGame(GameTable table, int number, int variant, bool traced)
     {
         var seed = options.Seed + number - 1;
-        var app = GamePreparation.Prepare(variant, seed, options.Players, options.Custom);
+        var app = table.Prepare(variant, seed, options.Players, options.Custom);
         var run = new GameRun(app, number, variant, seed);
         if (!traced)
         {
@@ -72,7 +73,7 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
         GameResult result;
         using (var writer = new TraceWriter(lines))
         {
-            var gameTrace = new GameTrace(app, writer, number);
+            using var gameTrace = new GameTrace(app, writer, number);
             result = run.Play();
             gameTrace.WriteEnd(result.Ranking);
         }

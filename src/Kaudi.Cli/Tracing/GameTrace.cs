@@ -8,8 +8,9 @@ namespace Kaudi.Cli.Tracing;
 /// <summary>
 /// Traces one game from its events: the start, every throw, move, capture, pass, finish and error
 /// report, and the end. Captures and a finish that a move brings are written after that move.
+/// Disposing it stops the listening, so the app can go on to another game.
 /// </summary>
-public sealed class GameTrace
+public sealed class GameTrace : IDisposable
 {
     private readonly KaudiApp mApp;
     private readonly TraceWriter mWriter;
@@ -35,6 +36,18 @@ public sealed class GameTrace
         controller.PlayerFinished += OnPlayerFinished;
         controller.Passed += OnPassed;
         app.ErrorReported += OnError;
+    }
+
+    public void Dispose()
+    {
+        var controller = mApp.GameController;
+        controller.Thrown -= OnThrown;
+        controller.MoveStarting -= OnMoveStarting;
+        controller.MoveMade -= OnMoveMade;
+        controller.Captured -= OnCaptured;
+        controller.PlayerFinished -= OnPlayerFinished;
+        controller.Passed -= OnPassed;
+        mApp.ErrorReported -= OnError;
     }
 
     public void WriteEnd(IReadOnlyList<int> ranking)

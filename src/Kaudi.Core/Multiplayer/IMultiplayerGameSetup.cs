@@ -2,7 +2,7 @@ namespace Kaudi.Core.Multiplayer;
 
 /// <summary>
 /// What the match asks of the multiplayer set-up: the board of the match, the seats taken by others,
-/// names, colours and readiness on the seats, and the lobby's variant change.
+/// names, colours and readiness on the seats, and telling this device it gave way in a conflict.
 /// </summary>
 public interface IMultiplayerGameSetup
 {
@@ -21,11 +21,18 @@ public interface IMultiplayerGameSetup
 
     void SetPlayerReady(int player);
 
-    /// <summary>This device took the seat (or gave it up with <paramref name="active"/> false).</summary>
+    /// <summary>This device took the seat (or holds none any more with <paramref name="active"/> false).</summary>
     void SetMyPlayer(int player, bool active);
 
     /// <summary>The colour rows of participants holding a seat are no longer offered to this device.</summary>
     void DisableParticipantsColors();
 
-    void SetGameVariantChangeActive(bool value);
+    /// <summary>This device gave up its seat because another claimed it at the same time.</summary>
+    void ShowSlotConflict();
+
+    /// <summary>This device's colour was too close to another's and it took its seat's default.</summary>
+    void ShowColorConflict();
+
+    /// <summary>The match was cleared: whatever the set-up has open closes.</summary>
+    void Clear();
 }

@@ -84,6 +84,7 @@ public sealed partial class Multiplayer
         else
         {
             mMyParticipant.colorIndex = -1;
+            GameSetup.SetMyPlayer(0, false);
         }
 
         var data = new MessagePairs()
@@ -146,7 +147,7 @@ public sealed partial class Multiplayer
     /// <summary>Peer to peer, a claim of own seat: this device gives it up and tells the other to give it up too.</summary>
     public void ParticipantSelectedPlayerConflict(string participantId, int selectedPlayerId)
     {
-        mApp.Toast.Show("चयनित खिलाड़ी टकराव", Ui.Toast.DURATION_SHORT);
+        GameSetup.ShowSlotConflict();
         SetMyParticipantSelectedId(0);
         Communication.SendMessageToAll(MultiplayerMessage.TYPE_PARTICIPANT_SELECTED_PLAYER_ID_CONFLICT, new MessagePairs()
             .Add(MultiplayerMessage.PARTICIPANT_ID, participantId)
@@ -160,7 +161,7 @@ public sealed partial class Multiplayer
         {
             if (mMyParticipant.selectedPlayerId == selectedPlayerId || !HostDecides)
             {
-                mApp.Toast.Show("चयनित खिलाड़ी टकराव", Ui.Toast.DURATION_SHORT);
+                GameSetup.ShowSlotConflict();
                 SetMyParticipantSelectedId(0);
                 if (HostDecides && HolderOf(selectedPlayerId, mMyParticipant) is { } holder)
                 {
@@ -266,7 +267,7 @@ public sealed partial class Multiplayer
                 var own = GetDefaultColorIndex(me.selectedPlayerId);
                 if (MultiplayerColors.Row(me.colorIndex) != MultiplayerColors.Row(own))
                 {
-                    mApp.Toast.Show("रंग असंगतता", Ui.Toast.DURATION_SHORT);
+                    GameSetup.ShowColorConflict();
                     SetMyParticipantColor(own, true);
                 }
 
@@ -339,7 +340,7 @@ public sealed partial class Multiplayer
             return;
         }
 
-        mApp.Toast.Show("रंग असंगतता", Ui.Toast.DURATION_SHORT);
+        GameSetup.ShowColorConflict();
         SetMyParticipantColor(GetDefaultColorIndex(mMyParticipant.selectedPlayerId), true);
     }
 
@@ -396,7 +397,7 @@ public sealed partial class Multiplayer
     {
         if (holder == mMyParticipant)
         {
-            mApp.Toast.Show("रंग असंगतता", Ui.Toast.DURATION_SHORT);
+            GameSetup.ShowColorConflict();
             SetMyParticipantColor(GetDefaultColorIndex(holder.selectedPlayerId), true);
         }
         else

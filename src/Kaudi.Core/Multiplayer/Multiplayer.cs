@@ -33,6 +33,7 @@ public sealed partial class Multiplayer : IMultiplayerMatch
     public Multiplayer(KaudiApp app)
     {
         mApp = app;
+        GameSetup = app.MultiplayerGameSetupUI;
         Dialogs = new MultiplayerDialogs(app, this);
         app.GameController.MoveMade += (_, _, _) =>
         {
@@ -73,7 +74,7 @@ public sealed partial class Multiplayer : IMultiplayerMatch
     public MultiplayerDialogs Dialogs { get; }
 
     /// <summary>The seats, names and colours of the set-up; the set-up screen puts its own in place.</summary>
-    public IMultiplayerGameSetup GameSetup { get; set; } = new GameSetupSeats();
+    public IMultiplayerGameSetup GameSetup { get; set; }
 
     /// <summary>The installed application's package identifier, sent with the version.</summary>
     public string AppIdentifier { get; set; } = "kaudi";
@@ -230,7 +231,6 @@ public sealed partial class Multiplayer : IMultiplayerMatch
             && mConnectedParticipantsCount == 4 && state == MatchState.MatchSetup)
         {
             OnChangeGameVariant(GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS);
-            GameSetup.SetGameVariantChangeActive(false);
             mApp.LinkLobby?.SetGameVariantChangeActive(false);
         }
     }
@@ -252,7 +252,6 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         var clientServerHost = communicationRole == CommunicationRole.Server && technology is Technology.Bluetooth or Technology.Wifi;
         if (clientServerHost && state == MatchState.MatchSetup && mConnectedParticipantsCount == 4)
         {
-            GameSetup.SetGameVariantChangeActive(true);
             mApp.LinkLobby?.SetGameVariantChangeActive(true);
         }
 
@@ -331,6 +330,7 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         }
 
         GameSetup.Show();
+        mApp.Chat.SetPanelVisibility(true);
     }
 
     /// <summary>The lobby's or the variant screen's choice of variant.</summary>
@@ -664,6 +664,8 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         Communication.Clear();
         mApp.RemoteTurns.Clear();
         Game.Clear();
+        mApp.Chat.Clear();
+        GameSetup.Clear();
         mMyParticipant = null;
         mParticipants.Clear();
         mConnectedParticipantsCount = 0;

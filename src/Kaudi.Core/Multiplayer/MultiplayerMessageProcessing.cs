@@ -91,7 +91,9 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
                 RematchRequest(parsed, originator);
                 break;
             case MultiplayerMessage.TYPE_CHAT_MESSAGE:
-                ChatReceived?.Invoke(parsed.Get(MultiplayerMessage.CHAT_MESSAGE) ?? "");
+                var chat = parsed.Get(MultiplayerMessage.CHAT_MESSAGE) ?? "";
+                app.Chat.ReceiveMessage(originator, chat);
+                ChatReceived?.Invoke(chat);
                 break;
             case MultiplayerMessage.TYPE_APP_VERSION:
                 AppVersion(parsed);
@@ -113,7 +115,7 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
         }
     }
 
-    /// <summary>A chat line arrived (once escaped by its sender, shown as received).</summary>
+    /// <summary>A chat line arrived, in its wire form (once escaped by its sender).</summary>
     public event Action<string>? ChatReceived;
 
     /// <summary>The lobby's name of the variant the host chose.</summary>

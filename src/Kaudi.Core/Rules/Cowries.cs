@@ -56,6 +56,8 @@ public sealed class Cowries : DiceKind
 
     public override bool grace => GRACE_COMBINATIONS[mNumberOfCowries - 5].Contains(numberOfCowriesFacingUp);
 
+    public override void ForgetThrow() => Array.Clear(cowrieFacingUp);
+
     public int GetPoints() => POINTS[mNumberOfCowries - 5][numberOfCowriesFacingUp];
 
     /// <summary>The points of a throw of <paramref name="cowries"/> shells with <paramref name="facingUp"/> of them up.</summary>

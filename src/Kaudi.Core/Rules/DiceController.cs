@@ -212,6 +212,14 @@ public sealed partial class DiceController
         mApp.Sequencer.StopAll(this);
     }
 
+    /// <summary>Every kind of dice back to no throw yet.</summary>
+    public void ForgetThrows()
+    {
+        longDice.ForgetThrow();
+        cubicalDice.ForgetThrow();
+        cowries.ForgetThrow();
+    }
+
     public void CreateDice()
     {
         foreach (var kind in new DiceKind[] { longDice, cubicalDice, cowries })

@@ -35,6 +35,9 @@ public abstract class DiceKind
 
     public abstract void Throw();
 
+    /// <summary>Back to no throw yet, as the kind is when made.</summary>
+    public abstract void ForgetThrow();
+
     /// <summary>Removes every model inside the object, last first.</summary>
     public void Clear() => node.DestroyChildren();
 

@@ -71,6 +71,8 @@ public abstract class NumberedDice : DiceKind
         }
     }
 
+    public override void ForgetThrow() => Array.Clear(mDicePoints);
+
     public void SetPoints(int[] sidesPoints)
     {
         for (var i = 1; i <= numberOfDice && i <= sidesPoints.Length; i++)

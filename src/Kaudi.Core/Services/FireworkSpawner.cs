@@ -68,41 +68,48 @@ public sealed class FireworkSpawner
 
     public void StopFirework() => mRun = false;
 
-    /// <summary>Stops the bursts at once when the application quits.</summary>
+    /// <summary>Stops the bursts at once and removes them, when the application quits.</summary>
     public void OnApplicationQuit()
     {
         mRun = false;
+        mTimeEnd = 0;
         mApp.Sequencer.StopAll(this);
     }
 
+    /// <summary>The bursts one after another until stopped; however the sequence ends, its copies go.</summary>
     private IEnumerator<Wait> Spawn()
     {
-        while (mRun)
+        try
         {
-            if (mTimeEnd > 0 && mApp.Clock.realtimeSinceStartup >= mTimeEnd - 1e-9)
+            while (mRun)
             {
-                mRun = false;
-                mTimeEnd = 0;
-                break;
+                if (mTimeEnd > 0 && mApp.Clock.realtimeSinceStartup >= mTimeEnd - 1e-9)
+                {
+                    mRun = false;
+                    mTimeEnd = 0;
+                    break;
+                }
+
+                var (from, to) = COLOR_PAIRS[mApp.Random.Range(0, COLOR_PAIRS.Length)];
+                var burst = TakeCopy();
+                burst.node.SetActive(true);
+                burst.node.Visual!.Color = from;
+                burst.node.Visual.SecondColor = to;
+                burst.node.Position = position + new Vector3(Offset(dispersion.X), Offset(dispersion.Y), Offset(dispersion.Z));
+                burst.Deactivate(BURST_LIFETIME);
+                yield return Wait.Seconds(speed);
+            }
+        }
+        finally
+        {
+            foreach (var burst in mPool)
+            {
+                mApp.Sequencer.StopAll(burst);
+                burst.node.Destroy();
             }
 
-            var (from, to) = COLOR_PAIRS[mApp.Random.Range(0, COLOR_PAIRS.Length)];
-            var burst = TakeCopy();
-            burst.node.SetActive(true);
-            burst.node.Visual!.Color = from;
-            burst.node.Visual.SecondColor = to;
-            burst.node.Position = position + new Vector3(Offset(dispersion.X), Offset(dispersion.Y), Offset(dispersion.Z));
-            burst.Deactivate(BURST_LIFETIME);
-            yield return Wait.Seconds(speed);
+            mPool.Clear();
         }
-
-        foreach (var burst in mPool)
-        {
-            mApp.Sequencer.StopAll(burst);
-            burst.node.Destroy();
-        }
-
-        mPool.Clear();
     }
 
     private Deactivation TakeCopy()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kaudi.Core.Game;
 using Kaudi.Core.Rules;
+using Kaudi.Engine.Storage;
 
 namespace Kaudi.Core.Services;
 
@@ -15,23 +16,24 @@ public sealed class GameStatistics
 
     private const int VARIANTS = GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS + 1;
 
+    /// <summary>The value a store entry reads as when it holds no whole number, so the next save writes it.</summary>
+    private const long NOT_A_COUNT = long.MinValue;
+
+    /// <summary>Every stored key in the order <see cref="Save"/> and <see cref="Load"/> go through the figures.</summary>
+    private static readonly string[] KEYS = BuildKeys();
+
     private readonly KaudiApp mApp;
     private readonly VariantRecord[] mVariants;
     private readonly ThrowTally[] mThrows;
+
+    /// <summary>Per key, the figure the store holds now (as last read or written).</summary>
+    private readonly long[] mStored = new long[KEYS.Length];
 
     public GameStatistics(KaudiApp app)
     {
         mApp = app;
         mVariants = [.. Enumerable.Range(0, VARIANTS).Select(v => new VariantRecord(v))];
-        mThrows =
-        [
-            Numbered("long_1256", "लंबे पासे (1, 2, 5, 6)", LongDice.Faces(0)),
-            Numbered("long_1346", "लंबे पासे (1, 3, 4, 6)", LongDice.Faces(1)),
-            Numbered("cubical", "घन पासे", [1, 2, 3, 4, 5, 6]),
-            CowriesTally(5),
-            CowriesTally(6),
-            CowriesTally(7),
-        ];
+        mThrows = NewTallies();
         Load();
         var game = app.GameController;
         game.GameStarted += () => Record(game).Started++;
@@ -49,21 +51,20 @@ public sealed class GameStatistics
 
     public IReadOnlyList<ThrowTally> Throws => mThrows;
 
-    /// <summary>Writes every figure to the store (the caller flushes it to disk).</summary>
+    /// <summary>Writes the figures that changed since the store last held them (the caller flushes it to disk).</summary>
     public void Save()
     {
-        var prefs = mApp.Prefs;
+        var k = 0;
         foreach (var record in mVariants)
         {
-            var key = VariantKey(record.Variant);
-            prefs.Save(key + "started", record.Started);
-            prefs.Save(key + "finished", record.Finished);
-            prefs.Save(key + "won", record.Won);
-            prefs.Save(key + "captures_made", record.CapturesMade);
-            prefs.Save(key + "captures_suffered", record.CapturesSuffered);
-            for (var p = 0; p < record.Places.Length; p++)
+            Write(k++, record.Started);
+            Write(k++, record.Finished);
+            Write(k++, record.Won);
+            Write(k++, record.CapturesMade);
+            Write(k++, record.CapturesSuffered);
+            foreach (var place in record.Places)
             {
-                prefs.Save(key + "place_" + Number(p + 1), record.Places[p]);
+                Write(k++, place);
             }
         }
 
@@ -71,7 +72,7 @@ public sealed class GameStatistics
         {
             for (var i = 0; i < tally.Counts.Count; i++)
             {
-                prefs.Save(ThrowKey(tally, i), (int)Math.Min(tally.Counts[i], int.MaxValue));
+                Write(k++, Math.Min(tally.Counts[i], int.MaxValue));
             }
         }
     }
@@ -93,6 +94,40 @@ public sealed class GameStatistics
         mApp.Prefs.SaveToDisk();
     }
 
+    private static ThrowTally[] NewTallies() =>
+    [
+        Numbered("long_1256", "लंबे पासे (1, 2, 5, 6)", LongDice.Faces(0)),
+        Numbered("long_1346", "लंबे पासे (1, 3, 4, 6)", LongDice.Faces(1)),
+        Numbered("cubical", "घन पासे", [1, 2, 3, 4, 5, 6]),
+        CowriesTally(5),
+        CowriesTally(6),
+        CowriesTally(7),
+    ];
+
+    private static string[] BuildKeys()
+    {
+        var keys = new List<string>();
+        for (var variant = 0; variant < VARIANTS; variant++)
+        {
+            var key = PREFIX + "variant_" + Number(variant) + "_";
+            keys.AddRange([key + "started", key + "finished", key + "won", key + "captures_made", key + "captures_suffered"]);
+            for (var p = 0; p < Board.MAX_SEATS; p++)
+            {
+                keys.Add(key + "place_" + Number(p + 1));
+            }
+        }
+
+        foreach (var tally in NewTallies())
+        {
+            for (var i = 0; i < tally.Counts.Count; i++)
+            {
+                keys.Add(PREFIX + "dice_" + tally.Key + "_" + Number(i));
+            }
+        }
+
+        return [.. keys];
+    }
+
     private static ThrowTally Numbered(string key, string title, IReadOnlyList<int> faces) =>
         new(key, title, faces, [.. faces.Select(_ => 1.0 / faces.Count)]);
 
@@ -108,24 +143,25 @@ public sealed class GameStatistics
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string VariantKey(int variant) => PREFIX + "variant_" + Number(variant) + "_";
-
-    private static string ThrowKey(ThrowTally tally, int outcome) => PREFIX + "dice_" + tally.Key + "_" + Number(outcome);
-
     private void Load()
     {
         var prefs = mApp.Prefs;
+        for (var k = 0; k < KEYS.Length; k++)
+        {
+            mStored[k] = !prefs.TryGet(KEYS[k], out var value) ? 0 : value.Kind == PrefKind.Int ? value.IntValue : NOT_A_COUNT;
+        }
+
+        var n = 0;
         foreach (var record in mVariants)
         {
-            var key = VariantKey(record.Variant);
-            record.Started = prefs.Load(key + "started", 0);
-            record.Finished = prefs.Load(key + "finished", 0);
-            record.Won = prefs.Load(key + "won", 0);
-            record.CapturesMade = prefs.Load(key + "captures_made", 0);
-            record.CapturesSuffered = prefs.Load(key + "captures_suffered", 0);
+            record.Started = Read(n++);
+            record.Finished = Read(n++);
+            record.Won = Read(n++);
+            record.CapturesMade = Read(n++);
+            record.CapturesSuffered = Read(n++);
             for (var p = 0; p < record.Places.Length; p++)
             {
-                record.Places[p] = prefs.Load(key + "place_" + Number(p + 1), 0);
+                record.Places[p] = Read(n++);
             }
         }
 
@@ -133,8 +169,20 @@ public sealed class GameStatistics
         {
             for (var i = 0; i < tally.Counts.Count; i++)
             {
-                tally.Set(i, Math.Max(prefs.Load(ThrowKey(tally, i), 0), 0));
+                tally.Set(i, Math.Max(Read(n++), 0));
             }
+        }
+    }
+
+    /// <summary>The figure stored under key <paramref name="k"/>; 0 when the store holds none.</summary>
+    private int Read(int k) => mStored[k] == NOT_A_COUNT ? 0 : (int)mStored[k];
+
+    private void Write(int k, long value)
+    {
+        if (mStored[k] != value)
+        {
+            mApp.Prefs.Save(KEYS[k], (int)value);
+            mStored[k] = value;
         }
     }
 

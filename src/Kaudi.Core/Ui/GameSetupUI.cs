@@ -369,7 +369,7 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
     }
 
     /// <summary>The safe squares of the cross board (its castle squares) take the design colour.</summary>
-    private void PaintSafeFields(Board board)
+    internal void PaintSafeFields(Board board)
     {
         if (board.template is not { } template || template.root.Find("Board/Fields") is not { } fields)
         {

@@ -37,7 +37,7 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
         mSeats = new SeatPanels(app, panel);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
-        mPassTurnButton.Anchor(1, 0).At(-40, 40, 280, 110);
+        PlacePassTurnButton();
         UiFactory.BackButton(panel, app.UIController.OnBackButtonClicked);
         mPieceHighlight = panel.Add(new UiElement("PieceHighlight") { Background = new Engine.Scene.Color(1, 1, 1, 0.35f), CornerRadius = 60 });
         mPieceHighlight.Anchor(0, 0);
@@ -95,6 +95,7 @@ public sealed class GameUI : INavigationScreen
     public void Show()
     {
         mApp.UIController.ShowPanel(this);
+        PlacePassTurnButton();
         mResultPanel.SetActive(false);
         mPassTurnButton.SetActive(false);
         mPlayerTurnText.SetActive(true);
@@ -196,7 +197,24 @@ public sealed class GameUI : INavigationScreen
         _ => Engine.Scene.Color.FromBytes(150, 140, 130),
     };
 
-    public void Rematch() => mApp.GameController.Rematch();
+    /// <summary>On this computer a new game at once; in a match the others are asked and the new game starts when all want it.</summary>
+    public void Rematch()
+    {
+        if (mApp.GameController.gameType == GameController.GameType.Singleplayer)
+        {
+            mApp.GameController.Rematch();
+            return;
+        }
+
+        mRematchButton.Interactable = false;
+        mWaitingText.SetActive(true);
+        mApp.Match.RematchRequest();
+    }
+
+    /// <summary>The result's rematch button takes a press (in a match: until this device asked).</summary>
+    public bool rematchEnabled => mRematchButton.Interactable;
+
+    public bool waitingVisible => mWaitingText.ActiveInHierarchy;
 
     /// <summary>A running game asks before it is left; an ended one is left at once.</summary>
     public void OnBack()
@@ -252,6 +270,10 @@ public sealed class GameUI : INavigationScreen
         mRematchButton.Anchor(0.5f, 0).At(0, 90, 360, button);
         mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
     }
+
+    /// <summary>In the bottom right corner; in a match left of the chat button, which takes the corner.</summary>
+    private void PlacePassTurnButton() =>
+        mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40, 280, 110);
 
     /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
     private void LayOut()

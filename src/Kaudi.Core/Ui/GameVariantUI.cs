@@ -227,12 +227,11 @@ public sealed class GameVariantUI : INavigationScreen
     public void OnBack()
     {
         var first = isFirstCustomGame;
-        if (ChoosingForOnlineMatch)
+        if (IsOverlay && mApp.Multiplayer.technology == Multiplayer.Technology.Online)
         {
-            mApp.UIController.screens.Pop(this);
             mApp.Multiplayer.LeaveMatch();
         }
-        else if (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null)
+        else if (IsOverlay)
         {
             mApp.UIController.screens.Pop(this);
         }
@@ -278,17 +277,15 @@ public sealed class GameVariantUI : INavigationScreen
         }
     }
 
-    /// <summary>The inviter of an online room chooses the match's variant here.</summary>
-    private bool ChoosingForOnlineMatch =>
-        mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.Multiplayer.technology == Multiplayer.Technology.Online
-        && mApp.Multiplayer.state == Multiplayer.MatchState.MatchSetup;
+    /// <summary>In a match the chooser is an overlay over the lobby or the online screen, and its choice goes to the match.</summary>
+    private bool IsOverlay => mApp.GameController.gameType == GameController.GameType.Multiplayer;
 
     public string GetVariantName(int variant) => mVariants.TryGetValue(variant, out var name) ? name : "";
 
-    /// <summary>On this computer the set-up follows; over a local link the chooser closes and the match takes the variant.</summary>
+    /// <summary>On this computer the set-up follows; in a match the chooser closes and the match takes the variant.</summary>
     public void OnVariantSelected(int variant)
     {
-        if (ChoosingForOnlineMatch || (mApp.GameController.gameType == GameController.GameType.Multiplayer && mApp.LinkLobby is not null))
+        if (IsOverlay)
         {
             mApp.UIController.screens.Pop(this);
             mApp.Multiplayer.OnChangeGameVariant(variant);
@@ -357,6 +354,13 @@ public sealed class GameVariantUI : INavigationScreen
     public void CustomGameOptionsDone()
     {
         mOptions.SetActive(false);
+        if (IsOverlay)
+        {
+            mApp.UIController.screens.Pop(this);
+            mApp.Multiplayer.OnChangeGameVariant(GameController.GAME_VARIANT_CUSTOM_GAME);
+            return;
+        }
+
         var first = isFirstCustomGame;
         mApp.GameSetupUI.Show(GameController.GAME_VARIANT_CUSTOM_GAME);
         if (first)

@@ -8,7 +8,7 @@ internal static class ScriptParser
     /// <summary>The longest wait a line may ask for, in seconds.</summary>
     public const float LONGEST_WAIT = 3600;
 
-    private static readonly HashSet<string> VERBS = ["wait", "until", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit"];
+    private static readonly HashSet<string> VERBS = ["wait", "until", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit", "device"];
 
     /// <summary>The commands of a script; throws <see cref="FormatException"/> naming the first line it cannot read.</summary>
     public static List<ScriptCommand> Parse(IEnumerable<string> lines)
@@ -57,6 +57,11 @@ internal static class ScriptParser
         if (command.Verb == "until" && !(parts.Length == 2 && Number(parts[1]) is { } limit && limit is >= 0 and <= LONGEST_WAIT))
         {
             throw new FormatException($"line {command.Line}: 'until' wants an event and a number of seconds from 0 to {LONGEST_WAIT}, not '{command.Argument}'");
+        }
+
+        if (command.Verb == "device" && (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        {
+            throw new FormatException($"line {command.Line}: 'device' wants a device number and what it does, not '{command.Argument}'");
         }
 
         if (command.Verb == "click" && parts.Length > 0 && parts[0] == "board"

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kaudi.Core;
+using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Desktop.Rendering;
 using Kaudi.Engine.Input;
 using Raylib_cs;
@@ -16,6 +17,7 @@ namespace Kaudi.Desktop.Automation;
 internal sealed class ScriptRunner
 {
     private readonly KaudiApp mApp;
+    private readonly LocalMatch? mMatch;
     private readonly IReadOnlyList<ScriptCommand> mCommands;
     private readonly Dictionary<string, int> mEvents = [];
     private int mNext;
@@ -24,9 +26,10 @@ internal sealed class ScriptRunner
     private Vector2? mHover;
     private int mEventsAtStart = -1;
 
-    public ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> commands)
+    public ScriptRunner(KaudiApp app, IReadOnlyList<ScriptCommand> commands, LocalMatch? match = null)
     {
         mApp = app;
+        mMatch = match;
         mCommands = commands;
         var game = app.GameController;
         game.Captured += (_, _) => Count("capture");
@@ -143,6 +146,14 @@ internal sealed class ScriptRunner
                     mNext++;
                     QuitRequested = true;
                     return input;
+                case "device":
+                    mNext++;
+                    if (Device(command) is { } problem)
+                    {
+                        return Fail(command, problem, input);
+                    }
+
+                    break;
             }
         }
 
@@ -170,6 +181,19 @@ internal sealed class ScriptRunner
                 throw new IOException("the picture could not be written");
             }
         });
+    }
+
+    /// <summary>"device N ACTION [ARGUMENT]": a device of the local match does something at once.</summary>
+    private string? Device(ScriptCommand command)
+    {
+        if (mMatch is null)
+        {
+            return "device needs --local-match";
+        }
+
+        var parts = command.Argument.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+        var device = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        return mMatch.Act(device, parts[1], parts.Length > 2 ? parts[2] : "");
     }
 
     private void Count(string name) => mEvents[name] = mEvents.GetValueOrDefault(name) + 1;

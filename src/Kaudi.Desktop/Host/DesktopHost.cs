@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Kaudi.Core;
+using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Core.Services;
 using Kaudi.Desktop.Audio;
 using Kaudi.Desktop.Automation;
@@ -83,7 +84,15 @@ internal sealed class DesktopHost(DesktopOptions options)
             DemoGame.Start(app, variant, options.ThreeDimensional);
         }
 
-        var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult());
+        LocalMatch? match = null;
+        if (options.LocalMatchDevices is { } devices)
+        {
+            var localVariant = options.LocalVariant ?? (devices > 4 ? 5 : 3);
+            match = new LocalMatch(app, devices, localVariant, !options.LocalIdle, (int)(Environment.TickCount64 & 0xFFFF));
+            match.Start();
+        }
+
+        var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult(), match);
         if (!options.SizeGiven)
         {
             WindowSizeMemory.Remember(app);
@@ -97,13 +106,13 @@ internal sealed class DesktopHost(DesktopOptions options)
     }
 
     /// <summary>Frames until the end of the run; everything drawn with is released before the window closes.</summary>
-    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands, StartupPictures pictures)
+    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands, StartupPictures pictures, LocalMatch? match)
     {
         using var fonts = pictures.Fonts;
         using var text = new TextDrawer(fonts);
         using var scene = new SceneRenderer(pictures, text, BACKGROUND);
         using var ui = new UiRenderer(text, fonts);
-        var script = commands is null ? null : new ScriptRunner(app, commands);
+        var script = commands is null ? null : new ScriptRunner(app, commands, match);
         var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
         var firstFrame = true;
         var focused = true;
@@ -129,6 +138,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             }
 
             app.Tick(frameTime, input);
+            match?.Advance(frameTime);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BACKGROUND);
             var time = app.Clock.realtimeSinceStartup;

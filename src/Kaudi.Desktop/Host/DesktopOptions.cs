@@ -30,6 +30,15 @@ internal sealed class DesktopOptions
 
     public bool? ThreeDimensional { get; private set; }
 
+    /// <summary>The devices of an in-process match the window takes part in (--local-match K); null for none.</summary>
+    public int? LocalMatchDevices { get; private set; }
+
+    /// <summary>The variant the host of the local match chooses.</summary>
+    public int? LocalVariant { get; private set; }
+
+    /// <summary>The in-process devices of the local match do nothing unless the script tells them.</summary>
+    public bool LocalIdle { get; private set; }
+
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason when one is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -82,9 +91,32 @@ internal sealed class DesktopOptions
                         _ => throw new ArgumentException("--view wants 2d or 3d"),
                     };
                     break;
+                case "--local-match":
+                    options.LocalMatchDevices = int.TryParse(Value(), CultureInfo.InvariantCulture, out var devices) && devices is >= 2 and <= 6
+                        ? devices
+                        : throw new ArgumentException("--local-match wants a number of devices from 2 to 6");
+                    break;
+                case "--local-variant":
+                    options.LocalVariant = int.TryParse(Value(), CultureInfo.InvariantCulture, out var localVariant) && localVariant is >= 0 and <= 5
+                        ? localVariant
+                        : throw new ArgumentException("--local-variant wants a game variant from 0 to 5");
+                    break;
+                case "--local-idle":
+                    options.LocalIdle = true;
+                    break;
                 default:
                     throw new ArgumentException("unknown option " + name);
             }
+        }
+
+        if (options.LocalMatchDevices is null && (options.LocalVariant is not null || options.LocalIdle))
+        {
+            throw new ArgumentException("--local-variant and --local-idle go with --local-match");
+        }
+
+        if (options.LocalMatchDevices is not null && options.DemoVariant is not null)
+        {
+            throw new ArgumentException("--local-match and --demo do not go together");
         }
 
         return options;

@@ -15,6 +15,7 @@ internal static class SpritePainter
             "sound_off" => (c, p) => Speaker(c, p, false),
             "back" => Back,
             "close" => Close,
+            "message" => Message,
             "settings" => Gear,
             "check" => Check,
             "spinner" => Spinner,
@@ -88,6 +89,26 @@ internal static class SpritePainter
         canvas.DrawLine(28, 64, 104, 64, paint);
         canvas.DrawLine(28, 64, 62, 30, paint);
         canvas.DrawLine(28, 64, 62, 98, paint);
+    }
+
+    /// <summary>A speech bubble with three dots: the chat.</summary>
+    private static void Message(SKCanvas canvas, SKPaint paint)
+    {
+        paint.Style = SKPaintStyle.Fill;
+        canvas.DrawRoundRect(new SKRect(14, 22, 114, 92), 22, 22, paint);
+        using var tail = new SKPath();
+        tail.MoveTo(34, 86);
+        tail.LineTo(28, 112);
+        tail.LineTo(62, 88);
+        tail.Close();
+        canvas.DrawPath(tail, paint);
+        paint.BlendMode = SKBlendMode.Clear;
+        foreach (var x in new[] { 40f, 64f, 88f })
+        {
+            canvas.DrawCircle(x, 57, 8, paint);
+        }
+
+        paint.BlendMode = SKBlendMode.SrcOver;
     }
 
     private static void Close(SKCanvas canvas, SKPaint paint)

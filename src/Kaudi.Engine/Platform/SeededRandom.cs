@@ -10,6 +10,12 @@ public sealed class SeededRandom : IRandomSource
 
     public SeededRandom(long seed)
     {
+        Reseed(seed);
+    }
+
+    /// <summary>Starts the numbers again from <paramref name="seed"/>, as a new source with that seed.</summary>
+    public void Reseed(long seed)
+    {
         var state = unchecked((ulong)seed);
         var a = SplitMix(ref state);
         var b = SplitMix(ref state);

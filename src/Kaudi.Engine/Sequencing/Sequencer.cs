@@ -82,7 +82,6 @@ public sealed class Sequencer
         End(sequence);
     }
 
-    /// <summary>Stops every sequence of the owner; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
     /// <summary>True while a sequence of the owner has not ended.</summary>
     public bool HasRunning(object owner)
     {
@@ -97,6 +96,7 @@ public sealed class Sequencer
         return false;
     }
 
+    /// <summary>Stops every sequence of the owner; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
     public void StopAll(object owner)
     {
         for (var i = mSequences.Count - 1; i >= 0; i--)
@@ -114,6 +114,17 @@ public sealed class Sequencer
                 mSequences.RemoveAt(i);
                 Release(sequence);
             }
+        }
+    }
+
+    /// <summary>Stops every sequence, whoever owns it, the ones their <c>finally</c> blocks start too.</summary>
+    public void StopAll()
+    {
+        while (mSequences.Count > 0)
+        {
+            var sequence = mSequences[^1];
+            mSequences.RemoveAt(mSequences.Count - 1);
+            Release(sequence);
         }
     }
 

@@ -21,4 +21,13 @@ public sealed class AppClock
         realtimeSinceStartup += realSeconds;
         frameCount++;
     }
+
+    /// <summary>Back to the start: no time and no frame yet, as a new clock.</summary>
+    public void Restart()
+    {
+        deltaTime = 0;
+        time = 0;
+        realtimeSinceStartup = 0;
+        frameCount = 0;
+    }
 }

@@ -86,4 +86,66 @@ public class GameStatisticsTests
         Assert.All(chaupar.Places, count => Assert.Equal(0, count));
         Assert.True(app.Statistics.Throws.Single(t => t.Key == "long_1256").Total > 0);
     }
+
+    /// <summary>
+    /// Two games on one store, each on an app of its own: a restarted app reads back every figure the
+    /// last one held, entries that hold no count or a negative one are replaced, and a reset leaves only zeros behind.
+    /// </summary>
+    [Fact]
+    public void TheStoreHoldsEveryFigureOverSeveralGamesAndNothingButZerosAfterAReset()
+    {
+        var variantKey = GameStatistics.PREFIX + "variant_" + GameController.GAME_VARIANT_CHAUPAR + "_";
+        var prefs = new MemoryPrefsBackend();
+        prefs.Write(new Dictionary<string, PrefValue>
+        {
+            [GameStatistics.PREFIX + "variant_" + GameController.GAME_VARIANT_LUDO + "_won"] = PrefValue.Of("many"),
+            [GameStatistics.PREFIX + "dice_long_1256_0"] = PrefValue.Of(-4),
+        });
+        KaudiApp? last = null;
+        foreach (var seed in new[] { 2, 5 })
+        {
+            last = GameSetup.Start(GameController.GAME_VARIANT_CHAUPAR, seed, seats: [1, 3], computers: false, prefs: prefs);
+            var taps = new TapPlayer(last);
+            for (var frame = 0; frame < 400_000 && last.GameController.gameState == GameController.GameState.Running; frame++)
+            {
+                if (!taps.Act())
+                {
+                    last.Advance(0.05f);
+                }
+            }
+
+            Assert.Equal(GameController.GameState.Ended, last.GameController.gameState);
+            last.OnApplicationQuit();
+        }
+
+        var stored = prefs.Read();
+        Assert.Equal(PrefValue.Of(2), stored[variantKey + "started"]);
+        Assert.Equal(PrefValue.Of(2), stored[variantKey + "finished"]);
+        Assert.True(stored[GameStatistics.PREFIX + "dice_long_1256_0"].IntValue >= 0);
+        Assert.Equal(PrefValue.Of(0), stored[GameStatistics.PREFIX + "variant_" + GameController.GAME_VARIANT_LUDO + "_won"]);
+        var restarted = KaudiApp.CreateHeadless(0, prefs);
+        Assert.Equal(Figures(last!), Figures(restarted));
+        Assert.Equal([2, 2, 0, 0, 0, 0], restarted.Statistics.Variants[GameController.GAME_VARIANT_CHAUPAR].Places);
+
+        restarted.Statistics.Reset();
+        Assert.All(prefs.Read().Where(entry => entry.Key.StartsWith(GameStatistics.PREFIX, StringComparison.Ordinal)), entry => Assert.Equal(PrefValue.Of(0), entry.Value));
+        Assert.All(Figures(KaudiApp.CreateHeadless(0, prefs)), figure => Assert.Equal(0, figure));
+    }
+
+    /// <summary>Every figure of the app's statistics in one list: per variant, then every throw count.</summary>
+    private static List<long> Figures(KaudiApp app)
+    {
+        var figures = new List<long>();
+        foreach (var record in app.Statistics.Variants)
+        {
+            figures.AddRange([record.Started, record.Finished, record.Won, record.CapturesMade, record.CapturesSuffered, .. record.Places]);
+        }
+
+        foreach (var tally in app.Statistics.Throws)
+        {
+            figures.AddRange(tally.Counts);
+        }
+
+        return figures;
+    }
 }

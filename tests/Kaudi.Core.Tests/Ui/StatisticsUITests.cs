@@ -38,7 +38,7 @@ public class StatisticsUITests
         Assert.False(driver.Visible("ResetStatisticsPanel"));
         Assert.Equal(StatisticsUI.NO_THROWS_TEXT, driver.Get<UiText>(content + "NoThrows").Text);
         Assert.Equal(0, prefs.Read()["statistics_variant_3_started"].IntValue);
-        Assert.Equal(0, prefs.Read()["statistics_dice_cubical_4"].IntValue);
+        Assert.Equal(0, prefs.Read()["statistics_dice_cubical_5"].IntValue);
 
         driver.Press(Key.Escape);
         Assert.True(driver.Visible("MainMenuPanel"));

@@ -186,6 +186,58 @@ public class SequencerTests
         }
     }
 
+    /// <summary>After a restart the app times a sequence exactly as a new app does: nothing of before is left.</summary>
+    [Fact]
+    public void RestartingTimeStopsEverySequenceAndPostedWorkAndTimesTheNextAsANewApp()
+    {
+        var app = new TestApp();
+        var log = new List<string>();
+        app.Sequencer.Run(Guarded(log), new object());
+        app.Sequencer.Start(Guarded(log));
+        app.Sequencer.Run(StartsAnotherOnExit());
+        app.Advance(0.25f);
+        app.Post(() => log.Add("posted"));
+
+        app.RestartTime();
+        Assert.Equal(["start", "start", "start", "finally", "finally", "finally"], log);
+        Assert.Equal((0, 0.0, 0L, 0.0), (app.Sequencer.Count, app.Clock.time, app.Clock.frameCount, app.Clock.realtimeSinceStartup));
+        Assert.False(app.HasPostedWork);
+
+        var fresh = new TestApp();
+        Assert.Equal(Timed(fresh), Timed(app));
+        Assert.DoesNotContain("posted", log);
+
+        IEnumerator<Wait> StartsAnotherOnExit()
+        {
+            try
+            {
+                yield return Wait.Seconds(10);
+            }
+            finally
+            {
+                app.Sequencer.Run(Guarded(log));
+            }
+        }
+
+        static (double Time, long Frames) Timed(TestApp app)
+        {
+            var done = false;
+            app.Sequencer.Run(Done());
+            while (!done)
+            {
+                app.Tick(1f / 60);
+            }
+
+            return (app.Clock.time, app.Clock.frameCount);
+
+            IEnumerator<Wait> Done()
+            {
+                yield return Wait.Seconds(0.5);
+                done = true;
+            }
+        }
+    }
+
     private static IEnumerator<Wait> Guarded(List<string> log)
     {
         log.Add("start");
