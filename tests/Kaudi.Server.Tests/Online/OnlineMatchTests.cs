@@ -72,6 +72,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.All(friends, f => Assert.Equal(inviter.App.Multiplayer.MyParticipant!.id, f.App.Multiplayer.HostId));
         Assert.All(friends, f => Assert.Equal(inviter.App.Multiplayer.MoveHashes.Count - 1, f.App.Multiplayer.StateHashes.LastComparedMove));
         Assert.All(friends, f => Assert.Equal(0, f.App.Multiplayer.StateHashes.Mismatches));
+        Assert.All(friends, f => Assert.False(f.App.OnlineGameUI.isClientInfoPanelActive));
     }
 
     [Fact]
