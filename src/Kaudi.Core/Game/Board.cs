@@ -95,6 +95,8 @@ public sealed class Board
 
     public float camera3DLandscapeSize => Config.camera3DLandscapeSize;
 
+    public Vector2 diceRoom => Config.diceRoom;
+
     public Vector3 longDiceNormalSize => Config.longDiceNormalSize;
 
     public Vector3 longDiceSmallSize => Config.longDiceSmallSize;

@@ -27,6 +27,12 @@ public sealed class BoardType
 
     public float camera3DLandscapeSize { get; init; }
 
+    /// <summary>
+    /// Width and height of the free room by each seat where its dice lie, beside every field and
+    /// place; the dice are made smaller where their sizes would not fit into it.
+    /// </summary>
+    public Vector2 diceRoom { get; init; } = new(float.MaxValue);
+
     public Vector3 longDiceNormalSize { get; init; } = new(0.8f);
 
     public Vector3 longDiceSmallSize { get; init; } = new(0.4f);

@@ -13,6 +13,9 @@ public sealed class Cowries : DiceKind
         new(-5.3f, -6.4f, 0), new(11.16f, -19.7f, 0), new(29.6f, -11.2f, 0),
     ];
 
+    /// <summary>How close together the shells lie, against their places in <see cref="COWRIE_POSITION"/>.</summary>
+    private const float SPREAD = 0.75f;
+
     public static readonly bool[][] COMBINATIONS = BuildCombinations();
 
     public static readonly int[][] ANOTHER_TURN_COMBINATIONS = [[0, 1, 5], [0, 1, 6], [0, 1, 5, 6, 7]];
@@ -54,6 +57,9 @@ public sealed class Cowries : DiceKind
 
     public override bool anotherTurn => ANOTHER_TURN_COMBINATIONS[mNumberOfCowries - 5].Contains(numberOfCowriesFacingUp);
 
+    /// <summary>Half a shell however it turns on the board.</summary>
+    protected override Vector2 ModelReach => new(9.4f);
+
     public override bool grace => GRACE_COMBINATIONS[mNumberOfCowries - 5].Contains(numberOfCowriesFacingUp);
 
     public override void ForgetThrow() => Array.Clear(cowrieFacingUp);
@@ -92,22 +98,18 @@ public sealed class Cowries : DiceKind
         node.LocalPosition = Vector3.Zero;
         for (var k = 1; k <= number; k++)
         {
-            AddModel(MODEL_NAMES[k - 1], VisualKind.Cowrie, COWRIE_POSITION[k - 1], 10);
+            AddModel(MODEL_NAMES[k - 1], VisualKind.Cowrie, COWRIE_POSITION[k - 1] * SPREAD, 10);
         }
 
-        middlePosition = number switch
-        {
-            5 => new Vector3(0, 0, -10),
-            6 => new Vector3(4.5f, 0, -10),
-            _ => new Vector3(0, 0, -10),
-        };
         if (number == 5)
         {
-            node.FindChild("Cowrie4")!.LocalPosition = new Vector3(-12.7f, -12.8f, 0);
-            node.FindChild("Cowrie5")!.LocalPosition = new Vector3(9.6f, -6.4f, 0);
+            node.FindChild("Cowrie4")!.LocalPosition = new Vector3(-12.7f, -12.8f, 0) * SPREAD;
+            node.FindChild("Cowrie5")!.LocalPosition = new Vector3(9.6f, -6.4f, 0) * SPREAD;
         }
 
-        node.LocalPosition = middlePosition;
+        CentreShells(number);
+        FitInto(board.diceRoom);
+        node.LocalScale = smallSize;
         Throw();
     }
 
@@ -159,6 +161,21 @@ public sealed class Cowries : DiceKind
             ? Rotations.Euler(RandomRange(-20, 20), RandomRange(-15, 15), z)
             : Rotations.Euler(180 + RandomRange(-10, 10), 0, z);
         model.Visual!.Variant = facingUp ? 1 : 0;
+    }
+
+    /// <summary>Moves the shells so that their middle is the object's origin, where the dice rest.</summary>
+    private void CentreShells(int number)
+    {
+        var middle = Vector3.Zero;
+        for (var k = 0; k < number; k++)
+        {
+            middle += node.GetChild(k).LocalPosition / number;
+        }
+
+        for (var k = 0; k < number; k++)
+        {
+            node.GetChild(k).LocalPosition -= middle;
+        }
     }
 
     private static bool[][] BuildCombinations()

@@ -7,7 +7,7 @@ namespace Kaudi.Core.Rules;
 /// <summary>One to three ordinary six-sided dice.</summary>
 public sealed class CubicalDice : NumberedDice
 {
-    private static readonly float[][] X_POSITIONS = [[0], [-6.65f, 6.65f], [-13.3f, 0, 13.3f]];
+    private static readonly float[][] X_POSITIONS = [[0], [-3.5f, 3.5f], [-7, 0, 7]];
 
     public CubicalDice(KaudiApp app)
         : base(app, "CubicalDice", new Vector3(0.5f))
@@ -31,6 +31,9 @@ public sealed class CubicalDice : NumberedDice
 
     protected override int SidesCount => 6;
 
+    /// <summary>Half a die turned by its jitter.</summary>
+    protected override Vector2 ModelReach => new(3.1f);
+
     public void SetNumberOfDice(int number)
     {
         if (number is < 1 or > 3)
@@ -51,6 +54,9 @@ public sealed class CubicalDice : NumberedDice
         {
             AddModel(MODEL_NAMES[i - 1], VisualKind.CubicalDie, new Vector3(xs[i - 1], 0, 0), 5);
         }
+
+        FitInto(board.diceRoom);
+        node.LocalScale = smallSize;
 
         Throw();
     }

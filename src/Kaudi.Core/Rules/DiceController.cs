@@ -341,7 +341,7 @@ public sealed partial class DiceController
     {
         var kind = mAnimated!;
         var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
-        mTweenFrom = mLastPosition;
+        mTweenFrom = kind.node.LocalPosition;
         mTweenFromSize = kind.smallSize;
         if (kind.node.LocalScale == kind.normalSize)
         {
@@ -352,10 +352,11 @@ public sealed partial class DiceController
         mApp.Sequencer.RunTween(duration, mShowStep ??= ShowStep, mAfterShow ??= (_, _) => ShowDone(), owner: this);
     }
 
+    /// <summary>The dice grow where they rest by the seat, beside the fields, so they hide no piece.</summary>
     private void ShowStep(float t)
     {
         var kind = mAnimated!;
-        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, kind.middlePosition, t);
+        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, mLastPosition, t);
         kind.node.LocalScale = Vector3.Lerp(mTweenFromSize, kind.normalSize, t);
     }
 
@@ -369,6 +370,7 @@ public sealed partial class DiceController
     {
         var kind = mAnimated!;
         var duration = Fast ? FAST_SHOW_HIDE_ANIMATION_DURATION : SHOW_HIDE_ANIMATION_DURATION;
+        mTweenFrom = kind.node.LocalPosition;
         mTweenTo = mLastPosition;
         if (kind.node.LocalScale == kind.smallSize)
         {
@@ -382,7 +384,7 @@ public sealed partial class DiceController
     private void HideStep(float t)
     {
         var kind = mAnimated!;
-        kind.node.LocalPosition = Vector3.Lerp(kind.middlePosition, mTweenTo, t);
+        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, mTweenTo, t);
         kind.node.LocalScale = Vector3.Lerp(kind.normalSize, kind.smallSize, t);
     }
 

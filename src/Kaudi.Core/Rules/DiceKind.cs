@@ -21,8 +21,6 @@ public abstract class DiceKind
     /// <summary>The kind's object, shown, hidden and animated as one unit.</summary>
     public SceneNode node { get; }
 
-    public Vector3 middlePosition { get; protected set; } = new(0, 0, -10);
-
     public Vector3 normalSize { get; protected set; } = Vector3.One;
 
     public Vector3 smallSize { get; protected set; }
@@ -54,6 +52,27 @@ public abstract class DiceKind
         };
         node.AddChild(model);
         return model;
+    }
+
+    /// <summary>How far, in the object's own units and in x and y, a model reaches from its centre however it is thrown.</summary>
+    protected abstract Vector2 ModelReach { get; }
+
+    /// <summary>Makes both sizes smaller where needed, so that the models fit into <paramref name="room"/> (board units).</summary>
+    protected void FitInto(Vector2 room)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var model in node.Children)
+        {
+            var at = new Vector2(model.LocalPosition.X, model.LocalPosition.Y);
+            min = Vector2.Min(min, at - ModelReach);
+            max = Vector2.Max(max, at + ModelReach);
+        }
+
+        var extent = max - min;
+        var fit = new Vector3(MathF.Min(room.X / extent.X, room.Y / extent.Y));
+        normalSize = Vector3.Min(normalSize, fit);
+        smallSize = Vector3.Min(smallSize, fit);
     }
 
     protected int RandomRange(int minInclusive, int maxExclusive) => App.Random.Range(minInclusive, maxExclusive);

@@ -8,7 +8,7 @@ namespace Kaudi.Core.Rules;
 public sealed class LongDice : NumberedDice
 {
     private static readonly int[][] MODEL_POINTS = [[1, 2, 5, 6], [1, 3, 4, 6]];
-    private static readonly float[][] X_POSITIONS = [[-7.75f, 7.75f], [-15.5f, 0, 15.5f]];
+    private static readonly float[][] X_POSITIONS = [[-3.75f, 3.75f], [-7.5f, 0, 7.5f]];
 
     public LongDice(KaudiApp app)
         : base(app, "LongDice", new Vector3(0.4f))
@@ -24,6 +24,9 @@ public sealed class LongDice : NumberedDice
         numberOfDice == 3 ? dice1Points == dice2Points && dice2Points == dice3Points : dice1Points == dice2Points;
 
     protected override int SidesCount => 4;
+
+    /// <summary>Half a stick standing along y, turned by its jitter.</summary>
+    protected override Vector2 ModelReach => new(4, 10.3f);
 
     public void SetNumberOfDice(int number)
     {
@@ -46,6 +49,9 @@ public sealed class LongDice : NumberedDice
         {
             AddModel(MODEL_NAMES[i - 1], VisualKind.LongDie, new Vector3(xs[i - 1], 0, 0), 5, mModelType);
         }
+
+        FitInto(board.diceRoom);
+        node.LocalScale = smallSize;
 
         Throw();
     }

@@ -136,7 +136,7 @@ public sealed class GameStatistics
         var outcomes = Enumerable.Range(0, cowries + 1).ToList();
         return new ThrowTally(
             "cowries_" + Number(cowries),
-            Number(cowries) + " कौड़ियाँ",
+            Number(cowries) + " कौडि़यां",
             [.. outcomes.Select(up => Cowries.PointsFor(cowries, up))],
             [.. outcomes.Select(up => Cowries.FacingUpProbability(cowries, up))]);
     }

@@ -8,5 +8,5 @@ public sealed record HouseAd(string Id, string Title, string Body, string Backgr
 
     /// <summary>The interstitial shown when the service cannot be reached.</summary>
     public static HouseAd BuiltInInterstitial { get; } =
-        new("built-in-interstitial", "कौड़ी", "छह खिलाड़ियों वाला बोर्ड आज़माएँ और अपने दोस्तों को चुनौती दें", "#3B2A6B", "#FFF6E0", "खेलें");
+        new("built-in-interstitial", "कौड़ी", "छह खिलाडि़यों वाला बोर्ड आज़माएँ और अपने दोस्तों को चुनौती दें", "#3B2A6B", "#FFF6E0", "खेलें");
 }

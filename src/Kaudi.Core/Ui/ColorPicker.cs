@@ -6,14 +6,19 @@ using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
-/// <summary>The small dialog in which a colour is picked from the picture of the colour range.</summary>
+/// <summary>
+/// The small dialog in which a colour is picked from the colour range, offered as cells of one
+/// colour each; the chosen cell is framed and the colour shown beneath.
+/// </summary>
 public sealed class ColorPicker : IFrameUpdate, INavigationScreen
 {
-    private const int PATCH = 15;
+    private const float FRAME = 5;
+    private const float SAME_COLOR = 0.02f;
 
     private readonly KaudiApp mApp;
     private readonly UiImage mHsvImage;
     private readonly UiImage mColorImage;
+    private readonly UiElement mChosen;
     private Color mOldColor;
     private Color mCurrentColor;
     private bool mTouchStarted;
@@ -32,8 +37,12 @@ public sealed class ColorPicker : IFrameUpdate, INavigationScreen
         mHsvImage = card.Add(new UiImage("HSVImage", ColorRangePicture.SPRITE));
         mHsvImage.Anchor(0.5f, 1).At(0, -130, ColorRangePicture.WIDTH, ColorRangePicture.HEIGHT);
         AddSwatches(mHsvImage);
-        mColorImage = card.Add(new UiImage("ColorImage", "") { CornerRadius = 12 });
-        mColorImage.Anchor(0.5f, 0).At(0, 150, 240, 50);
+        mChosen = AddFrame(mHsvImage);
+        mColorImage = new UiImage("ColorImage", "") { CornerRadius = 12 };
+        var preview = card.Add(new UiElement("ColorFrame") { Background = UiStyle.Field, CornerRadius = 16 });
+        preview.Anchor(0.5f, 0).At(0, 150, 300, 62);
+        preview.Add(mColorImage);
+        mColorImage.At(0, 0, 288, 50);
         var cancel = card.Add(UiFactory.Button("CancelButton", "रद्द करें"));
         cancel.Anchor(0, 0).At(50, 30, 280, 110);
         cancel.Click += Cancel;
@@ -124,32 +133,64 @@ public sealed class ColorPicker : IFrameUpdate, INavigationScreen
         var y = (int)MathF.Round((screenHeight - point.Y - (screenHeight - centre.Y - (height * scale / 2))) / scale);
         if (x >= 0 && x < width && y >= 0 && y < height)
         {
-            mCurrentColor = ColorRangePicture.ColorAt(x, y);
+            mCurrentColor = ColorRangePicture.CellColorAt(x, y);
             SetPreview(mCurrentColor);
         }
     }
 
-    /// <summary>
-    /// The picture drawn as small patches of its own colours, so every renderer shows what a pick
-    /// will read; the pick itself reads the exact pixel.
-    /// </summary>
+    /// <summary>The picture drawn as its cells, each in the one colour a pick in it gives.</summary>
     private static void AddSwatches(UiImage image)
     {
         var patches = image.Add(new UiElement("Patches"));
         patches.Stretch();
-        for (var y = 0; y < ColorRangePicture.HEIGHT; y += PATCH)
+        for (var y = 0; y < ColorRangePicture.HEIGHT; y += ColorRangePicture.CELL_HEIGHT)
         {
-            for (var x = 0; x < ColorRangePicture.WIDTH; x += PATCH)
+            for (var x = 0; x < ColorRangePicture.WIDTH; x += ColorRangePicture.CELL_WIDTH)
             {
-                var patch = patches.Add(new UiElement("Patch") { Background = ColorRangePicture.ColorAt(x + (PATCH / 2), y + (PATCH / 2)) });
-                patch.Anchor(0, 0).At(x, y, PATCH, PATCH);
+                var patch = patches.Add(new UiElement("Patch") { Background = ColorRangePicture.CellColorAt(x, y) });
+                patch.Anchor(0, 0).At(x, y, ColorRangePicture.CELL_WIDTH, ColorRangePicture.CELL_HEIGHT);
             }
         }
     }
 
+    /// <summary>A frame of a cell's size, a dark edge round a white one, that marks the chosen cell.</summary>
+    private static UiElement AddFrame(UiImage image)
+    {
+        var frame = image.Add(new UiElement("Chosen"));
+        frame.Anchor(0, 0).At(0, 0, ColorRangePicture.CELL_WIDTH, ColorRangePicture.CELL_HEIGHT);
+        foreach (var (inset, width, color) in new[] { (-2f, FRAME, UiStyle.TextDark), (FRAME - 2, FRAME - 2, Color.White) })
+        {
+            var w = ColorRangePicture.CELL_WIDTH - (2 * inset);
+            var h = ColorRangePicture.CELL_HEIGHT - (2 * inset);
+            frame.Add(new UiElement("Top") { Background = color }).Anchor(0, 0).At(inset, inset + h - width, w, width);
+            frame.Add(new UiElement("Bottom") { Background = color }).Anchor(0, 0).At(inset, inset, w, width);
+            frame.Add(new UiElement("Left") { Background = color }).Anchor(0, 0).At(inset, inset, width, h);
+            frame.Add(new UiElement("Right") { Background = color }).Anchor(0, 0).At(inset + w - width, inset, width, h);
+        }
+
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>Shows the colour beneath the cells and frames the cell of that colour, if one has it.</summary>
     private void SetPreview(Color color)
     {
         mColorImage.Background = color;
         mColorImage.Color = color;
+        for (var y = 0; y < ColorRangePicture.HEIGHT; y += ColorRangePicture.CELL_HEIGHT)
+        {
+            for (var x = 0; x < ColorRangePicture.WIDTH; x += ColorRangePicture.CELL_WIDTH)
+            {
+                var cell = ColorRangePicture.CellColorAt(x, y);
+                if (MathF.Abs(cell.r - color.r) + MathF.Abs(cell.g - color.g) + MathF.Abs(cell.b - color.b) < SAME_COLOR)
+                {
+                    mChosen.At(x, y, ColorRangePicture.CELL_WIDTH, ColorRangePicture.CELL_HEIGHT);
+                    mChosen.SetActive(true);
+                    return;
+                }
+            }
+        }
+
+        mChosen.SetActive(false);
     }
 }

@@ -13,6 +13,10 @@ public static class ColorRangePicture
     public const int WIDTH = 600;
     public const int HEIGHT = 360;
 
+    /// <summary>The picker offers the picture as cells of one colour each, large enough to hit.</summary>
+    public const int CELL_WIDTH = 50;
+    public const int CELL_HEIGHT = 60;
+
     private const float DARKEST = 0.15f;
     private const float PALEST = 0.15f;
 
@@ -25,6 +29,11 @@ public static class ColorRangePicture
         var saturation = height < 0.5f ? 1 : 1 - ((1 - PALEST) * (height - 0.5f) * 2);
         return FromHsv(hue, saturation, value);
     }
+
+    /// <summary>The colour of the cell that holds pixel (x, y): the colour at the cell's middle.</summary>
+    public static Color CellColorAt(int x, int y) => ColorAt(CellMiddle(x, WIDTH, CELL_WIDTH), CellMiddle(y, HEIGHT, CELL_HEIGHT));
+
+    private static int CellMiddle(int at, int size, int cell) => (Math.Clamp(at, 0, size - 1) / cell * cell) + (cell / 2);
 
     private static Color FromHsv(float sector, float saturation, float value)
     {

@@ -14,7 +14,7 @@ public sealed class GameAnnouncer
     /// <summary>Grace throws a player with every piece at home gets before the turn passes.</summary>
     public const int GRACE_ATTEMPTS = 3;
 
-    private static readonly string[] PLACES = ["पहला", "दूसरा", "तीसरा", "चौथा", "पाँचवाँ", "छठा"];
+    private static readonly string[] PLACES = ["पहला", "दूसरा", "तीसरा", "चौथा", "पांचवां", "छठा"];
 
     private readonly KaudiApp mApp;
 

@@ -63,7 +63,7 @@ public sealed class GameUI : INavigationScreen
         }
 
         mRematchButton = mResultPanel.Add(UiFactory.Button("RematchButton", "फिर से खेलें", true));
-        mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाड़ियों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
+        mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाडि़यों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
 
         log = new GameLogUI(app, panel);
 

@@ -30,7 +30,7 @@ public sealed class GameVariantUI : INavigationScreen
 
     private static readonly string[] VARIANT_INFO = ["अपने नियम", "3 लंबे पासे", "6 कौडि़यां", "1 पासा, 4 खिलाड़ी", "1 पासा, 4 खिलाड़ी", "1 पासा, 6 खिलाड़ी"];
 
-    private static readonly string[] BOARD_NAMES = ["चौपड़ बोर्ड", "क्लासिक बोर्ड", "यार, नाराज मत होओ बोर्ड", "6 खिलाड़ियों का बोर्ड"];
+    private static readonly string[] BOARD_NAMES = ["चौपड़ बोर्ड", "क्लासिक बोर्ड", "यार, नाराज मत होओ बोर्ड", "6 खिलाडि़यों का बोर्ड"];
 
     private static readonly string[] DICE_NAMES =
     [

@@ -45,7 +45,7 @@ public sealed class MainMenuUI : INavigationScreen
         var bluetooth = multiplayer.Add(UiFactory.Button("BluetoothButton", "ब्लूटूथ", false, 36));
         bluetooth.At(0, 0, 256, 120);
         bluetooth.Click += () => mApp.BluetoothUI.Show();
-        var wifi = multiplayer.Add(UiFactory.Button("WifiButton", "वाई-फ़ाई डायरेक्ट", false, 36));
+        var wifi = multiplayer.Add(UiFactory.Button("WifiButton", "वाई-फ़ाई डाइरेक्ट", false, 36));
         wifi.At(272, 0, 256, 120);
         wifi.Click += () => mApp.WifiP2pUI.Show();
         var multiplayer2 = LaterButton(mMenu, "Multiplayer2", "ऑनलाइन गेम");

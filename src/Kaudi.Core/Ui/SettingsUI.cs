@@ -42,8 +42,8 @@ public sealed class SettingsUI : INavigationScreen
 
         var camera = Group("CameraView", "बोर्ड का दृश्य");
         var cameraGroup = new UiToggleGroup();
-        m2DToggle = RowToggle(camera, "2DToggle", "2D", 0, cameraGroup);
-        m3DToggle = RowToggle(camera, "3DToggle", "3D", 1, cameraGroup);
+        m2DToggle = RowToggle(camera, "2DToggle", "2डी", 0, cameraGroup);
+        m3DToggle = RowToggle(camera, "3DToggle", "3डी", 1, cameraGroup);
         m2DToggle.ValueChanged += on => OnChosen(on, 1, CameraViewChange);
         m3DToggle.ValueChanged += on => OnChosen(on, 2, CameraViewChange);
 

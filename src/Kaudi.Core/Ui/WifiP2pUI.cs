@@ -27,7 +27,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
     private readonly UiElement mProblemPanel;
 
     public WifiP2pUI(KaudiApp app)
-        : base(app, "WifiP2pPanel", "वाई-फ़ाई डायरेक्ट")
+        : base(app, "WifiP2pPanel", "वाई-फ़ाई डाइरेक्ट")
     {
         mFoundDevices = new DeviceList(scanLists, "FoundDevices", FOUND_DEVICES);
 
@@ -53,7 +53,7 @@ public sealed class WifiP2pUI : LinkLobbyUI
         Buttons(mInfoPanel, "रद्द करें", null).Get<UiButton>("NegativeButton").Click += CancelWifiEnabling;
 
         mProblemPanel = Sheet("ProblemPanel");
-        var problem = Content(mProblemPanel).Add(UiFactory.Text("Text", "वाई-फ़ाई डायरेक्ट में बार-बार दिक्कत आ रही है। वाई-फ़ाई को फिर से चालू करके देखें?", UiStyle.BODY_SIZE));
+        var problem = Content(mProblemPanel).Add(UiFactory.Text("Text", "वाई-फ़ाई डाइरेक्ट में बार-बार दिक्कत आ रही है। वाई-फ़ाई को फिर से चालू करके देखें?", UiStyle.BODY_SIZE));
         problem.Anchor(0.5f, 1).At(0, -80, 840, 260);
         var buttons = Buttons(mProblemPanel, "बंद करें", "वाई-फ़ाई फिर चालू करें");
         buttons.Get<UiButton>("NegativeButton").Click += () => mProblemPanel.SetActive(false);

@@ -8,7 +8,7 @@ internal static class ScriptParser
     /// <summary>The longest wait a line may ask for, in seconds.</summary>
     public const float LONGEST_WAIT = 3600;
 
-    private static readonly HashSet<string> VERBS = ["wait", "until", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit", "device"];
+    private static readonly HashSet<string> VERBS = ["wait", "until", "skip", "click", "clickif", "hover", "tap", "key", "type", "shot", "dump", "quit", "device"];
 
     /// <summary>The commands of a script; throws <see cref="FormatException"/> naming the first line it cannot read.</summary>
     public static List<ScriptCommand> Parse(IEnumerable<string> lines)
@@ -45,7 +45,7 @@ internal static class ScriptParser
         return commands;
     }
 
-    /// <summary>A wait (and an until) takes a finite number of seconds up to an hour; a click on the board two finite numbers.</summary>
+    /// <summary>A wait (and an until or a skip) takes a finite number of seconds up to an hour; a click on the board two finite numbers.</summary>
     private static void Check(ScriptCommand command)
     {
         if (command.Verb == "wait" && !(Number(command.Argument) is { } seconds && seconds is >= 0 and <= LONGEST_WAIT))
@@ -54,9 +54,9 @@ internal static class ScriptParser
         }
 
         var parts = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (command.Verb == "until" && !(parts.Length == 2 && Number(parts[1]) is { } limit && limit is >= 0 and <= LONGEST_WAIT))
+        if (command.Verb is "until" or "skip" && !(parts.Length == 2 && Number(parts[1]) is { } limit && limit is >= 0 and <= LONGEST_WAIT))
         {
-            throw new FormatException($"line {command.Line}: 'until' wants an event and a number of seconds from 0 to {LONGEST_WAIT}, not '{command.Argument}'");
+            throw new FormatException($"line {command.Line}: '{command.Verb}' wants an event and a number of seconds from 0 to {LONGEST_WAIT}, not '{command.Argument}'");
         }
 
         if (command.Verb == "device" && (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)))

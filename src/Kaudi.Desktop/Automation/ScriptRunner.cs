@@ -16,6 +16,9 @@ namespace Kaudi.Desktop.Automation;
 /// </summary>
 internal sealed class ScriptRunner
 {
+    /// <summary>The game time of one frame a skip runs.</summary>
+    private const float SKIP_FRAME = 1f / 30;
+
     private readonly KaudiApp mApp;
     private readonly LocalMatch? mMatch;
     private readonly IReadOnlyList<ScriptCommand> mCommands;
@@ -69,6 +72,17 @@ internal sealed class ScriptRunner
                     }
 
                     mWaited = 0;
+                    mEventsAtStart = -1;
+                    mNext++;
+                    break;
+                case "skip":
+                    var skip = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    var most = double.Parse(skip[1], NumberStyles.Float, CultureInfo.InvariantCulture);
+                    if (!SkipUntil(skip[0], most))
+                    {
+                        return Fail(command, $"no {skip[0]} within {most} s", input);
+                    }
+
                     mEventsAtStart = -1;
                     mNext++;
                     break;
@@ -217,6 +231,26 @@ internal sealed class ScriptRunner
 
                 return seen > mEventsAtStart;
         }
+    }
+
+    /// <summary>
+    /// Plays on frame after frame without drawing them until the event comes or <paramref name="limit"/>
+    /// seconds of game time have passed, so a long wait costs what the game's steps cost; whether it came.
+    /// </summary>
+    private bool SkipUntil(string name, double limit)
+    {
+        var idle = new InputState();
+        for (var waited = 0.0; !Happened(name); waited += SKIP_FRAME)
+        {
+            if (waited >= limit)
+            {
+                return false;
+            }
+
+            mApp.Tick(SKIP_FRAME, idle);
+        }
+
+        return true;
     }
 
     /// <summary>A click on the first piece of the player to move that may move.</summary>

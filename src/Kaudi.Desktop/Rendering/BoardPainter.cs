@@ -14,6 +14,8 @@ internal sealed class BoardPainter
     public const int BOARD_TYPE_CROSS = 1;
     public const int BOARD_TYPE_SQUARES = 2;
 
+    /// <summary>A start place's radius in fields: no larger than a piece with its outline, about 70 % of a field across.</summary>
+    private const float START_PLACE_RADIUS = 0.36f;
 
     private readonly BoardLayout mLayout;
     private readonly Func<int, Color> mSeatColor;
@@ -132,8 +134,8 @@ internal sealed class BoardPainter
             foreach (var place in places)
             {
                 var p = ToPixels(place.At);
-                canvas.DrawCircle(p.X, p.Y, Field * 0.62f, seatFill);
-                canvas.DrawCircle(p.X, p.Y, Field * 0.62f, outline);
+                canvas.DrawCircle(p.X, p.Y, Field * START_PLACE_RADIUS, seatFill);
+                canvas.DrawCircle(p.X, p.Y, Field * START_PLACE_RADIUS, outline);
             }
         }
 
@@ -173,7 +175,7 @@ internal sealed class BoardPainter
             var color = Seat(seat);
             foreach (var marker in Seats(mLayout.Start, seat))
             {
-                Circle(canvas, marker.At, 0.44f, FieldColor(marker, color), outline);
+                Circle(canvas, marker.At, START_PLACE_RADIUS, FieldColor(marker, color), outline);
             }
 
             foreach (var marker in Seats(mLayout.Finish, seat).Concat(Seats(mLayout.Safe, seat)))
@@ -256,7 +258,7 @@ internal sealed class BoardPainter
         {
             foreach (var place in mLayout.Start[seat])
             {
-                Circle(canvas, place.At, 0.4f, Lighten(Seat(seat), 0.2f).WithAlpha(200), outline);
+                Circle(canvas, place.At, START_PLACE_RADIUS, Lighten(Seat(seat), 0.2f).WithAlpha(200), outline);
             }
         }
     }

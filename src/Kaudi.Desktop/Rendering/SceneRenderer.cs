@@ -10,7 +10,7 @@ namespace Kaudi.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene through the main camera: boards from painted pictures on their wooden base,
-/// pieces, marks, stars, medals, dice and shells as lit meshes, then labels and firework bursts
+/// pieces, marks, stars, medals, dice and shells (rolling for a moment when thrown) as lit meshes, then labels and firework bursts
 /// over them. A top-down camera gets the even light of a clean 2D view.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -54,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<SceneNode, BoardPicture> mBoards = [];
     private readonly Dictionary<SceneNode, double> mBursts = [];
     private readonly HashSet<SceneNode> mSeen = [];
+    private readonly DiceTumble mTumble = new();
     private readonly List<SceneNode> mNodes = [];
     private readonly FontSet mFonts;
     private readonly Raylib_cs.Color mBackground;
@@ -127,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawOverlays(camera, cameraNode.Camera, width, height, time);
         ForgetUnseen();
+        mTumble.ForgetUnseen();
     }
 
     /// <summary>
@@ -234,13 +236,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(mMeshes[VisualKind.Medal], MedalFace(visual.Variant), Raylib_cs.Color.White, medal, 0.7f);
                 break;
             case VisualKind.LongDie:
-                DrawMesh(mLongDie, mLongDieFaces[visual.Variant == 1 ? 1 : 0], Raylib_cs.Color.White, transform, 0.3f);
+                DrawMesh(mLongDie, mLongDieFaces[visual.Variant == 1 ? 1 : 0], Raylib_cs.Color.White, mTumble.Transform(node, time), 0.3f);
                 break;
             case VisualKind.CubicalDie:
-                DrawMesh(mMeshes[VisualKind.CubicalDie], mCubicalDieFaces, Raylib_cs.Color.White, transform, 0.3f);
+                DrawMesh(mMeshes[VisualKind.CubicalDie], mCubicalDieFaces, Raylib_cs.Color.White, mTumble.Transform(node, time), 0.3f);
                 break;
             case VisualKind.Cowrie:
-                DrawMesh(mMeshes[VisualKind.Cowrie], mWhite, Tint(visual.Material is null ? SceneColor.White : visual.EffectiveColor), transform, 0.8f);
+                DrawMesh(mMeshes[VisualKind.Cowrie], mWhite, Tint(visual.Material is null ? SceneColor.White : visual.EffectiveColor), mTumble.Transform(node, time), 0.8f);
                 break;
         }
     }

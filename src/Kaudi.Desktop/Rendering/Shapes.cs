@@ -11,12 +11,12 @@ internal static class Shapes
 {
     private const int SEGMENTS = 20;
 
-    /// <summary>A capsule standing on its end: about 1 unit high and 0.8 across.</summary>
+    /// <summary>A round-ended capsule standing on its end: 1.1 units high and 0.88 across.</summary>
     public static Mesh Capsule()
     {
         var profile = new List<Vector2>();
-        Arc(profile, new Vector2(0, 0.3f), 0.3f, -90, 0, 7);
-        Arc(profile, new Vector2(0, 0.72f), 0.3f, 0, 90, 7);
+        Arc(profile, new Vector2(0, 0.44f), 0.44f, -90, 0, 7);
+        Arc(profile, new Vector2(0, 0.66f), 0.44f, 0, 90, 7);
         return Lathe(profile);
     }
 

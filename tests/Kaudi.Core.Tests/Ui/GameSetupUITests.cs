@@ -102,7 +102,7 @@ public class GameSetupUITests
     }
 
     [Fact]
-    public void PickedColourGoesToTheSeatAndCancelKeepsTheOldOne()
+    public void PickedCellIsFramedAndItsColourGoesToTheSeatAndCancelKeepsTheOldOne()
     {
         var driver = Open(GameController.GAME_VARIANT_LUDO);
         var swatch = driver.Get<UiImage>(SEATS + "Player1/Color/Image");
@@ -112,9 +112,13 @@ public class GameSetupUITests
         var left = driver.App.Canvas.CanvasToScreen(new Vector2(picture.Rect.x + 100.4f, picture.Rect.y + 200.4f));
 
         driver.App.Tick(1f / 60, InputState.Click(left));
+        var chosen = driver.Find("ColorPickerPanel/Dialog/HSVImage/Chosen");
+        Assert.True(driver.Visible("ColorPickerPanel/Dialog/HSVImage/Chosen"));
+        Assert.Equal((100, 180), ((int)(chosen.Rect.x - picture.Rect.x), (int)(chosen.Rect.y - picture.Rect.y)));
         driver.Click("ColorPickerPanel/Dialog/ConfirmButton");
 
-        var expected = ColorRangePicture.ColorAt(100, 200);
+        var expected = ColorRangePicture.CellColorAt(100, 200);
+        Assert.Equal(expected, ColorRangePicture.CellColorAt(149, 239));
         Assert.Equal(expected, swatch.Color);
         Assert.Equal(expected, driver.App.GameController.GetPlayerColor(1));
 
@@ -151,7 +155,7 @@ public class GameSetupUITests
         driver.Click("ColorPickerPanel/Dialog/ConfirmButton");
         driver.Click("GameSetupPanel/BackButton");
 
-        var picked = ColorRangePicture.ColorAt(300, 100);
+        var picked = ColorRangePicture.CellColorAt(300, 100);
         Assert.Equal(picked, safe.Visual.EffectiveColor);
         Assert.Equal(picked.g, driver.App.Prefs.Load("game_setup_board_variant_1_design_color_g", 0f));
     }

@@ -28,6 +28,8 @@ public class ScriptParserTests
     [InlineData("click board 1 -Infinity", "line 1: 'click board' wants two finite numbers, not 'board 1 -Infinity'")]
     [InlineData("click board 1e39 0", "line 1: 'click board' wants two finite numbers, not 'board 1e39 0'")]
     [InlineData("until move NaN", "line 1: 'until' wants an event and a number of seconds from 0 to 3600, not 'move NaN'")]
+    [InlineData("skip capture -2", "line 1: 'skip' wants an event and a number of seconds from 0 to 3600, not 'capture -2'")]
+    [InlineData("skip capture", "line 1: 'skip' wants an event and a number of seconds from 0 to 3600, not 'capture'")]
     [InlineData("click board 4", "line 1: 'click board' wants two finite numbers, not 'board 4'")]
     public void UnreadableLineIsNamed(string line, string message)
     {

@@ -58,6 +58,7 @@ internal static class CrossBoard
                 movesToSafeField = movesToSafeField,
                 movesToFinishField = movesToFinishField,
                 maxMoves = movesToFinishField,
+                diceRoom = new Vector2(28, 18),
                 camera2DPortraitSize = BoardScale.PORTRAIT_SIZE,
                 camera3DPortraitSize = BoardScale.PORTRAIT_SIZE,
                 camera2DLandscapeSize = 58,
@@ -94,7 +95,7 @@ internal static class CrossBoard
         Vector3 Turned(Vector3 p) => Plane.TurnClockwise(p, s);
         Vector3 Mirrored(float x, float y) => Plane.MirrorToQuadrant(new Vector3(x, y, 0), s);
         var startCentre = new Vector3(-13.8f, 13.8f, 0);
-        var dice = Turned(new Vector3(-25.3f, 25.3f, BoardScale.DICE_REST_Z));
+        var dice = Plane.MirrorToQuadrant(new Vector3(-27, 27.5f, BoardScale.DICE_REST_Z), s);
         return new SeatLayout
         {
             Id = s + 1,

@@ -55,6 +55,7 @@ internal static class FourSeatBoard
                 movesToSafeField = movesToFinishField,
                 movesToFinishField = movesToFinishField,
                 maxMoves = movesToFinishField + FINISH_FIELDS - 1,
+                diceRoom = new Vector2(19),
                 camera2DPortraitSize = BoardScale.PORTRAIT_SIZE,
                 camera3DPortraitSize = BoardScale.PORTRAIT_SIZE,
                 camera2DLandscapeSize = 58,
@@ -95,7 +96,7 @@ internal static class FourSeatBoard
         Vector3 Turned(Vector3 p) => Plane.TurnClockwise(p, s);
         Vector3 Mirrored(float x, float y) => Plane.MirrorToQuadrant(new Vector3(x, y, 0), s);
         var startCentre = new Vector3(-4.5f * CELL, 4.5f * CELL, 0);
-        var dice = Turned(new Vector3(-21, 21, BoardScale.DICE_REST_Z));
+        var dice = Plane.MirrorToQuadrant(new Vector3(-20, 20, BoardScale.DICE_REST_Z), s);
         return new SeatLayout
         {
             Id = s + 1,

@@ -53,6 +53,7 @@ internal static class LudoBoard
                 movesToSafeField = track.Length,
                 movesToFinishField = track.Length + HOME_COLUMN,
                 maxMoves = track.Length + HOME_COLUMN,
+                diceRoom = new Vector2(29, 7.6f),
                 camera2DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
                 camera3DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
                 camera2DLandscapeSize = 45,
@@ -96,7 +97,7 @@ internal static class LudoBoard
         Vector3 Turned(Vector3 p) => Plane.TurnClockwise(p, s);
         Vector3 Mirrored(float x, float y) => Plane.MirrorToQuadrant(new Vector3(x, y, 0), s);
         var yardCentre = new Vector3(-4.5f * CELL, 4.5f * CELL, 0);
-        var dice = Turned(new Vector3(-31.5f, 31.5f, BoardScale.DICE_REST_Z));
+        var dice = Plane.MirrorToQuadrant(new Vector3(-21.3f, 32, BoardScale.DICE_REST_Z), s);
         return new SeatLayout
         {
             Id = s + 1,
@@ -111,8 +112,8 @@ internal static class LudoBoard
             StartPlaces = [.. Plane.Square(yardCentre, 2 * CELL).Select(Turned)],
             SafeFields = [.. Enumerable.Range(0, HOME_COLUMN).Select(i => Turned(Cell(-(2 + i), 0)))],
             FinishPlaces = [.. Plane.Square(new Vector3(-4.3f, 0, 0), BoardScale.FINISH_SPACING).Select(Turned)],
-            Name = Mirrored(-18, 7 * CELL),
-            Info = Mirrored(-4.5f * CELL, 2 * CELL),
+            Name = Mirrored(-4.5f * CELL, 2.6f * CELL),
+            Info = Mirrored(-4.5f * CELL, 1.85f * CELL),
             Medal = Turned(yardCentre),
             LongDice = dice,
             CubicalDice = dice,

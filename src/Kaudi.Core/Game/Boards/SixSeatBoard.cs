@@ -30,7 +30,9 @@ internal static class SixSeatBoard
     private const float TIP = CORNER + (SIDE_FIELDS * SPACING);
     private const float INNERMOST_FINISH = 0.85f * SPACING;
     private const float START_DISTANCE = 34;
-    private const float DICE_DISTANCE = 41;
+    /// <summary>How far from the centre a seat's dice lie beyond its arm's tip; beyond a slanting arm further, so that their room clears the tip.</summary>
+    private const float DICE_DISTANCE = 44;
+    private const float SLANTING_DICE_DISTANCE = 46;
 
     public static BoardTemplate Create()
     {
@@ -62,6 +64,7 @@ internal static class SixSeatBoard
                 movesToSafeField = movesToFinishField,
                 movesToFinishField = movesToFinishField,
                 maxMoves = movesToFinishField + FINISH_FIELDS - 1,
+                diceRoom = new Vector2(12),
                 camera2DPortraitSize = BoardScale.PORTRAIT_SIZE,
                 camera3DPortraitSize = BoardScale.PORTRAIT_SIZE,
                 camera2DLandscapeSize = 58,
@@ -109,7 +112,7 @@ internal static class SixSeatBoard
         var finishStep = (TIP - INNERMOST_FINISH) / FINISH_FIELDS;
         var label = LabelPlace(Plane.Polar(1, wedge));
         var outwards = new Vector3(0, MathF.Sign(label.Y) * 2, 0);
-        var dice = Plane.Polar(DICE_DISTANCE, arm, BoardScale.DICE_REST_Z);
+        var dice = Plane.Polar(arm % 180 == 0 ? DICE_DISTANCE : SLANTING_DICE_DISTANCE, arm, BoardScale.DICE_REST_Z);
         return new SeatLayout
         {
             Id = s + 1,
