@@ -5,12 +5,13 @@ using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Online;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
+using Kaudi.Cli.Verification;
 
 namespace Kaudi.Cli;
 
 public static class Program
 {
-    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND, OnlinePlayOptions.COMMAND];
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND, VerifyOptions.COMMAND, OnlinePlayOptions.COMMAND];
 
     private const int OUTPUT_BUFFER_CHARS = 1 << 16;
 
@@ -80,6 +81,11 @@ public static class Program
         {
             var link = command == LinkOptions.HOST_COMMAND ? LinkOptions.ParseHost(rest) : LinkOptions.ParseJoin(rest);
             return new LinkRunner(link, output, error).Run();
+        }
+
+        if (command == VerifyOptions.COMMAND)
+        {
+            return new VerifyRunner(VerifyOptions.Parse(rest), output, error).Run();
         }
 
         if (command == OnlinePlayOptions.COMMAND)

@@ -98,7 +98,10 @@ public abstract class EngineApp
             mCurrent = previous;
         }
 
-        mPosted.Clear();
+        while (mPosted.TryDequeue(out _))
+        {
+        }
+
         Clock.Restart();
     }
 
@@ -217,6 +220,11 @@ public abstract class EngineApp
 
     private void RunPosted()
     {
+        if (mPosted.IsEmpty)
+        {
+            return;
+        }
+
         for (var count = mPosted.Count; count > 0 && mPosted.TryDequeue(out var action); count--)
         {
             try

@@ -33,6 +33,9 @@ public sealed class Board
     private SceneNode? mFinishFields;
     private HashSet<int> mCastleFields = [];
 
+    /// <summary>Per seat and piece, the list a piece's path is written into, kept when boards and pieces are built afresh.</summary>
+    private readonly List<Vector3>[] mMovePaths = [.. Enumerable.Range(0, MAX_SEATS * 4).Select(_ => new List<Vector3>())];
+
     public Board(KaudiApp app)
     {
         mApp = app;
@@ -190,6 +193,14 @@ public sealed class Board
         {
             player.color = player.defaultColor;
         }
+    }
+
+    /// <summary>The path list of piece <paramref name="pieceId"/> of seat <paramref name="playerId"/>, emptied; the same list for every board.</summary>
+    internal List<Vector3> MovePathOf(int playerId, int pieceId)
+    {
+        var path = mMovePaths[((playerId - 1) * 4) + pieceId - 1];
+        path.Clear();
+        return path;
     }
 
     public void HideBoard() => mBoard?.SetActive(false);

@@ -16,10 +16,13 @@ public sealed class Piece
     private readonly SceneNode mStar;
     private bool mInFinishHouseDone;
     private bool mMarked;
-    private Action<object?, int>? mPathEnd;
-    private Action<object?, int>? mReturnAfterWait;
+    /// <summary>The timed calls of every piece take the piece as their state, so no piece makes delegates of its own.</summary>
+    private static readonly Action<object?, int> PATH_END = (piece, withSound) => ((Piece)piece!).PathEnd(withSound == 1);
+    private static readonly Action<object?, int> RETURN_AFTER_WAIT = (piece, withSound) => ((Piece)piece!).ReturnAfterWait(withSound == 1);
+    private static readonly Action<object?, int> RETURN_DONE = (piece, _) => ((Piece)piece!).isAnimating = false;
+
     private Action<float>? mReturnStep;
-    private Action<object?, int>? mReturnDone;
+    private List<Vector3>? mPath;
     private Vector3 mReturnFrom;
     private Vector3 mReturnTo;
     private UpDownAnim? mMarkMotion;
@@ -98,8 +101,8 @@ public sealed class Piece
         }
     }
 
-    /// <summary>The path of the piece's latest move, reused from move to move; its animation reads it.</summary>
-    internal List<Vector3> MovePath { get; } = [];
+    /// <summary>The path of the piece's latest move, reused from move to move (and from game to game: see <see cref="Board.MovePathOf"/>); its animation reads it.</summary>
+    internal List<Vector3> MovePath { get; init; } = [];
 
     /// <summary>True while a move or return animation runs.</summary>
     public bool isAnimating { get; private set; }
@@ -179,7 +182,8 @@ public sealed class Piece
                 mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
             }
 
-            mApp.Sequencer.RunAfter(StepTime * positions.Count, mPathEnd ??= (path, withSound) => PathEnd((List<Vector3>)path!, withSound == 1), positions, sound ? 1 : 0, this);
+            mPath = positions;
+            mApp.Sequencer.RunAfter(StepTime * positions.Count, PATH_END, this, sound ? 1 : 0, this);
             return;
         }
 
@@ -205,7 +209,7 @@ public sealed class Piece
         SetToStartHouse();
         mApp.Sequencer.StopAll(this);
         isAnimating = true;
-        mApp.Sequencer.RunAfter(wait, mReturnAfterWait ??= (_, withSound) => ReturnAfterWait(withSound == 1), number: sound ? 1 : 0, owner: this);
+        mApp.Sequencer.RunAfter(wait, RETURN_AFTER_WAIT, this, sound ? 1 : 0, this);
     }
 
     public void AfterMoveInFinishHouse()
@@ -265,8 +269,10 @@ public sealed class Piece
     }
 
     /// <summary>The end of a path run without frames: the piece is put where the path ends.</summary>
-    private void PathEnd(List<Vector3> positions, bool sound)
+    private void PathEnd(bool sound)
     {
+        var positions = mPath!;
+        mPath = null;
         node.Position = positions[^1] + groupOffsetPosition;
         AfterPath(positions, sound);
     }
@@ -306,7 +312,8 @@ public sealed class Piece
         mApp.Sequencer.RunTween(
             StepTime,
             mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t),
-            mReturnDone ??= (_, _) => isAnimating = false,
+            RETURN_DONE,
+            this,
             owner: this);
     }
 

@@ -18,6 +18,9 @@ public sealed class Chat : IFrameUpdate
     public const string MESSAGE_SPRITE = "message";
     public const string CLOSE_SPRITE = "close";
 
+    /// <summary>How high the closed chat's button reaches from the bottom edge, with a margin.</summary>
+    public const float CORNER_RESERVE = 130;
+
     /// <summary>The lines kept; the oldest goes when another comes.</summary>
     public const int MAX_LINES = 50;
 
@@ -69,10 +72,10 @@ public sealed class Chat : IFrameUpdate
         mSendButton = mPanel.Add(UiFactory.Button("SendButton", "भेजें", true, UiStyle.SMALL_SIZE + 2));
         mSendButton.Click += SendMessage;
 
-        LayOut();
-        app.UIController.LayoutChanged += LayOut;
         mPanel.SetActive(false);
         panel.SetActive(false);
+        LayOut();
+        app.UIController.LayoutChanged += LayOut;
         app.Canvas.Root.Add(panel);
     }
 

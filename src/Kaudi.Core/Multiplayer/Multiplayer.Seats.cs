@@ -98,8 +98,11 @@ public sealed partial class Multiplayer
         Communication.SendMessageToAll(MultiplayerMessage.TYPE_PARTICIPANT_SELECTED_PLAYER_ID, data);
     }
 
-    /// <summary>A received seat claim; returns false when the claim is refused (seat held by another).</summary>
-    public bool ReceiveSelectedPlayer(string participantId, int selectedPlayerId)
+    /// <summary>
+    /// A received seat claim with the claimant's colour (-1 for none); returns false when the claim is
+    /// refused (seat held by another) or waits for the host's ruling.
+    /// </summary>
+    public bool ReceiveSelectedPlayer(string participantId, int selectedPlayerId, int colorIndex = -1)
     {
         var participant = GetParticipant(participantId);
         if (participant is null || participant == mMyParticipant)
@@ -135,6 +138,12 @@ public sealed partial class Multiplayer
                 }
 
                 participant.selectedPlayerId = selectedPlayerId;
+                if (MultiplayerColors.IsValid(colorIndex))
+                {
+                    // Its colour too, so a ruling in its favour shows the seat in the colour every other device shows.
+                    participant.colorIndex = colorIndex;
+                    participant.color = MultiplayerColors.Get(colorIndex);
+                }
             }
 
             return false;
@@ -166,6 +175,7 @@ public sealed partial class Multiplayer
                 if (HostDecides && HolderOf(selectedPlayerId, mMyParticipant) is { } holder)
                 {
                     ShowSeat(holder);
+                    GameSetup.DisableParticipantsColors();
                 }
             }
 

@@ -41,7 +41,7 @@ public sealed class MultiplayerColorPicker : INavigationScreen
         {
             var chosen = index;
             var swatch = mColorGroup.Add(new UiToggle("Color" + index.ToString(CultureInfo.InvariantCulture)) { Group = mGroup, CornerRadius = 14 });
-            var image = swatch.Add(new UiImage("Image", "") { Background = MultiplayerColors.Get(index), CornerRadius = 12 });
+            var image = swatch.Add(new UiImage("Image", "") { Color = MultiplayerColors.Get(index), Background = MultiplayerColors.Get(index), CornerRadius = 12 });
             UiFactory.Inset(image, 6, 6, 6, 6);
             var check = swatch.Add(new UiImage("Checkmark", UiFactory.CHECKMARK_SPRITE) { Color = CheckColor(MultiplayerColors.Get(index)) });
             UiFactory.Inset(check, 18, 18, 18, 18);
@@ -196,6 +196,7 @@ public sealed class MultiplayerColorPicker : INavigationScreen
         swatch.Interactable = offered;
         var image = swatch.Get<UiImage>("Image");
         image.Background = image.Background with { a = offered ? 1 : TAKEN_ALPHA };
+        image.Color = image.Background;
     }
 
     /// <summary>Rows of six swatches; smaller in a wide window so the seven rows fit its height.</summary>

@@ -2,15 +2,18 @@ using Kaudi.Engine.Scene;
 
 namespace Kaudi.Core.Multiplayer;
 
-/// <summary>The colours a participant may choose: seven rows of six shades, index 1-based; a row is one colour family.</summary>
+/// <summary>
+/// The colours a participant may choose: seven rows of six shades, index 1-based; a row is one colour
+/// family, ordered so the default indices of the Ludo board's seats fall in the families of its seats.
+/// </summary>
 public static class MultiplayerColors
 {
     public const int ROW_LENGTH = 6;
 
     private static readonly Color[] FAMILIES =
     [
-        new(0.80f, 0.10f, 0.10f),
         new(0.10f, 0.60f, 0.15f),
+        new(0.80f, 0.10f, 0.10f),
         new(0.95f, 0.80f, 0.10f),
         new(0.10f, 0.30f, 0.85f),
         new(0.55f, 0.20f, 0.70f),

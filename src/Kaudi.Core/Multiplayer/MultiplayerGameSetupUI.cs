@@ -23,7 +23,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     private const string SCRIPT = "MultiplayerGameSetupUI";
     private const int MAX_SEATS = 6;
     private const float SEAT_WIDTH = 300;
-    private const float SEAT_HEIGHT = 250;
+    private const float SEAT_HEIGHT = 240;
     private const float SEAT_FOLDED_HEIGHT = 96;
 
     private static readonly Color CHAUPAR_SAFE_FIELDS = Color.FromBytes(234, 150, 0);
@@ -61,7 +61,6 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         mHeader = panel.Add(UiFactory.Text("Header", CHOOSE_PLAYER_TEXT, UiStyle.BODY_SIZE, true));
         mHeader.Background = UiStyle.Card;
         mHeader.CornerRadius = UiStyle.CORNER;
-        mHeader.Anchor(0.5f, 1);
         mReadyButton = panel.Add(UiFactory.Button("ReadyButton", READY_TEXT, true, UiStyle.HEADING_SIZE - 10));
         mReadyButton.SizeDelta = new Vector2(240, 120);
         mReadyButton.Click += SetReady;
@@ -146,7 +145,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         SetPlayerActive(player, active);
         if (active)
         {
-            SetOwnControls(player, true);
+            SetOwnControls(player);
             Match.SetMyParticipantSelectedId(player);
         }
         else
@@ -312,7 +311,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
             var toggle = PlayToggle(player);
             UiFactory.SetToggle(toggle, true);
             Freeze(toggle, Match.MyParticipant is { readyToPlay: true });
-            SetOwnControls(player, true);
+            SetOwnControls(player);
             Game.SetPlayerPlaying(player, true);
         }
         else if (!active)
@@ -368,7 +367,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         }
 
         mReadyButton.AnchoredPosition = new Vector2(0, -((offset.Y / 2) + ReadyButtonLift(landscape)));
-        mHeader.At(0, landscape ? -40 : -150, 640, 80);
+        mHeader.At(0, mReadyButton.AnchoredPosition.Y + 105, 620, 70);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -391,13 +390,13 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     }
 
     /// <summary>The header goes, the ready button and this slot's name and colour open, the name shows this device's.</summary>
-    private void SetOwnControls(int player, bool own)
+    private void SetOwnControls(int player)
     {
-        mHeader.SetActive(!own);
-        mReadyButton.Interactable = own && Match.MyParticipant is not { readyToPlay: true };
-        NameField(player).Interactable = own;
-        ColorButton(player).Interactable = own;
-        if (own && Match.MyParticipant is { } me)
+        mHeader.SetActive(false);
+        mReadyButton.Interactable = Match.MyParticipant is not { readyToPlay: true };
+        NameField(player).Interactable = true;
+        ColorButton(player).Interactable = true;
+        if (Match.MyParticipant is { } me)
         {
             NameField(player).Text = me.name;
         }
@@ -419,7 +418,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         slot.Children[^1].SetActive(false);
     }
 
-    /// <summary>The six slots beside the board, each by its seat's yard as the board is drawn; none without a board.</summary>
+    /// <summary>The six slots beside the board, each by its seat's yard as the board is drawn, clear of the chat button; none without a board.</summary>
     private Vector2[]? SixSlotPlaces(float bannerHeight)
     {
         var board = mApp.Board;
@@ -431,7 +430,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         var canvas = mApp.Canvas;
         var screen = mApp.Screen;
         var seats = template.description.seats.Select(seat => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, seat.home, screen.Width, screen.Height)).ToList();
-        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight);
+        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight + Chat.CORNER_RESERVE);
     }
 
     /// <summary>How far the ready button sits below the centre, from the board camera's size.</summary>

@@ -227,12 +227,13 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
             return;
         }
 
-        if (!SentByItself(id, originator) || !Match.ReceiveSelectedPlayer(id, seat) || seat < 1)
+        var hasColor = parsed.TryGetInt(MultiplayerMessage.PARTICIPANT_COLOR_INDEX, out var colorIndex) && MultiplayerColors.IsValid(colorIndex);
+        if (!SentByItself(id, originator) || !Match.ReceiveSelectedPlayer(id, seat, hasColor ? colorIndex : -1) || seat < 1)
         {
             return;
         }
 
-        if (!parsed.TryGetInt(MultiplayerMessage.PARTICIPANT_COLOR_INDEX, out var colorIndex) || !MultiplayerColors.IsValid(colorIndex))
+        if (!hasColor)
         {
             Report(MATCH, "ParticipantSelectedId-playerColor-error");
             return;

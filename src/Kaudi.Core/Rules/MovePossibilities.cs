@@ -180,6 +180,7 @@ public sealed class MovePossibilities : IFrameUpdate
         mDicePanel.SetActive(false);
         mChooser.SetActive(true);
         panel.SetActive(true);
+        AvoidSeatCards(mChooser);
     }
 
     /// <summary>The dice panel with the piece's and its group's possibilities.</summary>
@@ -199,11 +200,13 @@ public sealed class MovePossibilities : IFrameUpdate
         mChooser.SetActive(false);
         mDicePanel.SetActive(true);
         panel.SetActive(true);
+        AvoidSeatCards(mBackground);
     }
 
     public void Hide()
     {
         panel.SetActive(false);
+        mApp.GameUI.seatPanels.Avoid(null);
         mApp.GameController.InputLock.Release(this);
     }
 
@@ -366,14 +369,23 @@ public sealed class MovePossibilities : IFrameUpdate
         {
             // Above the board the turn and throw lines take their share; the panel goes where it fits, by the piece if both fit.
             var roomAbove = half.Y - TOP_LINES - boardMax.Y;
-            var roomBelow = boardMin.Y + half.Y;
+            var banner = mApp.UIController.bannerOffset.Y;
+            var roomBelow = boardMin.Y + half.Y - banner;
             var below = roomAbove < size.Y || (roomBelow >= size.Y && point.Y < (boardMin.Y + boardMax.Y) / 2);
-            place = new Vector2(point.X, below ? (boardMin.Y - half.Y) / 2 : (boardMax.Y + half.Y - TOP_LINES) / 2);
+            place = new Vector2(point.X, below ? (boardMin.Y - half.Y + banner) / 2 : (boardMax.Y + half.Y - TOP_LINES) / 2);
         }
 
         var room = Vector2.Max(Vector2.Zero, half - (size / 2) - new Vector2(PANEL_MARGIN));
         var top = Math.Max(-room.Y, half.Y - TOP_LINES - (size.Y / 2));
-        element.AnchoredPosition = new Vector2(Math.Clamp(place.X, -room.X, room.X), Math.Clamp(place.Y, -room.Y, Math.Min(room.Y, top)));
+        var bottom = Math.Min(-room.Y + mApp.UIController.bannerOffset.Y, top);
+        element.AnchoredPosition = new Vector2(Math.Clamp(place.X, -room.X, room.X), Math.Clamp(place.Y, bottom, Math.Min(room.Y, top)));
+    }
+
+    /// <summary>Seat cards under the panel step aside while it is open, so none peeks out from under it.</summary>
+    private void AvoidSeatCards(UiElement shown)
+    {
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+        mApp.GameUI.seatPanels.Avoid(shown.Rect);
     }
 
     /// <summary>A board point in canvas units from the canvas centre.</summary>

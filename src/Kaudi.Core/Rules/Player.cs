@@ -173,6 +173,7 @@ public sealed partial class Player
                 finishWorldPosition = board.GetFinishPosition(id, pieceId),
                 markAnimation = controller.cameraView == GameController.CameraView.ThreeDimensional,
                 normalSize = board.NormalSize(controller.pieceType),
+                MovePath = board.MovePathOf(id, pieceId),
             };
             model.node.Position = piece.startWorldPosition;
             piece.Init();

@@ -6,12 +6,17 @@ namespace Kaudi.Core.Ui;
 /// <summary>The dialog that asks before a game is left for the main menu, and the leaving itself.</summary>
 public sealed class QuitToMainMenuUI : INavigationScreen
 {
+    public const string SINGLEPLAYER_TEXT = "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? खेल सहेज लिया जाएगा।";
+
+    /// <summary>A match is not saved: leaving it ends it for this device.</summary>
+    public const string MULTIPLAYER_TEXT = "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? आप इस मैच से बाहर हो जाएँगे।";
+
     private readonly KaudiApp mApp;
 
     public QuitToMainMenuUI(KaudiApp app)
     {
         mApp = app;
-        panel = UiFactory.Dialog("QuitToMainMenuPanel", "क्या आप खेल छोड़कर मुख्य मेनू पर जाना चाहते हैं? खेल सहेज लिया जाएगा।", "नहीं", "हाँ");
+        panel = UiFactory.Dialog("QuitToMainMenuPanel", SINGLEPLAYER_TEXT, "नहीं", "हाँ");
         panel.Get<UiButton>("Dialog/Buttons/NegativeButton").Click += Hide;
         panel.Get<UiButton>("Dialog/Buttons/PositiveButton").Click += LeaveByChoice;
         app.Canvas.Root.Add(panel);
@@ -24,6 +29,7 @@ public sealed class QuitToMainMenuUI : INavigationScreen
     /// <summary>Shows the dialog; the board ignores input meanwhile.</summary>
     public void Show()
     {
+        panel.Get<UiText>("Dialog/Text").Text = mApp.GameController.gameType == GameController.GameType.Multiplayer ? MULTIPLAYER_TEXT : SINGLEPLAYER_TEXT;
         mApp.UIController.screens.Push(this);
         mApp.GameController.InputLock.Take(this);
     }

@@ -19,11 +19,12 @@ public sealed class SeatPanels
     /// <summary>Kept free at the bottom for the pass-turn button.</summary>
     public const float BOTTOM_RESERVE = 170;
 
-    /// <summary>Kept free at the top in a tall window: the back button, the turn line and the throw line.</summary>
-    public const float TOP_RESERVE_PORTRAIT = 290;
+    /// <summary>Kept free at the top in a tall window: the back button, the turn line, the throw line and a toast under them.</summary>
+    public const float TOP_RESERVE_PORTRAIT = 355;
 
     private readonly KaudiApp mApp;
     private readonly UiElement mRoot;
+    private UiRect? mAvoided;
 
     public SeatPanels(KaudiApp app, UiElement parent)
     {
@@ -82,6 +83,41 @@ public sealed class SeatPanels
         }
 
         Place(playing.Select(p => p.id).ToList());
+        HideAvoided();
+    }
+
+    /// <summary>
+    /// Keeps the cards out from under a panel over them (the move choice): a card the rect covers is
+    /// hidden until the panel goes (null) and the cards are filled again.
+    /// </summary>
+    public void Avoid(UiRect? rect)
+    {
+        mAvoided = rect;
+        if (rect is null)
+        {
+            Refresh();
+            return;
+        }
+
+        HideAvoided();
+    }
+
+    private void HideAvoided()
+    {
+        if (mAvoided is not { } avoided)
+        {
+            return;
+        }
+
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+        foreach (var card in mRoot.Children)
+        {
+            var rect = card.Rect;
+            if (card.ActiveSelf && rect.x < avoided.xMax && avoided.x < rect.xMax && rect.y < avoided.yMax && avoided.y < rect.yMax)
+            {
+                card.SetActive(false);
+            }
+        }
     }
 
     private void Place(List<int> seats)

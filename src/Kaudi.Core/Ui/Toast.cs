@@ -18,7 +18,12 @@ public sealed class Toast : IFrameUpdate
     /// <summary>How far the plate's top stands below the top of the canvas: clear of the top buttons, the turn line and the throw line.</summary>
     private const float TOP_GAP_LANDSCAPE = 165;
 
-    private const float TOP_GAP_PORTRAIT = 275;
+    /// <summary>In a tall window the plate is lower and thinner: between the throw line and the seat cards above the board.</summary>
+    private const float TOP_GAP_PORTRAIT = 262;
+
+    private const float HEIGHT_LANDSCAPE = 110;
+
+    private const float HEIGHT_PORTRAIT = 84;
 
     private const float BORDER = 5;
 
@@ -37,7 +42,7 @@ public sealed class Toast : IFrameUpdate
             AnchorMax = new(0.5f, 1),
             Pivot = new(0.5f, 1),
             AnchoredPosition = new(0, -TOP_GAP_LANDSCAPE),
-            SizeDelta = new(900, 110),
+            SizeDelta = new(900, HEIGHT_LANDSCAPE),
             Background = UiStyle.Primary,
             CornerRadius = 30,
         };
@@ -46,7 +51,7 @@ public sealed class Toast : IFrameUpdate
         mText = toast.Add(new UiText("Text") { FontSize = 36, Color = UiStyle.TextDark, Bold = true });
         mText.Stretch();
         panel.SetActive(false);
-        app.UIController.LayoutChanged += () => panel.AnchoredPosition = new(0, app.UIController.isLandscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
+        app.UIController.LayoutChanged += Place;
     }
 
     public static Toast Instance => KaudiApp.Current.Toast;
@@ -114,9 +119,17 @@ public sealed class Toast : IFrameUpdate
     {
         isShowing = true;
         mText.Text = text;
+        Place();
         panel.SetActive(true);
         panel.SetAsLastSibling();
         mTimer = mApp.Sequencer.Start(HideAfter(duration), this);
+    }
+
+    private void Place()
+    {
+        var landscape = mApp.UIController.isLandscape;
+        panel.AnchoredPosition = new(0, landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
+        panel.SizeDelta = new(panel.SizeDelta.X, landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT);
     }
 
     private IEnumerator<Wait> HideAfter(float duration)

@@ -16,6 +16,8 @@ internal sealed class FrameBench(int frames)
     private readonly List<double> mEmpty = new(frames);
     private readonly Stopwatch mWatch = new();
     private int mSeen;
+    private long mFrameStartBytes;
+    private long mBytes;
 
     public bool Done => mTimes.Count >= frames;
 
@@ -38,7 +40,11 @@ internal sealed class FrameBench(int frames)
         EmptyMeasured = true;
     }
 
-    public void BeginFrame() => mWatch.Restart();
+    public void BeginFrame()
+    {
+        mFrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        mWatch.Restart();
+    }
 
     public void EndFrame()
     {
@@ -46,6 +52,7 @@ internal sealed class FrameBench(int frames)
         if (mSeen > WARM_UP_FRAMES && !Done)
         {
             mTimes.Add(mWatch.Elapsed.TotalMilliseconds);
+            mBytes += GC.GetAllocatedBytesForCurrentThread() - mFrameStartBytes;
         }
     }
 
@@ -57,7 +64,7 @@ internal sealed class FrameBench(int frames)
         }
 
         var (median, p99, max) = Figures(mTimes);
-        var lines = string.Create(CultureInfo.InvariantCulture, $"bench: {mTimes.Count} frames at {width}x{height}: median {median:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms");
+        var lines = string.Create(CultureInfo.InvariantCulture, $"bench: {mTimes.Count} frames at {width}x{height}: median {median:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms, {mBytes / mTimes.Count} bytes allocated a frame");
         if (mEmpty.Count == 0)
         {
             return lines;

@@ -31,10 +31,17 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         var commands = options.ScriptLines is { } lines ? ScriptParser.Parse(lines) : null;
         var pictures = StartupPictures.PaintAsync();
+
+        // A first app, built while the window opens, compiles the game's code: the real one is built sooner after.
+        var warmUp = Task.Run(() => KaudiApp.CreateHeadless());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(options.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kaudi");
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BACKGROUND);
+        Raylib.EndDrawing();
+        var emptyWindow = SinceProcessStart();
         Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : FRAME_RATE);
         var screen = new WindowScreen();
         screen.GuessDpi();
@@ -43,10 +50,12 @@ internal sealed class DesktopHost(DesktopOptions options)
         using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
         var dataDirectory = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;
+        warmUp.GetAwaiter().GetResult();
         var app = KaudiApp.Create(new EngineServices
         {
             Prefs = new JsonFilePrefsBackend(prefsPath),
-            Random = new SeededRandom(Environment.TickCount64),
+            // The dice's seed and salt come from this source: a clock value could be guessed, and with it every throw.
+            Random = new SeededRandom(BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8))),
             Audio = audio,
             Screen = screen,
             Shell = shell,
@@ -92,7 +101,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             match.Start();
         }
 
-        var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult(), match);
+        var status = Loop(app, screen, shell, commands, pictures.GetAwaiter().GetResult(), match, emptyWindow);
         if (!options.SizeGiven)
         {
             WindowSizeMemory.Remember(app);
@@ -106,7 +115,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     }
 
     /// <summary>Frames until the end of the run; everything drawn with is released before the window closes.</summary>
-    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands, StartupPictures pictures, LocalMatch? match)
+    private int Loop(KaudiApp app, WindowScreen screen, RaylibShell shell, List<ScriptCommand>? commands, StartupPictures pictures, LocalMatch? match, double emptyWindow)
     {
         using var fonts = pictures.Fonts;
         using var text = new TextDrawer(fonts);
@@ -152,8 +161,10 @@ internal sealed class DesktopHost(DesktopOptions options)
                 firstFrame = false;
                 if (bench is not null)
                 {
-                    var started = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    var started = SinceProcessStart();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty window drawn {emptyWindow:0} ms after the process started"));
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {started:0} ms after the process started"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: first frame against empty window: {started / emptyWindow:0.00}x"));
                 }
             }
 
@@ -189,6 +200,8 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         return 0;
     }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private static bool IsAboutSettings(ErrorReport report) => report.Script == "Prefs";
 

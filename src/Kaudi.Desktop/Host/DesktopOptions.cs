@@ -30,6 +30,9 @@ internal sealed class DesktopOptions
 
     public bool? ThreeDimensional { get; private set; }
 
+    /// <summary>Multisampled anti-aliasing (on unless --msaa off): a software renderer pays for it on every frame, an empty one too.</summary>
+    public bool Multisampling { get; private set; } = true;
+
     /// <summary>The devices of an in-process match the window takes part in (--local-match K); null for none.</summary>
     public int? LocalMatchDevices { get; private set; }
 
@@ -89,6 +92,14 @@ internal sealed class DesktopOptions
                         "2d" => false,
                         "3d" => true,
                         _ => throw new ArgumentException("--view wants 2d or 3d"),
+                    };
+                    break;
+                case "--msaa":
+                    options.Multisampling = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new ArgumentException("--msaa wants on or off"),
                     };
                     break;
                 case "--local-match":

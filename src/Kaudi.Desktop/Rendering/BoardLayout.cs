@@ -77,21 +77,38 @@ internal sealed class BoardLayout
         return new BoardLayout(board, description);
     }
 
-    /// <summary>Every colour the picture depends on, to tell when it must be painted again.</summary>
-    public List<Color> ColorSignature(Func<int, Color> seatColor)
+    /// <summary>
+    /// Writes into <paramref name="colors"/> (emptied first) every colour the picture depends on, to
+    /// tell when it must be painted again; asked every frame, so it allocates nothing once the list has grown.
+    /// </summary>
+    public void WriteColorSignature(Func<int, Color> seatColor, List<Color> colors)
     {
-        var colors = new List<Color>();
+        colors.Clear();
         for (var seat = 0; seat < SeatCount; seat++)
         {
             colors.Add(seatColor(seat));
         }
 
-        foreach (var marker in Track.Concat(Safe.SelectMany(s => s)).Concat(Start.SelectMany(s => s)).Concat(Finish.SelectMany(s => s)))
+        AddColors(Track, colors);
+        AddColors(Safe, colors);
+        AddColors(Start, colors);
+        AddColors(Finish, colors);
+    }
+
+    private static void AddColors(List<List<Marker>> groups, List<Color> colors)
+    {
+        foreach (var group in groups)
+        {
+            AddColors(group, colors);
+        }
+    }
+
+    private static void AddColors(List<Marker> markers, List<Color> colors)
+    {
+        foreach (var marker in markers)
         {
             colors.Add(marker.Node.Visual?.EffectiveColor ?? Color.Clear);
         }
-
-        return colors;
     }
 
     private static List<Marker> Markers(SceneNode? parent) =>

@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float BURST_SECONDS = 1f;
     private const int BURST_PARTICLES = 44;
 
+    /// <summary>The corners of the wooden base's top, in the base's own space.</summary>
+    private static readonly Vector3[] WOOD_CORNERS = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)];
+
     private static readonly SceneColor[] SEAT_COLORS =
     [
         new(0.86f, 0.18f, 0.18f), new(0.16f, 0.62f, 0.27f), new(0.96f, 0.78f, 0.12f),
@@ -56,6 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<SceneNode> mSeen = [];
     private readonly DiceTumble mTumble = new();
     private readonly List<SceneNode> mNodes = [];
+    private readonly List<SceneNode> mGone = [];
+    private readonly List<SceneColor> mSignature = [];
     private readonly FontSet mFonts;
     private readonly Raylib_cs.Color mBackground;
     private int mWidth;
@@ -301,12 +306,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var layoutNow = picture.Layout;
-        var signature = layoutNow.ColorSignature(seat => SeatColor(layoutNow, seat));
+        layoutNow.WriteColorSignature(picture.SeatColorOf, mSignature);
         var wood = WoodRect(node);
-        if (picture.Painting is null && (picture.Signature is null || !signature.SequenceEqual(picture.Signature) || wood != picture.Wood))
+        if (picture.Painting is null && (picture.Signature is null || !mSignature.SequenceEqual(picture.Signature) || wood != picture.Wood))
         {
             picture.Painting = Task.Run(() => PaintBoard(layoutNow, wood, PicturePixels()));
-            picture.Signature = signature;
+            picture.Signature = [.. mSignature];
             picture.Wood = wood;
         }
 
@@ -373,7 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) })
+        foreach (var corner in WOOD_CORNERS)
         {
             var at = wood.TransformPoint(corner);
             min = Vector2.Min(min, new Vector2(at.X, at.Y));
@@ -473,15 +478,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ForgetUnseen()
     {
-        foreach (var node in mBoards.Keys.Where(n => !mSeen.Contains(n)).ToList())
+        Unseen(mBoards);
+        foreach (var node in mGone)
         {
             Release(mBoards[node]);
             mBoards.Remove(node);
         }
 
-        foreach (var node in mBursts.Keys.Where(n => !mSeen.Contains(n)).ToList())
+        Unseen(mBursts);
+        foreach (var node in mGone)
         {
             mBursts.Remove(node);
+        }
+    }
+
+    /// <summary>Gathers in <see cref="mGone"/> the nodes of <paramref name="drawn"/> this frame did not draw.</summary>
+    private void Unseen<T>(Dictionary<SceneNode, T> drawn)
+    {
+        mGone.Clear();
+        foreach (var node in drawn.Keys)
+        {
+            if (!mSeen.Contains(node))
+            {
+                mGone.Add(node);
+            }
         }
     }
 
@@ -535,6 +555,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class BoardPicture(BoardLayout layout)
     {
         public BoardLayout Layout { get; } = layout;
+
+        /// <summary>The colour of each seat of this board, as a delegate made once.</summary>
+        public Func<int, SceneColor> SeatColorOf { get; } = seat => SeatColor(layout, seat);
 
         public List<SceneColor>? Signature { get; set; }
 

@@ -1,5 +1,6 @@
 using Kaudi.Core.Multiplayer;
 using Kaudi.Core.Services;
+using Kaudi.Core.Ui;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Tests.Multiplayer;
@@ -149,6 +150,7 @@ public class MultiplayerGameSetupUITests
         {
             app.UIController.OnBackButtonClicked();
             Assert.Same(app.QuitToMainMenuUI, app.UIController.screens.Top);
+            Assert.Equal(QuitToMainMenuUI.MULTIPLAYER_TEXT, ((UiText)app.Canvas.Find("QuitToMainMenuPanel/Dialog/Text")!).Text);
             Assert.Same(app.MultiplayerGameSetupUI, app.UIController.screens.Base);
         });
     }

@@ -46,8 +46,10 @@ public class GameFlowTests
         Assert.False(driver.App.GameController.IgnoreInput);
     }
 
-    [Fact]
-    public void ToastsOfTheGameDoNotFollowThePlayerToTheMainMenu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ToastsOfTheGameDoNotFollowThePlayerToTheMainMenu(bool ended)
     {
         var driver = GameSetupUITests.Open(GameController.GAME_VARIANT_LUDO);
         driver.Click("GameSetupPanel/PlayButton");
@@ -56,8 +58,17 @@ public class GameFlowTests
         driver.App.Advance(0.1f);
         Assert.True(driver.App.Toast.isShowing);
 
-        driver.Click("GamePanel/BackButton");
-        driver.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+        if (ended)
+        {
+            driver.App.GameController.gameState = GameController.GameState.Ended;
+            driver.Click("GamePanel/BackButton");
+        }
+        else
+        {
+            driver.Click("GamePanel/BackButton");
+            driver.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+        }
+
         driver.App.Advance(0.1f);
 
         Assert.True(driver.Visible("MainMenuPanel"));

@@ -133,7 +133,13 @@ public class LayoutTests
         var driver = new ScreenDriver(width, height);
         Steps[screen](driver);
         driver.App.Tick(1f / 60);
-        var canvas = driver.App.Canvas;
+        AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+    }
+
+    /// <summary>Within each shown panel no two controls overlap, and every control lies on the canvas.</summary>
+    internal static void AssertNothingOverlapsOrLeavesTheCanvas(KaudiApp app)
+    {
+        var canvas = app.Canvas;
         var size = canvas.Size;
 
         foreach (var panel in canvas.Root.Children.Where(p => p.ActiveSelf))
@@ -240,6 +246,34 @@ public class LayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, "Variant3")]
+    [InlineData(720, 1280, "Variant3")]
+    [InlineData(800, 1280, "Variant5")]
+    [InlineData(1080, 1920, "Variant5")]
+    [InlineData(1920, 1080, "Variant5")]
+    public void AToastInAGameCoversNoSeatCardAndNoTurnLine(int width, int height, string variant)
+    {
+        var driver = new ScreenDriver(width, height);
+        Setup(driver, variant);
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.Run(() =>
+        {
+            driver.App.GameUI.SetPlayerTurnText("खिलाड़ी की बारी");
+            driver.App.Toast.Show("Ralph ने Alice की गोटी काटी", Kaudi.Core.Ui.Toast.DURATION_SHORT);
+            return 0;
+        });
+        driver.App.Tick(1f / 60);
+
+        var toast = driver.App.Toast.panel.Rect;
+        var seats = driver.Find("GamePanel/SeatPanels").Children.Where(card => card.ActiveSelf).ToList();
+        Assert.NotEmpty(seats);
+        foreach (var covered in seats.Append(driver.Find("GamePanel/PlayerTurnText")))
+        {
+            Assert.False(Overlap(toast, covered.Rect), $"the toast at {toast} covers {covered} at {covered.Rect}");
+        }
+    }
+
     private static void Setup(ScreenDriver driver, string variant)
     {
         driver.Click("MainMenuPanel/Menu/Singleplayer");
@@ -247,7 +281,7 @@ public class LayoutTests
     }
 
     /// <summary>Buttons, switches, fields, images, texts and cards; whatever lies in a scroll view is cut to the view.</summary>
-    private static void Collect(UiElement element, UiRect? clip, System.Numerics.Vector2 canvas, List<(UiElement, UiRect)> widgets)
+    internal static void Collect(UiElement element, UiRect? clip, System.Numerics.Vector2 canvas, List<(UiElement, UiRect)> widgets)
     {
         if (!element.ActiveSelf)
         {
@@ -303,6 +337,6 @@ public class LayoutTests
 
     private static UiRect Shrunk(UiRect r, float by) => new(r.x + by, r.y + by, r.width - (2 * by), r.height - (2 * by));
 
-    private static bool Overlap(UiRect a, UiRect b) =>
+    internal static bool Overlap(UiRect a, UiRect b) =>
         a.x < b.xMax - TOLERANCE && b.x < a.xMax - TOLERANCE && a.y < b.yMax - TOLERANCE && b.y < a.yMax - TOLERANCE;
 }

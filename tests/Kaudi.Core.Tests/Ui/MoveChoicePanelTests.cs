@@ -103,6 +103,56 @@ public class MoveChoicePanelTests
         Assert.Empty(app.Errors);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void SeatCardsUnderTheOpenPanelStepAsideAndComeBackWhenItCloses(int width, int height)
+    {
+        var driver = new ScreenDriver(width, height);
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        driver.Click("GameVariantsPanel/Main/Variants/Variant1");
+        driver.Click("GameSetupPanel/Players4Panel/Player3/PlayToggle");
+        driver.Click("GameSetupPanel/Players4Panel/Player4/PlayToggle");
+        driver.Click("GameSetupPanel/PlayButton");
+        var cards = driver.Find("GamePanel/SeatPanels").Children;
+        var hidden = 0;
+
+        for (var round = 0; round < 30 && hidden == 0; round++)
+        {
+            OpenPanel(driver);
+            driver.App.Tick(1f / 60);
+            var panel = driver.Find("MovePossibilitiesPanel/DicePanel/Anchor/Background").Rect;
+            Assert.DoesNotContain(cards, card => card.ActiveInHierarchy && card.Rect.x < panel.xMax && panel.x < card.Rect.xMax && card.Rect.y < panel.yMax && panel.y < card.Rect.yMax);
+            hidden = cards.Take(4).Count(card => !card.ActiveSelf);
+            driver.Run(() => driver.App.MovePossibilities.OutsidePanelClick());
+            Assert.All(cards.Take(4), card => Assert.True(card.ActiveSelf));
+        }
+
+        Assert.True(hidden > 0, "the panel came over a seat card at least once");
+    }
+
+    [Fact]
+    public void InATallWindowThePanelStaysClearOfTheBanner()
+    {
+        var driver = new ScreenDriver(720, 1280);
+        driver.App.Ads = new ShownBanner(110);
+        driver.Run(() => Kaudi.Core.Services.EventHandler.OnAdBannerVisibilityChanged(true));
+        driver.Click("MainMenuPanel/Menu/Singleplayer");
+        driver.Click("GameVariantsPanel/Main/Variants/Variant1");
+        driver.Click("GameSetupPanel/PlayButton");
+        var banner = driver.App.UIController.bannerOffset.Y;
+        Assert.True(banner > 0);
+
+        for (var round = 0; round < 6; round++)
+        {
+            OpenPanel(driver);
+            driver.App.Tick(1f / 60);
+            var panel = driver.Find("MovePossibilitiesPanel/DicePanel/Anchor/Background").Rect;
+            Assert.True(panel.y >= banner, $"the panel from {panel.y} reaches under the banner up to {banner}");
+            driver.Run(() => driver.App.MovePossibilities.OutsidePanelClick());
+        }
+    }
+
     /// <summary>Plays on until the human's piece tap opens the dice panel.</summary>
     private static void OpenPanel(ScreenDriver driver)
     {

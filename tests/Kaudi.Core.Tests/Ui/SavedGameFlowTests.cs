@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kaudi.Core.Game;
-using Kaudi.Core.Services;
 using Kaudi.Engine.Ui;
 using EventHandler = Kaudi.Core.Services.EventHandler;
 
@@ -80,30 +79,5 @@ public class SavedGameFlowTests
         driver.Run(() => driver.App.Toast.Show("x", 0));
         driver.App.Tick(1f / 60);
         Assert.True(driver.App.Toast.panel.Rect.y > banner + 100, "the toast stays clear of the banner");
-    }
-
-    private sealed class ShownBanner(float height) : IAds
-    {
-        public bool bannerVisible => true;
-
-        public bool IsBannerLoading => false;
-
-        public float BannerHeight => height;
-
-        public void ShowBanner()
-        {
-        }
-
-        public void ReloadBanner()
-        {
-        }
-
-        public void LoadInterstitial()
-        {
-        }
-
-        public void ShowInterstitial()
-        {
-        }
     }
 }

@@ -31,6 +31,8 @@ public class ScriptParserTests
     [InlineData("skip capture -2", "line 1: 'skip' wants an event and a number of seconds from 0 to 3600, not 'capture -2'")]
     [InlineData("skip capture", "line 1: 'skip' wants an event and a number of seconds from 0 to 3600, not 'capture'")]
     [InlineData("click board 4", "line 1: 'click board' wants two finite numbers, not 'board 4'")]
+    [InlineData("device two seat 1", "line 1: 'device' wants a device number and what it does, not 'two seat 1'")]
+    [InlineData("device 2", "line 1: 'device' wants a device number and what it does, not '2'")]
     public void UnreadableLineIsNamed(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => ScriptParser.Parse([line]));

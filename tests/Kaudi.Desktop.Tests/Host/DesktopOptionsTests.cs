@@ -7,7 +7,7 @@ public class DesktopOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var options = DesktopOptions.Parse(["--size", "720x1280", "--profile", "/tmp/p", "--script", "s.txt", "--bench-frames", "300", "--demo", "3", "--view", "2d"]);
+        var options = DesktopOptions.Parse(["--size", "720x1280", "--profile", "/tmp/p", "--script", "s.txt", "--bench-frames", "300", "--demo", "3", "--view", "2d", "--msaa", "off"]);
 
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.Equal("/tmp/p", options.ProfileDirectory);
@@ -15,6 +15,8 @@ public class DesktopOptionsTests
         Assert.Equal(300, options.BenchFrames);
         Assert.Equal(3, options.DemoVariant);
         Assert.False(options.ThreeDimensional);
+        Assert.False(options.Multisampling);
+        Assert.True(DesktopOptions.Parse([]).Multisampling);
     }
 
     [Theory]
@@ -26,10 +28,32 @@ public class DesktopOptionsTests
     [InlineData("--bench-frames", "0")]
     [InlineData("--demo", "9")]
     [InlineData("--view", "4d")]
+    [InlineData("--msaa", "4x")]
     [InlineData("--colour", "red")]
+    [InlineData("--local-match", "1")]
+    [InlineData("--local-match", "7")]
+    [InlineData("--local-variant", "6")]
     public void WrongOptionIsRefused(string name, string value)
     {
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([name, value]));
+    }
+
+    [Fact]
+    public void ALocalMatchIsRead()
+    {
+        var options = DesktopOptions.Parse(["--local-match", "6", "--local-variant", "0", "--local-idle"]);
+
+        Assert.Equal((6, 0, true), (options.LocalMatchDevices, options.LocalVariant, options.LocalIdle));
+        Assert.Null(DesktopOptions.Parse(["--size", "800x600"]).LocalMatchDevices);
+    }
+
+    [Theory]
+    [InlineData("--local-idle")]
+    [InlineData("--local-variant", "3")]
+    [InlineData("--local-match", "3", "--demo", "3")]
+    public void TheLocalMatchOptionsGoOnlyWithALocalMatchAndNotWithADemo(params string[] args)
+    {
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
     }
 
     [Fact]

@@ -44,11 +44,15 @@ public class BoardLayoutTests
         var material = new Material("SafeFields", Color.FromBytes(234, 150, 0));
         castle.Visual = new Visual(VisualKind.Field) { Material = material };
         var layout = BoardLayout.Read(board)!;
-        var before = layout.ColorSignature(_ => Color.White);
+        var before = new List<Color>();
+        layout.WriteColorSignature(_ => Color.White, before);
 
         material.color = Color.FromBytes(20, 90, 200);
 
-        Assert.NotEqual(before, layout.ColorSignature(_ => Color.White));
+        var after = new List<Color> { Color.Black };
+        layout.WriteColorSignature(_ => Color.White, after);
+        Assert.NotEqual(before, after);
+        Assert.Equal(before.Count, after.Count);
     }
 
     [Fact]

@@ -97,11 +97,16 @@ public class MatchSetupTests
         Assert.False(match.Links[holder].App.ConflictDialog.isVisible);
         AssertSameSeatsEverywhere(match);
         var holderName = match.Links[holder].App.Multiplayer.MyParticipant!.name;
+        var holderColor = match.Links[holder].App.Multiplayer.MyParticipant!.colorIndex;
         foreach (var app in match.Apps)
         {
             Assert.Equal(holderName, Get<Engine.Ui.UiInputField>(app, Slot(app, 2) + "/NameInputField").Text);
             Assert.True(Get<Engine.Ui.UiToggle>(app, Slot(app, 2) + "/PlayToggle").IsOn);
+            Assert.Equal(MultiplayerColors.Get(holderColor), Get<Engine.Ui.UiImage>(app, Slot(app, 2) + "/Color/Image").Color);
+            Assert.Equal(app == match.Links[holder].App, app.MultiplayerColorPicker.IsRowEnabled(MultiplayerColors.Row(holderColor)));
         }
+
+        Assert.All(match.Apps, app => Assert.Equal(ColorsSeenBy(match.Host), ColorsSeenBy(app)));
 
         Tap(match, loser, "MultiplayerConflictPanel/Dialog/Buttons/PositiveButton");
         Tap(match, loser, Slot(loserApp, 3) + "/PlayToggle");
@@ -389,11 +394,12 @@ public class MatchSetupTests
         return seats;
     }
 
+    /// <summary>The colour of each participant that holds a seat, as one device sees it (its own included).</summary>
     private static SortedDictionary<string, int> ColorsSeenBy(KaudiApp app)
     {
         var match = app.Multiplayer;
-        var colors = new SortedDictionary<string, int>(StringComparer.Ordinal) { [match.MyParticipant!.id] = match.MyParticipant.colorIndex };
-        foreach (var participant in match.Participants)
+        var colors = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var participant in match.Participants.Append(match.MyParticipant!).Where(p => p.selectedPlayerId > 0))
         {
             colors[participant.id] = participant.colorIndex;
         }

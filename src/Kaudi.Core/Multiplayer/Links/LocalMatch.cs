@@ -67,8 +67,6 @@ public sealed class LocalMatch
         mGreeted = new bool[devices + 1];
     }
 
-    public int Devices => mLinks.Count;
-
     /// <summary>A device's app: 1 the window's, 2 the host, then the other in-process devices.</summary>
     public KaudiApp App(int device) => mLinks[device - 1].App;
 
