@@ -74,6 +74,9 @@ public sealed class KaudiApp : EngineApp
         OnlineGameUI = new OnlineGameUI(this);
         OnlineRecordsUI = new OnlineRecordsUI(this);
         OnlineGameInvitationUI = new OnlineGameInvitationUI(this);
+        OnlineSignInUI = new OnlineSignInUI(this);
+        OnlineInviteUI = new OnlineInviteUI(this);
+        OnlineInboxUI = new OnlineInboxUI(this);
         MultiplayerMessageProcessing.GameVariantAnnounced += name => LinkLobby?.ClientChangeGameVariant(name);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
@@ -177,6 +180,13 @@ public sealed class KaudiApp : EngineApp
     public OnlineGameInvitationUI OnlineGameInvitationUI { get; }
 
     public OnlineRecordsUI OnlineRecordsUI { get; }
+
+    /// <summary>The dialogs a room service opens to ask the player: sign-in, the friends to invite, the invitation to accept.</summary>
+    public OnlineSignInUI OnlineSignInUI { get; }
+
+    public OnlineInviteUI OnlineInviteUI { get; }
+
+    public OnlineInboxUI OnlineInboxUI { get; }
 
     /// <summary>The achievements and leaderboards of the online service for the records screen; null without one.</summary>
     public IOnlineRecords? OnlineRecords { get; set; }

@@ -19,6 +19,8 @@ public sealed class OnlineRecordsUI : INavigationScreen
     public const string LEADERBOARD_ONLINE_GAME = "leaderboard_online_game";
     public const string LEADERBOARD_SINGLEPLAYER = "leaderboard_singleplayer";
     public const int ROWS = 13;
+    public const int SCORES_LANDSCAPE = 12;
+    private const float CELL_WIDTH = 760;
     private const float ROW_HEIGHT = 76;
     private const float WIDTH = 960;
 
@@ -52,6 +54,7 @@ public sealed class OnlineRecordsUI : INavigationScreen
     private string mLeaderboard = LEADERBOARD_ONLINE_GAME;
     private bool mFriends = true;
     private int mRequest;
+    private float mRowWidth = WIDTH;
 
     public OnlineRecordsUI(KaudiApp app)
     {
@@ -128,7 +131,8 @@ public sealed class OnlineRecordsUI : INavigationScreen
             return;
         }
 
-        mRows.At(0, mView == View.Achievements ? -200 : -400, WIDTH, 0);
+        LayOutRows();
+        mRows.At(0, mView == View.Achievements ? -200 : -440, WIDTH, 0);
         if (mView == View.Achievements)
         {
             records.LoadAchievements(list =>
@@ -160,14 +164,14 @@ public sealed class OnlineRecordsUI : INavigationScreen
         }
 
         mStatus.SetActive(false);
-        foreach (var record in list.Take(ROWS))
+        foreach (var record in list.Take(VisibleRows))
         {
             var row = Row(record.Id);
-            Cell(row, "Title", TITLES.GetValueOrDefault(record.Id, record.Id), 40, 560, TextAlignment.Left, record.Unlocked);
+            Cell(row, "Title", TITLES.GetValueOrDefault(record.Id, record.Id), 40, mRowWidth - 330, TextAlignment.Left, record.Unlocked);
             var progress = record.Unlocked ? "✓" : record.Incremental
                 ? string.Create(CultureInfo.InvariantCulture, $"{record.CurrentSteps} / {record.TotalSteps}")
                 : "—";
-            Cell(row, "Progress", progress, 620, 300, TextAlignment.Right, record.Unlocked);
+            Cell(row, "Progress", progress, -30, 260, TextAlignment.Right, record.Unlocked);
         }
 
         FitRows();
@@ -188,30 +192,45 @@ public sealed class OnlineRecordsUI : INavigationScreen
         }
 
         mStatus.SetActive(false);
-        foreach (var record in list.Take(ROWS))
+        foreach (var record in list.Take(VisibleRows))
         {
             var row = Row("Rank" + record.Rank.ToString(CultureInfo.InvariantCulture));
             Cell(row, "Rank", record.Rank.ToString(CultureInfo.InvariantCulture), 30, 120, TextAlignment.Left, record.IsMe);
-            Cell(row, "Name", RichTextEscape.Escape(record.UserName), 160, 560, TextAlignment.Left, record.IsMe);
-            Cell(row, "Score", record.Score.ToString(CultureInfo.InvariantCulture), 720, 210, TextAlignment.Right, record.IsMe);
+            Cell(row, "Name", RichTextEscape.Escape(record.UserName), 150, mRowWidth - 380, TextAlignment.Left, record.IsMe);
+            Cell(row, "Score", record.Score.ToString(CultureInfo.InvariantCulture), -30, 200, TextAlignment.Right, record.IsMe);
         }
 
         FitRows();
     }
 
+    /// <summary>As many rows as fit above the bottom edge: fewer in landscape.</summary>
+    private int VisibleRows => mApp.UIController.isLandscape && mView == View.Leaderboard ? SCORES_LANDSCAPE : ROWS;
+
+    /// <summary>One column in portrait; two in landscape, where one would run off the bottom.</summary>
+    private void LayOutRows()
+    {
+        var landscape = mApp.UIController.isLandscape;
+        mRowWidth = landscape ? CELL_WIDTH : WIDTH;
+        mRows.Layout = landscape
+            ? new UiGridLayout { Columns = 2, CellSize = new Vector2(CELL_WIDTH, ROW_HEIGHT), Spacing = 8 }
+            : new UiVerticalLayout { Spacing = 8 };
+    }
+
     private UiElement Row(string name)
     {
         var row = mRows.Add(new UiElement(name) { Background = UiStyle.Card, CornerRadius = 12 });
-        row.SizeDelta = new Vector2(WIDTH, ROW_HEIGHT);
+        row.SizeDelta = new Vector2(mRowWidth, ROW_HEIGHT);
         return row;
     }
 
+    /// <summary>A text in a row: from the left edge, or from the right one when <paramref name="left"/> is negative.</summary>
     private static void Cell(UiElement row, string name, string text, float left, float width, TextAlignment alignment, bool bold)
     {
         var cell = row.Add(UiFactory.Text(name, text, UiStyle.BODY_SIZE, bold));
         cell.Alignment = alignment;
-        cell.Anchor(0, 0.5f);
-        cell.Pivot = new Vector2(0, 0.5f);
+        var fromRight = left < 0;
+        cell.Anchor(fromRight ? 1 : 0, 0.5f);
+        cell.Pivot = new Vector2(fromRight ? 1 : 0, 0.5f);
         cell.At(left, 0, width, ROW_HEIGHT);
         if (bold)
         {
@@ -221,8 +240,8 @@ public sealed class OnlineRecordsUI : INavigationScreen
 
     private void FitRows()
     {
-        var count = mRows.Children.Count;
-        mRows.SizeDelta = new Vector2(WIDTH, (count * ROW_HEIGHT) + (Math.Max(0, count - 1) * 8));
+        var lines = mApp.UIController.isLandscape ? (mRows.Children.Count + 1) / 2 : mRows.Children.Count;
+        mRows.SizeDelta = new Vector2(mApp.UIController.isLandscape ? (2 * CELL_WIDTH) + 8 : WIDTH, (lines * ROW_HEIGHT) + (Math.Max(0, lines - 1) * 8));
     }
 
     private void ClearRows()

@@ -165,6 +165,14 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         Queue(c => c.InvokeAsync(nameof(IRoomHub.SendTo), roomId, reliable, new[] { participantId }, data));
     }
 
+    /// <summary>One hub call for all of them: the hub sends to each in list order.</summary>
+    public void SendMessage(bool reliable, IReadOnlyList<string> participantIds, byte[] data)
+    {
+        var roomId = mRoomId;
+        var ids = participantIds.ToArray();
+        Queue(c => c.InvokeAsync(nameof(IRoomHub.SendTo), roomId, reliable, ids, data));
+    }
+
     public ServiceParticipant? GetSelf() => mParticipants.GetValueOrDefault(mSelfId);
 
     public IReadOnlyList<ServiceParticipant> GetConnectedParticipants() =>

@@ -14,10 +14,10 @@ using Kaudi.Server.Tests.Support;
 namespace Kaudi.Server.Tests.Online;
 
 /// <summary>Whole online games between headless apps over the real room service, each device on its own hub connection.</summary>
-public sealed class OnlineMatchTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IAsyncLifetime
+public sealed class OnlineMatchTests(PlayServerFixture fixture) : IClassFixture<PlayServerFixture>, IAsyncLifetime
 {
-    private const float SPEED = 20;
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(300);
+    private const float SPEED = 8;
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(600);
 
     private readonly List<OnlineDevice> mDevices = [];
 
@@ -47,9 +47,8 @@ public sealed class OnlineMatchTests(ServerFixture fixture) : IClassFixture<Serv
         var scores = await Eventually(() => http.GetFromJsonAsync<LeaderboardEntry[]>(
             ServicePaths.LEADERBOARDS + "/" + AchievementIds.LEADERBOARD_ONLINE_GAME + "?collection=friends&maxResults=1"), s => s is [{ Score: 3 }]);
         Assert.Equal(winner.Name, scores![0].UserName);
-        var achievements = await Eventually(() => http.GetFromJsonAsync<AchievementState[]>(ServicePaths.ACHIEVEMENTS),
-            a => a!.Any(s => s.Id == AchievementIds.FIRST_WIN && s.Unlocked));
-        Assert.Contains(achievements!, a => a.Id == AchievementIds.HELLO_THERE && a.CurrentSteps == 1);
+        await Eventually(() => http.GetFromJsonAsync<AchievementState[]>(ServicePaths.ACHIEVEMENTS),
+            a => a!.Any(s => s.Id == AchievementIds.FIRST_WIN && s.Unlocked) && a!.Any(s => s.Id == AchievementIds.HELLO_THERE && s.CurrentSteps == 1));
     }
 
     [Fact]

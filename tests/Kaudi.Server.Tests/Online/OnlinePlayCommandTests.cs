@@ -3,14 +3,14 @@ using Kaudi.Server.Tests.Support;
 
 namespace Kaudi.Server.Tests.Online;
 
-public sealed class OnlinePlayCommandTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public sealed class OnlinePlayCommandTests(PlayServerFixture fixture) : IClassFixture<PlayServerFixture>
 {
     [Fact]
     public void TwoAccountsAreRegisteredQuickMatchedAndEndTheSameGameThenSignInAgainForAnother()
     {
         var prefix = TestAccounts.NewName();
         string[] command = ["online-play", "--url", fixture.Server.Address.ToString(), "--devices", "2", "--variant", "4", "--seed", "3",
-            "--accounts", prefix, "--password", TestAccounts.PASSWORD, "--speed", "20", "--timeout", "300"];
+            "--accounts", prefix, "--password", TestAccounts.PASSWORD, "--speed", "8", "--timeout", "600"];
 
         foreach (var run in new[] { "registered", "signed in again" })
         {

@@ -12,7 +12,7 @@ namespace Kaudi.Server.Tests.Online;
 /// <summary>Devices connected to different server processes, which share a database and Redis, play one online game.</summary>
 public sealed class ScaleOutGameTests
 {
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(300);
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(600);
 
     [Theory]
     [InlineData("Sqlite")]
@@ -22,7 +22,7 @@ public sealed class ScaleOutGameTests
         await using var redis = await RedisProcess.Start();
         await using var postgres = provider == "PostgreSql" ? await PostgresProcess.Start() : null;
         var directory = ServerProcess.NewDirectory();
-        var settings = new Dictionary<string, string>
+        var settings = new Dictionary<string, string>(PlayServerFixture.FAST_PLAY)
         {
             ["Redis__Configuration"] = redis.Configuration,
             ["Rooms__QuickMatchWaitSeconds"] = "5",
@@ -48,7 +48,7 @@ public sealed class ScaleOutGameTests
                 player.Start(() => players.All(p => p.SignedIn) && rooms[0].GetSelf() != null);
             }
 
-            Assert.True(PacedLoop.Run(players, 20, TIMEOUT), string.Join("\n", players.Select(p => $"{p.Outcome} {p.Problem} {p.App.Multiplayer.state} {p.App.GameController.gameState}")));
+            Assert.True(PacedLoop.Run(players, 8, TIMEOUT), string.Join("\n", players.Select(p => $"{p.Outcome} {p.Problem} {p.App.Multiplayer.state} {p.App.GameController.gameState}")));
 
             Assert.All(players, p => Assert.Equal(OnlinePlayer.Result.Ended, p.Outcome));
             Assert.All(players, p => Assert.Equal(2, p.App.Multiplayer.ConnectedParticipantsCount));

@@ -163,15 +163,8 @@ public sealed class OnlineGame : IMultiplayerLink, IRoomListener, IInvitationLis
     public void SendMessage(string participantId, string message) =>
         Service("SendMessage")?.SendMessage(true, participantId, MultiplayerCommunication.GetBytes(message));
 
-    public void SendMessage(IReadOnlyList<string> participantIds, string message)
-    {
-        var data = MultiplayerCommunication.GetBytes(message);
-        var roomService = Service("SendMessage");
-        foreach (var id in participantIds)
-        {
-            roomService?.SendMessage(true, id, data);
-        }
-    }
+    public void SendMessage(IReadOnlyList<string> participantIds, string message) =>
+        Service("SendMessage")?.SendMessage(true, participantIds, MultiplayerCommunication.GetBytes(message));
 
     /// <summary>A participant stopped answering or said bye: the service keeps the room, the match lets the participant go.</summary>
     public void OnParticipantDropped(string participantId) => mApp.Multiplayer.OnParticipantDisconnected(participantId);

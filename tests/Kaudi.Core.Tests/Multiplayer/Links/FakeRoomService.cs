@@ -56,6 +56,8 @@ internal sealed class FakeRoomService : IRoomService
 
     public void SendMessage(bool reliable, string participantId, byte[] data) => Sent.Add((participantId, data));
 
+    public void SendMessage(bool reliable, IReadOnlyList<string> participantIds, byte[] data) => Sent.Add((string.Join(",", participantIds), data));
+
     public RoomParticipant? GetSelf() => Self;
 
     public IReadOnlyList<RoomParticipant> GetConnectedParticipants() => Participants.Where(p => p.IsConnected).ToList();
