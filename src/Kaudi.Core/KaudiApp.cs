@@ -1,6 +1,7 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer;
 using Kaudi.Core.Multiplayer.Links;
+using Kaudi.Core.Replays;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
@@ -56,6 +57,10 @@ public sealed class KaudiApp : EngineApp
         FeedbackUI = new FeedbackUI(this);
         StatisticsUI = new StatisticsUI(this);
         ResetStatisticsUI = new ResetStatisticsUI(this);
+        Replay = new ReplayController(this);
+        AddUpdate(Replay);
+        ReplayUI = new ReplayUI(this);
+        GameLogs = new GameLogKeeper(this);
         Multiplayer = new Multiplayer.Multiplayer(this);
         Match = Multiplayer;
         MultiplayerCommunication = new MultiplayerCommunication(this);
@@ -111,6 +116,14 @@ public sealed class KaudiApp : EngineApp
     public AIController AIController { get; }
 
     public GameStatistics Statistics { get; }
+
+    /// <summary>The replay of a log on the board, when one runs.</summary>
+    public ReplayController Replay { get; }
+
+    public ReplayUI ReplayUI { get; }
+
+    /// <summary>The logs of the games played to their end on this device.</summary>
+    public GameLogKeeper GameLogs { get; }
 
     public IPlayServices PlayServices { get; set; } = new SignedOutPlayServices();
 
@@ -242,17 +255,29 @@ public sealed class KaudiApp : EngineApp
         ads.Start();
     }
 
+    /// <summary>Called by the host when the window is left (it loses the focus).</summary>
+    public void OnApplicationPause()
+    {
+        using var scope = Enter();
+        Multiplayer.OnApplicationPause(true);
+    }
+
     /// <summary>Called by the host when the window is in front again after it was left.</summary>
     public void OnApplicationResume()
     {
         using var scope = Enter();
+        Multiplayer.OnApplicationPause(false);
         (Ads as Ads)?.OnApplicationResume();
     }
 
-    /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
+    /// <summary>
+    /// Called by the host when the window closes: lets a Wi-Fi Direct link go, saves a single-device
+    /// game and flushes the store.
+    /// </summary>
     public void OnApplicationQuit()
     {
         using var scope = Enter();
+        Multiplayer.OnApplicationQuit();
         GameController.SaveOnExit();
         Statistics.Save();
         GameManager.OnApplicationQuit();
