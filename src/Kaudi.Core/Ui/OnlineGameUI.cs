@@ -25,6 +25,7 @@ public sealed class OnlineGameUI : INavigationScreen
     public const string DOT_SPRITE = "dot";
     public const int DOTS = 5;
     public const float DOT_SECONDS = 0.15f;
+    private const float DOT_STEP = 90;
 
     private static readonly (string Name, int Variant)[] VARIANTS =
     [
@@ -80,11 +81,11 @@ public sealed class OnlineGameUI : INavigationScreen
         UiFactory.BackButton(mInfo, app.UIController.OnBackButtonClicked);
 
         mConnecting = Sheet("ConnectingPanel");
-        mDots = mConnecting.Add(new UiElement("Dots") { Layout = new UiHorizontalLayout { Spacing = 30 } });
-        mDots.At(0, 0, (DOTS * 60) + ((DOTS - 1) * 30), 60);
+        mDots = mConnecting.Add(new UiElement("Dots"));
+        mDots.At(0, 0, (DOTS * DOT_STEP) - 30, 60);
         for (var i = 0; i < DOTS; i++)
         {
-            mDots.Add(new UiImage("Dot" + i, DOT_SPRITE) { Color = UiStyle.Primary, SizeDelta = new Vector2(60, 60) });
+            mDots.Add(new UiImage("Dot" + i, DOT_SPRITE) { Color = UiStyle.Primary }).At((i - ((DOTS - 1) / 2f)) * DOT_STEP, 0, 60, 60);
         }
 
         UiFactory.BackButton(mConnecting, app.UIController.OnBackButtonClicked);
