@@ -14,7 +14,7 @@ namespace Kaudi.Links.Play;
 /// clients left, or a while has passed). Step it from one
 /// thread; <see cref="Outcome"/> tells when it is done (it goes on answering when stepped further).
 /// </summary>
-public sealed class LinkPlayer
+public sealed class LinkPlayer : IPacedDevice
 {
     private const float SETTLE_SECONDS = 1f;
     private const float LINGER_SECONDS = 30f;
@@ -58,6 +58,8 @@ public sealed class LinkPlayer
 
     /// <summary>A host that takes joins: its match waits in the lobby and others can find it (a Bluetooth host is visible).</summary>
     public bool Hosting => IsHost && mApp.Multiplayer.state == MatchState.MatchSetup && (mLink != Technology.Bluetooth || mApp.Bluetooth.isDiscoverable);
+
+    public bool Done => Outcome != Result.Running;
 
     /// <summary>The match is under way: the game runs on this device.</summary>
     public bool Playing => mApp.GameController.gameState == GameController.GameState.Running;
