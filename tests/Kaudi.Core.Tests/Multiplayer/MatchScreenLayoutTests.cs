@@ -98,7 +98,7 @@ public class MatchScreenLayoutTests
         AssertTheChatButtonIsClearOfTheControlsBelowIt(local.Window);
     }
 
-    /// <summary>The closed chat's button stands over every screen of the match: no control of another panel lies under it.</summary>
+    /// <summary>The closed chat's button stands over every screen of the match: nothing of another panel lies under it.</summary>
     private static void AssertTheChatButtonIsClearOfTheControlsBelowIt(KaudiApp app)
     {
         var button = app.Canvas.Find("ChatPanel/ChatButton")!;
@@ -112,7 +112,7 @@ public class MatchScreenLayoutTests
         {
             var widgets = new List<(UiElement element, UiRect rect)>();
             LayoutTests.Collect(panel, null, app.Canvas.Size, widgets);
-            foreach (var (element, rect) in widgets.Where(w => w.element is UiSelectable))
+            foreach (var (element, rect) in widgets)
             {
                 Assert.False(LayoutTests.Overlap(button.Rect, rect), $"the chat button at {button.Rect} lies over {element} at {rect}");
             }
