@@ -4,12 +4,13 @@ using Kaudi.Cli.Links;
 using Kaudi.Cli.LoadTest;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
+using Kaudi.Cli.Verification;
 
 namespace Kaudi.Cli;
 
 public static class Program
 {
-    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND];
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND, VerifyOptions.COMMAND];
 
     private const int OUTPUT_BUFFER_CHARS = 1 << 16;
 
@@ -79,6 +80,11 @@ public static class Program
         {
             var link = command == LinkOptions.HOST_COMMAND ? LinkOptions.ParseHost(rest) : LinkOptions.ParseJoin(rest);
             return new LinkRunner(link, output, error).Run();
+        }
+
+        if (command == VerifyOptions.COMMAND)
+        {
+            return new VerifyRunner(VerifyOptions.Parse(rest), output, error).Run();
         }
 
         return command == SimulateOptions.COMMAND

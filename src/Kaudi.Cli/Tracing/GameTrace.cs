@@ -100,7 +100,43 @@ public sealed class GameTrace : IDisposable
         }
 
         json.WriteEndArray();
+        json.WriteNumber("longDiceModel", dice.longDiceType);
+        json.WriteString("seed", dice.Stream.SeedText);
+        json.WriteString("salt", dice.Stream.Salt);
+        json.WriteString("commitment", dice.Stream.Commitment);
+        WriteBoard(json);
         mWriter.EndLine();
+    }
+
+    /// <summary>The board's track: fields, each seat's start field and the field it turns home from, and the castle fields.</summary>
+    private void WriteBoard(System.Text.Json.Utf8JsonWriter json)
+    {
+        var board = mApp.Board;
+        json.WriteStartObject("board");
+        json.WriteNumber("fields", board.fieldsCount);
+        json.WriteNumber("safeFields", board.safeFieldsCount);
+        json.WriteNumber("finishFields", board.finishFieldsCount);
+        json.WriteNumber("movesToSafeField", board.movesToSafeField);
+        json.WriteNumber("movesToFinishField", board.movesToFinishField);
+        json.WriteStartArray("seats");
+        foreach (var player in board.players)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("p", player.id);
+            json.WriteNumber("startField", player.firstFieldNumber);
+            json.WriteNumber("entryField", player.entryFieldNumber);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteStartArray("castleFields");
+        foreach (var field in board.template?.config.castleFields ?? [])
+        {
+            json.WriteNumberValue(field);
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     private void OnThrown()

@@ -281,6 +281,7 @@ public sealed partial class GameController : IFrameUpdate
         }
 
         mApp.DiceController.Init();
+        mApp.DiceController.Stream.Begin(mApp.Random);
         mApp.MovePossibilities.Hide();
     }
 

@@ -1,3 +1,4 @@
+using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine.Storage;
 
@@ -15,6 +16,9 @@ public static class SavedGameKeys
     public const int MAX_MOVED = 200;
 
     public const int MAX_DICE = 7;
+
+    /// <summary>More throws than any game makes.</summary>
+    public const int MAX_STREAM_POSITION = 1_000_000_000;
 
     public static readonly IntKey GameVariant =
         new(PREFIX + "game_variant", GameController.GAME_VARIANT_CHAUPAR, GameController.GAME_VARIANT_CUSTOM_GAME, GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS);
@@ -87,6 +91,14 @@ public static class SavedGameKeys
     /// <summary>The long-dice model; absent, the model in force is kept.</summary>
     public static readonly IntKey LongDiceType = new(PREFIX + "long_dice_type", 0, 0, 1);
 
+    /// <summary>The seed of the game's throws, 16 hex digits; absent in saves from before it was kept.</summary>
+    public static readonly TextKey DiceSeed = new(PREFIX + "dice_seed", "", DiceStream.SEED_HEX_DIGITS);
+
+    public static readonly TextKey DiceSalt = new(PREFIX + "dice_salt", "", DiceStream.SALT_HEX_DIGITS);
+
+    /// <summary>The number of throws drawn from the seed's stream.</summary>
+    public static readonly IntKey DiceStreamPosition = new(PREFIX + "dice_stream_position", 0, 0, MAX_STREAM_POSITION);
+
     private static readonly SavedSeatKeys[] SEATS =
         Enumerable.Range(1, SettingsKeys.MAX_SEATS).Select(id => new SavedSeatKeys(id)).ToArray();
 
@@ -113,7 +125,7 @@ public static class SavedGameKeys
     /// <summary>Every key of the saved game.</summary>
     public static IReadOnlyList<StoredKey> All { get; } =
     [
-        .. Game, CanLoadGame, DiceType, NumberOfDice, LongDiceType,
+        .. Game, CanLoadGame, DiceType, NumberOfDice, LongDiceType, DiceSeed, DiceSalt, DiceStreamPosition,
         .. DICE_USED, .. COWRIE_FACING_UP, .. DICE_POINTS, .. SEATS.SelectMany(seat => seat.All),
     ];
 

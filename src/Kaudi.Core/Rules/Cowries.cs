@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Services;
+using Kaudi.Engine.Platform;
 using Kaudi.Engine.Scene;
 
 namespace Kaudi.Core.Rules;
@@ -23,8 +24,6 @@ public sealed class Cowries : DiceKind
     private static readonly int[][] POINTS = [[25, 10, 2, 3, 4, 5], [25, 10, 2, 3, 4, 5, 6], [7, 10, 2, 3, 4, 25, 35, 14]];
     private static readonly string[] MODEL_NAMES = ["Cowrie1", "Cowrie2", "Cowrie3", "Cowrie4", "Cowrie5", "Cowrie6", "Cowrie7"];
     private static readonly int[][] GRACE_COMBINATIONS = [[0, 1], [0, 1], [0, 1, 5, 6]];
-
-    private readonly int[] mShells = new int[7];
 
     public Cowries(KaudiApp app)
         : base(app, "Cowries", new Vector3(0.3f))
@@ -71,7 +70,7 @@ public sealed class Cowries : DiceKind
 
     /// <summary>
     /// How likely <paramref name="facingUp"/> shells of <paramref name="cowries"/> land up, as
-    /// <see cref="Throw"/> draws them: a count from 0 to n alike, drawn once more when it is a bonus count.
+    /// <see cref="Draw"/> draws them: a count from 0 to n alike, drawn once more when it is a bonus count.
     /// </summary>
     public static double FacingUpProbability(int cowries, int facingUp)
     {
@@ -110,33 +109,47 @@ public sealed class Cowries : DiceKind
         CentreShells(number);
         FitInto(board.diceRoom);
         node.LocalScale = smallSize;
-        Throw();
+        Throw(App.DiceController.Stream.Resting());
     }
 
-    public override void Throw()
+    public override void Throw(IRandomSource dice)
     {
         var n = mNumberOfCowries;
-        var up = RandomRange(0, n + 1);
+        Draw(dice, cowrieFacingUp.AsSpan(0, n));
+        for (var i = 0; i < n; i++)
+        {
+            Rotate(node.FindChild(MODEL_NAMES[i]), cowrieFacingUp[i]);
+        }
+    }
+
+    /// <summary>
+    /// Which of <paramref name="facingUp"/>.Length shells land up: a count drawn evenly (drawn once more
+    /// when it is a bonus count), then the shells that show it, picked one by one.
+    /// </summary>
+    public static void Draw(IRandomSource dice, Span<bool> facingUp)
+    {
+        var n = facingUp.Length;
+        var up = dice.Range(0, n + 1);
         if (ANOTHER_TURN_COMBINATIONS[n - 5].Contains(up))
         {
-            up = RandomRange(0, n + 1);
+            up = dice.Range(0, n + 1);
         }
 
         var pattern = COMBINATIONS[up];
+        Span<int> shells = stackalloc int[7];
         for (var i = 0; i < n; i++)
         {
-            mShells[i] = i;
+            shells[i] = i;
         }
 
         var left = n;
         for (var j = 0; j < n; j++)
         {
-            var pick = RandomRange(0, left);
-            var shell = mShells[pick];
-            Array.Copy(mShells, pick + 1, mShells, pick, left - pick - 1);
+            var pick = dice.Range(0, left);
+            var shell = shells[pick];
+            shells.Slice(pick + 1, left - pick - 1).CopyTo(shells[pick..]);
             left--;
-            cowrieFacingUp[shell] = pattern[j];
-            Rotate(node.FindChild(MODEL_NAMES[shell]), pattern[j]);
+            facingUp[shell] = pattern[j];
         }
     }
 

@@ -58,7 +58,7 @@ public sealed class CubicalDice : NumberedDice
         FitInto(board.diceRoom);
         node.LocalScale = smallSize;
 
-        Throw();
+        Throw(App.DiceController.Stream.Resting());
     }
 
     public override int GetPoints(int side) => side + 1;

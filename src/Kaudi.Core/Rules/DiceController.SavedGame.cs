@@ -3,7 +3,7 @@ using Kaudi.Core.Services;
 
 namespace Kaudi.Core.Rules;
 
-/// <summary>The throw of the saved game: dice kind and number, which dice a move used, and the result.</summary>
+/// <summary>The throw of the saved game: dice kind and number, which dice a move used, the result and the throws' stream.</summary>
 public sealed partial class DiceController
 {
     /// <summary>The long-dice model; kept so a resumed game shows the faces it was played with.</summary>
@@ -36,6 +36,9 @@ public sealed partial class DiceController
         }
 
         SavedGameKeys.LongDiceType.Write(prefs, longDiceType);
+        SavedGameKeys.DiceSeed.Write(prefs, Stream.SeedText);
+        SavedGameKeys.DiceSalt.Write(prefs, Stream.Salt);
+        SavedGameKeys.DiceStreamPosition.Write(prefs, Stream.Position);
     }
 
     /// <summary>Creates the saved dice and gives them the saved result; a save without the model keeps the one in force.</summary>
@@ -90,6 +93,18 @@ public sealed partial class DiceController
         for (var i = 0; i < Used.Length; i++)
         {
             Used[i] = SavedGameKeys.DiceUsed(i).Read(prefs);
+        }
+
+        LoadStream(prefs);
+    }
+
+    /// <summary>The saved stream goes on where it stopped; a save without one keeps the fresh stream of the set-up.</summary>
+    private void LoadStream(Engine.Storage.PrefsStore prefs)
+    {
+        if (DiceStream.TryParseSeed(SavedGameKeys.DiceSeed.Read(prefs), out var seed)
+            && DiceStream.TryParseSalt(SavedGameKeys.DiceSalt.Read(prefs), out var salt))
+        {
+            Stream.Restore(seed, salt, SavedGameKeys.DiceStreamPosition.Read(prefs));
         }
     }
 }

@@ -68,6 +68,9 @@ public sealed partial class DiceController
 
     public SceneNode node { get; }
 
+    /// <summary>The game's throws: chosen afresh for each game set up, kept by the saved game.</summary>
+    public DiceStream Stream { get; } = new();
+
     public LongDice longDice { get; }
 
     public CubicalDice cubicalDice { get; }
@@ -247,7 +250,7 @@ public sealed partial class DiceController
     public void ThrowDice()
     {
         ResetUsedDice();
-        current?.Throw();
+        current?.Throw(Stream.Next());
         mApp.GameController.PlaySound(GameController.AUDIO_DICE_THROW);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaudi.Engine.Platform;
 using Kaudi.Engine.Scene;
 
 namespace Kaudi.Core.Rules;
@@ -31,7 +32,8 @@ public abstract class DiceKind
 
     public abstract bool grace { get; }
 
-    public abstract void Throw();
+    /// <summary>A throw whose points come from <paramref name="dice"/>; the models' resting angles from the app's source.</summary>
+    public abstract void Throw(IRandomSource dice);
 
     /// <summary>Back to no throw yet, as the kind is when made.</summary>
     public abstract void ForgetThrow();

@@ -53,7 +53,7 @@ public sealed class LongDice : NumberedDice
         FitInto(board.diceRoom);
         node.LocalScale = smallSize;
 
-        Throw();
+        Throw(App.DiceController.Stream.Resting());
     }
 
     public override int GetPoints(int side) => MODEL_POINTS[mModelType][side];

@@ -1,3 +1,4 @@
+using Kaudi.Engine.Platform;
 using Kaudi.Engine.Scene;
 
 namespace Kaudi.Core.Rules;
@@ -61,13 +62,23 @@ public abstract class NumberedDice : DiceKind
 
     protected abstract System.Numerics.Vector3 Jitter();
 
-    public override void Throw()
+    public override void Throw(IRandomSource dice)
     {
+        Span<int> sides = stackalloc int[3];
+        DrawSides(dice, SidesCount, sides[..numberOfDice]);
         for (var i = 1; i <= numberOfDice; i++)
         {
-            var side = RandomRange(0, SidesCount);
-            mDicePoints[i - 1] = GetPoints(side);
-            Rotate(Model(i), side);
+            mDicePoints[i - 1] = GetPoints(sides[i - 1]);
+            Rotate(Model(i), sides[i - 1]);
+        }
+    }
+
+    /// <summary>The side each die lands on: one draw per die, in order.</summary>
+    public static void DrawSides(IRandomSource dice, int sidesCount, Span<int> sides)
+    {
+        for (var i = 0; i < sides.Length; i++)
+        {
+            sides[i] = dice.Range(0, sidesCount);
         }
     }
 

@@ -28,6 +28,9 @@ public sealed partial class Player
 
     public static bool IsStartField(int moved) => moved == 0;
 
+    /// <summary>The seat's last field of the shared track, from which its pieces turn into their own fields.</summary>
+    public int entryFieldNumber => GetPieceNewPosition(LastStandardMoved);
+
     public bool IsSafeField(int moved) =>
         Board.areSafeFields && ((!Board.beginAtStartField && moved <= S) || (MS <= moved && moved < MF));
 

@@ -13,6 +13,9 @@ public sealed class GameLogUI
     public const int PORTRAIT_LINES = 5;
     public const int KEPT_LINES = 200;
 
+    /// <summary>Room kept at the right of the title row for a button of the game screen.</summary>
+    public const float TITLE_BUTTON_ROOM = 220;
+
     private const float WIDTH = 480;
     private const float PORTRAIT_WIDTH = 1000;
     private const float LINE_HEIGHT = 44;
@@ -112,7 +115,7 @@ public sealed class GameLogUI
             panel.Anchor(0.5f, 0).At(0, 40 + mApp.UIController.bannerOffset.Y, width, height);
         }
 
-        mTitle.Anchor(0.5f, 1).At(0, -15, width - 40, 60);
+        mTitle.Anchor(0, 1).At(20, -15, width - 40 - TITLE_BUTTON_ROOM, 60);
         for (var i = 0; i < SHOWN_LINES; i++)
         {
             mShown[i].Anchor(0, 1).At(20, -80 - (i * LINE_HEIGHT), width - 40, LINE_HEIGHT);

@@ -12,6 +12,12 @@ public sealed class GameUI : INavigationScreen
     /// <summary>Height of one row of the ranking, in canvas units.</summary>
     private const float RANK_ROW = 58;
 
+    public const string SEED_LABEL = "बीज: ";
+    public const string SALT_LABEL = "नमक: ";
+
+    /// <summary>Height of the revealed seed and salt on the result card.</summary>
+    private const float REVEAL_HEIGHT = 80;
+
     private readonly KaudiApp mApp;
     private readonly UiText mPlayerTurnText;
     private readonly UiButton mPassTurnButton;
@@ -19,6 +25,7 @@ public sealed class GameUI : INavigationScreen
     private readonly UiText mGameResult;
     private readonly UiButton mRematchButton;
     private readonly UiText mWaitingText;
+    private readonly UiText mRevealText;
     private readonly UiElement mPieceHighlight;
     private readonly UiText mThrowText;
     private readonly UiElement mRanking;
@@ -64,8 +71,10 @@ public sealed class GameUI : INavigationScreen
 
         mRematchButton = mResultPanel.Add(UiFactory.Button("RematchButton", "फिर से खेलें", true));
         mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाडि़यों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
+        mRevealText = mResultPanel.Add(UiFactory.Text("SeedText", "", UiStyle.SMALL_SIZE - 8));
 
         log = new GameLogUI(app, panel);
+        commitment = new DiceCommitmentUI(app, log);
 
         // The log and the seats' cards share the room beside the board: the open log hides the cards.
         log.button.Click += () =>
@@ -89,6 +98,12 @@ public sealed class GameUI : INavigationScreen
 
     public string playerTurnText => mPlayerTurnText.Text;
 
+    /// <summary>The dice's commitment, shown at the start of a game on one device.</summary>
+    public DiceCommitmentUI commitment { get; }
+
+    /// <summary>The seed and salt the result panel reveals; empty for a game of several devices.</summary>
+    public string revealText => mRevealText.Text;
+
     /// <summary>The turn lines and throws as text, shown on request.</summary>
     public GameLogUI log { get; }
 
@@ -99,11 +114,13 @@ public sealed class GameUI : INavigationScreen
         mResultPanel.SetActive(false);
         mPassTurnButton.SetActive(false);
         mPlayerTurnText.SetActive(true);
-        mThrowText.Text = "";
+        mThrowText.Text = commitment.text;
         mThrowText.SetActive(true);
         mSeats.panel.SetActive(true);
         mSeats.Refresh();
         log.Clear();
+        commitment.Show();
+        log.Add(commitment.text);
         mApp.Toast.Clear();
     }
 
@@ -155,6 +172,10 @@ public sealed class GameUI : INavigationScreen
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
         mWaitingText.SetActive(false);
+        var stream = mApp.DiceController.Stream;
+        mRevealText.Text = mApp.GameController.gameType == GameController.GameType.Singleplayer
+            ? SEED_LABEL + stream.SeedText + "\n" + SALT_LABEL + stream.Salt
+            : "";
     }
 
     public void HideResult() => mResultPanel.SetActive(false);
@@ -248,7 +269,7 @@ public sealed class GameUI : INavigationScreen
         var rankingHeight = ((rows + columns - 1) / columns) * RANK_ROW;
         const float title = 120;
         const float button = 100;
-        var height = 30 + title + rankingHeight + 20 + button + 90;
+        var height = 30 + title + rankingHeight + 20 + REVEAL_HEIGHT + button + 90;
         if (landscape)
         {
             mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
@@ -269,6 +290,7 @@ public sealed class GameUI : INavigationScreen
             row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
         }
 
+        mRevealText.Anchor(0.5f, 0).At(0, 90 + button + 10, width - 40, REVEAL_HEIGHT);
         mRematchButton.Anchor(0.5f, 0).At(0, 90, 360, button);
         mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
     }

@@ -54,7 +54,8 @@ internal sealed class DesktopHost(DesktopOptions options)
         var app = KaudiApp.Create(new EngineServices
         {
             Prefs = new JsonFilePrefsBackend(prefsPath),
-            Random = new SeededRandom(Environment.TickCount64),
+            // The dice's seed and salt come from this source: a clock value could be guessed, and with it every throw.
+            Random = new SeededRandom(BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8))),
             Audio = audio,
             Screen = screen,
             Shell = shell,

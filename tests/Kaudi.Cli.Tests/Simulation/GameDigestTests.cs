@@ -10,7 +10,7 @@ namespace Kaudi.Cli.Tests.Simulation;
 /// </summary>
 public class GameDigestTests
 {
-    private const string RECORDED_DIGEST = "5093737205c938aa0364d191f5a27b2abd06156a3a5a328b7d7bc69e1d18fa57";
+    private const string RECORDED_DIGEST = "f3f6f239a517a0e8808d939b5337f37ae6e4b5f6fc73c1a48bd4b479572e7786";
 
     [Fact]
     public void TwentyGamesOfEveryVariantPlayExactlyAsRecorded()

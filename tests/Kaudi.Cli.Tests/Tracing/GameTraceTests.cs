@@ -6,7 +6,7 @@ public class GameTraceTests
 {
     private static readonly Dictionary<string, string[]> FIELDS = new()
     {
-        ["start"] = ["e", "game", "variant", "boardType", "diceType", "numberOfDice", "options", "players"],
+        ["start"] = ["e", "game", "variant", "boardType", "diceType", "numberOfDice", "options", "players", "longDiceModel", "seed", "salt", "commitment", "board"],
         ["throw"] = ["e", "p", "dice", "points", "grace", "anotherTurn"],
         ["move"] = ["e", "p", "piece", "group", "type", "distance", "moved", "position"],
         ["capture"] = ["e", "by", "p", "piece", "position"],

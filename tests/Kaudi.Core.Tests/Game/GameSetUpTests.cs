@@ -39,14 +39,17 @@ public class GameSetUpTests
         var description = driver.Run(() => driver.App.GameSetupUI.Description());
         driver.Click("GameSetupPanel/PlayButton");
 
+        // The dice come from the game's stream, whatever the screens drew from the app's source before.
+        var stream = driver.App.DiceController.Stream;
         var headless = KaudiApp.CreateHeadless(5);
         using (headless.Enter())
         {
             headless.GameController.SetUpGame(description);
+            headless.DiceController.Stream.Restore(stream.Seed, stream.Salt, 0);
             headless.GameController.StartGame();
         }
 
-        // The click on the play button let one frame pass after the start; the dice roll by frames.
+        // The click on the play button let one frame pass after the start.
         headless.Tick(1f / 60);
 
         Assert.All(description.Seats, seat => Assert.True(seat.Computer));

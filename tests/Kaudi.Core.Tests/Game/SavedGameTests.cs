@@ -22,6 +22,7 @@ public class SavedGameTests
         "saved_game_finished_players_count", "saved_game_dice_another_turn",
         "saved_game_piece_capture_another_turn", "saved_game_dice_throw_attempt",
         "saved_game_dice_another_turn_in_row", "saved_game_pass_turn_button_visibility", "can_load_game",
+        "saved_game_dice_seed", "saved_game_dice_salt", "saved_game_dice_stream_position",
     ];
 
     private static readonly string[] SEAT_KEYS =

@@ -33,7 +33,7 @@ public class GameStatisticsTests
             dice.CreateDice();
             for (var i = 0; i < 100_000; i++)
             {
-                dice.current!.Throw();
+                dice.ThrowDice();
                 app.Statistics.CountThrow();
             }
         }

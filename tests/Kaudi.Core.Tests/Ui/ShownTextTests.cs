@@ -84,10 +84,10 @@ public partial class ShownTextTests
         Assert.Equal([], shown.Where(text => HasEnglish(text, names)).ToArray());
     }
 
-    /// <summary>English in a text once the rich-text tags, the names and the words on purpose are taken out.</summary>
+    /// <summary>English in a text once the rich-text tags, the dice's hex figures, the names and the words on purpose are taken out.</summary>
     private static bool HasEnglish(string text, string[] names)
     {
-        var plain = Tags().Replace(text, "");
+        var plain = HexFigures().Replace(Tags().Replace(text, ""), "");
         foreach (var allowed in names.Concat(ENGLISH_ON_PURPOSE).Where(word => word.Length > 0).OrderByDescending(word => word.Length))
         {
             plain = plain.Replace(allowed, "", StringComparison.Ordinal);
@@ -138,6 +138,10 @@ public partial class ShownTextTests
 
     [GeneratedRegex("<[^>]*>")]
     private static partial Regex Tags();
+
+    /// <summary>The commitment, seed and salt of the dice: runs of 12 or more hex digits.</summary>
+    [GeneratedRegex("\\b[0-9a-f]{12,}\\b")]
+    private static partial Regex HexFigures();
 
     [GeneratedRegex("[A-Za-z]")]
     private static partial Regex Latin();

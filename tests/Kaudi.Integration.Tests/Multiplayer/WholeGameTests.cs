@@ -71,7 +71,7 @@ public class WholeGameTests
     [Fact]
     public void ADeviceThatDropsOutMidGameIsRemovedAndTheOthersPlayOn()
     {
-        var match = new DeviceMatch(GameController.GAME_VARIANT_PACHISI, 5, 4, LOSSY);
+        var match = new DeviceMatch(GameController.GAME_VARIANT_PACHISI, 6, 4, LOSSY);
         Assert.True(match.SetUp(), match.Problem);
         var gone = DeviceMatch.Address(2);
 

@@ -31,7 +31,7 @@ public class DicePlacesTests
     [MemberData(nameof(BoardsAndDice))]
     public void DiceRestingOrShownBySeatLieBesideEveryFieldAndPlace(int boardType, int diceSetting)
     {
-        using var scope = new AppScope(KaudiApp.CreateHeadless(7));
+        using var scope = new AppScope(KaudiApp.CreateHeadless(29));
         var app = scope.App;
         app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, boardType);
         app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, diceSetting);
@@ -50,7 +50,7 @@ public class DicePlacesTests
                 kind.node.LocalScale = size;
                 for (var throwNumber = 0; throwNumber < 6; throwNumber++)
                 {
-                    kind.Throw();
+                    kind.Throw(dice.Stream.Next());
                     foreach (var model in kind.node.Children)
                     {
                         var (min, max) = Footprint(model);
