@@ -215,17 +215,29 @@ public sealed class KaudiApp : EngineApp
         ads.Start();
     }
 
+    /// <summary>Called by the host when the window is left (it loses the focus).</summary>
+    public void OnApplicationPause()
+    {
+        using var scope = Enter();
+        Multiplayer.OnApplicationPause(true);
+    }
+
     /// <summary>Called by the host when the window is in front again after it was left.</summary>
     public void OnApplicationResume()
     {
         using var scope = Enter();
+        Multiplayer.OnApplicationPause(false);
         (Ads as Ads)?.OnApplicationResume();
     }
 
-    /// <summary>Called by the host when the window closes: saves a single-device game and flushes the store.</summary>
+    /// <summary>
+    /// Called by the host when the window closes: lets a Wi-Fi Direct link go, saves a single-device
+    /// game and flushes the store.
+    /// </summary>
     public void OnApplicationQuit()
     {
         using var scope = Enter();
+        Multiplayer.OnApplicationQuit();
         GameController.SaveOnExit();
         Statistics.Save();
         GameManager.OnApplicationQuit();

@@ -24,6 +24,7 @@ public sealed class SimulateOptions
             new("--dup", "P", "with --devices: share of messages delivered twice (default 0)"),
             new("--reorder", "P", "with --devices: share of messages held back so later ones overtake them (default 0)"),
             new("--delay", "MS", "with --devices: messages take MS/2 to 3MS/2 milliseconds (default 10)"),
+            new("--crash-after", "M", "with --devices 3 or more: one client (the next one in each game) crashes once the host has made M moves"),
         ]);
 
     /// <summary>The variants to play, each for <see cref="Games"/> games, in this order.</summary>
@@ -52,6 +53,9 @@ public sealed class SimulateOptions
     /// <summary>How the in-memory link between the devices treats messages.</summary>
     public LinkConditions Conditions { get; private init; } = LinkConditions.Perfect;
 
+    /// <summary>The host's move count at which one client of each game crashes; null for none.</summary>
+    public int? CrashAfter { get; private init; }
+
     /// <summary>The most threads a run may ask for.</summary>
     public const int MAX_JOBS = 256;
 
@@ -77,6 +81,7 @@ public sealed class SimulateOptions
         {
             Devices = devices,
             Conditions = conditions,
+            CrashAfter = ParseCrashAfter(parsed, devices),
             Variants = variants,
             Games = games,
             Seed = seed,
@@ -125,6 +130,18 @@ public sealed class SimulateOptions
             MinDelay = delay / 2,
             MaxDelay = delay * 1.5,
         };
+    }
+
+    private static int? ParseCrashAfter(ParsedArguments parsed, int? devices)
+    {
+        if (!parsed.Has("--crash-after"))
+        {
+            return null;
+        }
+
+        return devices is null or < 3
+            ? throw new OptionsException("--crash-after needs --devices 3 or more: with two devices the match ends when one drops")
+            : parsed.Int("--crash-after", 0, 100_000, 0);
     }
 
     private static IReadOnlyList<int> ParseVariant(string? text)

@@ -25,6 +25,7 @@ public sealed class DeviceMatch
     private const double FRAME = 1.0 / 60;
 
     private readonly List<Func<KaudiApp, InputState?>?> mInputs;
+    private readonly Dictionary<int, int> mHostMovesAtCrash = [];
 
     public DeviceMatch(int variant, int seed, int devices, LinkConditions conditions, IReadOnlyList<Func<KaudiApp, InputState?>?>? inputs = null, IHttpClient? http = null)
     {
@@ -155,6 +156,7 @@ public sealed class DeviceMatch
     public void Crash(int device)
     {
         Crashed.Add(device);
+        mHostMovesAtCrash[device] = Host.Multiplayer.MoveHashes.Count;
         Network.Crash(Address(device));
     }
 
@@ -235,14 +237,18 @@ public sealed class DeviceMatch
     public bool AllIdle() =>
         double.IsPositiveInfinity(Network.NextDeliveryTime) && Playing().All(app => app.MultiplayerCommunication.IsIdle && !app.HasPostedWork);
 
-    /// <summary>Every device's hash after each move, compared with the host's; the first difference, or null.</summary>
+    /// <summary>
+    /// Every device's hash after each move, compared with the host's; the first difference, or null.
+    /// A crashed device is compared up to the moves the host had made when it crashed: its own moves
+    /// that the host never heard of are no part of the game.
+    /// </summary>
     public string? FirstHashDifference()
     {
         var host = Host.Multiplayer.MoveHashes;
         for (var i = 1; i < Links.Count; i++)
         {
             var hashes = Links[i].App.Multiplayer.MoveHashes;
-            var count = Crashed.Contains(i) ? Math.Min(hashes.Count, host.Count) : Math.Max(hashes.Count, host.Count);
+            var count = mHostMovesAtCrash.TryGetValue(i, out var hostMoves) ? Math.Min(hashes.Count, hostMoves) : Math.Max(hashes.Count, host.Count);
             for (var move = 0; move < count; move++)
             {
                 if (move >= hashes.Count || move >= host.Count || hashes[move] != host[move])
@@ -257,12 +263,17 @@ public sealed class DeviceMatch
         return null;
     }
 
-    /// <summary>Each device checks its hashes against the host's and reports a difference as an error.</summary>
+    /// <summary>Each device still playing checks its hashes against the host's and reports a difference as an error.</summary>
     public void CheckHashesOnDevices()
     {
         var host = Host.Multiplayer.MoveHashes;
         for (var i = 1; i < Links.Count; i++)
         {
+            if (Crashed.Contains(i))
+            {
+                continue;
+            }
+
             var app = Links[i].App;
             using (app.Enter())
             {

@@ -59,8 +59,9 @@ public sealed class DeviceSimulationRunner(SimulateOptions options, TextWriter o
     {
         var seed = options.Seed + number - 1;
         var match = new DeviceMatch(variant, seed, devices, options.Conditions);
+        var crashing = options.CrashAfter is null ? 0 : 1 + ((number - 1) % (devices - 1));
         var problems = new List<string>();
-        if (!match.SetUp() || !match.Play())
+        if (!match.SetUp() || !match.Play(m => CrashOnTime(m, crashing)))
         {
             problems.Add(match.Problem ?? "did not end");
         }
@@ -70,14 +71,29 @@ public sealed class DeviceSimulationRunner(SimulateOptions options, TextWriter o
             problems.Add("state hash differs: " + difference);
         }
 
+        if (match.Playing().Any(app => app.GameController.gameState != GameController.GameState.Ended))
+        {
+            problems.Add("the game did not end on every device still playing");
+        }
+
         match.CheckHashesOnDevices();
-        var reports = match.Apps.SelectMany(app => app.Errors).ToList();
+        var reports = match.Playing().SelectMany(app => app.Errors).ToList();
         problems.AddRange(reports.Take(5).Select(report => $"error {report.Script}.{report.Method}: {report.Message.Split('\r')[0]}"));
         var host = match.Host;
         var repeated = match.Apps.Sum(app => app.MultiplayerCommunication.Counts.Repeated);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"game {number} variant {variant} seed {seed} devices {devices} moves {host.Multiplayer.MoveHashes.Count} ended {host.GameController.gameState == GameController.GameState.Ended} hash {host.StateHash:x16} sent {match.Network.Sent} repeated {repeated} dropped {match.Network.Dropped}");
+            $"game {number} variant {variant} seed {seed} devices {devices} moves {host.Multiplayer.MoveHashes.Count} ended {host.GameController.gameState == GameController.GameState.Ended} hash {host.StateHash:x16} sent {match.Network.Sent} repeated {repeated} dropped {match.Network.Dropped}")
+            + (options.CrashAfter is null ? "" : " crashed " + (match.Crashed.Count == 0 ? "none" : (crashing + 1).ToString(CultureInfo.InvariantCulture)));
         return new DeviceGameResult(number, line, problems, reports.Count, match.Network.Sent, repeated, match.Network.Dropped);
+    }
+
+    /// <summary>The chosen client crashes in the step after the host's move count has reached the option's value.</summary>
+    private void CrashOnTime(DeviceMatch match, int device)
+    {
+        if (device > 0 && match.Crashed.Count == 0 && match.Host.Multiplayer.MoveHashes.Count >= options.CrashAfter)
+        {
+            match.Crash(device);
+        }
     }
 
     private sealed record DeviceGameResult(int Number, string Line, List<string> Problems, int Errors, int Sent, int Repeated, int Dropped);

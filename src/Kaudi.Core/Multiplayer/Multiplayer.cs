@@ -294,7 +294,7 @@ public sealed partial class Multiplayer : IMultiplayerMatch
         {
             if (seat > 0)
             {
-                // After the seat's throws and moves that came before the drop, on every device in the same order.
+                // Taken out when the seat's turn waits for it, after its throws and moves that came before the drop.
                 mApp.RemoteTurns.Enqueue(RemoteTurnEvent.Leave(participantId, seat));
             }
         }

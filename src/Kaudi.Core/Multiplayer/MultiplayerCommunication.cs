@@ -126,6 +126,9 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
 
     private bool IsClientServer => Match.communicationArchitecture == CommunicationArchitecture.ClientServer;
 
+    /// <summary>Nothing is in flight and no own message waits: one queued earlier must go first, or ids would go out of order.</summary>
+    private bool CanSendAtOnce => mLastMessageConfirmed && mServerForwardConfirmed && mMessageQueue.Count == 0;
+
     /// <summary>Switches the per-frame update on; the match does it when a match setup starts.</summary>
     public void StartUpdate() => mUpdateOn = true;
 
@@ -147,13 +150,13 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
             return;
         }
 
-        if (!Confirming || (mLastMessageConfirmed && mServerForwardConfirmed))
+        if (!Confirming || CanSendAtOnce)
         {
             Send(text, id);
         }
         else
         {
-            mMessageQueue.Add((null, text, id));
+            Enqueue(null, text, id);
         }
     }
 
@@ -184,13 +187,13 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
             return;
         }
 
-        if (!Confirming || (mLastMessageConfirmed && mServerForwardConfirmed))
+        if (!Confirming || CanSendAtOnce)
         {
             Send(participantId!, text);
         }
         else
         {
-            mMessageQueue.Add((participantId, text, 0));
+            Enqueue(participantId, text, 0);
         }
     }
 
@@ -327,7 +330,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
             }
         }
         else if (mTimeoutCountdown.Active && !mIsServerForward && mLastMessageRecipient is null && IsServer && !mLastMessageConfirmed
-            && mLastMessageConfirmedBy.Count >= Match.ConnectedParticipantsCount)
+            && AllConnectedConfirmed(mLastMessageConfirmedBy))
         {
             mLastMessageConfirmed = true;
             OnMessageConfirmed();
@@ -574,6 +577,13 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         }
 
         return false;
+    }
+
+    /// <summary>Queues an own message; the update sends it when its turn comes, even if nothing is in flight now.</summary>
+    private void Enqueue(string? recipient, string text, int messageId)
+    {
+        mMessageQueue.Add((recipient, text, messageId));
+        mUpdateOn = true;
     }
 
     private void CheckSendMessageQueue()

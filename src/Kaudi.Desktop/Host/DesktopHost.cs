@@ -133,6 +133,10 @@ internal sealed class DesktopHost(DesktopOptions options)
             {
                 app.OnApplicationResume();
             }
+            else if (!nowFocused && focused)
+            {
+                app.OnApplicationPause();
+            }
 
             focused = nowFocused;
             var frameTime = Math.Min(Raylib.GetFrameTime(), LONGEST_FRAME);

@@ -30,6 +30,9 @@ public class OptionsErrorsTests
     [InlineData("--devices 2 --loss 1.5", "--loss must be a number from 0 to 0.9, not '1.5'")]
     [InlineData("--devices 2 --dup 0,1", "--dup must be a number from 0 to 1, not '0,1'")]
     [InlineData("--devices 2 --players 2", "--players cannot be used with --devices")]
+    [InlineData("--crash-after 10", "--crash-after needs --devices 3 or more")]
+    [InlineData("--devices 2 --crash-after 10", "--crash-after needs --devices 3 or more")]
+    [InlineData("--devices 3 --crash-after -1", "--crash-after must be a whole number from 0 to 100000, not '-1'")]
     public void AWrongSimulateCommandLineSaysWhatIsWrongInOneLineAndExitsWithTwo(string options, string message)
     {
         var run = CliRun.Of(["simulate", .. options.Split(' ')]);

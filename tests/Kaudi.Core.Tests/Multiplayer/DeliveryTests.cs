@@ -25,6 +25,52 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void AnOwnMessageNeverOvertakesOneQueuedBeforeIt()
+    {
+        var host = Host();
+        host.Do(app =>
+        {
+            app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN);
+            app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN);
+        });
+        host.Receive(A, Chat(1, A, "while busy"));
+        host.Receive(B, Chat(1, B, "while busy"));
+        host.Receive(A, Confirmation(1, HOST));
+        host.Receive(B, Confirmation(1, HOST));
+
+        host.Do(app => app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN));
+        for (var round = 0; round < 5; round++)
+        {
+            host.Frames(2);
+            host.Receive(A, Confirmation(1, B));
+            host.Receive(B, Confirmation(1, A));
+            host.Receive(A, Confirmation(2, HOST));
+            host.Receive(B, Confirmation(2, HOST));
+            host.Receive(A, Confirmation(3, HOST));
+            host.Receive(B, Confirmation(3, HOST));
+        }
+
+        var own = host.Link.Sent.Where(s => s.To == "*").Select(s => s.Text).Distinct();
+        Assert.Equal(["<m><_i>1</_i><_t>36</_t></m>", "<m><_i>2</_i><_t>36</_t></m>", "<m><_i>3</_i><_t>36</_t></m>"], own);
+    }
+
+    [Fact]
+    public void AMessageConfirmedOnlyByAParticipantThatThenDroppedIsStillAwaitedFromTheOthers()
+    {
+        var host = Host();
+        host.Do(app => app.MultiplayerCommunication.SendMessageToAll(TYPE_PASS_TURN));
+        host.Receive(B, Confirmation(1, HOST));
+
+        host.Do(app => app.Multiplayer.OnParticipantDisconnected(B));
+        host.Seconds(5.05f);
+        Assert.DoesNotContain(host.Link.Sent, s => s.Text.StartsWith("<m><_i>2</_i>", StringComparison.Ordinal));
+        Assert.Equal((A, "<m><_i>1</_i><_t>36</_t></m>"), host.Link.Sent[^1]);
+        host.Receive(A, Confirmation(1, HOST));
+
+        Assert.StartsWith("<m><_i>2</_i><_t>7</_t>", host.Link.Sent[^1].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AnUnconfirmedMessageIsRepeatedEveryFiveSecondsUnderADialogThatHoldsTheBoard()
     {
         var host = Host();
@@ -154,6 +200,23 @@ public class DeliveryTests
         peer.Receive(A, PeerChat(3, "three"));
 
         Assert.Equal(["one", "two", "three"], chats);
+    }
+
+    [Fact]
+    public void PeerToPeerAParticipantConnectedMessageAheadIsNotHeldAndDoesNotMoveTheCounterPastTheGap()
+    {
+        var peer = Peer();
+        var chats = new List<string>();
+        peer.App.MultiplayerMessageProcessing.ChatReceived += chats.Add;
+
+        peer.Receive(A, $"<m><_i>2</_i><_t>5</_t><pi>{B}</pi><pn>b</pn><plmi>0</plmi></m>");
+        Assert.DoesNotContain("Received message queue:", peer.Communication.GetStatusInformation(), StringComparison.Ordinal);
+        Assert.Equal(0, peer.Match.GetParticipant(A)!.lastMessageId);
+        peer.Receive(A, PeerChat(1, "one"));
+        peer.Receive(A, PeerChat(3, "three"));
+
+        Assert.Equal(["one", "three"], chats);
+        Assert.Equal(3, peer.Match.GetParticipant(A)!.lastMessageId);
     }
 
     [Fact]

@@ -133,13 +133,36 @@ public class MatchTests
     public void ASeatedParticipantLeavingARunningGameLeavesItsSeatAndThePlayGoesOn()
     {
         var host = Host();
-        StartGame(host);
+        StartGame(host, 2);
 
         host.Do(app => app.Multiplayer.OnParticipantDisconnected(A));
         host.Frames(2);
 
         Assert.False(host.App.GameController.GetPlayer(2).isPlaying);
+        Assert.NotEqual(2, host.App.GameController.CurrentPlayerId);
         Assert.Equal(GameController.GameState.Running, host.App.GameController.gameState);
+    }
+
+    [Fact]
+    public void ASeatWhoseParticipantLeftDuringAnotherSeatsTurnIsTakenOutWhenItsTurnComesWithoutHoldingUpTheNextSeat()
+    {
+        // Chaupar's turns go 1, 3, 2: A leaves during the host's turn, B's throw for the seat after A's comes early.
+        var host = Host();
+        StartGame(host, 1, seatOfA: 3, seatOfB: 2);
+
+        host.Do(app => app.Multiplayer.OnParticipantDisconnected(A));
+        host.Frames(2);
+        Assert.True(host.App.GameController.GetPlayer(3).isPlaying);
+        host.Receive(B, $"<m><_i>1</_i><_mf>{B}</_mf><_t>33</_t><dsp1>5</dsp1><dsp2>5</dsp2><dsp3>6</dsp3></m>", 2);
+        Assert.Equal(2, host.App.RemoteTurns.Count);
+
+        host.Do(app => app.GameController.BeginTurnOf(3));
+        host.Seconds(5);
+
+        Assert.False(host.App.GameController.GetPlayer(3).isPlaying);
+        Assert.NotEqual(3, host.App.GameController.CurrentPlayerId);
+        Assert.Equal(0, host.App.RemoteTurns.Count);
+        Assert.DoesNotContain(host.App.Errors, e => e.Message.StartsWith("remote-turn-never-fitted", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -239,15 +262,20 @@ public class MatchTests
         });
     }
 
-    /// <summary>Chaupar with this host on seat 1 and A on seat 2; B has no seat; the given seat is to throw.</summary>
-    private static void StartGame(MatchFixture host, int current = 1)
+    /// <summary>Chaupar with this host on seat 1, A on seat 2 and B on none unless told otherwise; the given seat is to throw.</summary>
+    private static void StartGame(MatchFixture host, int current = 1, int seatOfA = 2, int seatOfB = 0)
     {
         StartMatch(host);
         host.Do(app =>
         {
             app.GameController.SetGameVariant(GameController.GAME_VARIANT_CHAUPAR);
             app.Multiplayer.SetMyParticipantSelectedId(1);
-            app.Multiplayer.SetParticipantSelectedPlayer(A, 2);
+            app.Multiplayer.SetParticipantSelectedPlayer(A, seatOfA);
+            if (seatOfB > 0)
+            {
+                app.Multiplayer.SetParticipantSelectedPlayer(B, seatOfB);
+            }
+
             app.GameController.StartGame();
             if (current != app.GameController.CurrentPlayerId)
             {

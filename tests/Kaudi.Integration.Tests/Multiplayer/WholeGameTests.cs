@@ -1,6 +1,7 @@
 using Kaudi.Cli.Simulation;
 using Kaudi.Core;
 using Kaudi.Core.Game;
+using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Multiplayer;
 using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Core.Services;
@@ -93,6 +94,64 @@ public class WholeGameTests
         }
     }
 
+    /// <summary>
+    /// One client crashes in each game of every variant, after a number of moves that differs from game
+    /// to game; some games wait further until that client has thrown (the host has its throw) and not moved yet.
+    /// </summary>
+    [Fact]
+    public void DevicesDroppingOutAtManyPointsLeaveTheOthersPlayingTheHostsGame()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 60, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, seed =>
+        {
+            var devices = 3 + (seed / 6 % 2);
+            var match = new DeviceMatch(seed % 6, seed, devices, LOSSY);
+            var gone = 1 + (seed % (devices - 1));
+            var dropAt = 5 + (seed * 7 % 40);
+            var midTurn = seed / 12 % 3 == 0;
+            var problem = !match.SetUp() || !match.Play(m =>
+                {
+                    if (m.Crashed.Count == 0 && m.Host.Multiplayer.MoveHashes.Count >= dropAt && (!midTurn || HasThrownAndNotMoved(m.Host, gone + 1)))
+                    {
+                        m.Crash(gone);
+                    }
+                })
+                ? match.Problem
+                : match.Crashed.Count == 0 ? "ended before the drop"
+                : !match.RunUntil(match.AllIdle, 600) ? "not idle after the game"
+                : Difference(match) ?? UncheckedHash(match) ?? DropNotSeen(match, gone);
+            if (problem is not null)
+            {
+                failures.Add("seed " + seed + " drop after " + dropAt + (midTurn ? " mid-turn" : "") + ": " + problem);
+            }
+        });
+
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.Order(StringComparer.Ordinal)));
+    }
+
+    [Fact]
+    public void TheHostDroppingOutMidGameEndsTheMatchOnEveryClient()
+    {
+        var match = new DeviceMatch(GameController.GAME_VARIANT_PACHISI, 8, 4, LOSSY);
+        Assert.True(match.SetUp(), match.Problem);
+
+        Assert.True(match.Play(m =>
+        {
+            if (m.Crashed.Count == 0 && m.Host.Multiplayer.MoveHashes.Count >= 12)
+            {
+                m.Crash(0);
+            }
+        }), match.Problem);
+
+        Assert.All(match.Playing(), app =>
+        {
+            Assert.Equal(MatchState.StandBy, app.Multiplayer.state);
+            Assert.Equal(GameController.GameState.Menu, app.GameController.gameState);
+            // The Wi-Fi lobby shown again has no radio in this process; nothing else may have gone wrong.
+            Assert.All(app.Errors, e => Assert.Equal("WifiP2p", e.Script));
+        });
+    }
+
     [Fact]
     public void AClientWhosePieceIsMovedBehindTheMatchsBackReportsTheDifferenceOnceWithBothHashes()
     {
@@ -123,6 +182,16 @@ public class WholeGameTests
         Assert.Equal(MatchState.Connected, client.Multiplayer.state);
         Assert.Empty(Mismatches(host));
     }
+
+    private static bool HasThrownAndNotMoved(KaudiApp app, int seat) =>
+        app.GameController.CurrentPlayerId == seat && app.GameController.Turn.Phase == TurnPhase.AwaitingMove;
+
+    /// <summary>A remaining device that still counts the crashed one as connected or ended otherwise than the game.</summary>
+    private static string? DropNotSeen(DeviceMatch match, int gone) =>
+        match.Playing().Any(app => app.Multiplayer.GetParticipant(DeviceMatch.Address(gone))?.status != MultiplayerParticipant.Status.Disconnected
+            || app.GameController.gameState != GameController.GameState.Ended)
+            ? "drop not seen or game not ended: " + string.Join(", ", match.Playing().Select(app => app.Multiplayer.state + "/" + app.GameController.gameState))
+            : null;
 
     private static IEnumerable<ErrorReport> Mismatches(KaudiApp app) =>
         app.Errors.Where(e => e.Message.StartsWith("state-hash-differs-from-host", StringComparison.Ordinal));
