@@ -1,6 +1,7 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer;
 using Kaudi.Core.Multiplayer.Links;
+using Kaudi.Core.Replays;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Core.Ui;
@@ -56,6 +57,10 @@ public sealed class KaudiApp : EngineApp
         FeedbackUI = new FeedbackUI(this);
         StatisticsUI = new StatisticsUI(this);
         ResetStatisticsUI = new ResetStatisticsUI(this);
+        Replay = new ReplayController(this);
+        AddUpdate(Replay);
+        ReplayUI = new ReplayUI(this);
+        GameLogs = new GameLogKeeper(this);
         Multiplayer = new Multiplayer.Multiplayer(this);
         Match = Multiplayer;
         MultiplayerCommunication = new MultiplayerCommunication(this);
@@ -103,6 +108,14 @@ public sealed class KaudiApp : EngineApp
     public AIController AIController { get; }
 
     public GameStatistics Statistics { get; }
+
+    /// <summary>The replay of a log on the board, when one runs.</summary>
+    public ReplayController Replay { get; }
+
+    public ReplayUI ReplayUI { get; }
+
+    /// <summary>The logs of the games played to their end on this device.</summary>
+    public GameLogKeeper GameLogs { get; }
 
     public IPlayServices PlayServices { get; set; } = new SignedOutPlayServices();
 

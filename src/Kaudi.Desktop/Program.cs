@@ -5,7 +5,7 @@ namespace Kaudi.Desktop;
 public static class Program
 {
     private const string USAGE =
-        "usage: Kaudi.Desktop [--size WxH] [--profile DIR] [--script FILE] [--bench-frames N] [--msaa on|off] [--demo VARIANT [--view 2d|3d]] [--local-match K [--local-variant V] [--local-idle]]";
+        "usage: Kaudi.Desktop [--size WxH] [--profile DIR] [--script FILE] [--bench-frames N] [--msaa on|off] [--demo VARIANT [--view 2d|3d]] [--local-match K [--local-variant V] [--local-idle]] [--replay LOG]";
 
     public static int Main(string[] args)
     {

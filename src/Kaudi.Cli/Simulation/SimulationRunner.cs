@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kaudi.Cli.Options;
-using Kaudi.Cli.Tracing;
+using Kaudi.Core.Replays;
 
 namespace Kaudi.Cli.Simulation;
 

@@ -16,6 +16,9 @@ public sealed partial class GameController
     /// <summary>Raised when a player finishes, with the place given.</summary>
     public event Action<Player, int>? PlayerFinished;
 
+    /// <summary>Raised once a game has ended, every finish written, just before its result is shown.</summary>
+    public event Action? GameEnded;
+
     private int[] mOpponentTable = [];
     private int[] mOpponentTableOwner = [];
     private int mOpponentTableFor;
@@ -158,7 +161,7 @@ public sealed partial class GameController
         {
             gameState = GameState.Ended;
             Turn.Phase = TurnPhase.Ended;
-            if (gameType == GameType.Singleplayer)
+            if (gameType == GameType.Singleplayer && !isReplay)
             {
                 CanLoadGame = false;
             }
@@ -277,6 +280,7 @@ public sealed partial class GameController
         mApp.Fireworks.StartFirework(FIREWORK_DURATION);
         if (gameState == GameState.Ended)
         {
+            GameEnded?.Invoke();
             mApp.GameUI.DisplayResult(GetResultText());
         }
 

@@ -16,6 +16,11 @@ public sealed partial class GameController
     /// <summary>Writes the game, every seat taking part and the throw; the save is loadable from now on.</summary>
     public void SaveGame()
     {
+        if (isReplay)
+        {
+            return;
+        }
+
         var prefs = mApp.Prefs;
         SavedGameKeys.GameVariant.Write(prefs, gameVariant);
         SavedGameKeys.BoardType.Write(prefs, mApp.Board.currentBoardType);

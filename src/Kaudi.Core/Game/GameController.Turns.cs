@@ -507,7 +507,7 @@ public sealed partial class GameController
         }
 
         string text;
-        if (IsLocalTurn)
+        if (IsLocalTurn && !isReplay)
         {
             text = !ThrowEnabled ? LOCAL_MOVE_TEXT : Dice.diceType == DiceController.DiceType.Cowries ? LOCAL_COWRIES_THROW_TEXT : LOCAL_DICE_THROW_TEXT;
         }

@@ -33,6 +33,7 @@ public sealed partial class GameController
     /// </summary>
     public void SetUpGame(GameDescription game)
     {
+        isReplay = false;
         PrepareBoard(game.Variant, game.BoardType);
         foreach (var player in Players)
         {

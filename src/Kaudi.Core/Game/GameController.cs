@@ -182,6 +182,20 @@ public sealed partial class GameController : IFrameUpdate
 
     public bool AutoMoveSetting => mAutoMove;
 
+    /// <summary>The game on the board is a replay of a log: nothing of it is saved, counted or kept as a log.</summary>
+    public bool isReplay { get; private set; }
+
+    /// <summary>
+    /// Marks the game set up last as a replay: every step comes from its log, so the one possible move
+    /// is not made for it, nor the automatic throw.
+    /// </summary>
+    internal void BeginReplay()
+    {
+        isReplay = true;
+        mAutoMove = false;
+        mAutoThrow = false;
+    }
+
     public bool GameLoaded => mGameLoaded;
 
     public float ElapsedTime => mElapsedTime;

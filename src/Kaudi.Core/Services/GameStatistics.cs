@@ -36,10 +36,22 @@ public sealed class GameStatistics
         mThrows = NewTallies();
         Load();
         var game = app.GameController;
-        game.GameStarted += () => Record(game).Started++;
-        game.Thrown += CountThrow;
+        // A replay plays a game again that was counted when it was played.
+        game.GameStarted += () => Record(game).Started += game.isReplay ? 0 : 1;
+        game.Thrown += () =>
+        {
+            if (!game.isReplay)
+            {
+                CountThrow();
+            }
+        };
         game.Captured += (captor, piece) =>
         {
+            if (game.isReplay)
+            {
+                return;
+            }
+
             var record = Record(game);
             record.CapturesMade += IsLocal(game.GetPlayer(captor)) ? 1 : 0;
             record.CapturesSuffered += IsLocal(game.GetPlayer(piece.playerId)) ? 1 : 0;
@@ -238,6 +250,11 @@ public sealed class GameStatistics
     private void Finished(Player player, int place)
     {
         var game = mApp.GameController;
+        if (game.isReplay)
+        {
+            return;
+        }
+
         var record = Record(game);
         if (IsLocal(player) && place is >= 1 and <= Board.MAX_SEATS)
         {

@@ -26,6 +26,7 @@ public sealed class GameUI : INavigationScreen
     private readonly UiButton mRematchButton;
     private readonly UiText mWaitingText;
     private readonly UiText mRevealText;
+    private readonly UiButton mReplayButton;
     private readonly UiElement mPieceHighlight;
     private readonly UiText mThrowText;
     private readonly UiElement mRanking;
@@ -72,6 +73,8 @@ public sealed class GameUI : INavigationScreen
         mRematchButton = mResultPanel.Add(UiFactory.Button("RematchButton", "फिर से खेलें", true));
         mWaitingText = mResultPanel.Add(UiFactory.Text("WaitingText", "दूसरे खिलाडि़यों की प्रतीक्षा है…", UiStyle.SMALL_SIZE));
         mRevealText = mResultPanel.Add(UiFactory.Text("SeedText", "", UiStyle.SMALL_SIZE - 8));
+        mReplayButton = mResultPanel.Add(UiFactory.Button("ReplayButton", "दोबारा देखें", false, UiStyle.BODY_SIZE));
+        mReplayButton.Click += ReplayLastGame;
 
         log = new GameLogUI(app, panel);
         commitment = new DiceCommitmentUI(app, log);
@@ -82,7 +85,13 @@ public sealed class GameUI : INavigationScreen
             mSeats.panel.SetActive(!log.isVisible && !mResultPanel.ActiveSelf);
             mSeats.Refresh();
         };
-        mPassTurnButton.Click += () => app.GameController.PassTurn();
+        mPassTurnButton.Click += () =>
+        {
+            if (!app.GameController.isReplay)
+            {
+                app.GameController.PassTurn();
+            }
+        };
         app.GameController.Thrown += ShowThrow;
         app.GameController.MoveMade += (_, _, _) => mSeats.Refresh();
         mRematchButton.Click += Rematch;
@@ -153,7 +162,7 @@ public sealed class GameUI : INavigationScreen
         log.Add(mThrowText.Text);
     }
 
-    public void SetPassTurnButtonVisibility(bool visible) => mPassTurnButton.SetActive(visible);
+    public void SetPassTurnButtonVisibility(bool visible) => mPassTurnButton.SetActive(visible && !mApp.GameController.isReplay);
 
     public bool GetPassTurnButtonVisibility() => mPassTurnButton.ActiveSelf;
 
@@ -171,6 +180,8 @@ public sealed class GameUI : INavigationScreen
         mSeats.panel.SetActive(false);
         mResultPanel.SetActive(true);
         mRematchButton.Interactable = true;
+        mRematchButton.SetActive(!mApp.GameController.isReplay);
+        mReplayButton.SetActive(mApp.GameController.isReplay || mApp.GameLogs.lastLog is not null);
         mWaitingText.SetActive(false);
         var stream = mApp.DiceController.Stream;
         mRevealText.Text = mApp.GameController.gameType == GameController.GameType.Singleplayer
@@ -232,6 +243,18 @@ public sealed class GameUI : INavigationScreen
         mApp.Match.RematchRequest();
     }
 
+    /// <summary>Plays the log of the game just ended (or the replay's own log once more) on the board.</summary>
+    public void ReplayLastGame()
+    {
+        var log = mApp.Replay.player?.Log
+            ?? (mApp.GameLogs.lastLog is { } text ? Replays.GameLogReader.Read(new StringReader(text))[0] : null);
+        if (log is not null)
+        {
+            HideResult();
+            mApp.ReplayUI.Play(log);
+        }
+    }
+
     /// <summary>The result's rematch button takes a press (in a match: until this device asked).</summary>
     public bool rematchEnabled => mRematchButton.Interactable;
 
@@ -269,7 +292,7 @@ public sealed class GameUI : INavigationScreen
         var rankingHeight = ((rows + columns - 1) / columns) * RANK_ROW;
         const float title = 120;
         const float button = 100;
-        var height = 30 + title + rankingHeight + 20 + REVEAL_HEIGHT + button + 90;
+        var height = 30 + title + rankingHeight + 20 + REVEAL_HEIGHT + button + 10 + button + 90;
         if (landscape)
         {
             mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
@@ -290,8 +313,9 @@ public sealed class GameUI : INavigationScreen
             row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
         }
 
-        mRevealText.Anchor(0.5f, 0).At(0, 90 + button + 10, width - 40, REVEAL_HEIGHT);
-        mRematchButton.Anchor(0.5f, 0).At(0, 90, 360, button);
+        mRevealText.Anchor(0.5f, 0).At(0, 90 + button + 10 + button + 10, width - 40, REVEAL_HEIGHT);
+        mReplayButton.Anchor(0.5f, 0).At(0, 90, 360, button);
+        mRematchButton.Anchor(0.5f, 0).At(0, 90 + button + 10, 360, button);
         mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
     }
 

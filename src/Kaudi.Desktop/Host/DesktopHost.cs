@@ -24,6 +24,11 @@ internal sealed class DesktopHost(DesktopOptions options)
     private const int FRAME_RATE = 60;
     private const float LONGEST_FRAME = 0.1f;
 
+    /// <summary>A replay seeking a step runs up to this many undrawn frames of game time per drawn frame.</summary>
+    private const int SEEK_FRAMES = 400;
+
+    private const float SEEK_FRAME_SECONDS = 0.25f;
+
     private static readonly Raylib_cs.Color BACKGROUND = new(38, 30, 28, 255);
 
     /// <summary>Runs until the window closes, the game quits or the script ends the run; the exit status.</summary>
@@ -93,6 +98,14 @@ internal sealed class DesktopHost(DesktopOptions options)
             DemoGame.Start(app, variant, options.ThreeDimensional);
         }
 
+        if (options.ReplayLog is { } replay)
+        {
+            using (app.Enter())
+            {
+                app.ReplayUI.Play(replay);
+            }
+        }
+
         LocalMatch? match = null;
         if (options.LocalMatchDevices is { } devices)
         {
@@ -150,7 +163,12 @@ internal sealed class DesktopHost(DesktopOptions options)
                 }
             }
 
-            app.Tick(frameTime, input);
+            app.Tick(frameTime * app.Replay.timeScale, input);
+            for (var seek = 0; seek < SEEK_FRAMES && app.Replay.IsSeeking; seek++)
+            {
+                app.Tick(SEEK_FRAME_SECONDS);
+            }
+
             match?.Advance(frameTime);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BACKGROUND);

@@ -10,6 +10,9 @@ internal sealed class DesktopOptions
     /// <summary>The largest script file read.</summary>
     public const int MAX_SCRIPT_BYTES = 1 << 20;
 
+    /// <summary>The largest log a replay reads.</summary>
+    public const int MAX_REPLAY_BYTES = 64 << 20;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -24,6 +27,11 @@ internal sealed class DesktopOptions
     public int BenchFrames { get; private set; }
 
     public int? DemoVariant { get; private set; }
+
+    /// <summary>The log --replay plays back (its first game), read and checked by <see cref="CheckFiles"/>.</summary>
+    public string? ReplayFile { get; private set; }
+
+    public Kaudi.Core.Replays.GameLog? ReplayLog { get; private set; }
 
     /// <summary>The lines of the script file, read by <see cref="CheckFiles"/>.</summary>
     public IReadOnlyList<string>? ScriptLines { get; private set; }
@@ -112,6 +120,9 @@ internal sealed class DesktopOptions
                         ? localVariant
                         : throw new ArgumentException("--local-variant wants a game variant from 0 to 5");
                     break;
+                case "--replay":
+                    options.ReplayFile = Value();
+                    break;
                 case "--local-idle":
                     options.LocalIdle = true;
                     break;
@@ -130,6 +141,11 @@ internal sealed class DesktopOptions
             throw new ArgumentException("--local-match and --demo do not go together");
         }
 
+        if (options.ReplayFile is not null && (options.DemoVariant is not null || options.LocalMatchDevices is not null))
+        {
+            throw new ArgumentException("--replay goes with neither --demo nor --local-match");
+        }
+
         return options;
     }
 
@@ -142,6 +158,11 @@ internal sealed class DesktopOptions
         if (ProfileDirectory is { } profile && (profile.Trim().Length == 0 || File.Exists(profile)))
         {
             throw new ArgumentException($"--profile wants a folder, not '{profile}'");
+        }
+
+        if (ReplayFile is { } replay)
+        {
+            ReplayLog = ReadReplay(replay);
         }
 
         if (ScriptFile is not { } script)
@@ -166,6 +187,36 @@ internal sealed class DesktopOptions
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ArgumentException($"--script: cannot read '{script}': {e.Message}");
+        }
+    }
+
+    /// <summary>The first game of a log, refused with a clear reason when the file is not a game's log the game can set up.</summary>
+    private static Kaudi.Core.Replays.GameLog ReadReplay(string path)
+    {
+        if (path.Trim().Length == 0 || Directory.Exists(path) || !File.Exists(path))
+        {
+            throw new ArgumentException($"--replay wants a game's log file, not '{path}'");
+        }
+
+        try
+        {
+            if (new FileInfo(path).Length > MAX_REPLAY_BYTES)
+            {
+                throw new ArgumentException($"--replay: '{path}' is larger than {MAX_REPLAY_BYTES} bytes");
+            }
+
+            var log = Kaudi.Core.Replays.GameLogReader.ReadFile(path)[0];
+            return Kaudi.Core.Replays.ReplayPlayer.Problem(log) is { } problem
+                ? throw new ArgumentException($"--replay: '{path}': the game of this log cannot be set up: {problem}")
+                : log;
+        }
+        catch (Kaudi.Core.Replays.GameLogException e)
+        {
+            throw new ArgumentException($"--replay: '{path}': {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"--replay: cannot read '{path}': {e.Message}");
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Kaudi.Cli.Tracing;
+using Kaudi.Core.Replays;
 
 namespace Kaudi.Cli.Tests.Options;
 

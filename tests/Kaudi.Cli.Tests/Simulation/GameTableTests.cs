@@ -1,5 +1,5 @@
 using Kaudi.Cli.Simulation;
-using Kaudi.Cli.Tracing;
+using Kaudi.Core.Replays;
 using Kaudi.Core;
 using Kaudi.Core.Game;
 

@@ -118,6 +118,17 @@ public class LayoutTests
             d.Click("GameSetupPanel/PlayButton");
             d.Click("GamePanel/BackButton");
         },
+        ["replay"] = d => d.Run(() => d.App.ReplayUI.Play(ReplayLog(5))),
+        ["replay of a six-seat game with the log"] = d =>
+        {
+            d.Run(() => d.App.ReplayUI.Play(ReplayLog(5, 6)));
+            d.Click("GamePanel/LogButton");
+        },
+        ["replay at its result"] = d =>
+        {
+            d.Run(() => d.App.ReplayUI.Play(ReplayLog(3)));
+            d.Run(() => d.App.GameUI.DisplayResult("खेल समाप्त"));
+        },
         ["result"] = d =>
         {
             Setup(d, "Variant3");
@@ -273,6 +284,12 @@ public class LayoutTests
             Assert.False(Overlap(toast, covered.Rect), $"the toast at {toast} covers {covered} at {covered.Rect}");
         }
     }
+
+    /// <summary>The log of a game of <paramref name="variant"/> that has not begun, for a replay.</summary>
+    private static Core.Replays.GameLog ReplayLog(int variant, int seats = 4) =>
+        Core.Replays.GameLogReader.Read(new StringReader(
+            "{\"e\":\"start\",\"game\":1,\"variant\":" + variant + ",\"boardType\":" + (variant == 5 ? 4 : 2)
+            + ",\"diceType\":1,\"numberOfDice\":1,\"options\":{},\"players\":[" + string.Join(",", Enumerable.Range(1, seats)) + "]}"))[0];
 
     private static void Setup(ScreenDriver driver, string variant)
     {

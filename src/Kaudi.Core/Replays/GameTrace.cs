@@ -1,9 +1,8 @@
-using Kaudi.Core;
 using Kaudi.Core.Game;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 
-namespace Kaudi.Cli.Tracing;
+namespace Kaudi.Core.Replays;
 
 /// <summary>
 /// Traces one game from its events: the start, every throw, move, capture, pass, finish and error

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Kaudi.Cli.Tracing;
+namespace Kaudi.Core.Replays;
 
 /// <summary>
 /// Writes the trace: one JSON object per line, in the order they are written. Whole lines go to the

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+using Kaudi.Core.Game;
+
+namespace Kaudi.Core.Replays;
+
+/// <summary>
+/// Keeps the log of every game on this device that is played to its end, in the trace format: the
+/// latest in memory for the result panel's replay, and each as a file in the <c>logs</c> folder next
+/// to the settings (<c>game-&lt;number&gt;-&lt;commitment&gt;.jsonl</c>, the newest <see cref="KEPT_FILES"/>). Games of several devices and replays are not logged.
+/// </summary>
+public sealed class GameLogKeeper
+{
+    public const int KEPT_FILES = 20;
+    public const string FOLDER = "logs";
+
+    private readonly KaudiApp mApp;
+    private MemoryStream? mStream;
+    private TraceWriter? mWriter;
+    private GameTrace? mTrace;
+
+    public GameLogKeeper(KaudiApp app)
+    {
+        mApp = app;
+        app.GameController.GameStarted += Begin;
+        app.GameController.GameEnded += End;
+    }
+
+    /// <summary>The log of the last game played to its end here; null before the first.</summary>
+    public string? lastLog { get; private set; }
+
+    /// <summary>Where <see cref="lastLog"/> was written; null without a data folder or when it could not be written.</summary>
+    public string? lastLogPath { get; private set; }
+
+    private void Begin()
+    {
+        Drop();
+        var game = mApp.GameController;
+        if (game.isReplay || game.gameType != GameController.GameType.Singleplayer)
+        {
+            return;
+        }
+
+        mStream = new MemoryStream();
+        mWriter = new TraceWriter(mStream);
+        mTrace = new GameTrace(mApp, mWriter, 1);
+    }
+
+    private void End()
+    {
+        if (mTrace is null || mWriter is null || mStream is null)
+        {
+            return;
+        }
+
+        mTrace.WriteEnd(Ranking(mApp.GameController.Players));
+        mTrace.Dispose();
+        mWriter.Dispose();
+        lastLog = Encoding.UTF8.GetString(mStream.ToArray());
+        lastLogPath = Write(lastLog);
+        mTrace = null;
+        mWriter = null;
+        mStream = null;
+    }
+
+    private void Drop()
+    {
+        mTrace?.Dispose();
+        mWriter?.Dispose();
+        mTrace = null;
+        mWriter = null;
+        mStream = null;
+    }
+
+    private string? Write(string log)
+    {
+        if (mApp.Services.DataDirectory is not { } data)
+        {
+            return null;
+        }
+
+        try
+        {
+            var folder = Path.Combine(data, FOLDER);
+            Directory.CreateDirectory(folder);
+            var kept = Directory.GetFiles(folder, "game-*.jsonl").Order(StringComparer.Ordinal).ToList();
+            var number = kept.Count == 0 ? 1 : NumberOf(kept[^1]) + 1;
+            var path = Path.Combine(folder, "game-" + number.ToString("D6", CultureInfo.InvariantCulture) + "-" + mApp.DiceController.Stream.ShortCommitment + ".jsonl");
+            File.WriteAllText(path, log);
+            kept.Add(path);
+            foreach (var old in kept.SkipLast(KEPT_FILES))
+            {
+                File.Delete(old);
+            }
+
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mApp.Log.Info("the game's log could not be written: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The number in a log's file name, <c>game-000012-....jsonl</c>; 0 for a name of another form.</summary>
+    private static int NumberOf(string path)
+    {
+        var parts = Path.GetFileName(path).Split('-');
+        return parts.Length > 1 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : 0;
+    }
+
+    /// <summary>Players taking part: the finished ones by place, then the others by seat.</summary>
+    private static int[] Ranking(IReadOnlyList<Rules.Player> players)
+    {
+        var finished = players.Where(p => p.isPlaying && p.hasFinished).OrderBy(p => p.finishedAs);
+        var unfinished = players.Where(p => p.isPlaying && !p.hasFinished);
+        return [.. finished.Concat(unfinished).Select(p => p.id)];
+    }
+}
