@@ -40,9 +40,9 @@ public sealed class ColorPicker : IFrameUpdate, INavigationScreen
         mChosen = AddFrame(mHsvImage);
         mColorImage = new UiImage("ColorImage", "") { CornerRadius = 12 };
         var preview = card.Add(new UiElement("ColorFrame") { Background = UiStyle.Field, CornerRadius = 16 });
-        preview.Anchor(0.5f, 0).At(0, 150, 300, 62);
+        preview.Anchor(0.5f, 0).At(0, 146, 300, 56);
         preview.Add(mColorImage);
-        mColorImage.At(0, 0, 288, 50);
+        mColorImage.At(0, 0, 288, 44);
         var cancel = card.Add(UiFactory.Button("CancelButton", "रद्द करें"));
         cancel.Anchor(0, 0).At(50, 30, 280, 110);
         cancel.Click += Cancel;
