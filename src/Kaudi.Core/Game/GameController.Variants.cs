@@ -200,5 +200,6 @@ public sealed partial class GameController
         fastAIAnimations = SettingsKeys.FastAIAnimations.Read(prefs);
         mAutoThrow = SettingsKeys.AutoThrow.Read(prefs);
         mAutoMove = SettingsKeys.AutoMove.Read(prefs);
+        seatMarks = SettingsKeys.SeatMarks.Read(prefs);
     }
 }

@@ -131,6 +131,9 @@ public sealed partial class GameController : IFrameUpdate
 
     public bool fastAnimations { get; set; }
 
+    /// <summary>The pieces carry their seat's number (the stored setting, read when a game is set up).</summary>
+    public bool seatMarks { get; set; }
+
     public bool fastAIAnimations { get; set; }
 
     public PieceType pieceType { get; set; }

@@ -8,6 +8,14 @@ public static class PieceModels
 {
     public const string PIECE_TAG = "Piece";
 
+    public const string SEAT_MARK = "SeatMark";
+
+    /// <summary>Height of the seat mark over the piece's foot, in the piece's units (up is negative z).</summary>
+    private const float SEAT_MARK_HEIGHT = -1.3f;
+
+    /// <summary>Size of the seat mark's figure against a seat's name label.</summary>
+    private const float SEAT_MARK_SCALE = 0.3f;
+
     /// <summary>Scale of a piece inside a group, relative to a unit model.</summary>
     private const float SMALL_SCALE = 2.2f;
 
@@ -33,4 +41,13 @@ public static class PieceModels
         node.AddChild(star);
         return new PieceModel(node, new Vector3(SMALL_SCALE));
     }
+
+    /// <summary>The seat's number on top of a piece, drawn over it in 2D and 3D alike.</summary>
+    public static void AddSeatMark(SceneNode piece, int seat) =>
+        piece.AddChild(new SceneNode(SEAT_MARK)
+        {
+            Visual = new Visual(VisualKind.Label) { Text = seat.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            LocalPosition = new Vector3(0, 0, SEAT_MARK_HEIGHT),
+            LocalScale = new Vector3(SEAT_MARK_SCALE),
+        });
 }

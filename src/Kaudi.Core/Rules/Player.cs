@@ -176,6 +176,11 @@ public sealed partial class Player
                 MovePath = board.MovePathOf(id, pieceId),
             };
             model.node.Position = piece.startWorldPosition;
+            if (controller.seatMarks)
+            {
+                PieceModels.AddSeatMark(model.node, id);
+            }
+
             piece.Init();
             pieces[pieceId - 1] = piece;
             if (controller.piecesStartsOutsideHome)

@@ -19,6 +19,9 @@ public static class SettingsKeys
     /// <summary>The most seats a board has.</summary>
     public const int MAX_SEATS = Board.MAX_SEATS;
 
+    public const int MIN_INTERFACE_SCALE = 75;
+    public const int MAX_INTERFACE_SCALE = 100;
+
     public static readonly FlagKey Sound = new(GameController.PREF_SOUND, true);
 
     public static readonly IntKey CameraView = new(GameController.SETTINGS_CAMERA_VIEW, 1, 1, 2);
@@ -35,6 +38,12 @@ public static class SettingsKeys
 
     /// <summary>Seats take the colour-blind-safe palette; the colours picked otherwise are kept for when it is off.</summary>
     public static readonly FlagKey ColorBlindPalette = new(GameController.SETTINGS_COLOR_BLIND_PALETTE, false);
+
+    /// <summary>Each seat's pieces carry the seat's number on top, in 2D and 3D.</summary>
+    public static readonly FlagKey SeatMarks = new("settings_seat_marks", false);
+
+    /// <summary>The size of the interface in per cent of its normal size.</summary>
+    public static readonly IntKey InterfaceScale = new("settings_interface_scale", 100, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE);
 
     /// <summary>Usage statistics are recorded and sent; the player may switch them off.</summary>
     public static readonly FlagKey Analytics = new(Services.Analytics.SETTINGS_ANALYTICS, true);
@@ -101,7 +110,7 @@ public static class SettingsKeys
     /// <summary>Every key above, the set-up table of every variant included.</summary>
     public static IReadOnlyList<StoredKey> All { get; } =
     [
-        Sound, CameraView, PieceType, FastAnimations, FastAIAnimations, AutoThrow, AutoMove, ColorBlindPalette,
+        Sound, CameraView, PieceType, FastAnimations, FastAIAnimations, AutoThrow, AutoMove, ColorBlindPalette, SeatMarks, InterfaceScale,
         CustomBoardType, CustomDiceType, CustomMovementDirection, CustomMaxPiecesOnField, CustomCanPassTurn,
         CustomDiceThrowBonusTurn, CustomPieceCaptureBonusTurn, CustomPieceGroupBlocksWay, CustomPiecesStartsOutsideHome,
         CustomPieceEnterOnlyWithGrace, CustomFirstPieceEnterWithAnyThrow, CustomCastleFieldsEnabled, CustomTeamPlay,

@@ -28,6 +28,7 @@ public sealed class SettingsUI : INavigationScreen
     private readonly UiToggle mAutoThrowToggle;
     private readonly UiToggle mAutoMoveToggle;
     private readonly UiToggle mPaletteToggle;
+    private readonly UiToggle mSeatMarksToggle;
     private readonly UiToggle mAnalyticsToggle;
 
     public SettingsUI(KaudiApp app)
@@ -68,6 +69,20 @@ public sealed class SettingsUI : INavigationScreen
         mAutoMoveToggle.ValueChanged += _ => AutoMoveChange();
         mPaletteToggle = Switch("ColorBlindPaletteToggle", "रंग-दृष्टि दोष के अनुकूल रंग");
         mPaletteToggle.ValueChanged += on => SettingsKeys.ColorBlindPalette.Write(mApp.Prefs, on);
+        mSeatMarksToggle = Switch("SeatMarksToggle", "मोहरों पर खिलाड़ी का अंक");
+        mSeatMarksToggle.ValueChanged += on => SettingsKeys.SeatMarks.Write(mApp.Prefs, on);
+        var scale = Group("InterfaceScale", "इंटरफ़ेस का आकार");
+        var scaleGroup = new UiToggleGroup();
+        var storedScale = SettingsKeys.InterfaceScale.Read(mApp.Prefs);
+        for (var i = 0; i < INTERFACE_SCALES.Length; i++)
+        {
+            var percent = INTERFACE_SCALES[i];
+            var toggle = scale.Add(UiFactory.Toggle("Scale" + percent + "Toggle", percent + " %", 210));
+            toggle.Anchor(0, 0).At(i * 230, 0, 210, 90);
+            toggle.Group = scaleGroup;
+            UiFactory.SetToggle(toggle, percent == storedScale);
+            toggle.ValueChanged += on => OnChosen(on, percent, InterfaceScaleChange);
+        }
         mAnalyticsToggle = Switch("AnalyticsToggle", "खेल के उपयोग के आँकड़े भेजें (नाम, चैट या ई-मेल नहीं)");
         mAnalyticsToggle.ValueChanged += _ => AnalyticsChange();
         mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
@@ -80,6 +95,7 @@ public sealed class SettingsUI : INavigationScreen
         UiFactory.SetToggle(mAutoThrowToggle, SettingsKeys.AutoThrow.Read(mApp.Prefs));
         UiFactory.SetToggle(mAutoMoveToggle, SettingsKeys.AutoMove.Read(mApp.Prefs));
         UiFactory.SetToggle(mPaletteToggle, SettingsKeys.ColorBlindPalette.Read(mApp.Prefs));
+        UiFactory.SetToggle(mSeatMarksToggle, SettingsKeys.SeatMarks.Read(mApp.Prefs));
         UiFactory.SetToggle(mAnalyticsToggle, SettingsKeys.Analytics.Read(mApp.Prefs));
         FastAnimationsChange();
 
@@ -159,6 +175,15 @@ public sealed class SettingsUI : INavigationScreen
         {
             SettingsKeys.Analytics.Write(mApp.Prefs, mAnalyticsToggle.IsOn);
         }
+    }
+
+    /// <summary>The interface sizes offered, in per cent.</summary>
+    public static readonly int[] INTERFACE_SCALES = [75, 90, 100];
+
+    private void InterfaceScaleChange(int percent)
+    {
+        SettingsKeys.InterfaceScale.Write(mApp.Prefs, percent);
+        mApp.UIController.ApplyInterfaceScale();
     }
 
     private static void OnChosen(bool on, int value, Action<int> handler)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaudi.Core.Game;
+using Kaudi.Core.Services;
 using Kaudi.Engine;
 using Kaudi.Engine.Ui;
 using EventHandler = Kaudi.Core.Services.EventHandler;
@@ -146,6 +147,16 @@ public sealed class UIController : IFrameUpdate
     private static float DiagonalInches(int width, int height, float dpi) =>
         dpi <= 0 ? 0 : MathF.Sqrt((width * width) + (height * height)) / dpi;
 
+    /// <summary>The stored interface size as a factor: 1.5 makes every screen half as large again.</summary>
+    public float interfaceScale => SettingsKeys.InterfaceScale.Read(mApp.Prefs) / 100f;
+
+    /// <summary>Lays the canvas and every screen out again for the stored interface size.</summary>
+    public void ApplyInterfaceScale()
+    {
+        SetUpCanvas();
+        LayoutChanged?.Invoke();
+    }
+
     /// <summary>The screens lay out again around the banner; the toast stands at the top, clear of it.</summary>
     private void OnBannerChanged() => LayoutChanged?.Invoke();
 
@@ -164,6 +175,7 @@ public sealed class UIController : IFrameUpdate
 
         mLandscape = screen.Width >= screen.Height;
         (canvasReferenceResolution, canvasReferenceDifference) = ChooseReference(screen.Width, screen.Height, screen.Dpi);
+        canvasReferenceResolution /= interfaceScale;
         var oriented = Oriented(canvasReferenceResolution, mLandscape);
         var a = screen.Width / oriented.X;
         var b = screen.Height / oriented.Y;

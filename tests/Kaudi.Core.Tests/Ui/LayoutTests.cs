@@ -1,4 +1,7 @@
+using Kaudi.Core.Services;
+using Kaudi.Core.Ui;
 using Kaudi.Engine.Scene;
+using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Tests.Ui;
@@ -8,14 +11,17 @@ public class LayoutTests
 {
     private const float TOLERANCE = 0.5f;
 
-    public static TheoryData<int, int, string> Screens()
+    public static TheoryData<int, int, string, int> Screens()
     {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
+        var data = new TheoryData<int, int, string, int>();
+        foreach (var scale in SettingsUI.INTERFACE_SCALES)
         {
-            foreach (var screen in Steps.Keys)
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
             {
-                data.Add(width, height, screen);
+                foreach (var screen in Steps.Keys)
+                {
+                    data.Add(width, height, screen, scale);
+                }
             }
         }
 
@@ -139,9 +145,11 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen)
+    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
-        var driver = new ScreenDriver(width, height);
+        var prefs = new MemoryPrefsBackend();
+        prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
+        var driver = new ScreenDriver(width, height, prefs);
         Steps[screen](driver);
         driver.App.Tick(1f / 60);
         AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
