@@ -21,6 +21,12 @@ public sealed class GameManager
     public const string FEEDBACK_SENT_TEXT = "आपकी प्रतिक्रिया हेतु आपको धन्यवाद";
     public const string FEEDBACK_FAILED_TEXT = "प्रतिक्रिया भेजी नहीं जा सकी, इंटरनेट कनेक्शन देख लें";
 
+    /// <summary>How often one kind of report (script, method, the message's first line) is sent in a run.</summary>
+    public const int SENDS_PER_KIND = 5;
+
+    /// <summary>How many kinds of report are counted; reports of further kinds are no longer sent.</summary>
+    public const int MAX_KINDS = 1024;
+
     private readonly KaudiApp mApp;
     private bool mCheckScreenOrientationChange;
     private ScreenUtil.Orientation mPrevScreenOrientation;
@@ -30,6 +36,7 @@ public sealed class GameManager
     private bool mIsInternetConnection;
     private string mLastException = "";
     private readonly ErrorSender mErrorSender;
+    private readonly Dictionary<string, int> mSentKinds = [];
     private Sequence? mScreenCheck;
 
     public GameManager(KaudiApp app)
@@ -171,7 +178,12 @@ public sealed class GameManager
         });
     }
 
-    /// <summary>Reports a fault with the snapshots of the game and of the match; a snapshot that cannot be built is left out.</summary>
+    /// <summary>
+    /// Reports a fault with the snapshots of the game and of the match; a snapshot that cannot be built
+    /// is left out. Every report is recorded and logged, but one kind is sent only
+    /// <see cref="SENDS_PER_KIND"/> times a run, so a flood (a peer sending garbage) neither floods the
+    /// service nor costs two snapshots per text.
+    /// </summary>
     public void ReportError(string script, string method, string message, string? stackTrace, bool showToast)
     {
         mApp.AddError(new ErrorReport(script, method, message, showToast));
@@ -179,7 +191,30 @@ public sealed class GameManager
         {
             mApp.Log.Info("error " + script + "." + method + ": " + message);
         }
-        SendError(script, method, message, stackTrace, Snapshot(mApp.GameController.GetGameInformation), Snapshot(mApp.MultiplayerInformation));
+
+        if (MaySend(script, method, message))
+        {
+            SendError(script, method, message, stackTrace, Snapshot(mApp.GameController.GetGameInformation), Snapshot(mApp.MultiplayerInformation));
+        }
+    }
+
+    private bool MaySend(string script, string method, string message)
+    {
+        var lineEnd = message.IndexOfAny(['\r', '\n']);
+        var kind = script + "." + method + ":" + (lineEnd < 0 ? message : message[..lineEnd]);
+        if (mSentKinds.TryGetValue(kind, out var sent))
+        {
+            mSentKinds[kind] = Math.Min(sent + 1, SENDS_PER_KIND);
+            return sent < SENDS_PER_KIND;
+        }
+
+        if (mSentKinds.Count >= MAX_KINDS)
+        {
+            return false;
+        }
+
+        mSentKinds[kind] = 1;
+        return true;
     }
 
     /// <summary>

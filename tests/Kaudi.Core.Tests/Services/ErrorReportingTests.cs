@@ -29,6 +29,25 @@ public class ErrorReportingTests
         Assert.DoesNotContain("P1", post.Field("gi"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AFloodOfOneKindOfReportIsSentOnlyAFewTimesButEveryOneIsRecorded()
+    {
+        var app = GameSetup.Start(3, http: mHttp);
+        using var scope = new AppScope(app);
+
+        for (var i = 0; i < 50; i++)
+        {
+            Error.Report("MultiplayerCommunication", "ProcessReceivedMessage", "message-parse-error;\r\nmessage-" + i, false);
+        }
+
+        Error.Report("MultiplayerCommunication", "ProcessReceivedMessage", "messageType-not-defined", false);
+
+        Assert.Equal(51, app.Errors.Count);
+        Assert.Equal(
+            [.. Enumerable.Range(0, GameManager.SENDS_PER_KIND).Select(i => "message-parse-error;\r\nmessage-" + i), "messageType-not-defined"],
+            mHttp.Posts("/app/error").Select(p => p.Field("ms")));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
