@@ -263,9 +263,10 @@ public class OnlineGameTests
         Open();
         SignIn();
         mDriver.Click(MENU + "MiddlePanel/QuickGameButton");
+        Assert.False(App.OnlineGameUI.isMenuActive);
         Back();
         Assert.False(App.OnlineGameUI.isQuickGameVariantsPanelActive);
-        Assert.True(App.OnlineGameUI.isVisible);
+        Assert.True(App.OnlineGameUI.isMenuActive);
 
         mDriver.Click(MENU + "MiddlePanel/QuickGameButton");
         mDriver.Click("OnlineGamePanel/QuickGameVariantsPanel/Variants/Ludo");
