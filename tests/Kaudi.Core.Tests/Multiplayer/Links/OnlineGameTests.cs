@@ -142,6 +142,8 @@ public class OnlineGameTests
         }
         else
         {
+            var drawn = App.Canvas.Root.Children.ToList();
+            Assert.True(drawn.IndexOf(App.GameVariantUI.panel) > drawn.IndexOf(App.OnlineGameUI.panel), "the variant screen is drawn under the online screen");
             mDriver.Run(() =>
             {
                 App.GameVariantUI.OnVariantSelected(GameController.GAME_VARIANT_PACHISI);
