@@ -2,6 +2,7 @@ using System.Text;
 using Kaudi.Cli.Benchmarks;
 using Kaudi.Cli.Links;
 using Kaudi.Cli.LoadTest;
+using Kaudi.Cli.Online;
 using Kaudi.Cli.Options;
 using Kaudi.Cli.Simulation;
 using Kaudi.Cli.Verification;
@@ -10,7 +11,7 @@ namespace Kaudi.Cli;
 
 public static class Program
 {
-    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND, VerifyOptions.COMMAND];
+    private static readonly CommandSpec[] COMMANDS = [SimulateOptions.COMMAND, BenchOptions.COMMAND, LoadTestOptions.COMMAND, LinkOptions.HOST_COMMAND, LinkOptions.JOIN_COMMAND, VerifyOptions.COMMAND, OnlinePlayOptions.COMMAND];
 
     private const int OUTPUT_BUFFER_CHARS = 1 << 16;
 
@@ -85,6 +86,11 @@ public static class Program
         if (command == VerifyOptions.COMMAND)
         {
             return new VerifyRunner(VerifyOptions.Parse(rest), output, error).Run();
+        }
+
+        if (command == OnlinePlayOptions.COMMAND)
+        {
+            return new OnlinePlayRunner(OnlinePlayOptions.Parse(rest), output, error).Run();
         }
 
         return command == SimulateOptions.COMMAND

@@ -74,6 +74,14 @@ public sealed class KaudiApp : EngineApp
         WifiP2pUI = new WifiP2pUI(this);
         Multiplayer.SetLink(Technology.Bluetooth, Bluetooth);
         Multiplayer.SetLink(Technology.Wifi, WifiP2p);
+        OnlineGame = new OnlineGame(this);
+        Multiplayer.SetLink(Technology.Online, OnlineGame);
+        OnlineGameUI = new OnlineGameUI(this);
+        OnlineRecordsUI = new OnlineRecordsUI(this);
+        OnlineGameInvitationUI = new OnlineGameInvitationUI(this);
+        OnlineSignInUI = new OnlineSignInUI(this);
+        OnlineInviteUI = new OnlineInviteUI(this);
+        OnlineInboxUI = new OnlineInboxUI(this);
         MultiplayerMessageProcessing.GameVariantAnnounced += name => LinkLobby?.ClientChangeGameVariant(name);
         AddUpdate(UIController);
         AddUpdate(new KeyboardControl(this));
@@ -176,6 +184,25 @@ public sealed class KaudiApp : EngineApp
     public WifiP2p WifiP2p { get; }
 
     public BluetoothUI BluetoothUI { get; }
+
+    /// <summary>The online link; it does nothing online until a room service is installed (<see cref="OnlineGame.Install"/>).</summary>
+    public OnlineGame OnlineGame { get; }
+
+    public OnlineGameUI OnlineGameUI { get; }
+
+    public OnlineGameInvitationUI OnlineGameInvitationUI { get; }
+
+    public OnlineRecordsUI OnlineRecordsUI { get; }
+
+    /// <summary>The dialogs a room service opens to ask the player: sign-in, the friends to invite, the invitation to accept.</summary>
+    public OnlineSignInUI OnlineSignInUI { get; }
+
+    public OnlineInviteUI OnlineInviteUI { get; }
+
+    public OnlineInboxUI OnlineInboxUI { get; }
+
+    /// <summary>The achievements and leaderboards of the online service for the records screen; null without one.</summary>
+    public IOnlineRecords? OnlineRecords { get; set; }
 
     public WifiP2pUI WifiP2pUI { get; }
 

@@ -21,6 +21,7 @@ public sealed partial class GameController
             return;
         }
 
+        Saving?.Invoke();
         var prefs = mApp.Prefs;
         SavedGameKeys.GameVariant.Write(prefs, gameVariant);
         SavedGameKeys.BoardType.Write(prefs, mApp.Board.currentBoardType);
@@ -149,7 +150,14 @@ public sealed partial class GameController
         ResumeTurn();
         mApp.Ads.LoadInterstitial();
         mApp.Ads.ShowBanner();
+        GameResumed?.Invoke();
     }
+
+    /// <summary>Raised when a game on one device is about to be saved.</summary>
+    public event Action? Saving;
+
+    /// <summary>Raised when a saved game has been loaded and goes on.</summary>
+    public event Action? GameResumed;
 
     /// <summary>
     /// The window is closing: a single-device game is saved as leaving for the main menu saves it,

@@ -680,6 +680,10 @@ public sealed partial class Multiplayer : IMultiplayerMatch
             {
                 lobby.Show();
             }
+            else if (technology == Technology.Online)
+            {
+                mApp.OnlineGameUI.Show();
+            }
             else
             {
                 mApp.MainMenuUI.Show();

@@ -329,7 +329,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
                 OnMessageConfirmed();
             }
         }
-        else if (mTimeoutCountdown.Active && !mIsServerForward && mLastMessageRecipient is null && IsServer && !mLastMessageConfirmed
+        else if (mTimeoutCountdown.Active && !mIsServerForward && mLastMessageRecipient is null && (IsServer || !IsClientServer) && !mLastMessageConfirmed
             && AllConnectedConfirmed(mLastMessageConfirmedBy))
         {
             mLastMessageConfirmed = true;

@@ -332,6 +332,11 @@ public sealed class MultiplayerMessageProcessing(KaudiApp app)
         }
 
         app.LinkLobby?.HideClientPanel(true);
+        if (technology == Technology.Online)
+        {
+            app.OnlineGameUI.HideClientInfoPanel();
+        }
+
         if (!ApplyGameSettings(parsed, variant))
         {
             return;

@@ -7,12 +7,15 @@ namespace Kaudi.Core.Replays;
 /// <summary>
 /// Keeps the log of every game on this device that is played to its end, in the trace format: the
 /// latest in memory for the result panel's replay, and each as a file in the <c>logs</c> folder next
-/// to the settings (<c>game-&lt;number&gt;-&lt;commitment&gt;.jsonl</c>, the newest <see cref="KEPT_FILES"/>). Games of several devices and replays are not logged.
+/// to the settings (<c>game-&lt;number&gt;-&lt;commitment&gt;.jsonl</c>, the newest <see cref="KEPT_FILES"/>). The log of a
+/// saved game waits in <see cref="CURRENT_FILE"/> and goes on when the game is resumed. Games of several
+/// devices and replays are not logged.
 /// </summary>
 public sealed class GameLogKeeper
 {
     public const int KEPT_FILES = 20;
     public const string FOLDER = "logs";
+    public const string CURRENT_FILE = "current.jsonl";
 
     private readonly KaudiApp mApp;
     private MemoryStream? mStream;
@@ -24,6 +27,8 @@ public sealed class GameLogKeeper
         mApp = app;
         app.GameController.GameStarted += Begin;
         app.GameController.GameEnded += End;
+        app.GameController.Saving += KeepCurrent;
+        app.GameController.GameResumed += Resume;
     }
 
     /// <summary>The log of the last game played to its end here; null before the first.</summary>
@@ -58,9 +63,82 @@ public sealed class GameLogKeeper
         mWriter.Dispose();
         lastLog = Encoding.UTF8.GetString(mStream.ToArray());
         lastLogPath = Write(lastLog);
+        DeleteCurrent();
         mTrace = null;
         mWriter = null;
         mStream = null;
+    }
+
+    /// <summary>The log so far goes to <see cref="CURRENT_FILE"/> with the saved game.</summary>
+    private void KeepCurrent()
+    {
+        if (mWriter is null || mStream is null || CurrentPath() is not { } path)
+        {
+            return;
+        }
+
+        mWriter.Flush();
+        Guarded(() =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, mStream.ToArray());
+        });
+    }
+
+    /// <summary>A resumed game goes on with the log saved with it, when that log is of this game's dice stream.</summary>
+    private void Resume()
+    {
+        Drop();
+        if (CurrentPath() is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        string text = "";
+        Guarded(() => text = File.ReadAllText(path));
+        GameLog log;
+        try
+        {
+            log = GameLogReader.Read(new StringReader(text))[0];
+        }
+        catch (GameLogException e)
+        {
+            mApp.Log.Info("the saved game's log is not used: " + e.Message);
+            return;
+        }
+
+        if (log.Ranking is not null || log.Start.Commitment != mApp.DiceController.Stream.Commitment)
+        {
+            return;
+        }
+
+        mStream = new MemoryStream();
+        mStream.Write(Encoding.UTF8.GetBytes(text));
+        mWriter = new TraceWriter(mStream);
+        mTrace = new GameTrace(mApp, mWriter, log.Start.Game, writeStart: false);
+    }
+
+    private void DeleteCurrent()
+    {
+        if (CurrentPath() is { } path)
+        {
+            Guarded(() => File.Delete(path));
+        }
+    }
+
+    private string? CurrentPath() =>
+        mApp.Services.DataDirectory is { } data ? Path.Combine(data, FOLDER, CURRENT_FILE) : null;
+
+    private void Guarded(Action file)
+    {
+        try
+        {
+            file();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mApp.Log.Info("a game's log could not be read or written: " + e.Message);
+        }
     }
 
     private void Drop()

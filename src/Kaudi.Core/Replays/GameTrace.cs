@@ -17,11 +17,19 @@ public sealed class GameTrace : IDisposable
     private readonly List<Action> mAfterMove = [];
     private Piece? mMoving;
 
-    public GameTrace(KaudiApp app, TraceWriter writer, int gameNumber)
+    /// <param name="app">The app whose game is traced.</param>
+    /// <param name="writer">Where the lines go.</param>
+    /// <param name="gameNumber">The number the start line gives the game.</param>
+    /// <param name="writeStart">False when the trace goes on with a log that has its start line already (a resumed game).</param>
+    public GameTrace(KaudiApp app, TraceWriter writer, int gameNumber, bool writeStart = true)
     {
         mApp = app;
         mWriter = writer;
-        WriteStart(gameNumber);
+        if (writeStart)
+        {
+            WriteStart(gameNumber);
+        }
+
         foreach (var report in app.Errors)
         {
             OnError(report);

@@ -56,6 +56,15 @@ public sealed class TraceWriter : IDisposable
         }
     }
 
+    /// <summary>Writes the whole lines held so far to the stream.</summary>
+    public void Flush()
+    {
+        if (!mFailed)
+        {
+            WritePending();
+        }
+    }
+
     public void Dispose()
     {
         mWriter.Dispose();

@@ -10,8 +10,8 @@ public sealed class MainMenuUI : INavigationScreen
 {
     public const string SOUND_ON_SPRITE = "sound_on";
     public const string SOUND_OFF_SPRITE = "sound_off";
-    public const string NOT_YET_TEXT = "यह सुविधा जल्द आएगी";
     public const string SHARED_TEXT = "लिंक कॉपी हो गया";
+    public const string SIGNED_IN_TEXT = "साइन-इन हो गया";
 
     private static readonly string[] SOUND_SPRITE = [SOUND_ON_SPRITE, SOUND_OFF_SPRITE];
 
@@ -22,6 +22,9 @@ public sealed class MainMenuUI : INavigationScreen
     private readonly UiText mSubtitle;
     private readonly UiImage mSoundImage;
     private readonly UiText mSoundText;
+    private readonly UiButton mSignIn;
+    private readonly UiImage mSignInImage;
+    private readonly UiImage mSigningImage;
 
     public MainMenuUI(KaudiApp app)
     {
@@ -41,14 +44,17 @@ public sealed class MainMenuUI : INavigationScreen
         single.Click += SingleplayerClick;
         var multiplayer = mMenu.Add(new UiElement("Multiplayer"));
         multiplayer.At(0, 0, 800, 120);
-        LaterButton(multiplayer, "OnlineGameButton", "ऑनलाइन").At(-272, 0, 256, 120);
+        var online = multiplayer.Add(UiFactory.Button("OnlineGameButton", "ऑनलाइन", false, 36));
+        online.At(-272, 0, 256, 120);
+        online.Click += () => mApp.OnlineGameUI.Show();
         var bluetooth = multiplayer.Add(UiFactory.Button("BluetoothButton", "ब्लूटूथ", false, 36));
         bluetooth.At(0, 0, 256, 120);
         bluetooth.Click += () => mApp.BluetoothUI.Show();
         var wifi = multiplayer.Add(UiFactory.Button("WifiButton", "वाई-फ़ाई डाइरेक्ट", false, 36));
         wifi.At(272, 0, 256, 120);
         wifi.Click += () => mApp.WifiP2pUI.Show();
-        var multiplayer2 = LaterButton(mMenu, "Multiplayer2", "ऑनलाइन गेम");
+        var multiplayer2 = mMenu.Add(UiFactory.Button("Multiplayer2", "ऑनलाइन गेम", false, 36));
+        multiplayer2.Click += () => mApp.OnlineGameUI.Show();
         multiplayer2.At(0, 0, 800, 120);
         multiplayer2.SetActive(false);
         var settings = mMenu.Add(UiFactory.Button("Settings", "सेटिंग्स"));
@@ -63,12 +69,20 @@ public sealed class MainMenuUI : INavigationScreen
         top.AnchorMax = Vector2.One;
         top.Pivot = new Vector2(0.5f, 1);
         top.At(0, -30, 0, 100);
-        LaterButton(top, "AchievementsButton", "उपलब्धियाँ", UiStyle.SMALL_SIZE).Anchor(0, 0.5f).At(30, 0, 160, 100);
-        LaterButton(top, "LeaderboardButton", "लीडरबोर्ड", UiStyle.SMALL_SIZE).Anchor(0, 0.5f).At(202, 0, 160, 100);
-        var signIn = LaterButton(top, "SignInButton", "साइन-इन", UiStyle.SMALL_SIZE);
-        signIn.Anchor(0, 0.5f).At(374, 0, 160, 100);
-        signIn.Add(new UiImage("Image", "sign_in")).SetActive(false);
-        signIn.Add(new UiImage("SigningImage", "spinner")).SetActive(false);
+        var achievements = top.Add(UiFactory.Button("AchievementsButton", "उपलब्धियाँ", false, UiStyle.SMALL_SIZE));
+        achievements.Anchor(0, 0.5f).At(30, 0, 160, 100);
+        achievements.Click += () => OpenRecords(OnlineRecordsUI.View.Achievements);
+        var leaderboard = top.Add(UiFactory.Button("LeaderboardButton", "लीडरबोर्ड", false, UiStyle.SMALL_SIZE));
+        leaderboard.Anchor(0, 0.5f).At(202, 0, 160, 100);
+        leaderboard.Click += () => OpenRecords(OnlineRecordsUI.View.Leaderboard);
+        mSignIn = top.Add(UiFactory.Button("SignInButton", "साइन-इन", false, UiStyle.SMALL_SIZE));
+        mSignIn.Anchor(0, 0.5f).At(374, 0, 160, 100);
+        mSignIn.Click += SignInClick;
+        mSignInImage = mSignIn.Add(new UiImage("Image", "sign_in"));
+        mSignInImage.SetActive(false);
+        mSigningImage = mSignIn.Add(new UiImage("SigningImage", "spinner"));
+        mSigningImage.Anchor(1, 0.5f).At(-12, 0, 40, 40);
+        mSigningImage.SetActive(false);
         var feedback = top.Add(UiFactory.Button("FeedbackButton", "सुझाव", false, UiStyle.SMALL_SIZE));
         feedback.Anchor(1, 0.5f).At(-374, 0, 160, 100);
         feedback.Click += () => mApp.FeedbackUI.Show();
@@ -101,6 +115,7 @@ public sealed class MainMenuUI : INavigationScreen
 
         SetSoundIcon(mApp.GameController.Sound);
         app.UIController.LayoutChanged += LayOut;
+        Services.EventHandler.onPlayServicesConnectionChanged += RefreshSignIn;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
@@ -115,6 +130,7 @@ public sealed class MainMenuUI : INavigationScreen
     public void Show()
     {
         LayOut();
+        RefreshSignIn(mApp.OnlineGame.Authenticated);
         mApp.GameController.gameState = GameController.GameState.Menu;
         mApp.UIController.ShowPanel(this);
         mApp.Board.HideBoard();
@@ -146,6 +162,45 @@ public sealed class MainMenuUI : INavigationScreen
         mApp.Analytics.LogEvent(category, "Clicked");
     }
 
+    /// <summary>Signed in: the records screen; otherwise the sign-in button comes back with a toast.</summary>
+    private void OpenRecords(OnlineRecordsUI.View view)
+    {
+        if (mApp.OnlineGame.Authenticated)
+        {
+            mApp.OnlineRecordsUI.Show(view);
+            return;
+        }
+
+        mSignIn.SetActive(true);
+        mApp.Toast.Show(OnlineGameUI.NOT_SIGNED_IN_TEXT, Toast.DURATION_SHORT, true);
+    }
+
+    private void SignInClick()
+    {
+        mSigningImage.SetActive(true);
+        mSignInImage.SetActive(false);
+        mSignIn.Interactable = false;
+        mApp.OnlineGame.Authenticate(false);
+    }
+
+    /// <summary>Once signed in the button goes away; while it is shown it is ready to be pressed again.</summary>
+    private void RefreshSignIn(bool connected)
+    {
+        if (!mSignIn.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        mSigningImage.SetActive(false);
+        mSignInImage.SetActive(true);
+        mSignIn.Interactable = true;
+        if (connected)
+        {
+            mSignIn.SetActive(false);
+            mApp.Toast.Show(SIGNED_IN_TEXT, Toast.DURATION_SHORT);
+        }
+    }
+
     private IEnumerator<Wait> ShowWithToast(string toastText)
     {
         yield return Wait.Frame;
@@ -175,15 +230,6 @@ public sealed class MainMenuUI : INavigationScreen
     {
         mSoundImage.Sprite = SOUND_SPRITE[on ? 0 : 1];
         mSoundText.Text = on ? "ध्वनि चालू" : "ध्वनि बंद";
-    }
-
-    /// <summary>A button for what a later part of the game brings: in place, shown disabled.</summary>
-    private UiButton LaterButton(UiElement parent, string name, string label, float fontSize = 36)
-    {
-        var button = parent.Add(UiFactory.Button(name, label, false, fontSize));
-        button.Interactable = false;
-        button.Click += () => mApp.Toast.Show(NOT_YET_TEXT, Toast.DURATION_SHORT);
-        return button;
     }
 
     private static UiButton BottomButton(UiElement parent, string name, string label)

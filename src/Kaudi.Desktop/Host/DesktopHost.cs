@@ -14,6 +14,7 @@ using Kaudi.Engine;
 using Kaudi.Engine.Platform;
 using Kaudi.Engine.Storage;
 using Kaudi.Links;
+using Kaudi.Links.Online;
 using Raylib_cs;
 
 namespace Kaudi.Desktop.Host;
@@ -22,6 +23,7 @@ namespace Kaudi.Desktop.Host;
 internal sealed class DesktopHost(DesktopOptions options)
 {
     private const int FRAME_RATE = 60;
+    private const string REFRESH_TOKEN_FILE = "online-refresh-token";
     private const float LONGEST_FRAME = 0.1f;
 
     /// <summary>A replay seeking a step runs up to this many undrawn frames of game time per drawn frame.</summary>
@@ -70,6 +72,9 @@ internal sealed class DesktopHost(DesktopOptions options)
             AllowTimeJumps = false,
         });
         LocalLinks.Install(app);
+        var online = Uri.TryCreate(app.GameManager.serviceAddress, UriKind.Absolute, out var service)
+            ? OnlineServices.Install(app, service, new FileRefreshTokenStore(Path.Combine(dataDirectory, REFRESH_TOKEN_FILE)), new ScreenPrompts(app))
+            : null;
         app.CheckStoredKeys(WindowSizeMemory.Keys);
         foreach (var report in app.Errors.Where(IsAboutSettings))
         {
@@ -124,6 +129,7 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         audio.Dispose();
         Raylib.CloseWindow();
+        online?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         return status;
     }
 

@@ -20,6 +20,7 @@ internal static class SpritePainter
             "check" => Check,
             "spinner" => Spinner,
             "info" => Info,
+            "dot" => Dot,
             _ when name.StartsWith("medal", StringComparison.Ordinal) && int.TryParse(name.AsSpan(5), out var place) => (c, p) => Medal(c, p, place, numbers),
             _ => null,
         };
@@ -42,6 +43,13 @@ internal static class SpritePainter
         paint.Style = SKPaintStyle.Stroke;
         paint.StrokeWidth = 14;
         canvas.DrawArc(new SKRect(20, 20, 108, 108), -90, 270, false, paint);
+    }
+
+    /// <summary>A round dot: one step of the connecting animation.</summary>
+    private static void Dot(SKCanvas canvas, SKPaint paint)
+    {
+        paint.Style = SKPaintStyle.Fill;
+        canvas.DrawCircle(64, 64, 44, paint);
     }
 
     /// <summary>A ring with an exclamation mark: something to look at.</summary>

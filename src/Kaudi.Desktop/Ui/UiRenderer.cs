@@ -268,7 +268,8 @@ internal sealed class UiRenderer : IDisposable
         var padding = FIELD_PADDING * mScale;
         var empty = field.Text.Length == 0;
         var color = empty ? new SceneColor(0.55f, 0.55f, 0.58f) : field.TextColor;
-        var key = new TextKey(empty ? field.Placeholder : field.Text, field.FontSize, mScale, false, BoardPainter.ToSk(color), 0, TextAlignment.Left, false);
+        var shown = field.Masked ? new string('•', field.Text.Length) : field.Text;
+        var key = new TextKey(empty ? field.Placeholder : shown, field.FontSize, mScale, false, BoardPainter.ToSk(color), 0, TextAlignment.Left, false);
         var entry = mText.Cache.Get(key);
         var block = entry.Block;
         var inner = rect.Width - (2 * padding);

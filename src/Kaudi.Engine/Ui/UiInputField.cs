@@ -19,6 +19,9 @@ public sealed class UiInputField : UiSelectable
 
     public string Placeholder { get; set; } = "";
 
+    /// <summary>The text is drawn as dots, one a character (a password); the text itself is unchanged.</summary>
+    public bool Masked { get; set; }
+
     public int CharacterLimit { get; set; }
 
     public float FontSize { get; set; } = 36;

@@ -76,7 +76,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     public void SignOut()
     {
         var connection = mConnection;
-        var tokens = mTokens;
+        TokenPair? tokens;
+        lock (mTokenLock)
+        {
+            tokens = mTokens;
+            mTokens = null;
+        }
+
         mConnection = null;
         IsAuthenticated = false;
         UserName = "";
@@ -157,6 +163,14 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         var roomId = mRoomId;
         Queue(c => c.InvokeAsync(nameof(IRoomHub.SendTo), roomId, reliable, new[] { participantId }, data));
+    }
+
+    /// <summary>One hub call for all of them: the hub sends to each in list order.</summary>
+    public void SendMessage(bool reliable, IReadOnlyList<string> participantIds, byte[] data)
+    {
+        var roomId = mRoomId;
+        var ids = participantIds.ToArray();
+        Queue(c => c.InvokeAsync(nameof(IRoomHub.SendTo), roomId, reliable, ids, data));
     }
 
     public ServiceParticipant? GetSelf() => mParticipants.GetValueOrDefault(mSelfId);
@@ -266,8 +280,20 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         mTokenStore.Save(tokens.RefreshToken);
     }
 
-    /// <summary>The access token, refreshed first when it is about to expire.</summary>
-    private async Task<string?> AccessToken()
+    /// <summary>The access token while signed in, as it stands (for work on the frame loop that cannot wait); null when signed out.</summary>
+    public string? CurrentAccessToken
+    {
+        get
+        {
+            lock (mTokenLock)
+            {
+                return IsAuthenticated ? mTokens?.AccessToken : null;
+            }
+        }
+    }
+
+    /// <summary>The access token, refreshed first when it is about to expire; null when signed out.</summary>
+    public async Task<string?> AccessTokenAsync()
     {
         TokenPair? tokens;
         bool expiring;
@@ -293,7 +319,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     private HubConnection Connect()
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(mAddress, ServicePaths.ROOM_HUB), o => o.AccessTokenProvider = AccessToken)
+            .WithUrl(new Uri(mAddress, ServicePaths.ROOM_HUB), o => o.AccessTokenProvider = AccessTokenAsync)
             .AddMessagePackProtocol()
             .Build();
         connection.On<RoomJoin>(nameof(IRoomClient.RoomJoined), join => mPost(() =>
@@ -348,10 +374,11 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         }
     });
 
+    /// <summary>Takes the room's members, the inviter first: the invited devices take the first participant as the match's host.</summary>
     private void Show(RoomSnapshot room)
     {
         mParticipants.Clear();
-        foreach (var participant in room.Participants)
+        foreach (var participant in room.Participants.OrderBy(p => p.ParticipantId != room.InviterParticipantId))
         {
             mParticipants[participant.ParticipantId] = ToService(participant);
         }

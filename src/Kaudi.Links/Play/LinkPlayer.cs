@@ -13,7 +13,7 @@ namespace Kaudi.Links.Play;
 /// the game to its end, and past it until its own last messages are confirmed. Step it from one
 /// thread; <see cref="Outcome"/> tells when it is done (it goes on answering when stepped further).
 /// </summary>
-public sealed class LinkPlayer
+public sealed class LinkPlayer : IPacedDevice
 {
     private const float SETTLE_SECONDS = 1f;
 
@@ -52,6 +52,8 @@ public sealed class LinkPlayer
     public bool IsHost => mDevices > 0;
 
     public Result Outcome { get; private set; }
+
+    public bool Done => Outcome != Result.Running;
 
     /// <summary>The match is under way: the game runs on this device.</summary>
     public bool Playing => mApp.GameController.gameState == GameController.GameState.Running;

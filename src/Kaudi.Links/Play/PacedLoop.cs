@@ -13,13 +13,13 @@ public static class PacedLoop
     public const float FRAME = 1f / 60;
 
     /// <summary>True when every device finished before the time-out.</summary>
-    public static bool Run(IReadOnlyList<LinkPlayer> players, float speed, TimeSpan timeout, Func<bool>? until = null)
+    public static bool Run(IReadOnlyList<IPacedDevice> players, float speed, TimeSpan timeout, Func<bool>? until = null)
     {
         var clock = Stopwatch.StartNew();
         var virtualTime = 0.0;
         while (clock.Elapsed < timeout)
         {
-            if (players.All(p => p.Outcome != LinkPlayer.Result.Running) || (until?.Invoke() ?? false))
+            if (players.All(p => p.Done) || (until?.Invoke() ?? false))
             {
                 return true;
             }

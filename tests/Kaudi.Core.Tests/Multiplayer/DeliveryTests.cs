@@ -203,6 +203,26 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void PeerToPeerAMessageToAllGoesOnWhenThePeerThatHadNotConfirmedItDrops()
+    {
+        var peer = Peer();
+        peer.Do(app =>
+        {
+            app.MultiplayerCommunication.SendMessageToAll(MultiplayerMessage.TYPE_PASS_TURN);
+            app.MultiplayerCommunication.SendMessageToAll(MultiplayerMessage.TYPE_PASS_TURN);
+        });
+        peer.Frames();
+        Assert.Single(peer.Link.Sent);
+        peer.Receive(A, Confirmation(1, HOST));
+
+        peer.Do(app => app.Multiplayer.OnParticipantDisconnected(B));
+        peer.Frames();
+
+        Assert.Equal(2, peer.Link.Sent.Count(s => s.To == "*"));
+        Assert.Contains("<_i>2</_i>", peer.Link.Sent[^1].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void PeerToPeerAParticipantConnectedMessageAheadIsNotHeldAndDoesNotMoveTheCounterPastTheGap()
     {
         var peer = Peer();

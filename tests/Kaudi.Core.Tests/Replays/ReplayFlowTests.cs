@@ -96,6 +96,49 @@ public sealed class ReplayFlowTests : IDisposable
         Assert.False(replay.isPaused);
     }
 
+    [Fact]
+    public void AGameLeftAndResumedInAnotherSessionKeepsOneLogThatVerifiesAndReplaysToTheSamePosition()
+    {
+        var prefs = new Engine.Storage.MemoryPrefsBackend();
+        var first = new ScreenDriver(prefs, seed: 3, dataDirectory: mData);
+        first.Click("MainMenuPanel/Menu/Singleplayer");
+        first.Click("GameVariantsPanel/Main/Variants/Variant" + GameController.GAME_VARIANT_LUDO);
+        first.Click("GameSetupPanel/Players4Panel/Player1/AIToggle");
+        first.Click("GameSetupPanel/PlayButton");
+        first.App.Advance(60);
+        first.Click("GamePanel/BackButton");
+        first.Click("QuitToMainMenuPanel/Dialog/Buttons/PositiveButton");
+        Assert.True(File.Exists(Path.Combine(mData, GameLogKeeper.FOLDER, GameLogKeeper.CURRENT_FILE)));
+
+        var second = new ScreenDriver(prefs, seed: 9, dataDirectory: mData);
+        second.Click("MainMenuPanel/Menu/Singleplayer");
+        second.Click("GameVariantsPanel/LoadGameButton");
+        for (var s = 0; s < 20000 && !second.App.GameUI.resultVisible; s++)
+        {
+            second.App.Advance(1);
+        }
+
+        Assert.True(second.App.GameUI.resultVisible);
+        Assert.False(File.Exists(Path.Combine(mData, GameLogKeeper.FOLDER, GameLogKeeper.CURRENT_FILE)));
+        var log = Assert.Single(GameLogReader.Read(new StringReader(second.App.GameLogs.lastLog!)));
+        var stream = second.App.DiceController.Stream;
+        var verified = ThrowVerification.Verify(log, stream.SeedText, stream.Salt);
+        Assert.True(verified.Matches, verified.Difference);
+        Assert.Equal(stream.Position, verified.ThrowsChecked);
+
+        var hash = second.App.StateHash;
+        second.Click("GamePanel/ResultPanel/ReplayButton");
+        second.Click("ReplayPanel/Bar/SpeedButton");
+        second.Click("ReplayPanel/Bar/SpeedButton");
+        second.Click("ReplayPanel/Bar/SpeedButton");
+        for (var s = 0; s < 3000 && !second.App.GameUI.resultVisible; s++)
+        {
+            second.App.Advance(1);
+        }
+
+        Assert.Equal(hash, second.App.StateHash);
+    }
+
     /// <summary>A computer-only game of <paramref name="variant"/> started on the set-up screen and played to its result.</summary>
     private ScreenDriver Finished(int variant)
     {

@@ -54,17 +54,55 @@ public class MainMenuUITests
         Assert.Equal(MainMenuUI.SOUND_OFF_SPRITE, driver.Get<UiImage>("MainMenuPanel/Top/SoundButton/Image").Sprite);
     }
 
-    [Theory]
-    [InlineData("Menu/Multiplayer/OnlineGameButton")]
-    [InlineData("Top/AchievementsButton")]
-    [InlineData("Top/LeaderboardButton")]
-    public void ButtonsOfLaterFeaturesAreInPlaceButDisabled(string path)
+    [Fact]
+    public void TheOnlineButtonOpensTheOnlineScreenWithOnlySignInWhileSignedOut()
     {
         var driver = new ScreenDriver();
 
-        var button = driver.Get<UiButton>("MainMenuPanel/" + path);
+        driver.Click("MainMenuPanel/Menu/Multiplayer/OnlineGameButton");
 
-        Assert.True(button.ActiveInHierarchy);
-        Assert.False(button.Interactable);
+        Assert.True(driver.Visible("OnlineGamePanel/MenuPanel/SignInButton"));
+        Assert.False(driver.Visible("OnlineGamePanel/MenuPanel/MiddlePanel"));
+    }
+
+    [Theory]
+    [InlineData("Top/AchievementsButton")]
+    [InlineData("Top/LeaderboardButton")]
+    public void RecordsAskedForWithoutSignInBringTheSignInButtonBackWithAToast(string path)
+    {
+        var driver = new ScreenDriver();
+        driver.Find("MainMenuPanel/Top/SignInButton").SetActive(false);
+
+        driver.Click("MainMenuPanel/" + path);
+
+        Assert.True(driver.Visible("MainMenuPanel/Top/SignInButton"));
+        Assert.Equal(OnlineGameUI.NOT_SIGNED_IN_TEXT, driver.App.Toast.text);
+        Assert.False(driver.App.OnlineRecordsUI.panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSignInButtonIsBusyWhileSigningInAndGoesAwayOnceSignedIn()
+    {
+        var driver = new ScreenDriver();
+        var rooms = new Multiplayer.Links.FakeRoomService();
+        driver.Run(() =>
+        {
+            driver.App.OnlineGame.Install(rooms);
+            return 0;
+        });
+
+        driver.Click("MainMenuPanel/Top/SignInButton");
+        Assert.True(driver.Visible("MainMenuPanel/Top/SignInButton/SigningImage"));
+        Assert.False(driver.Get<UiButton>("MainMenuPanel/Top/SignInButton").Interactable);
+        Assert.Equal(["Authenticate"], rooms.Calls);
+
+        driver.Run(() =>
+        {
+            rooms.SignInCompleted!(true);
+            return 0;
+        });
+
+        Assert.False(driver.Visible("MainMenuPanel/Top/SignInButton"));
+        Assert.Equal(MainMenuUI.SIGNED_IN_TEXT, driver.App.Toast.text);
     }
 }

@@ -34,6 +34,9 @@ public interface IRoomService
 
     void SendMessage(bool reliable, string participantId, byte[] data);
 
+    /// <summary>One send to each of the participants, in list order.</summary>
+    void SendMessage(bool reliable, IReadOnlyList<string> participantIds, byte[] data);
+
     /// <summary>This device in the room; null outside a room.</summary>
     RoomParticipant? GetSelf();
 
