@@ -20,6 +20,9 @@ public abstract class EngineApp
     private static EngineApp? mCurrent;
 
     private readonly List<IFrameUpdate> mUpdates = [];
+
+    /// <summary>The updates that have a wake-up time of their own; the others never wake a skipping run.</summary>
+    private readonly List<IFrameUpdate> mWakingUpdates = [];
     private readonly ConcurrentQueue<Action> mPosted = new();
 
     protected EngineApp(EngineServices services)
@@ -68,7 +71,14 @@ public abstract class EngineApp
     /// <summary>Makes this app current on this thread until the scope is disposed.</summary>
     public IDisposable Enter() => new Scope(this);
 
-    public void AddUpdate(IFrameUpdate update) => mUpdates.Add(update);
+    public void AddUpdate(IFrameUpdate update)
+    {
+        mUpdates.Add(update);
+        if (HasOwnWakeTime(update))
+        {
+            mWakingUpdates.Add(update);
+        }
+    }
 
     /// <summary>
     /// Queues work from any thread onto this app's frame loop: it runs at the start of the next frame,
@@ -157,7 +167,7 @@ public abstract class EngineApp
         get
         {
             var next = Sequencer.NextWakeTime;
-            foreach (var update in mUpdates)
+            foreach (var update in mWakingUpdates)
             {
                 next = Math.Min(next, update.NextWakeTime);
             }
@@ -186,6 +196,18 @@ public abstract class EngineApp
 
             return false;
         }
+    }
+
+    /// <summary>
+    /// Whether the update's class gives <see cref="IFrameUpdate.NextWakeTime"/> a body of its own;
+    /// asked once, so the frame loop does not ask the others every frame for their "never".
+    /// </summary>
+    private static bool HasOwnWakeTime(IFrameUpdate update)
+    {
+        var map = update.GetType().GetInterfaceMap(typeof(IFrameUpdate));
+        var getter = typeof(IFrameUpdate).GetProperty(nameof(IFrameUpdate.NextWakeTime))!.GetMethod;
+        var index = Array.IndexOf(map.InterfaceMethods, getter);
+        return map.TargetMethods[index].DeclaringType != typeof(IFrameUpdate);
     }
 
     private void RunFrame(float deltaTime, InputState? input)

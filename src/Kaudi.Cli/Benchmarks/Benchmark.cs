@@ -7,9 +7,9 @@ namespace Kaudi.Cli.Benchmarks;
 
 /// <summary>
 /// Runs <c>bench</c>: per variant, computer-only games on every seat of the board through the full
-/// turn cycle, each on its thread's app cleared for the game, after warm-up games that are not
-/// counted; the games are spread over <see cref="BenchOptions.Jobs"/> threads, each measuring its own
-/// decisions.
+/// turn cycle, each on its thread's app cleared for the game, after warm-up games of every variant
+/// that are not counted; the games are spread over <see cref="BenchOptions.Jobs"/> threads, each
+/// measuring its own decisions.
 /// </summary>
 public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressLine? progress = null)
 {
@@ -22,14 +22,19 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         var total = SimulateOptions.AllVariants.Count * ((long)options.WarmUpGames + options.Games);
         var done = 0L;
         var figures = new List<BenchFigures>();
+
+        // Every variant is warmed up before the first is measured, so no variant's figures carry the compiler's first passes.
+        var warmUp = options.WarmUpGames;
         foreach (var variant in SimulateOptions.AllVariants)
         {
-            var warmUp = options.WarmUpGames;
             foreach (var _ in PlayAll(variant, options.Seed - warmUp, warmUp))
             {
                 progress?.Report(++done, total);
             }
+        }
 
+        foreach (var variant in SimulateOptions.AllVariants)
+        {
             var threads = new List<Totals>();
             var stopwatch = Stopwatch.StartNew();
             foreach (var totals in PlayAll(variant, options.Seed, options.Games))

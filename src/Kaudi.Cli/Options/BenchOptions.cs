@@ -12,7 +12,7 @@ public sealed class BenchOptions
         [
             new("--games", "N", "measured games per variant (default 2000)"),
             new("--seed", "S", "the first measured game's seed (default 1)"),
-            new("--jobs", "N", "threads playing at once, each game on an app of its own (default 1)"),
+            new("--jobs", "N", "threads playing at once, each on an app of its own (default 1)"),
             new("--json", "FILE", "also writes every figure, the core count and the load average as JSON"),
         ]);
 

@@ -44,7 +44,7 @@ public sealed class SimulateOptions
     /// <summary>Each game line ends with the state hash of the game's last position.</summary>
     public bool Hash { get; private init; }
 
-    /// <summary>Threads that play games at once, each game on an app of its own.</summary>
+    /// <summary>Threads that play games at once, each on an app of its own, cleared between its games.</summary>
     public int Jobs { get; private init; } = Environment.ProcessorCount;
 
     /// <summary>Devices of a multiplayer game, one seat each; null for a game on one device.</summary>

@@ -17,9 +17,13 @@ public static class GamePreparation
         return app;
     }
 
-    /// <summary>A new headless app drawing its random numbers from <paramref name="random"/>.</summary>
-    public static KaudiApp Create(SeededRandom random) =>
-        KaudiApp.Create(new EngineServices { Random = random, Audio = new HeadlessAudio() });
+    /// <summary>A new headless app drawing its random numbers from <paramref name="random"/>; it keeps no game logs, since nobody replays them.</summary>
+    public static KaudiApp Create(SeededRandom random)
+    {
+        var app = KaudiApp.Create(new EngineServices { Random = random, Audio = new HeadlessAudio() });
+        app.GameLogs.Enabled = false;
+        return app;
+    }
 
     /// <summary>Sets up the computer-only game on a new app or on one cleared for its next game.</summary>
     public static void SetUp(KaudiApp app, int variant, int? players, CustomGameFile? custom)

@@ -31,6 +31,9 @@ public sealed class GameLogKeeper
         app.GameController.GameResumed += Resume;
     }
 
+    /// <summary>Whether games are logged; runs that nobody replays (simulate, bench: they write their own trace when asked) turn it off.</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>The log of the last game played to its end here; null before the first.</summary>
     public string? lastLog { get; private set; }
 
@@ -41,7 +44,7 @@ public sealed class GameLogKeeper
     {
         Drop();
         var game = mApp.GameController;
-        if (game.isReplay || game.gameType != GameController.GameType.Singleplayer)
+        if (!Enabled || game.isReplay || game.gameType != GameController.GameType.Singleplayer)
         {
             return;
         }
