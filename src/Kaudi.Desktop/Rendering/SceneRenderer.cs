@@ -327,7 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             picture.Painting = null;
         }
 
-        if (!picture.HasTexture)
+        if (!picture.HasTexture && wood is null)
         {
             return;
         }
@@ -337,7 +337,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var depth = MathF.Min(layoutNow.Depth, WoodTop(node) ?? layoutNow.Depth) - 0.01f;
         var transform = CoordinateConversion.Transform(new Vector3((min + max) / 2, depth), Quaternion.Identity, new Vector3(max - min, 1));
         var shade = (byte)(255 * light);
-        DrawUnlit(mQuad, picture.Texture, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform);
+
+        // Until a new board's picture is painted its wooden base shows bare, so the pieces never stand on the background.
+        DrawUnlit(mQuad, picture.HasTexture ? picture.Texture : mWood, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform);
     }
 
     private static void Release(BoardPicture picture)
