@@ -5,8 +5,8 @@ namespace Kaudi.Core.Multiplayer;
 
 /// <summary>
 /// The match's three dialogs: the connection problem, the host's connection check, and a different
-/// application version. Each holds the board's input lock while it is shown; remote names are shown
-/// as typed, never as markup.
+/// application version. Each holds the board's input lock while it is shown and stands on the screen
+/// stack, where back does nothing; remote names are shown as typed, never as markup.
 /// </summary>
 public sealed class MultiplayerDialogs
 {
@@ -16,6 +16,7 @@ public sealed class MultiplayerDialogs
     private readonly object mConnectionProblemHold = new();
     private readonly object mHostConnectionInfoHold = new();
     private readonly object mDifferentVersionHold = new();
+    private readonly Dictionary<UiElement, INavigationScreen> mOnStack = [];
     private bool mOlderPeer;
 
     public MultiplayerDialogs(KaudiApp app, Multiplayer match)
@@ -38,6 +39,10 @@ public sealed class MultiplayerDialogs
         app.Canvas.Root.Add(connectionProblemPanel);
         app.Canvas.Root.Add(hostConnectionInfoPanel);
         app.Canvas.Root.Add(differentAppVersionPanel);
+        foreach (var dialog in new[] { connectionProblemPanel, hostConnectionInfoPanel, differentAppVersionPanel })
+        {
+            mOnStack[dialog] = new BackIgnored(dialog);
+        }
     }
 
     public UiElement connectionProblemPanel { get; }
@@ -58,13 +63,13 @@ public sealed class MultiplayerDialogs
     public void ShowConnectionProblem(string text)
     {
         connectionProblemPanel.Get<UiText>("Dialog/Text").Text = text;
-        connectionProblemPanel.SetActive(true);
+        Open(connectionProblemPanel);
         mApp.GameController.InputLock.Take(mConnectionProblemHold);
     }
 
     public void HideConnectionProblem()
     {
-        connectionProblemPanel.SetActive(false);
+        Close(connectionProblemPanel);
         mApp.GameController.InputLock.Release(mConnectionProblemHold);
     }
 
@@ -83,7 +88,7 @@ public sealed class MultiplayerDialogs
             tick.SetActive(false);
         }
 
-        hostConnectionInfoPanel.SetActive(true);
+        Open(hostConnectionInfoPanel);
         mApp.GameController.InputLock.Take(mHostConnectionInfoHold);
     }
 
@@ -103,7 +108,7 @@ public sealed class MultiplayerDialogs
 
     public void HideHostConnectionInfo()
     {
-        hostConnectionInfoPanel.SetActive(false);
+        Close(hostConnectionInfoPanel);
         mApp.GameController.InputLock.Release(mHostConnectionInfoHold);
     }
 
@@ -121,13 +126,13 @@ public sealed class MultiplayerDialogs
 
         differentAppVersionPanel.Get<UiButton>("Dialog/Buttons/NegativeButton").SetActive(isNewerVersion);
         differentAppVersionPanel.Get<UiToggle>("Dialog/Toggle").SetActive(!isNewerVersion);
-        differentAppVersionPanel.SetActive(true);
+        Open(differentAppVersionPanel);
         mApp.GameController.InputLock.Take(mDifferentVersionHold);
     }
 
     public void HideDifferentAppVersion()
     {
-        differentAppVersionPanel.SetActive(false);
+        Close(differentAppVersionPanel);
         mApp.GameController.InputLock.Release(mDifferentVersionHold);
     }
 
@@ -150,6 +155,20 @@ public sealed class MultiplayerDialogs
         else
         {
             OpenStorePage?.Invoke();
+        }
+    }
+
+    private void Open(UiElement dialog) => mApp.UIController.screens.Push(mOnStack[dialog]);
+
+    private void Close(UiElement dialog) => mApp.UIController.screens.Pop(mOnStack[dialog]);
+
+    /// <summary>A dialog of the match on the screen stack: back leaves it open (only its buttons close it).</summary>
+    private sealed class BackIgnored(UiElement dialog) : INavigationScreen
+    {
+        public UiElement panel { get; } = dialog;
+
+        public void OnBack()
+        {
         }
     }
 }

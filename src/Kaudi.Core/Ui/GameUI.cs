@@ -286,7 +286,8 @@ public sealed class GameUI : INavigationScreen
     {
         var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
         var columns = landscape ? 1 : 2;
-        var width = landscape ? 440f : 980f;
+        // In a match the chat button takes the bottom right corner: the card under the board leaves it free.
+        var width = landscape ? 440f : mApp.GameController.gameType == GameController.GameType.Multiplayer ? 800f : 980f;
         var rowWidth = (width - 60) / columns;
         var rankingHeight = ((rows + columns - 1) / columns) * RANK_ROW;
         const float title = 120;

@@ -62,7 +62,7 @@ internal sealed class ScriptRunner
                     var until = command.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                     if (until.Length != 2 || !double.TryParse(until[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || limit < 0)
                     {
-                        return Fail(command, "until wants an event (move, capture, nomove, finish, result, setup) and a number of seconds", input);
+                        return Fail(command, "until wants an event (move, capture, nomove, finish, result, setup, conflict) and a number of seconds", input);
                     }
 
                     if (!Happened(until[0]))
@@ -224,6 +224,8 @@ internal sealed class ScriptRunner
                 return mApp.GameUI.resultVisible;
             case "setup":
                 return mApp.MultiplayerGameSetupUI.isVisible;
+            case "conflict":
+                return mApp.ConflictDialog.isVisible;
             default:
                 var seen = mEvents.GetValueOrDefault(name);
                 if (mEventsAtStart < 0)

@@ -1,6 +1,9 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer.Links;
+using Kaudi.Core.Services;
 using Kaudi.Core.Tests.Ui;
+using Kaudi.Core.Ui;
+using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Tests.Multiplayer;
@@ -10,14 +13,17 @@ public class MatchScreenLayoutTests
 {
     private const float FRAME = 1f / 60;
 
-    public static TheoryData<int, int, string> Screens()
+    public static TheoryData<int, int, string, int> Screens()
     {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
+        var data = new TheoryData<int, int, string, int>();
+        foreach (var scale in SettingsUI.INTERFACE_SCALES)
         {
-            foreach (var screen in Steps.Keys)
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
             {
-                data.Add(width, height, screen);
+                foreach (var screen in Steps.Keys)
+                {
+                    data.Add(width, height, screen, scale);
+                }
             }
         }
 
@@ -87,10 +93,10 @@ public class MatchScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen)
+    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
         var (devices, step) = Steps[screen];
-        var local = new Local(width, height, devices);
+        var local = new Local(width, height, devices, interfaceScale);
         step(local);
         local.Pump(0.5f);
 
@@ -98,7 +104,7 @@ public class MatchScreenLayoutTests
         AssertTheChatButtonIsClearOfTheControlsBelowIt(local.Window);
     }
 
-    /// <summary>The closed chat's button stands over every screen of the match: no control of another panel lies under it.</summary>
+    /// <summary>The closed chat's button stands over every screen of the match: nothing of another panel lies under it.</summary>
     private static void AssertTheChatButtonIsClearOfTheControlsBelowIt(KaudiApp app)
     {
         var button = app.Canvas.Find("ChatPanel/ChatButton")!;
@@ -112,7 +118,7 @@ public class MatchScreenLayoutTests
         {
             var widgets = new List<(UiElement element, UiRect rect)>();
             LayoutTests.Collect(panel, null, app.Canvas.Size, widgets);
-            foreach (var (element, rect) in widgets.Where(w => w.element is UiSelectable))
+            foreach (var (element, rect) in widgets)
             {
                 Assert.False(LayoutTests.Overlap(button.Rect, rect), $"the chat button at {button.Rect} lies over {element} at {rect}");
             }
@@ -138,9 +144,11 @@ public class MatchScreenLayoutTests
         private readonly ScreenDriver mDriver;
         private readonly LocalMatch mMatch;
 
-        public Local(int width, int height, int devices)
+        public Local(int width, int height, int devices, int interfaceScale)
         {
-            mDriver = new ScreenDriver(width, height);
+            var prefs = new MemoryPrefsBackend();
+            prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
+            mDriver = new ScreenDriver(width, height, prefs);
             mMatch = new LocalMatch(mDriver.App, devices, devices > 4 ? GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS : GameController.GAME_VARIANT_LUDO, false, 5);
             mMatch.Start();
             PumpUntil(() => Enumerable.Range(1, devices).Select(mMatch.App).All(app => app.MultiplayerGameSetupUI.isVisible && app.MultiplayerCommunication.IsIdle));

@@ -155,6 +155,29 @@ public class MultiplayerGameSetupUITests
         });
     }
 
+    [Theory]
+    [InlineData("ConnectionProblemPanel")]
+    [InlineData("HostConnectionInfoPanel")]
+    [InlineData("DifferentAppVersionPanel")]
+    public void BackWhileADialogOfTheMatchIsOpenDoesNothing(string dialog)
+    {
+        var host = Started();
+        host.Do(app =>
+        {
+            Action show = dialog switch
+            {
+                "ConnectionProblemPanel" => () => app.Multiplayer.ShowConnectionProblemDialog("…"),
+                "HostConnectionInfoPanel" => app.Multiplayer.ShowHostConnectionInfoPanel,
+                _ => () => app.Multiplayer.ShowDifferentAppVersionPanel("name-01", true),
+            };
+            show();
+            app.UIController.OnBackButtonClicked();
+            Assert.Equal(dialog, app.UIController.screens.Top!.panel.Name);
+            Assert.True(Visible(app, dialog));
+            Assert.False(app.QuitToMainMenuUI.panel.ActiveSelf);
+        });
+    }
+
     private static MatchFixture Started()
     {
         var host = MatchFixture.Host();
