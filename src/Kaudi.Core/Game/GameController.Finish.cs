@@ -290,6 +290,9 @@ public sealed partial class GameController
         }
 
         yield return Wait.Seconds(INTERSTITIAL_DELAY);
-        mApp.Ads.ShowInterstitial();
+        if (!isReplay)
+        {
+            mApp.Ads.ShowInterstitial();
+        }
     }
 }

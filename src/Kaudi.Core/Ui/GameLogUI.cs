@@ -25,6 +25,7 @@ public sealed class GameLogUI
     private readonly UiText[] mShown = new UiText[SHOWN_LINES];
     private readonly UiText mTitle;
     private int mLineCount = SHOWN_LINES;
+    private float mBottomRoom;
 
     public GameLogUI(KaudiApp app, UiElement gamePanel)
     {
@@ -55,6 +56,13 @@ public sealed class GameLogUI
     public IReadOnlyList<string> lines => mLines;
 
     public bool isVisible => panel.ActiveInHierarchy;
+
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the panel in portrait, for a bar of another screen; 0 gives them back.</summary>
+    public void KeepRoomBelow(float height)
+    {
+        mBottomRoom = height;
+        LayOut();
+    }
 
     public void Toggle()
     {
@@ -112,7 +120,7 @@ public sealed class GameLogUI
         }
         else
         {
-            panel.Anchor(0.5f, 0).At(0, 40 + mApp.UIController.bannerOffset.Y, width, height);
+            panel.Anchor(0.5f, 0).At(0, 40 + mApp.UIController.bannerOffset.Y + mBottomRoom, width, height);
         }
 
         mTitle.Anchor(0, 1).At(20, -15, width - 40 - TITLE_BUTTON_ROOM, 60);

@@ -27,6 +27,7 @@ public sealed class GameUI : INavigationScreen
     private readonly UiText mWaitingText;
     private readonly UiText mRevealText;
     private readonly UiButton mReplayButton;
+    private float mBottomRoom;
     private readonly UiElement mPieceHighlight;
     private readonly UiText mThrowText;
     private readonly UiElement mRanking;
@@ -191,6 +192,14 @@ public sealed class GameUI : INavigationScreen
 
     public void HideResult() => mResultPanel.SetActive(false);
 
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the result card and the log in portrait, for the replay's bar; 0 gives them back.</summary>
+    public void KeepRoomBelow(float height)
+    {
+        mBottomRoom = height;
+        log.KeepRoomBelow(height);
+        LayOut();
+    }
+
     public bool resultVisible => mResultPanel.ActiveInHierarchy;
 
     public string resultText => mGameResult.Text;
@@ -299,7 +308,7 @@ public sealed class GameUI : INavigationScreen
         }
         else
         {
-            mResultPanel.Anchor(0.5f, 0).At(0, mApp.UIController.bannerOffset.Y + 20, width, height);
+            mResultPanel.Anchor(0.5f, 0).At(0, mApp.UIController.bannerOffset.Y + 20 + mBottomRoom, width, height);
         }
 
         mGameResult.Anchor(0.5f, 1).At(0, -30, width - 40, title);

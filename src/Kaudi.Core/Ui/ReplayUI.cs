@@ -68,11 +68,16 @@ public sealed class ReplayUI : INavigationScreen
         mApp.Fireworks.StopFirework();
         mApp.Replay.Start(log);
         mApp.UIController.screens.Push(this);
+        mApp.GameUI.KeepRoomBelow(BAR_HEIGHT + 20);
         LayOut();
         Refresh();
     }
 
-    public void Hide() => mApp.UIController.screens.Pop(this);
+    public void Hide()
+    {
+        mApp.UIController.screens.Pop(this);
+        mApp.GameUI.KeepRoomBelow(0);
+    }
 
     /// <summary>Leaves the replay for the main menu.</summary>
     public void OnBack()
@@ -92,17 +97,10 @@ public sealed class ReplayUI : INavigationScreen
             : "";
     }
 
-    /// <summary>A bar at the bottom in landscape, under the turn and throw lines in portrait.</summary>
+    /// <summary>A bar at the bottom, over the banner.</summary>
     private void LayOut()
     {
-        if (mApp.UIController.isLandscape)
-        {
-            mBar.Anchor(0.5f, 0).At(0, 30 + mApp.UIController.bannerOffset.Y, BAR_WIDTH, BAR_HEIGHT);
-        }
-        else
-        {
-            mBar.Anchor(0.5f, 1).At(0, -330, BAR_WIDTH, BAR_HEIGHT);
-        }
+        mBar.Anchor(0.5f, 0).At(0, 30 + mApp.UIController.bannerOffset.Y, BAR_WIDTH, BAR_HEIGHT);
 
         const float button = 170;
         mBar.Find("StepBackButton")!.Anchor(0, 0.5f).At(15, 0, button, BAR_HEIGHT - 24);

@@ -185,6 +185,44 @@ public class LayoutTests
         }
     }
 
+    /// <summary>The replay's bar lies over the game screen: it covers none of its controls, the open log and the result card included.</summary>
+    [Theory]
+    [InlineData(1280, 720, 5, false)]
+    [InlineData(1280, 720, 5, true)]
+    [InlineData(720, 1280, 5, false)]
+    [InlineData(720, 1280, 5, true)]
+    [InlineData(720, 1280, 3, false)]
+    [InlineData(800, 1280, 3, true)]
+    [InlineData(1920, 1080, 3, false)]
+    public void TheReplayBarCoversNoControlOfTheGameScreen(int width, int height, int variant, bool log)
+    {
+        var driver = new ScreenDriver(width, height);
+        driver.Run(() => driver.App.ReplayUI.Play(ReplayLog(variant, variant == 5 ? 6 : 4)));
+        if (log)
+        {
+            driver.Click("GamePanel/LogButton");
+        }
+        else
+        {
+            driver.Run(() => driver.App.GameUI.DisplayResult("खेल समाप्त"));
+        }
+
+        driver.App.Tick(1f / 60);
+        var size = driver.App.Canvas.Size;
+        var bar = new List<(UiElement element, UiRect rect)>();
+        var game = new List<(UiElement element, UiRect rect)>();
+        Collect(driver.Find("ReplayPanel"), null, size, bar);
+        Collect(driver.Find("GamePanel"), null, size, game);
+
+        foreach (var (a, ra) in bar)
+        {
+            foreach (var (b, rb) in game)
+            {
+                Assert.False(Overlap(ra, rb), $"{a} at {ra} covers {b} at {rb}");
+            }
+        }
+    }
+
     public static TheoryData<int, int, string, bool> Boards()
     {
         var data = new TheoryData<int, int, string, bool>();
