@@ -259,7 +259,12 @@ public sealed class OnlineGameUI : INavigationScreen
         ShowInfoText(MATCHING_INVITATION_TEXT);
     }
 
-    public void HideQuickGameVariantsPanel() => mVariantsPanel.SetActive(false);
+    /// <summary>Closes the variant chooser; the menu it covered comes back.</summary>
+    public void HideQuickGameVariantsPanel()
+    {
+        mVariantsPanel.SetActive(false);
+        ShowMenu();
+    }
 
     public void SignIn()
     {
@@ -273,13 +278,14 @@ public sealed class OnlineGameUI : INavigationScreen
     public void QuickGame()
     {
         LayOutVariants();
+        HideMenu();
         mVariantsPanel.SetActive(true);
     }
 
     public void OnQuickGameVariantChosen(int gameVariant)
     {
         HideMenu();
-        HideQuickGameVariantsPanel();
+        mVariantsPanel.SetActive(false);
         ShowInfoText(MATCHING_TEXT);
         var game = mApp.GameController;
         game.gameVariant = gameVariant;

@@ -314,7 +314,10 @@ public sealed class OnlineGame : IMultiplayerLink, IRoomListener, IInvitationLis
             }
             else
             {
+                // Over the online screen, which was made later and would otherwise be drawn on top; toasts stay above both.
                 mApp.GameVariantUI.Show();
+                mApp.GameVariantUI.panel.SetAsLastSibling();
+                mApp.Toast.panel.SetAsLastSibling();
             }
         }
         else

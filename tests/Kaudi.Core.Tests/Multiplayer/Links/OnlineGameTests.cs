@@ -142,6 +142,8 @@ public class OnlineGameTests
         }
         else
         {
+            var drawn = App.Canvas.Root.Children.ToList();
+            Assert.True(drawn.IndexOf(App.GameVariantUI.panel) > drawn.IndexOf(App.OnlineGameUI.panel), "the variant screen is drawn under the online screen");
             mDriver.Run(() =>
             {
                 App.GameVariantUI.OnVariantSelected(GameController.GAME_VARIANT_PACHISI);
@@ -263,9 +265,10 @@ public class OnlineGameTests
         Open();
         SignIn();
         mDriver.Click(MENU + "MiddlePanel/QuickGameButton");
+        Assert.False(App.OnlineGameUI.isMenuActive);
         Back();
         Assert.False(App.OnlineGameUI.isQuickGameVariantsPanelActive);
-        Assert.True(App.OnlineGameUI.isVisible);
+        Assert.True(App.OnlineGameUI.isMenuActive);
 
         mDriver.Click(MENU + "MiddlePanel/QuickGameButton");
         mDriver.Click("OnlineGamePanel/QuickGameVariantsPanel/Variants/Ludo");
