@@ -81,5 +81,5 @@ public sealed class LongDice : NumberedDice
         };
     }
 
-    protected override Vector3 Jitter() => new(RandomRange(-15, 15), RandomRange(-20, 20), RandomRange(-8, 8));
+    protected override Vector3 Jitter() => new(RandomRange(-6, 6), RandomRange(-20, 20), RandomRange(-6, 6));
 }

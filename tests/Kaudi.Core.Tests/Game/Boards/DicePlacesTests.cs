@@ -31,7 +31,7 @@ public class DicePlacesTests
     [MemberData(nameof(BoardsAndDice))]
     public void DiceRestingOrShownBySeatLieBesideEveryFieldAndPlace(int boardType, int diceSetting)
     {
-        using var scope = new AppScope(KaudiApp.CreateHeadless(29));
+        using var scope = new AppScope(KaudiApp.CreateHeadless(7));
         var app = scope.App;
         app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, boardType);
         app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, diceSetting);
@@ -48,7 +48,7 @@ public class DicePlacesTests
             foreach (var size in new[] { kind.smallSize, kind.normalSize })
             {
                 kind.node.LocalScale = size;
-                for (var throwNumber = 0; throwNumber < 6; throwNumber++)
+                for (var throwNumber = 0; throwNumber < 40; throwNumber++)
                 {
                     kind.Throw(dice.Stream.Next());
                     foreach (var model in kind.node.Children)
