@@ -28,12 +28,12 @@ public sealed class FeedbackUI : INavigationScreen
         var hint = card.Add(UiFactory.Text("EmailLabel", "ई-मेल (वैकल्पिक)", UiStyle.SMALL_SIZE));
         hint.Alignment = TextAlignment.Left;
         hint.Anchor(0.5f, 1).At(0, -150, 860, 50);
-        mEmail = card.Add(Field("EmailInputField", "आपका ई-मेल पता", EmailAddress.MAX_LENGTH));
+        mEmail = card.Add(DialogFields.Field("EmailInputField", "आपका ई-मेल पता", EmailAddress.MAX_LENGTH));
         mEmail.Anchor(0.5f, 1).At(0, -205, 860, 100);
         var label = card.Add(UiFactory.Text("FeedbackLabel", "आपकी प्रतिक्रिया", UiStyle.SMALL_SIZE));
         label.Alignment = TextAlignment.Left;
         label.Anchor(0.5f, 1).At(0, -325, 860, 50);
-        mFeedback = card.Add(Field("FeedbackInputField", "यहाँ लिखें…", MESSAGE_LIMIT));
+        mFeedback = card.Add(DialogFields.Field("FeedbackInputField", "यहाँ लिखें…", MESSAGE_LIMIT));
         mFeedback.Anchor(0.5f, 1).At(0, -380, 860, 280);
         var buttons = card.Add(new UiElement("Buttons"));
         buttons.Anchor(0.5f, 0).At(0, 50, 860, 120);
@@ -93,14 +93,4 @@ public sealed class FeedbackUI : INavigationScreen
         mFeedback.Text = "";
         mEmail.TextColor = UiStyle.TextDark;
     }
-
-    private static UiInputField Field(string name, string placeholder, int limit) => new(name)
-    {
-        Placeholder = placeholder,
-        CharacterLimit = limit,
-        FontSize = UiStyle.SMALL_SIZE + 4,
-        TextColor = UiStyle.TextDark,
-        Background = UiStyle.Field,
-        CornerRadius = 12,
-    };
 }

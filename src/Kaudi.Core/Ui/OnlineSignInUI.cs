@@ -23,12 +23,12 @@ public sealed class OnlineSignInUI : INavigationScreen
         card.At(0, 0, 900, 640);
         card.Add(UiFactory.Text("Title", "साइन-इन", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -40, 820, 90);
         card.Add(UiFactory.Text("Hint", "नया नाम हो तो खाता बन जाएगा", UiStyle.SMALL_SIZE)).Anchor(0.5f, 1).At(0, -130, 820, 50);
-        mName = card.Add(OnlineFields.Field("NameInputField", "उपयोगकर्ता नाम", NAME_LIMIT));
+        mName = card.Add(DialogFields.Field("NameInputField", "उपयोगकर्ता नाम", NAME_LIMIT));
         mName.Anchor(0.5f, 1).At(0, -200, 820, 100);
-        mPassword = card.Add(OnlineFields.Field("PasswordInputField", "पासवर्ड (कम से कम 8 अक्षर)", PASSWORD_LIMIT));
+        mPassword = card.Add(DialogFields.Field("PasswordInputField", "पासवर्ड (कम से कम 8 अक्षर)", PASSWORD_LIMIT));
         mPassword.Masked = true;
         mPassword.Anchor(0.5f, 1).At(0, -320, 820, 100);
-        var buttons = OnlineFields.Buttons(card, "रद्द करें", "साइन-इन");
+        var buttons = DialogFields.Buttons(card, "रद्द करें", "साइन-इन");
         buttons.Get<UiButton>("NegativeButton").Click += OnBack;
         buttons.Get<UiButton>("PositiveButton").Click += Submit;
         panel.SetActive(false);

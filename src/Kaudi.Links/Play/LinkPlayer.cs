@@ -149,7 +149,7 @@ public sealed class LinkPlayer : IPacedDevice
         if (match.state == MatchState.Connected)
         {
             mMatchSeen = true;
-            TakeSeat(match);
+            mSeated = mSeated || SeatByIdOrder.TryTake(mApp, match);
         }
 
         if (mLine is null && mMatchSeen && mApp.GameController.gameState == GameController.GameState.Ended)
@@ -235,26 +235,6 @@ public sealed class LinkPlayer : IPacedDevice
         {
             Click(panel + "/ScanPanel/Content/Buttons/PositiveButton");
         }
-    }
-
-    private void TakeSeat(Multiplayer match)
-    {
-        if (mSeated || match.MyParticipant is not { } me || mApp.GameController.gameState != GameController.GameState.Menu)
-        {
-            return;
-        }
-
-        var ids = match.Participants.Where(p => p.isConnected).Select(p => p.id).Append(me.id).Order(StringComparer.Ordinal).ToList();
-        var seat = ids.IndexOf(me.id) + 1;
-        if (seat > mApp.GameController.PlayersCount)
-        {
-            return;
-        }
-
-        mSeated = true;
-        match.SetMyParticipantSelectedId(seat);
-        mApp.GameController.SetPlayerAI(seat, true);
-        match.SetMyParticipantReadyToPlay();
     }
 
     private void Click(string path)

@@ -135,7 +135,7 @@ public sealed class OnlinePlayer : IPacedDevice
         if (match.state == MatchState.Connected)
         {
             mMatchSeen = true;
-            TakeSeat(match);
+            mSeated = mSeated || SeatByIdOrder.TryTake(mApp, match);
         }
 
         if (mApp.GameController.gameState == GameController.GameState.Ended && mMatchSeen && mApp.MultiplayerCommunication.IsIdle)
@@ -172,26 +172,6 @@ public sealed class OnlinePlayer : IPacedDevice
                 Click("OnlineGameInvitationPanel/Dialog/Buttons/PositiveButton");
                 return true;
         }
-    }
-
-    private void TakeSeat(Multiplayer match)
-    {
-        if (mSeated || match.MyParticipant is not { } me || mApp.GameController.gameState != GameController.GameState.Menu)
-        {
-            return;
-        }
-
-        var ids = match.Participants.Where(p => p.isConnected).Select(p => p.id).Append(me.id).Order(StringComparer.Ordinal).ToList();
-        var seat = ids.IndexOf(me.id) + 1;
-        if (seat > mApp.GameController.PlayersCount)
-        {
-            return;
-        }
-
-        mSeated = true;
-        match.SetMyParticipantSelectedId(seat);
-        mApp.GameController.SetPlayerAI(seat, true);
-        match.SetMyParticipantReadyToPlay();
     }
 
     private void Break(string problem)

@@ -2,7 +2,6 @@ using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer.Links;
 using Kaudi.Core.Services;
 using Kaudi.Core.Tests.Ui;
-using Kaudi.Core.Ui;
 using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 
@@ -13,22 +12,7 @@ public class MatchScreenLayoutTests
 {
     private const float FRAME = 1f / 60;
 
-    public static TheoryData<int, int, string, int> Screens()
-    {
-        var data = new TheoryData<int, int, string, int>();
-        foreach (var scale in SettingsUI.INTERFACE_SCALES)
-        {
-            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
-            {
-                foreach (var screen in Steps.Keys)
-                {
-                    data.Add(width, height, screen, scale);
-                }
-            }
-        }
-
-        return data;
-    }
+    public static TheoryData<int, int, string, int> Screens() => LayoutTests.AtEverySize(Steps.Keys);
 
     private static Dictionary<string, (int Devices, Action<Local> Step)> Steps { get; } = new()
     {

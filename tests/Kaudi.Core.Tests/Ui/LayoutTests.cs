@@ -11,14 +11,17 @@ public class LayoutTests
 {
     private const float TOLERANCE = 0.5f;
 
-    public static TheoryData<int, int, string, int> Screens()
+    public static TheoryData<int, int, string, int> Screens() => AtEverySize(Steps.Keys);
+
+    /// <summary>Each screen at every interface scale and the window sizes the game is made for.</summary>
+    internal static TheoryData<int, int, string, int> AtEverySize(IEnumerable<string> screens)
     {
         var data = new TheoryData<int, int, string, int>();
         foreach (var scale in SettingsUI.INTERFACE_SCALES)
         {
             foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
             {
-                foreach (var screen in Steps.Keys)
+                foreach (var screen in screens)
                 {
                     data.Add(width, height, screen, scale);
                 }

@@ -2,8 +2,8 @@ using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Ui;
 
-/// <summary>The text fields and button rows the online dialogs share.</summary>
-internal static class OnlineFields
+/// <summary>The text fields and button rows the dialogs share.</summary>
+internal static class DialogFields
 {
     public static UiInputField Field(string name, string placeholder, int limit) => new(name)
     {
