@@ -322,19 +322,8 @@ public sealed class Bluetooth : IMultiplayerLink
 
     internal void OnError(string script, string method, string message)
     {
-        if (Array.Exists(IGNORED_ERRORS, e => message.Contains(e, StringComparison.Ordinal)))
+        if (LinkErrors.HandledAlike(IGNORED_ERRORS, message))
         {
-            return;
-        }
-
-        if (message == "thread-is-null")
-        {
-            if (Multiplayer.Instance.state != MatchState.StandBy)
-            {
-                Toast.Instance.Show("कनेक्शन बंद हो गया", Toast.DURATION_LONG);
-                Multiplayer.Instance.LeaveMatch();
-            }
-
             return;
         }
 
