@@ -19,10 +19,16 @@ public abstract class EngineApp
     [ThreadStatic]
     private static EngineApp? mCurrent;
 
-    private readonly List<IFrameUpdate> mUpdates = [];
+    private readonly List<FrameUpdate> mUpdates = [];
+
+    /// <summary>The updates that run in frames a headless run jumps to (<see cref="FrameUpdate.DrawnFramesOnly"/> off).</summary>
+    private readonly List<FrameUpdate> mSkippedFrameUpdates = [];
+
+    /// <summary>The updates that may need every frame; the others' answer is always "no".</summary>
+    private readonly List<FrameUpdate> mEveryFrameUpdates = [];
 
     /// <summary>The updates that have a wake-up time of their own; the others never wake a skipping run.</summary>
-    private readonly List<IFrameUpdate> mWakingUpdates = [];
+    private readonly List<FrameUpdate> mWakingUpdates = [];
     private readonly ConcurrentQueue<Action> mPosted = new();
 
     protected EngineApp(EngineServices services)
@@ -71,10 +77,20 @@ public abstract class EngineApp
     /// <summary>Makes this app current on this thread until the scope is disposed.</summary>
     public IDisposable Enter() => new Scope(this);
 
-    public void AddUpdate(IFrameUpdate update)
+    public void AddUpdate(FrameUpdate update)
     {
         mUpdates.Add(update);
-        if (HasOwnWakeTime(update))
+        if (!update.DrawnFramesOnly)
+        {
+            mSkippedFrameUpdates.Add(update);
+        }
+
+        if (Overrides(update, nameof(FrameUpdate.NeedsEveryFrame)))
+        {
+            mEveryFrameUpdates.Add(update);
+        }
+
+        if (Overrides(update, nameof(FrameUpdate.NextWakeTime)))
         {
             mWakingUpdates.Add(update);
         }
@@ -142,23 +158,32 @@ public abstract class EngineApp
     /// </summary>
     public void Advance(float seconds, float frameTime = 1f / 60)
     {
-        var end = Clock.time + seconds;
-        while (Clock.time < end - 1e-9)
+        var previous = mCurrent;
+        mCurrent = this;
+        try
         {
-            var step = (double)frameTime;
-            var jump = Services.AllowTimeJumps && !NeedsEveryFrame;
-            if (jump)
+            var end = Clock.time + seconds;
+            var jumps = Services.AllowTimeJumps;
+            while (Clock.time < end - 1e-9)
             {
-                step = Math.Max(NextWakeTime - Clock.time, 1e-3);
+                var step = (double)frameTime;
+                var jump = jumps && !NeedsEveryFrame;
+                if (jump)
+                {
+                    step = Math.Max(NextWakeTime - Clock.time, 1e-3);
+                }
+
+                SkipsFrames = jump;
+                Sequencer.StepTweensEveryFrame = !jump;
+                RunFrame((float)Math.Min(step, end - Clock.time), null);
             }
-
-            SkipsFrames = jump;
-            Sequencer.StepTweensEveryFrame = !jump;
-            Tick((float)Math.Min(step, end - Clock.time));
         }
-
-        SkipsFrames = false;
-        Sequencer.StepTweensEveryFrame = true;
+        finally
+        {
+            SkipsFrames = false;
+            Sequencer.StepTweensEveryFrame = true;
+            mCurrent = previous;
+        }
     }
 
     /// <summary>The earliest wake-up of a timed sequence or a per-frame update.</summary>
@@ -186,7 +211,7 @@ public abstract class EngineApp
                 return true;
             }
 
-            foreach (var update in mUpdates)
+            foreach (var update in mEveryFrameUpdates)
             {
                 if (update.NeedsEveryFrame)
                 {
@@ -199,16 +224,11 @@ public abstract class EngineApp
     }
 
     /// <summary>
-    /// Whether the update's class gives <see cref="IFrameUpdate.NextWakeTime"/> a body of its own;
-    /// asked once, so the frame loop does not ask the others every frame for their "never".
+    /// Whether the update's class gives the property a body of its own; asked once, so the frame loop
+    /// does not ask the others every frame for their fixed answer.
     /// </summary>
-    private static bool HasOwnWakeTime(IFrameUpdate update)
-    {
-        var map = update.GetType().GetInterfaceMap(typeof(IFrameUpdate));
-        var getter = typeof(IFrameUpdate).GetProperty(nameof(IFrameUpdate.NextWakeTime))!.GetMethod;
-        var index = Array.IndexOf(map.InterfaceMethods, getter);
-        return map.TargetMethods[index].DeclaringType != typeof(IFrameUpdate);
-    }
+    private static bool Overrides(FrameUpdate update, string property) =>
+        update.GetType().GetProperty(property)!.GetMethod!.DeclaringType != typeof(FrameUpdate);
 
     private void RunFrame(float deltaTime, InputState? input)
     {
@@ -224,7 +244,7 @@ public abstract class EngineApp
             Log.Exception(e);
         }
 
-        foreach (var update in mUpdates)
+        foreach (var update in SkipsFrames ? mSkippedFrameUpdates : mUpdates)
         {
             try
             {
