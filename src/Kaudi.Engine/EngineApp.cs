@@ -27,6 +27,9 @@ public abstract class EngineApp
     /// <summary>The updates that may need every frame; the others' answer is always "no".</summary>
     private readonly List<FrameUpdate> mEveryFrameUpdates = [];
 
+    /// <summary>Of <see cref="mEveryFrameUpdates"/>, the ones that also run in skipped frames.</summary>
+    private readonly List<FrameUpdate> mSkippedEveryFrameUpdates = [];
+
     /// <summary>The updates that have a wake-up time of their own; the others never wake a skipping run.</summary>
     private readonly List<FrameUpdate> mWakingUpdates = [];
     private readonly ConcurrentQueue<Action> mPosted = new();
@@ -88,6 +91,10 @@ public abstract class EngineApp
         if (Overrides(update, nameof(FrameUpdate.NeedsEveryFrame)))
         {
             mEveryFrameUpdates.Add(update);
+            if (!update.DrawnFramesOnly)
+            {
+                mSkippedEveryFrameUpdates.Add(update);
+            }
         }
 
         if (Overrides(update, nameof(FrameUpdate.NextWakeTime)))
@@ -154,7 +161,8 @@ public abstract class EngineApp
 
     /// <summary>
     /// Runs frames for <paramref name="seconds"/> of game time. Where allowed and nothing needs every
-    /// frame, time jumps straight to the next wake-up of a timed sequence.
+    /// frame, time jumps straight to the next wake-up of a timed sequence; the updates that only serve
+    /// drawn frames are then neither run nor waited for.
     /// </summary>
     public void Advance(float seconds, float frameTime = 1f / 60)
     {
@@ -167,7 +175,7 @@ public abstract class EngineApp
             while (Clock.time < end - 1e-9)
             {
                 var step = (double)frameTime;
-                var jump = jumps && !NeedsEveryFrame;
+                var jump = jumps && !NeedsEveryFrameWhenSkipping();
                 if (jump)
                 {
                     step = Math.Max(NextWakeTime - Clock.time, 1e-3);
@@ -221,6 +229,24 @@ public abstract class EngineApp
 
             return false;
         }
+    }
+
+    private bool NeedsEveryFrameWhenSkipping()
+    {
+        if (Sequencer.NeedsEveryFrame || HasPostedWork)
+        {
+            return true;
+        }
+
+        foreach (var update in mSkippedEveryFrameUpdates)
+        {
+            if (update.NeedsEveryFrame)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
