@@ -25,7 +25,7 @@ public abstract class LinkLobbyUI : INavigationScreen
     public const string CONNECT_FAILED_TEXT = "डिवाइस कनेक्ट नहीं हो सकता है";
     public const string SPINNER_SPRITE = "spinner";
     public const string VERSION_SPRITE = "info";
-    public const string LAN_TEXT = "लोकल नेटवर्क (LAN) पर खेलें";
+    public const string LAN_TEXT = "लोकल नेटवर्क पर खेलें";
 
     private const float CARD_WIDTH = 960;
     private const float DIALOG_HEIGHT = 620;
