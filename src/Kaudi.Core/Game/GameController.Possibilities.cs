@@ -21,14 +21,16 @@ public sealed partial class GameController
     /// The same as <see cref="GetDicePointsMovePossibilities"/> written into <paramref name="into"/>
     /// (room for seven entries); the number of entries, 0 where it gives none.
     /// </summary>
-    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into)
+    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into) =>
+        FillDicePointsMovePossibilities(piece, group, into, Dice.diceCombinations);
+
+    private int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into, List<int> combinations)
     {
         if (group && maxPiecesOnField < 2)
         {
             return 0;
         }
 
-        var combinations = Dice.diceCombinations;
         var possibilities = into[..combinations.Count];
         GetPlayer(piece.playerId).FillDicePointsMovePossibilities(piece, combinations, group, possibilities);
         var dice = Dice.numberOfDice;
@@ -90,6 +92,7 @@ public sealed partial class GameController
 
     private void FillMoves(int seat, Player player, MoveList into)
     {
+        var combinations = Dice.diceCombinations;
         foreach (var piece in player.Pieces)
         {
             for (var g = 0; g < 2; g++)
@@ -100,7 +103,7 @@ public sealed partial class GameController
                     continue;
                 }
 
-                var count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group));
+                var count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group), combinations);
                 into.SetCount(piece.id, group, count);
                 var possible = into.Possibilities(piece.id, group);
                 for (var entry = 0; entry < possible.Length; entry++)
