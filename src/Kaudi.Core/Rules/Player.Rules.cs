@@ -21,15 +21,18 @@ public sealed partial class Player
     {
         var controller = mApp.GameController;
         var dice = mApp.DiceController;
-        var graceOnly = controller.pieceEnterOnlyWithGrace;
-        if (graceOnly && !controller.firstPieceEnterWithAnyThrow && piece.inStartHouse && dice.grace)
+        if (controller.pieceEnterOnlyWithGrace && piece.inStartHouse)
         {
-            distance = 1;
-        }
+            var grace = dice.grace;
+            if (!controller.firstPieceEnterWithAnyThrow && grace)
+            {
+                distance = 1;
+            }
 
-        if (graceOnly && piece.inStartHouse && !dice.grace && !(controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse))
-        {
-            return false;
+            if (!grace && !(controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse))
+            {
+                return false;
+            }
         }
 
         var destination = piece.moved + distance;
