@@ -44,6 +44,7 @@ public sealed class FeedbackUI : INavigationScreen
         mSend.Anchor(1, 0.5f).At(0, 0, 400, 120);
         mSend.Click += SendFeedback;
         mEmail.ValueChanged += _ => mEmail.TextColor = UiStyle.TextDark;
+        UiFactory.FitToCanvasWidth(card);
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }

@@ -37,7 +37,6 @@ public sealed class OnlineGameUI : INavigationScreen
     ];
 
     private readonly KaudiApp mApp;
-    private readonly UiText mHeader;
     private readonly UiElement mMenu;
     private readonly UiButton mSignIn;
     private readonly UiButton mSignOut;
@@ -55,7 +54,7 @@ public sealed class OnlineGameUI : INavigationScreen
     {
         mApp = app;
         panel = UiFactory.Screen("OnlineGamePanel");
-        mHeader = UiFactory.Header(panel, "Header", "ऑनलाइन");
+        UiFactory.Header(panel, "Header", "ऑनलाइन");
 
         mMenu = Sheet("MenuPanel");
         UiFactory.BackButton(mMenu, app.UIController.OnBackButtonClicked);
@@ -210,7 +209,6 @@ public sealed class OnlineGameUI : INavigationScreen
     {
         mMenu.SetActive(true);
         SetMenuOptions(Online.Authenticated);
-        PlaceHeader();
     }
 
     public void HideMenu() => mMenu.SetActive(false);
@@ -334,7 +332,6 @@ public sealed class OnlineGameUI : INavigationScreen
         HideInfoText();
         mMenu.SetActive(true);
         SetMenuOptions(signedIn);
-        PlaceHeader();
     }
 
     private void SetMenuOptions(bool signedIn)
@@ -345,16 +342,8 @@ public sealed class OnlineGameUI : INavigationScreen
         mBottom.SetActive(signedIn);
     }
 
-    /// <summary>In portrait, signed in, the header moves left of the sign-out button.</summary>
-    private void PlaceHeader()
-    {
-        var left = !mApp.UIController.isLandscape && Online.Authenticated;
-        mHeader.At(left ? -75 : 0, -100, 520, 100);
-    }
-
     private void LayOut()
     {
-        PlaceHeader();
         var banner = mApp.UIController.bannerOffset.Y;
         mMiddle.AnchoredPosition = new Vector2(0, 60 + (banner / 2));
         mBottom.AnchoredPosition = new Vector2(0, 120 + banner);

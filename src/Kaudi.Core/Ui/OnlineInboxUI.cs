@@ -32,6 +32,7 @@ public sealed class OnlineInboxUI : INavigationScreen
         var close = card.Add(UiFactory.Button("NegativeButton", "बंद करें"));
         close.Anchor(0.5f, 0).At(0, 40, 390, 120);
         close.Click += OnBack;
+        UiFactory.FitToCanvasWidth(card);
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }

@@ -150,12 +150,18 @@ public class LayoutTests
     [MemberData(nameof(Screens))]
     public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
-        var prefs = new MemoryPrefsBackend();
-        prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
-        var driver = new ScreenDriver(width, height, prefs);
+        var driver = new ScreenDriver(width, height, ScaledPrefs(interfaceScale));
         Steps[screen](driver);
         driver.App.Tick(1f / 60);
         AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+    }
+
+    /// <summary>A store holding only the interface size.</summary>
+    internal static MemoryPrefsBackend ScaledPrefs(int interfaceScale)
+    {
+        var prefs = new MemoryPrefsBackend();
+        prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
+        return prefs;
     }
 
     /// <summary>Within each shown panel no two controls overlap, and every control lies on the canvas.</summary>
