@@ -191,10 +191,11 @@ public sealed class GameUI : INavigationScreen
 
     public void HideResult() => mResultPanel.SetActive(false);
 
-    /// <summary>Keeps <paramref name="height"/> canvas units free under the result card and the log in portrait, for the replay's bar; 0 gives them back.</summary>
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the board, the result card and the log, for the replay's bar; 0 gives them back.</summary>
     public void KeepRoomBelow(float height)
     {
         mBottomRoom = height;
+        mApp.GameController.KeepRoomUnderBoard(height);
         log.KeepRoomBelow(height);
         LayOut();
     }
@@ -332,6 +333,7 @@ public sealed class GameUI : INavigationScreen
 
         var waiting = card.waiting;
         const float button = ResultCard.BUTTON;
+        mRematchButton.Get<UiText>("Text").FontSize = card.sideBySide ? UiStyle.BODY_SIZE : UiStyle.BUTTON_SIZE;
         if (card.sideBySide)
         {
             var half = (width - 50) / 2;

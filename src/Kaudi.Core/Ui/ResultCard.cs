@@ -17,7 +17,8 @@ public readonly record struct ResultCard(int columns, float title, float row, fl
     /// <summary>A short card: two ranking columns, buttons side by side, rows as high as <paramref name="room"/> allows.</summary>
     public static ResultCard Compact(int rows, float room, bool waitingLine)
     {
-        var card = new ResultCard(2, 70, 58, 60, true, waitingLine ? 70 : 20);
+        // The salt wraps under its label on the narrow card: three lines for seed and salt.
+        var card = new ResultCard(2, 70, 58, 90, true, waitingLine ? 70 : 20);
         var lines = (rows + 1) / 2;
         var spare = room - card.Height(rows);
         return spare >= 0 ? card : card with { row = MathF.Max(MIN_ROW, card.row + (spare / lines)) };
