@@ -15,7 +15,7 @@ namespace Kaudi.Core.Multiplayer;
 /// participant holds, and declares itself ready; slots of others show their names and colours and
 /// cannot be touched. The game starts on every device when all are ready.
 /// </summary>
-public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationScreen, IFrameUpdate
+public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup, INavigationScreen
 {
     public const string CHOOSE_PLAYER_TEXT = "अपने खिलाड़ी का चयन करें";
     public const string READY_TEXT = "तैयार";
@@ -40,6 +40,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     private float mSeatShare = 1;
 
     public MultiplayerGameSetupUI(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         panel = UiFactory.Overlay("MultiplayerGameSetupPanel");
@@ -84,8 +85,6 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     public bool isVisible => panel.ActiveInHierarchy;
 
     public int playersCount => mPlayersCount;
-
-    public bool NeedsEveryFrame => false;
 
     private Multiplayer Match => mApp.Multiplayer;
 
@@ -233,7 +232,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         }
     }
 
-    public void Update()
+    public override void Update()
     {
         var input = mApp.Input;
         if (input.MouseUp && !mReadyButton.Interactable && mReadyButton.ActiveInHierarchy
