@@ -8,7 +8,7 @@ namespace Kaudi.Core.Ui;
 /// Short messages on a light plate with a bright border, one at a time, first in first out; near the
 /// top of the screen under the turn line, where no control sits.
 /// </summary>
-public sealed class Toast : IFrameUpdate
+public sealed class Toast : FrameUpdate
 {
     public const int DURATION_SHORT = 0;
     public const int DURATION_LONG = 1;
@@ -64,7 +64,7 @@ public sealed class Toast : IFrameUpdate
 
     public int queuedCount => mList.Count;
 
-    public bool NeedsEveryFrame => mProcessing;
+    public override bool NeedsEveryFrame => mProcessing;
 
     public void Show(string text, int durationType) => Show(text, durationType, false);
 
@@ -97,7 +97,7 @@ public sealed class Toast : IFrameUpdate
         mProcessing = false;
     }
 
-    public void Update()
+    public override void Update()
     {
         if (!mProcessing)
         {

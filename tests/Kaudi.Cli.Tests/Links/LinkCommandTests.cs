@@ -59,15 +59,19 @@ public partial class LinkCommandTests : IDisposable
         Assert.Equal(hostLine.Groups["rest"].Value, joinLine.Groups["rest"].Value);
     }
 
+    /// <summary>
+    /// Played at twice real time: the 5 s ping time-out runs in game time, and at the default speed a
+    /// remaining device starved for well under a second on a saturated machine would be dropped too.
+    /// </summary>
     [Fact]
     public async Task AJoiningDeviceKilledMidGameIsDroppedAndTheOthersFinishTheGame()
     {
         var discovery = FreeUdpPortPair();
-        var host = Start($"link-host --link wifi --devices 3 --variant 1 --seed 9 --port 0 --discovery-port {discovery} --timeout 300");
+        var host = Start($"link-host --link wifi --devices 3 --variant 1 --seed 9 --port 0 --discovery-port {discovery} --timeout 300 --speed 2");
         var hostError = new StringBuilder();
         Assert.True(await ReadUntil(host, "hosting", hostError), "the host did not start hosting: " + hostError);
-        var stays = Start($"link-join --link wifi --seed 4 --discovery-port {discovery} --timeout 300");
-        var killed = Start($"link-join --link wifi --seed 5 --discovery-port {discovery} --timeout 300");
+        var stays = Start($"link-join --link wifi --seed 4 --discovery-port {discovery} --timeout 300 --speed 2");
+        var killed = Start($"link-join --link wifi --seed 5 --discovery-port {discovery} --timeout 300 --speed 2");
         var killedError = new StringBuilder();
         Assert.True(await ReadUntil(killed, "playing", killedError), "the game did not start: " + killedError);
 
