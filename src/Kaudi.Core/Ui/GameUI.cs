@@ -18,6 +18,9 @@ public sealed class GameUI : INavigationScreen
     /// <summary>Height of the revealed seed and salt on the result card.</summary>
     private const float REVEAL_HEIGHT = 80;
 
+    /// <summary>Kept free above the result card in a wide window, for the back button.</summary>
+    private const float RESULT_TOP = 150;
+
     private readonly KaudiApp mApp;
     private readonly UiText mPlayerTurnText;
     private readonly UiButton mPassTurnButton;
@@ -40,10 +43,6 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText = panel.Add(UiFactory.Text("PlayerTurnText", "", 44, true));
         mThrowText = panel.Add(UiFactory.Text("ThrowText", "", 34, true));
         mThrowText.Color = UiStyle.Primary;
-        mThrowText.Anchor(0.5f, 1);
-        mThrowText.Pivot = new Vector2(0.5f, 0.5f);
-        mPlayerTurnText.Anchor(0.5f, 1);
-        mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
         mSeats = new SeatPanels(app, panel);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
         PlacePassTurnButton();
@@ -192,10 +191,11 @@ public sealed class GameUI : INavigationScreen
 
     public void HideResult() => mResultPanel.SetActive(false);
 
-    /// <summary>Keeps <paramref name="height"/> canvas units free under the result card and the log in portrait, for the replay's bar; 0 gives them back.</summary>
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the board, the result card and the log, for the replay's bar; 0 gives them back.</summary>
     public void KeepRoomBelow(float height)
     {
         mBottomRoom = height;
+        mApp.GameController.KeepRoomUnderBoard(height);
         log.KeepRoomBelow(height);
         LayOut();
     }
@@ -290,42 +290,65 @@ public sealed class GameUI : INavigationScreen
     /// <summary>
     /// The result card stands beside the board in a wide window and under it in a tall one, so the
     /// medals and fireworks on the board stay in sight: title, one row per seat, the rematch button.
+    /// Where the window is short for it (a large interface), the ranking takes two columns and the
+    /// buttons stand side by side.
     /// </summary>
     private void LayOutResult(bool landscape)
     {
+        var canvas = mApp.Canvas.Size;
+        var banner = mApp.UIController.bannerOffset.Y;
         var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
-        var columns = landscape ? 1 : 2;
         // In a match the chat button takes the bottom right corner: the card under the board leaves it free.
-        var width = landscape ? 440f : mApp.GameController.gameType == GameController.GameType.Multiplayer ? 800f : 980f;
-        var rowWidth = (width - 60) / columns;
-        var rankingHeight = ((rows + columns - 1) / columns) * RANK_ROW;
-        const float title = 120;
-        const float button = 100;
-        var height = 30 + title + rankingHeight + 20 + REVEAL_HEIGHT + button + 10 + button + 90;
+        var multiplayer = mApp.GameController.gameType == GameController.GameType.Multiplayer;
+        var width = landscape ? 440f : multiplayer ? MathF.Min(800, canvas.X - (2 * Multiplayer.Chat.CORNER_RESERVE)) : MathF.Min(980, canvas.X - 40);
+        var room = canvas.Y - RESULT_TOP - 20 - banner - mBottomRoom;
+        var full = new ResultCard(landscape ? 1 : 2, 120, RANK_ROW, REVEAL_HEIGHT, false, 90);
+        var card = landscape && full.Height(rows) > room ? ResultCard.Compact(rows, room, multiplayer) : full;
+        var height = card.Height(rows);
+        var lines = (rows + card.columns - 1) / card.columns;
+        var rowWidth = (width - 60) / card.columns;
         if (landscape)
         {
-            mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
+            // Below the back button and above the banner and whatever keeps room at the bottom.
+            var lowest = 20 + banner + mBottomRoom + (height / 2) - (canvas.Y / 2);
+            var highest = (canvas.Y / 2) - RESULT_TOP - (height / 2);
+            mResultPanel.Anchor(0, 0.5f).At(20, MathF.Max(lowest, MathF.Min(-40, highest)), width, height);
         }
         else
         {
-            mResultPanel.Anchor(0.5f, 0).At(0, mApp.UIController.bannerOffset.Y + 20 + mBottomRoom, width, height);
+            mResultPanel.Anchor(0.5f, 0).At(0, banner + 20 + mBottomRoom, width, height);
         }
 
-        mGameResult.Anchor(0.5f, 1).At(0, -30, width - 40, title);
-        mRanking.Anchor(0.5f, 1).At(0, -30 - title, width - 60, rankingHeight);
+        mGameResult.Anchor(0.5f, 1).At(0, -ResultCard.PADDING, width - 40, card.title);
+        mRanking.Anchor(0.5f, 1).At(0, -ResultCard.PADDING - card.title, width - 60, lines * card.row);
         for (var i = 0; i < mRanking.Children.Count; i++)
         {
-            var column = i % columns;
-            var line = i / columns;
             var row = mRanking.Children[i];
-            row.Anchor(0, 1).At(column * rowWidth, -(line * RANK_ROW), rowWidth - 10, RANK_ROW - 4);
-            row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
+            row.Anchor(0, 1).At((i % card.columns) * rowWidth, -(i / card.columns * card.row), rowWidth - 10, card.row - 4);
+            var medal = row.Find("Medal")!;
+            medal.SizeDelta = new Vector2(card.row - 8, card.row - 8);
+            medal.CornerRadius = (card.row / 2) - 4;
+            row.Find("Name")!.At(card.row + 6, 0, rowWidth - 10 - card.row - 6, card.row - 4);
         }
 
-        mRevealText.Anchor(0.5f, 0).At(0, 90 + button + 10 + button + 10, width - 40, REVEAL_HEIGHT);
-        mReplayButton.Anchor(0.5f, 0).At(0, 90, 360, button);
-        mRematchButton.Anchor(0.5f, 0).At(0, 90 + button + 10, 360, button);
-        mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
+        var waiting = card.waiting;
+        const float button = ResultCard.BUTTON;
+        mRematchButton.Get<UiText>("Text").FontSize = card.sideBySide ? UiStyle.BODY_SIZE : UiStyle.BUTTON_SIZE;
+        if (card.sideBySide)
+        {
+            var half = (width - 50) / 2;
+            mRevealText.Anchor(0.5f, 0).At(0, waiting + button + 10, width - 40, card.reveal);
+            mReplayButton.Anchor(0, 0).At(20, waiting, half, button);
+            mRematchButton.Anchor(1, 0).At(-20, waiting, half, button);
+        }
+        else
+        {
+            mRevealText.Anchor(0.5f, 0).At(0, waiting + button + 10 + button + 10, width - 40, card.reveal);
+            mReplayButton.Anchor(0.5f, 0).At(0, waiting, 360, button);
+            mRematchButton.Anchor(0.5f, 0).At(0, waiting + button + 10, 360, button);
+        }
+
+        mWaitingText.Anchor(0.5f, 0).At(0, 10, width - 40, Math.Max(waiting - 20, 0));
     }
 
     /// <summary>In the bottom right corner; in a match left of the chat button, which takes the corner.</summary>
@@ -336,9 +359,10 @@ public sealed class GameUI : INavigationScreen
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
-        mPlayerTurnText.At(0, landscape ? -60 : -150, landscape ? 1400 : 585, 90);
+        var room = UiFactory.HEADER_SIDE_ROOM;
+        UiFactory.PlaceInTopRow(mPlayerTurnText, room, room, landscape ? -60 : -150, 90, landscape ? 1400 : 585);
         mPlayerTurnText.FontSize = landscape ? 44 : 52;
-        mThrowText.At(0, landscape ? -132 : -235, landscape ? 1000 : 585, 50);
+        UiFactory.PlaceInTopRow(mThrowText, room, room, landscape ? -132 : -235, 50, landscape ? 1000 : 585);
         LayOutResult(landscape);
         mSeats.Refresh();
     }

@@ -15,6 +15,11 @@ public sealed class ReplayUI : INavigationScreen
 
     private const float BAR_WIDTH = 1000;
     private const float BAR_HEIGHT = 110;
+    private const float BAR_BOTTOM = 30;
+    private const float BUTTON_WIDTH = 170;
+
+    /// <summary>The least room the step count keeps at the bar's right end.</summary>
+    private const float STEP_TEXT_WIDTH = 160;
 
     private readonly KaudiApp mApp;
     private readonly UiElement mBar;
@@ -68,7 +73,7 @@ public sealed class ReplayUI : INavigationScreen
         mApp.Fireworks.StopFirework();
         mApp.Replay.Start(log);
         mApp.UIController.screens.Push(this);
-        mApp.GameUI.KeepRoomBelow(BAR_HEIGHT + 20);
+        mApp.GameUI.KeepRoomBelow(BAR_BOTTOM + BAR_HEIGHT + 10);
         LayOut();
         Refresh();
     }
@@ -83,6 +88,7 @@ public sealed class ReplayUI : INavigationScreen
     public void OnBack()
     {
         Hide();
+        mApp.Toast.Clear();
         mApp.Replay.Stop();
         mApp.QuitToMainMenuUI.QuitToMainMenu();
     }
@@ -100,13 +106,14 @@ public sealed class ReplayUI : INavigationScreen
     /// <summary>A bar at the bottom, over the banner.</summary>
     private void LayOut()
     {
-        mBar.Anchor(0.5f, 0).At(0, 30 + mApp.UIController.bannerOffset.Y, BAR_WIDTH, BAR_HEIGHT);
+        var width = MathF.Min(BAR_WIDTH, mApp.Canvas.Size.X - 40);
+        mBar.Anchor(0.5f, 0).At(0, BAR_BOTTOM + mApp.UIController.bannerOffset.Y, width, BAR_HEIGHT);
 
-        const float button = 170;
+        var button = MathF.Min(BUTTON_WIDTH, (width - 80 - STEP_TEXT_WIDTH) / 4);
         mBar.Find("StepBackButton")!.Anchor(0, 0.5f).At(15, 0, button, BAR_HEIGHT - 24);
         mPause.Anchor(0, 0.5f).At(15 + button + 10, 0, button, BAR_HEIGHT - 24);
         mBar.Find("StepForwardButton")!.Anchor(0, 0.5f).At(15 + (2 * (button + 10)), 0, button, BAR_HEIGHT - 24);
         mSpeed.Anchor(0, 0.5f).At(15 + (3 * (button + 10)), 0, button, BAR_HEIGHT - 24);
-        mStep.Anchor(1, 0.5f).At(-15, 0, BAR_WIDTH - (4 * (button + 10)) - 40, BAR_HEIGHT - 24);
+        mStep.Anchor(1, 0.5f).At(-15, 0, width - (4 * (button + 10)) - 40, BAR_HEIGHT - 24);
     }
 }

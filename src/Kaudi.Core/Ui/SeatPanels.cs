@@ -16,8 +16,17 @@ public sealed class SeatPanels
     private const int MAX_SEATS = 6;
     private const float FRAME = 5;
 
+    /// <summary>Room between two cards side by side.</summary>
+    private const float GAP = 16;
+
+    /// <summary>The smallest share of its size the cards' type shrinks to.</summary>
+    private const float MIN_TYPE_SHARE = 0.7f;
+
     /// <summary>Kept free at the bottom for the pass-turn button.</summary>
     public const float BOTTOM_RESERVE = 170;
+
+    /// <summary>Kept free at the top in a wide window: the back button, the turn line and the throw line.</summary>
+    public const float TOP_RESERVE_LANDSCAPE = 175;
 
     /// <summary>Kept free at the top in a tall window: the back button, the turn line, the throw line and a toast under them.</summary>
     public const float TOP_RESERVE_PORTRAIT = 355;
@@ -131,10 +140,26 @@ public sealed class SeatPanels
         var screen = mApp.Screen;
         var homes = seats.Select(id => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, template.description.seats[id - 1].home, screen.Width, screen.Height)).ToList();
         var landscape = canvas.Size.X >= canvas.Size.Y;
-        var places = SeatPlaces.Arrange(homes, board.min, board.max, canvas.Size, SIZE, BOTTOM_RESERVE + mApp.UIController.bannerOffset.Y, landscape ? SeatPlaces.TOP_RESERVE : TOP_RESERVE_PORTRAIT);
+        var size = landscape ? SIZE : new Vector2(MathF.Min(SIZE.X, (canvas.Size.X / ((seats.Count + 1) / 2)) - GAP), SIZE.Y);
+        var places = SeatPlaces.Arrange(homes, board.min, board.max, canvas.Size, size, BOTTOM_RESERVE + mApp.UIController.bannerOffset.Y, landscape ? TOP_RESERVE_LANDSCAPE : TOP_RESERVE_PORTRAIT);
         for (var i = 0; i < seats.Count; i++)
         {
-            mRoot.Children[seats[i] - 1].AnchoredPosition = places[i];
+            var card = mRoot.Children[seats[i] - 1];
+            card.AnchoredPosition = places[i];
+            Resize(card, size.X);
         }
+    }
+
+    /// <summary>A card narrower than designed, in a tall window with three seats a side, keeps its lines on one row with smaller type.</summary>
+    private static void Resize(UiElement card, float width)
+    {
+        var share = width / SIZE.X;
+        card.SizeDelta = new Vector2(width, SIZE.Y);
+        var name = card.Get<UiText>("Inner/Name");
+        name.SizeDelta = new Vector2(width - 76, name.SizeDelta.Y);
+        name.FontSize = UiStyle.SMALL_SIZE * MathF.Max(share, MIN_TYPE_SHARE);
+        var counts = card.Get<UiText>("Inner/Counts");
+        counts.SizeDelta = new Vector2(width - 34, counts.SizeDelta.Y);
+        counts.FontSize = (UiStyle.SMALL_SIZE - 4) * MathF.Max(share, MIN_TYPE_SHARE);
     }
 }

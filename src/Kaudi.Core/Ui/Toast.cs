@@ -27,6 +27,11 @@ public sealed class Toast : FrameUpdate
 
     private const float BORDER = 5;
 
+    private const float WIDTH = 900;
+
+    /// <summary>How far above the canvas centre the plate's bottom stands over a set-up screen: clear of its play button.</summary>
+    private const float SET_UP_LIFT = 100;
+
     private readonly KaudiApp mApp;
     private readonly Queue<ToastClass> mList = new();
     private readonly UiText mText;
@@ -42,7 +47,7 @@ public sealed class Toast : FrameUpdate
             AnchorMax = new(0.5f, 1),
             Pivot = new(0.5f, 1),
             AnchoredPosition = new(0, -TOP_GAP_LANDSCAPE),
-            SizeDelta = new(900, HEIGHT_LANDSCAPE),
+            SizeDelta = new(WIDTH, HEIGHT_LANDSCAPE),
             Background = UiStyle.Primary,
             CornerRadius = 30,
         };
@@ -125,11 +130,18 @@ public sealed class Toast : FrameUpdate
         mTimer = mApp.Sequencer.Start(HideAfter(duration), this);
     }
 
+    /// <summary>
+    /// Under the top rows, as wide as the canvas allows; over a set-up screen in a tall window, where
+    /// the top seats stand there, just above the middle of the board, which the set-up keeps free.
+    /// </summary>
     private void Place()
     {
         var landscape = mApp.UIController.isLandscape;
-        panel.AnchoredPosition = new(0, landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
-        panel.SizeDelta = new(panel.SizeDelta.X, landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT);
+        var canvas = mApp.Canvas.Size;
+        var height = landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT;
+        var setUp = !landscape && mApp.UIController.screens.Base is GameSetupUI or Multiplayer.MultiplayerGameSetupUI;
+        panel.AnchoredPosition = new(0, setUp ? -((canvas.Y / 2) - SET_UP_LIFT - height) : landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
+        panel.SizeDelta = new(MathF.Min(WIDTH, canvas.X - 40), height);
     }
 
     private IEnumerator<Wait> HideAfter(float duration)

@@ -9,19 +9,7 @@ public class OnlineLayoutTests
 {
     private const string MENU = "OnlineGamePanel/MenuPanel/";
 
-    public static TheoryData<int, int, string> Screens()
-    {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
-        {
-            foreach (var screen in Steps.Keys)
-            {
-                data.Add(width, height, screen);
-            }
-        }
-
-        return data;
-    }
+    public static TheoryData<int, int, string, int> Screens() => LayoutTests.AtEverySize(Steps.Keys);
 
     private static Dictionary<string, Action<ScreenDriver, FakeRoomService>> Steps { get; } = new()
     {
@@ -74,9 +62,9 @@ public class OnlineLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen)
+    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
-        var driver = new ScreenDriver(width, height);
+        var driver = new ScreenDriver(width, height, LayoutTests.ScaledPrefs(interfaceScale));
         var rooms = new FakeRoomService();
         driver.App.OnlineRecords = new FullRecords();
         driver.Run(() =>
