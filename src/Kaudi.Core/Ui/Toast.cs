@@ -5,8 +5,9 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>
-/// Short messages on a light plate with a bright border, one at a time, first in first out; near the
-/// top of the screen under the turn line, where no control sits.
+/// Short messages on a light plate with a bright border, one at a time, first in first out. In a game
+/// the plate stands in the free room beside the board, clear of the board and of every control;
+/// elsewhere (or when that room is too small) near the top of the screen under the turn line.
 /// </summary>
 public sealed class Toast : IFrameUpdate
 {
@@ -27,11 +28,30 @@ public sealed class Toast : IFrameUpdate
 
     private const float BORDER = 5;
 
+    private const float FONT_SIZE = 36;
+
+    /// <summary>The smallest type a plate beside the board shrinks its text to before it gives up the room.</summary>
+    private const float SMALL_FONT_SIZE = 28;
+
+    private const float MAX_WIDTH = 900;
+
+    /// <summary>Room between the plate's border and its text.</summary>
+    private const float PADDING = 8;
+
+    private const float LINE_HEIGHT = 1.4f;
+
+    /// <summary>Kept free at either side of a plate beside the board, so it stands off the window's edge and the board.</summary>
+    private const float SIDE_INSET = 24;
+
+    /// <summary>A generous mean advance of one character of the text, in font sizes, so the estimate of lines never falls short.</summary>
+    private const float CHARACTER_WIDTH = 0.5f;
+
     private readonly KaudiApp mApp;
     private readonly Queue<ToastClass> mList = new();
     private readonly UiText mText;
     private Sequence? mTimer;
     private bool mProcessing;
+    private bool mPlaceDue;
 
     public Toast(KaudiApp app)
     {
@@ -42,13 +62,13 @@ public sealed class Toast : IFrameUpdate
             AnchorMax = new(0.5f, 1),
             Pivot = new(0.5f, 1),
             AnchoredPosition = new(0, -TOP_GAP_LANDSCAPE),
-            SizeDelta = new(900, HEIGHT_LANDSCAPE),
+            SizeDelta = new(MAX_WIDTH, HEIGHT_LANDSCAPE),
             Background = UiStyle.Primary,
             CornerRadius = 30,
         };
         var toast = panel.Add(new UiElement("Toast") { Background = UiStyle.Field, CornerRadius = 26 });
         UiFactory.Inset(toast, BORDER, BORDER, BORDER, BORDER);
-        mText = toast.Add(new UiText("Text") { FontSize = 36, Color = UiStyle.TextDark, Bold = true });
+        mText = toast.Add(new UiText("Text") { FontSize = FONT_SIZE, Color = UiStyle.TextDark, Bold = true });
         mText.Stretch();
         panel.SetActive(false);
         app.UIController.LayoutChanged += Place;
@@ -64,7 +84,7 @@ public sealed class Toast : IFrameUpdate
 
     public int queuedCount => mList.Count;
 
-    public bool NeedsEveryFrame => mProcessing;
+    public bool NeedsEveryFrame => mProcessing || mPlaceDue;
 
     public void Show(string text, int durationType) => Show(text, durationType, false);
 
@@ -99,6 +119,11 @@ public sealed class Toast : IFrameUpdate
 
     public void Update()
     {
+        if (mPlaceDue && !mApp.SkipsFrames)
+        {
+            Place();
+        }
+
         if (!mProcessing)
         {
             return;
@@ -125,11 +150,72 @@ public sealed class Toast : IFrameUpdate
         mTimer = mApp.Sequencer.Start(HideAfter(duration), this);
     }
 
+    /// <summary>Beside the board when a game shows one and its free room holds the plate; otherwise under the turn line.</summary>
     private void Place()
     {
+        // Frames played on without drawing place the plate at the next drawn frame.
+        mPlaceDue = mApp.SkipsFrames && isShowing;
+        if (mPlaceDue)
+        {
+            return;
+        }
+
+        if (BesideTheBoard() is { } room)
+        {
+            panel.Anchor(0, 0);
+            panel.AnchoredPosition = new(room.x, room.y);
+            panel.SizeDelta = new(room.width, room.height);
+            return;
+        }
+
         var landscape = mApp.UIController.isLandscape;
+        panel.Anchor(0.5f, 1);
+        mText.FontSize = FONT_SIZE;
         panel.AnchoredPosition = new(0, landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
-        panel.SizeDelta = new(panel.SizeDelta.X, landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT);
+        panel.SizeDelta = new(MAX_WIDTH, landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT);
+    }
+
+    /// <summary>The plate's rect in the tallest free gap beside the board that holds the text; its type shrinks where a gap is narrow.</summary>
+    private UiRect? BesideTheBoard()
+    {
+        if (!mApp.GameUI.panel.ActiveInHierarchy || SeatPlaces.BoardRect(mApp) is not var (min, max))
+        {
+            return null;
+        }
+
+        var canvas = mApp.Canvas;
+        var size = canvas.Size;
+        var whole = new UiRect(0, 0, size.X, size.Y);
+        var board = new UiRect(min.X + (size.X / 2), min.Y + (size.Y / 2), max.X - min.X, max.Y - min.Y);
+        var bands = FreeRoom.Bands(whole, board, mApp.UIController.isLandscape);
+        var controls = FreeRoom.Controls(canvas.Root, panel, whole);
+        foreach (var font in new[] { FONT_SIZE, SMALL_FONT_SIZE })
+        {
+            foreach (var band in bands)
+            {
+                if (FreeRoom.TallestGap(band, controls) is not { } gap)
+                {
+                    continue;
+                }
+
+                var width = Math.Min(MAX_WIDTH, gap.width - (2 * SIDE_INSET));
+                var height = PlateHeight(font, width);
+                if (height <= gap.height)
+                {
+                    mText.FontSize = font;
+                    return new UiRect(gap.center.X - (width / 2), gap.center.Y - (height / 2), width, height);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private float PlateHeight(float font, float width)
+    {
+        var inner = Math.Max(1, width - (2 * (BORDER + PADDING)));
+        var lines = Math.Max(1, (int)Math.Ceiling(mText.Text.Length * font * CHARACTER_WIDTH / inner));
+        return (lines * font * LINE_HEIGHT) + (2 * (BORDER + PADDING));
     }
 
     private IEnumerator<Wait> HideAfter(float duration)
