@@ -174,7 +174,6 @@ public sealed class GameUI : INavigationScreen
     {
         mGameResult.Text = result;
         FillRanking();
-        LayOut();
         log.Add(result);
         mPlayerTurnText.SetActive(false);
         mThrowText.SetActive(false);
@@ -188,6 +187,7 @@ public sealed class GameUI : INavigationScreen
         mRevealText.Text = mApp.GameController.gameType == GameController.GameType.Singleplayer
             ? SEED_LABEL + stream.SeedText + "\n" + SALT_LABEL + stream.Salt
             : "";
+        LayOut();
     }
 
     public void HideResult() => mResultPanel.SetActive(false);
@@ -288,44 +288,73 @@ public sealed class GameUI : INavigationScreen
     }
 
     /// <summary>
-    /// The result card stands beside the board in a wide window and under it in a tall one, so the
-    /// medals and fireworks on the board stay in sight: title, one row per seat, the rematch button.
+    /// The result card stands beside the board in a wide window, so the medals and fireworks on the
+    /// board stay in sight: title, one row per seat, the rematch button. In a tall window the title
+    /// and the ranking stand above the board and the buttons under it, the board between them free.
     /// </summary>
     private void LayOutResult(bool landscape)
     {
+        if (!landscape)
+        {
+            LayOutResultAroundTheBoard();
+            return;
+        }
+
         var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
-        var columns = landscape ? 1 : 2;
-        // In a match the chat button takes the bottom right corner: the card under the board leaves it free.
-        var width = landscape ? 440f : mApp.GameController.gameType == GameController.GameType.Multiplayer ? 800f : 980f;
-        var rowWidth = (width - 60) / columns;
-        var rankingHeight = ((rows + columns - 1) / columns) * RANK_ROW;
+        const float width = 440f;
+        var rankingHeight = rows * RANK_ROW;
         const float title = 120;
         const float button = 100;
         var height = 30 + title + rankingHeight + 20 + REVEAL_HEIGHT + button + 10 + button + 90;
-        if (landscape)
-        {
-            mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
-        }
-        else
-        {
-            mResultPanel.Anchor(0.5f, 0).At(0, mApp.UIController.bannerOffset.Y + 20 + mBottomRoom, width, height);
-        }
-
+        mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
         mGameResult.Anchor(0.5f, 1).At(0, -30, width - 40, title);
-        mRanking.Anchor(0.5f, 1).At(0, -30 - title, width - 60, rankingHeight);
-        for (var i = 0; i < mRanking.Children.Count; i++)
-        {
-            var column = i % columns;
-            var line = i / columns;
-            var row = mRanking.Children[i];
-            row.Anchor(0, 1).At(column * rowWidth, -(line * RANK_ROW), rowWidth - 10, RANK_ROW - 4);
-            row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
-        }
-
+        LayOutRanking(width, rankingHeight, -30 - title, 1);
         mRevealText.Anchor(0.5f, 0).At(0, 90 + button + 10 + button + 10, width - 40, REVEAL_HEIGHT);
         mReplayButton.Anchor(0.5f, 0).At(0, 90, 360, button);
         mRematchButton.Anchor(0.5f, 0).At(0, 90 + button + 10, 360, button);
         mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
+    }
+
+    /// <summary>
+    /// The card with the title and the ranking under the top buttons, where the seats' cards stood
+    /// above the board; the buttons side by side under the board, over the banner and the replay's
+    /// bar, with the revealed seed (or the waiting line) above them.
+    /// </summary>
+    private void LayOutResultAroundTheBoard()
+    {
+        var seats = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
+        var columns = seats > 4 ? 3 : 2;
+        // In a match the chat button takes the bottom right corner: the card and the buttons leave it free.
+        var width = mApp.GameController.gameType == GameController.GameType.Multiplayer ? 800f : 980f;
+        var rankingHeight = ((seats + columns - 1) / columns) * RANK_ROW;
+        const float title = 80;
+        const float button = 100;
+        const float top = SeatPlaces.TOP_RESERVE + 10;
+        var height = 20 + title + rankingHeight + 20;
+        mResultPanel.Anchor(0.5f, 1).At(0, -top, width, height);
+        mGameResult.Anchor(0.5f, 1).At(0, -20, width - 40, title);
+        LayOutRanking(width, rankingHeight, -20 - title, columns);
+
+        // The buttons' row, from the card's bottom edge down to over the banner and the replay's bar.
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+        var below = mApp.UIController.bannerOffset.Y + 20 + mBottomRoom - (mApp.Canvas.Size.Y - top - height);
+        var both = mReplayButton.ActiveSelf && mRematchButton.ActiveSelf;
+        mRematchButton.Anchor(0.5f, 0).At(both ? -190 : 0, below, 360, button);
+        mReplayButton.Anchor(0.5f, 0).At(both ? 190 : 0, below, 360, button);
+        mRevealText.Anchor(0.5f, 0).At(0, below + button + 10, width - 40, REVEAL_HEIGHT);
+        mWaitingText.Anchor(0.5f, 0).At(0, below + button + 10, width - 40, 70);
+    }
+
+    private void LayOutRanking(float width, float height, float y, int columns)
+    {
+        var rowWidth = (width - 60) / columns;
+        mRanking.Anchor(0.5f, 1).At(0, y, width - 60, height);
+        for (var i = 0; i < mRanking.Children.Count; i++)
+        {
+            var row = mRanking.Children[i];
+            row.Anchor(0, 1).At(i % columns * rowWidth, -(i / columns * RANK_ROW), rowWidth - 10, RANK_ROW - 4);
+            row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
+        }
     }
 
     /// <summary>In the bottom right corner; in a match left of the chat button, which takes the corner.</summary>

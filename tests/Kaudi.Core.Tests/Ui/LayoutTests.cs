@@ -355,20 +355,7 @@ public class LayoutTests
 
         var canvas = driver.App.Canvas;
         var toast = driver.App.Toast.panel.Rect;
-        var wood = driver.App.Board.wood!;
-        var corners = new List<System.Numerics.Vector2>();
-        foreach (var x in new[] { -0.5f, 0.5f })
-        {
-            foreach (var y in new[] { -0.5f, 0.5f })
-            {
-                foreach (var z in new[] { -0.5f, 0.5f })
-                {
-                    corners.Add(canvas.ScreenToCanvas(Physics.WorldToScreenPoint(driver.App.MainCamera, wood.TransformPoint(new(x, y, z)), width, height)));
-                }
-            }
-        }
-
-        var board = new UiRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
+        var board = BoardOnCanvas(driver, width, height);
         Assert.False(Overlap(toast, board), $"the toast at {toast} covers the board at {board}");
         Assert.True(toast.x >= 0 && toast.y >= 0 && toast.xMax <= canvas.Size.X && toast.yMax <= canvas.Size.Y, $"the toast at {toast} leaves the canvas {canvas.Size}");
 
@@ -383,6 +370,66 @@ public class LayoutTests
         {
             Assert.False(Overlap(toast, rect), $"the toast at {toast} covers {covered} at {rect}");
         }
+    }
+
+    /// <summary>At the result the card and its buttons leave the whole board in sight, medals and fireworks included.</summary>
+    [Theory]
+    [InlineData(1280, 720, "Variant3", false)]
+    [InlineData(1920, 1080, "Variant5", true)]
+    [InlineData(720, 1280, "Variant3", false)]
+    [InlineData(720, 1280, "Variant5", true)]
+    [InlineData(800, 1280, "Variant1", false)]
+    [InlineData(1080, 1920, "Variant4", true)]
+    public void TheResultCardAndItsButtonsCoverNoPartOfTheBoard(int width, int height, string variant, bool threeD)
+    {
+        var driver = new ScreenDriver(width, height);
+        if (threeD)
+        {
+            driver.Click("MainMenuPanel/Menu/Settings");
+            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
+            driver.Click("SettingsPanel/BackButton");
+        }
+
+        Setup(driver, variant);
+        if (variant == "Variant5")
+        {
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+        }
+
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.Run(() => driver.App.GameUI.DisplayResult("खेल समाप्त"));
+        driver.App.Tick(1f / 60);
+
+        var board = BoardOnCanvas(driver, width, height);
+        var shown = new List<(UiElement element, UiRect rect)>();
+        Collect(driver.Find("GamePanel/ResultPanel"), null, driver.App.Canvas.Size, shown);
+        Assert.Contains(shown, c => c.element.Name == "RematchButton");
+        foreach (var (element, rect) in shown)
+        {
+            Assert.False(Overlap(rect, board), $"{element} at {rect} covers the board at {board}");
+        }
+    }
+
+    /// <summary>The rect the board's wooden base, every corner of it, takes on the canvas.</summary>
+    private static UiRect BoardOnCanvas(ScreenDriver driver, int width, int height)
+    {
+        var wood = driver.App.Board.wood!;
+        var corners = new List<System.Numerics.Vector2>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            foreach (var y in new[] { -0.5f, 0.5f })
+            {
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    corners.Add(driver.App.Canvas.ScreenToCanvas(Physics.WorldToScreenPoint(driver.App.MainCamera, wood.TransformPoint(new(x, y, z)), width, height)));
+                }
+            }
+        }
+
+        return new UiRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
     }
 
     /// <summary>The log of a game of <paramref name="variant"/> that has not begun, for a replay.</summary>
