@@ -4,7 +4,7 @@ namespace Kaudi.Server.Rooms;
 
 /// <summary>
 /// Lets one quick-match join per variant run at a time in this process, so joins of one process never
-/// race each other for the same seat; races with other processes are settled by the room's version.
+/// race each other for the same seat; races with other processes are settled by the room's version and the variant's lane.
 /// </summary>
 public sealed class QuickMatchGate
 {

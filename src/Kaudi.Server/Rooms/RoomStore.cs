@@ -9,6 +9,7 @@ namespace Kaudi.Server.Rooms;
 /// <summary>
 /// Room state in the database, shared by every server process. Each change reads the room, changes it
 /// and saves it against the version it read; a process that lost the race reads again and retries.
+/// Opening a quick-match room also saves against the variant's lane, so processes never open two at once.
 /// </summary>
 public sealed class RoomStore(KaudiDbContext db, TimeProvider time, RoomSettings settings, QuickMatchGate gate)
 {
@@ -21,6 +22,8 @@ public sealed class RoomStore(KaudiDbContext db, TimeProvider time, RoomSettings
         for (var attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
         {
             db.ChangeTracker.Clear();
+            // Read before the open rooms: a room another process opens after this read changes the lane, so this save then fails.
+            var lane = await db.QuickMatchLanes.SingleAsync(l => l.Variant == variant);
             var candidates = await db.Rooms
                 .Where(r => r.Status == RoomStatus.Setup && r.IsQuickGame && r.Variant == variant && r.JoinedCount < r.Capacity
                     && !db.RoomMembers.Any(m => m.RoomId == r.Id && m.UserId == userId && m.Status == ParticipantStatus.Joined))
@@ -40,6 +43,7 @@ public sealed class RoomStore(KaudiDbContext db, TimeProvider time, RoomSettings
                     CreatedAt = Now(),
                 };
                 db.Rooms.Add(room);
+                lane.Version++;
             }
 
             var members = await db.RoomMembers.Where(m => m.RoomId == room.Id).ToListAsync();

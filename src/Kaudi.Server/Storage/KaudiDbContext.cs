@@ -1,3 +1,4 @@
+using Kaudi.Contracts.Rooms;
 using Kaudi.Server.Accounts;
 using Microsoft.AspNetCore.Identity.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore;
@@ -17,6 +18,8 @@ public sealed class KaudiDbContext(DbContextOptions<KaudiDbContext> options) : I
     public DbSet<Room> Rooms => Set<Room>();
 
     public DbSet<RoomMember> RoomMembers => Set<RoomMember>();
+
+    public DbSet<QuickMatchLane> QuickMatchLanes => Set<QuickMatchLane>();
 
     public DbSet<ErrorReport> ErrorReports => Set<ErrorReport>();
 
@@ -38,6 +41,12 @@ public sealed class KaudiDbContext(DbContextOptions<KaudiDbContext> options) : I
         builder.Entity<RoomMember>().HasKey(m => new { m.RoomId, m.ParticipantId });
         builder.Entity<RoomMember>().HasIndex(m => m.InvitationId).IsUnique();
         builder.Entity<RoomMember>().HasIndex(m => new { m.UserId, m.Status });
+        builder.Entity<QuickMatchLane>().HasKey(l => l.Variant);
+        builder.Entity<QuickMatchLane>().Property(l => l.Variant).ValueGeneratedNever();
+        builder.Entity<QuickMatchLane>().Property(l => l.Version).IsConcurrencyToken();
+        builder.Entity<QuickMatchLane>().HasData(
+            Enumerable.Range(RoomRules.MIN_QUICK_GAME_VARIANT, RoomRules.MAX_QUICK_GAME_VARIANT - RoomRules.MIN_QUICK_GAME_VARIANT + 1)
+                .Select(v => new QuickMatchLane { Variant = v }));
         builder.Entity<ErrorReport>().HasIndex(r => r.ReceivedAt);
         builder.Entity<FeedbackEntry>().HasIndex(f => f.ReceivedAt);
     }

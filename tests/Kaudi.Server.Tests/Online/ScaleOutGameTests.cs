@@ -41,11 +41,9 @@ public sealed class ScaleOutGameTests
                 rooms.Add(service);
                 return new OnlinePlayer(app, OnlinePlayer.Way.QuickGame, GameController.GAME_VARIANT_CHAUPAR, 300 + i);
             }).ToList();
-            // Two processes that both find no room at the same instant each open one, so the first device opens it alone.
-            players[0].Start(() => players.All(p => p.SignedIn));
-            foreach (var player in players.Skip(1))
+            foreach (var player in players)
             {
-                player.Start(() => players.All(p => p.SignedIn) && rooms[0].GetSelf() != null);
+                player.Start(() => players.All(p => p.SignedIn));
             }
 
             Assert.True(PacedLoop.Run(players, 8, TIMEOUT), string.Join("\n", players.Select(p => $"{p.Outcome} {p.Problem} {p.App.Multiplayer.state} {p.App.GameController.gameState}")));
