@@ -187,6 +187,9 @@ public sealed class GameUI : INavigationScreen
         mRevealText.Text = mApp.GameController.gameType == GameController.GameType.Singleplayer
             ? SEED_LABEL + stream.SeedText + "\n" + SALT_LABEL + stream.Salt
             : "";
+
+        // A match reveals nothing here; the waiting line takes the revealed seed's place.
+        mRevealText.SetActive(mRevealText.Text.Length > 0);
         LayOut();
     }
 
