@@ -13,14 +13,19 @@ namespace Kaudi.Links;
 /// </summary>
 public sealed class LocalLinks
 {
-    private LocalLinks(LinkSettings settings, string participantId, string deviceName)
+    private readonly KaudiApp mApp;
+    private readonly LinkSettings? mFixedSettings;
+
+    private LocalLinks(KaudiApp app, LinkSettings? fixedSettings, string participantId, string deviceName)
     {
-        this.settings = settings;
+        mApp = app;
+        mFixedSettings = fixedSettings;
         this.participantId = participantId;
         this.deviceName = deviceName;
     }
 
-    public LinkSettings settings { get; }
+    /// <summary>The settings given at install, or else those in the app's store now (the lobby's LAN switch writes there).</summary>
+    public LinkSettings settings => mFixedSettings ?? LinkSettings.Load(mApp.Prefs);
 
     public string participantId { get; }
 
@@ -30,11 +35,11 @@ public sealed class LocalLinks
 
     public SimulatedWifiRadio wifiRadio { get; } = new();
 
-    /// <summary>Sets the app's plug-in factories; settings come from the app's store unless given.</summary>
+    /// <summary>Sets the app's plug-in factories; unless settings are given, each plug-in reads them from the app's store when it is made.</summary>
     public static LocalLinks Install(KaudiApp app, LinkSettings? settings = null, string? deviceName = null)
     {
         var id = ParticipantIdentity.Load(app.Prefs);
-        var links = new LocalLinks(settings ?? LinkSettings.Load(app.Prefs), id, deviceName ?? Environment.MachineName + "-" + id[..4]);
+        var links = new LocalLinks(app, settings, id, deviceName ?? Environment.MachineName + "-" + id[..4]);
         void Quietly(string script, string method, string message) => app.Post(() => Error.Report(script, method, message, false));
         app.BluetoothPlugins = () => new SocketBluetoothPlugin(links.settings, links.bluetoothAdapter, links.participantId, links.deviceName, Quietly);
         app.WifiP2pPlugins = () => new SocketWifiP2pPlugin(links.settings, links.wifiRadio, links.participantId, links.deviceName, Quietly);

@@ -100,6 +100,22 @@ public sealed class LinkSettingsTests
         Assert.Equal("7b1d3c5e-0a2f-4e6b-9c8d-1f2e3a4b5c6d", ParticipantIdentity.Load(store));
     }
 
+    [Fact]
+    public void LinksInstalledWithoutSettingsReadTheStoreEachTimeAPlugInIsMadeAndGivenSettingsStayAsGiven()
+    {
+        var app = Kaudi.Core.KaudiApp.Create(new Kaudi.Engine.EngineServices());
+        var fromStore = LocalLinks.Install(app);
+        Assert.False(fromStore.settings.UseLan);
+
+        SettingsKeys.LinkUseLan.Write(app.Prefs, true);
+        SettingsKeys.LinkGroup.Write(app.Prefs, "table-2");
+
+        Assert.True(fromStore.settings.UseLan);
+        Assert.Equal("table-2", fromStore.settings.Group);
+        var given = LoopbackSettings.Create();
+        Assert.Same(given, LocalLinks.Install(app, given).settings);
+    }
+
     private static PrefsStore Store(params (string Key, PrefValue Value)[] entries)
     {
         var backend = new MemoryPrefsBackend();

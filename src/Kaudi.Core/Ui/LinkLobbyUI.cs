@@ -25,11 +25,13 @@ public abstract class LinkLobbyUI : INavigationScreen
     public const string CONNECT_FAILED_TEXT = "डिवाइस कनेक्ट नहीं हो सकता है";
     public const string SPINNER_SPRITE = "spinner";
     public const string VERSION_SPRITE = "info";
+    public const string LAN_TEXT = "लोकल नेटवर्क पर खेलें";
 
     private const float CARD_WIDTH = 960;
     private const float DIALOG_HEIGHT = 620;
 
     private readonly HashSet<string> mGreeted = [];
+    private readonly UiToggle mLanToggle;
 
     protected LinkLobbyUI(KaudiApp app, string panelName, string header)
     {
@@ -37,13 +39,16 @@ public abstract class LinkLobbyUI : INavigationScreen
         panel = UiFactory.Screen(panelName);
         UiFactory.Header(panel, "Header", header);
 
-        menu = panel.Add(new UiElement("Menu") { SizeDelta = new Vector2(800, 280) });
+        menu = panel.Add(new UiElement("Menu") { SizeDelta = new Vector2(800, 400) });
         var host = menu.Add(UiFactory.Button("HostButton", "खेल बनाएँ", true, UiStyle.HEADING_SIZE));
-        host.At(0, 72, 800, 130);
+        host.At(0, 120, 800, 130);
         host.Click += StartHost;
         var client = menu.Add(UiFactory.Button("ClientButton", "खेल से जुड़ें", false, UiStyle.HEADING_SIZE));
-        client.At(0, -72, 800, 130);
+        client.At(0, -24, 800, 130);
         client.Click += OnClientButton;
+        mLanToggle = menu.Add(UiFactory.Toggle("LanToggle", LAN_TEXT, 800));
+        mLanToggle.At(0, -150, 800, 90);
+        mLanToggle.ValueChanged += OnLanToggle;
 
         scanPanel = Sheet("ScanPanel");
         scanTitle = Content(scanPanel).Add(UiFactory.Text("Title", "", UiStyle.HEADING_SIZE - 8, true));
@@ -397,6 +402,15 @@ public abstract class LinkLobbyUI : INavigationScreen
 
         ResetHostPanel();
         ResetClientPanel();
+        UiFactory.SetToggle(mLanToggle, Services.SettingsKeys.LinkUseLan.Read(mApp.Prefs));
+    }
+
+    /// <summary>Stores the choice and makes the link again, so its next host or search listens where the choice says.</summary>
+    private void OnLanToggle(bool on)
+    {
+        Services.SettingsKeys.LinkUseLan.Write(mApp.Prefs, on);
+        ClearLink();
+        Show();
     }
 
     /// <summary>Closes the search panel if it is open; false when it was not.</summary>

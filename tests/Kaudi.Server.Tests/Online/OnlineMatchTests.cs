@@ -75,6 +75,51 @@ public sealed class OnlineMatchTests(PlayServerFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public async Task AnInvitedPlayerWhoseStoredSignInFailedWaitsForTheInvitersChoiceAndGoesBackToTheMenuOnlyWhenTheInviterGoes()
+    {
+        var invited = Device(OnlinePlayer.Way.AcceptInvitation, 0, storedSignIn: true);
+        var ticked = new Ticker(invited.App);
+        Assert.True(PacedLoop.Run([ticked], SPEED, TIMEOUT, () => !invited.App.OnlineGame.Authenticating));
+        Assert.False(invited.App.OnlineGame.Authenticated);
+        Assert.Equal(Kaudi.Core.Multiplayer.Links.OnlineGame.SIGN_IN_FAILED_TEXT, invited.App.Toast.text);
+        invited.Player.Start();
+
+        var inviterName = TestAccounts.NewName();
+        var inviter = KaudiApp.Create(new EngineServices { Random = new SeededRandom(250), AllowTimeJumps = false });
+        var inviterRooms = OnlineServices.Install(inviter, fixture.Server.Address, new MemoryRefreshTokenStore(),
+            new AccountPrompts(new Credentials(inviterName, TestAccounts.PASSWORD), [invited.Name]));
+        await using (inviterRooms)
+        {
+            var both = new List<IPacedDevice> { invited.Player, new Ticker(inviter) };
+            Click(inviter, "OnlineGamePanel/MenuPanel/SignInButton", show: true);
+            Assert.True(PacedLoop.Run(both, SPEED, TIMEOUT, () => inviter.OnlineGame.Authenticated && invited.Player.SignedIn), Status([invited]));
+            Click(inviter, "OnlineGamePanel/MenuPanel/MiddlePanel/InviteFriendButton");
+            Assert.True(PacedLoop.Run(both, SPEED, TIMEOUT, () => inviter.UIController.screens.Top == inviter.GameVariantUI), Status([invited]));
+
+            // The inviter takes its time over the variant; the invited player waits on the note meanwhile.
+            var chooseAt = inviter.Clock.time + 14;
+            PacedLoop.Run(both, SPEED, TIMEOUT, () => inviter.Clock.time >= chooseAt);
+            Assert.True(invited.App.OnlineGameUI.isClientInfoPanelActive, Status([invited]));
+            using (inviter.Enter())
+            {
+                inviter.GameVariantUI.OnVariantSelected(GameController.GAME_VARIANT_LUDO);
+            }
+
+            var onSetUp = () => invited.App.MultiplayerGameSetupUI.isVisible && invited.App.GameController.gameVariant == GameController.GAME_VARIANT_LUDO;
+            Assert.True(PacedLoop.Run(both, SPEED, TIMEOUT, onSetUp), Status([invited]));
+            var settleUntil = invited.App.Clock.time + 10;
+            PacedLoop.Run(both, SPEED, TIMEOUT, () => invited.App.Clock.time >= settleUntil);
+            Assert.True(onSetUp(), Status([invited]));
+            Assert.Equal(MatchState.Connected, invited.App.Multiplayer.state);
+            Assert.False(invited.App.OnlineGameUI.isClientInfoPanelActive);
+        }
+
+        Assert.True(PacedLoop.Run([ticked], SPEED, TIMEOUT, () => invited.App.Multiplayer.state == MatchState.StandBy), Status([invited]));
+        Assert.True(invited.App.OnlineGameUI.isMenuActive);
+        Assert.Empty(invited.App.Errors);
+    }
+
+    [Fact]
     public async Task ADeviceThatDisconnectsMidGameIsReportedAsLeftAndTheOthersPlayOn()
     {
         var devices = Devices(3, OnlinePlayer.Way.QuickGame, GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED);
@@ -162,15 +207,32 @@ public sealed class OnlineMatchTests(PlayServerFixture fixture) : IClassFixture<
     private List<OnlineDevice> Devices(int count, OnlinePlayer.Way way, int variant) =>
         Enumerable.Range(0, count).Select(_ => Device(way, variant)).ToList();
 
-    private OnlineDevice Device(OnlinePlayer.Way way, int variant, string[]? invitees = null)
+    private OnlineDevice Device(OnlinePlayer.Way way, int variant, string[]? invitees = null, bool storedSignIn = false)
     {
         var seed = 200 + mDevices.Count;
         var app = KaudiApp.Create(new EngineServices { Random = new SeededRandom(seed), AllowTimeJumps = false });
+        if (storedSignIn)
+        {
+            // A sign-in is remembered but no token is kept, so the silent sign-in at start fails.
+            app.Prefs.Save(Kaudi.Core.Multiplayer.Links.OnlineGame.AUTO_SIGN_IN, 1);
+        }
+
         var name = TestAccounts.NewName();
         var rooms = OnlineServices.Install(app, fixture.Server.Address, new MemoryRefreshTokenStore(), new AccountPrompts(new Credentials(name, TestAccounts.PASSWORD), invitees));
         var device = new OnlineDevice(new OnlinePlayer(app, way, variant, seed), rooms, name);
         mDevices.Add(device);
         return device;
+    }
+
+    private static void Click(KaudiApp app, string path, bool show = false)
+    {
+        using var scope = app.Enter();
+        if (show)
+        {
+            app.OnlineGameUI.Show();
+        }
+
+        Assert.Null(app.Canvas.TryClick(path));
     }
 
     private static List<OnlinePlayer> Players(IEnumerable<OnlineDevice> devices) => devices.Select(d => d.Player).ToList();
@@ -182,5 +244,13 @@ public sealed class OnlineMatchTests(PlayServerFixture fixture) : IClassFixture<
     private sealed record OnlineDevice(OnlinePlayer Player, SignalRRoomService Rooms, string Name)
     {
         public KaudiApp App => Player.App;
+    }
+
+    /// <summary>An app stepped frame by frame with nothing playing it.</summary>
+    private sealed class Ticker(KaudiApp app) : IPacedDevice
+    {
+        public bool Done => false;
+
+        public void Step(float deltaTime) => app.Tick(deltaTime);
     }
 }
