@@ -100,12 +100,13 @@ public static class ServerSetup
         return app;
     }
 
-    /// <summary>Creates the database when it is missing; SQLite files are switched to write-ahead logging so processes can share one.</summary>
+    /// <summary>Creates the database when it is missing and adds what an older one lacks; SQLite files are switched to write-ahead logging so processes can share one.</summary>
     public static async Task PrepareDatabase(IServiceProvider services)
     {
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<KaudiDbContext>();
         await db.Database.EnsureCreatedAsync();
+        await SchemaUpgrade.Apply(db);
         if (db.Database.IsSqlite())
         {
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;");

@@ -2,7 +2,10 @@ using System.Net;
 using System.Net.Http.Json;
 using Kaudi.Contracts;
 using Kaudi.Contracts.Accounts;
+using Kaudi.Contracts.Rooms;
 using Kaudi.Server.Tests.Support;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Data.Sqlite;
 
 namespace Kaudi.Server.Tests.Hosting;
 
@@ -78,6 +81,36 @@ public sealed class HostingTests
         Assert.Equal(1, status.Connections);
         Assert.True(status.WorkingSetBytes > 0);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(ServicePaths.HOUSE_ADS)).StatusCode);
+    }
+
+    [Fact]
+    public async Task ADatabaseFromBeforeTheQuickMatchLanesGetsThemAtStartAndPlayersMeetInOneRoom()
+    {
+        var directory = ServerProcess.NewDirectory();
+        var database = Path.Combine(directory, "old.db");
+        try
+        {
+            await (await ServerProcess.Start(databaseFile: database)).DisposeAsync();
+            using (var connection = new SqliteConnection("Data Source=" + database + ";Pooling=False"))
+            {
+                connection.Open();
+                using var drop = connection.CreateCommand();
+                drop.CommandText = "DROP TABLE \"QuickMatchLanes\"";
+                drop.ExecuteNonQuery();
+            }
+
+            await using var server = await ServerProcess.Start(databaseFile: database);
+            await using var first = await RoomProbe.SignIn(server);
+            await using var second = await RoomProbe.SignIn(server);
+            var a = await first.Connection.InvokeAsync<RoomJoin>(nameof(IRoomHub.QuickGame), 2);
+            var b = await second.Connection.InvokeAsync<RoomJoin>(nameof(IRoomHub.QuickGame), 2);
+
+            Assert.Equal(a.RoomId, b.RoomId);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 
     /// <summary>Runs the server with a database file in a folder of its own, removed afterwards.</summary>
