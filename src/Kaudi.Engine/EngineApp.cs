@@ -19,10 +19,19 @@ public abstract class EngineApp
     [ThreadStatic]
     private static EngineApp? mCurrent;
 
-    private readonly List<IFrameUpdate> mUpdates = [];
+    private readonly List<FrameUpdate> mUpdates = [];
+
+    /// <summary>The updates that run in frames a headless run jumps to (<see cref="FrameUpdate.DrawnFramesOnly"/> off).</summary>
+    private readonly List<FrameUpdate> mSkippedFrameUpdates = [];
+
+    /// <summary>The updates that may need every frame; the others' answer is always "no".</summary>
+    private readonly List<FrameUpdate> mEveryFrameUpdates = [];
+
+    /// <summary>Of <see cref="mEveryFrameUpdates"/>, the ones that also run in skipped frames.</summary>
+    private readonly List<FrameUpdate> mSkippedEveryFrameUpdates = [];
 
     /// <summary>The updates that have a wake-up time of their own; the others never wake a skipping run.</summary>
-    private readonly List<IFrameUpdate> mWakingUpdates = [];
+    private readonly List<FrameUpdate> mWakingUpdates = [];
     private readonly ConcurrentQueue<Action> mPosted = new();
 
     protected EngineApp(EngineServices services)
@@ -71,10 +80,24 @@ public abstract class EngineApp
     /// <summary>Makes this app current on this thread until the scope is disposed.</summary>
     public IDisposable Enter() => new Scope(this);
 
-    public void AddUpdate(IFrameUpdate update)
+    public void AddUpdate(FrameUpdate update)
     {
         mUpdates.Add(update);
-        if (HasOwnWakeTime(update))
+        if (!update.DrawnFramesOnly)
+        {
+            mSkippedFrameUpdates.Add(update);
+        }
+
+        if (Overrides(update, nameof(FrameUpdate.NeedsEveryFrame)))
+        {
+            mEveryFrameUpdates.Add(update);
+            if (!update.DrawnFramesOnly)
+            {
+                mSkippedEveryFrameUpdates.Add(update);
+            }
+        }
+
+        if (Overrides(update, nameof(FrameUpdate.NextWakeTime)))
         {
             mWakingUpdates.Add(update);
         }
@@ -138,27 +161,37 @@ public abstract class EngineApp
 
     /// <summary>
     /// Runs frames for <paramref name="seconds"/> of game time. Where allowed and nothing needs every
-    /// frame, time jumps straight to the next wake-up of a timed sequence.
+    /// frame, time jumps straight to the next wake-up of a timed sequence; the updates that only serve
+    /// drawn frames are then neither run nor waited for.
     /// </summary>
     public void Advance(float seconds, float frameTime = 1f / 60)
     {
-        var end = Clock.time + seconds;
-        while (Clock.time < end - 1e-9)
+        var previous = mCurrent;
+        mCurrent = this;
+        try
         {
-            var step = (double)frameTime;
-            var jump = Services.AllowTimeJumps && !NeedsEveryFrame;
-            if (jump)
+            var end = Clock.time + seconds;
+            var jumps = Services.AllowTimeJumps;
+            while (Clock.time < end - 1e-9)
             {
-                step = Math.Max(NextWakeTime - Clock.time, 1e-3);
+                var step = (double)frameTime;
+                var jump = jumps && !NeedsEveryFrameWhenSkipping();
+                if (jump)
+                {
+                    step = Math.Max(NextWakeTime - Clock.time, 1e-3);
+                }
+
+                SkipsFrames = jump;
+                Sequencer.StepTweensEveryFrame = !jump;
+                RunFrame((float)Math.Min(step, end - Clock.time), null);
             }
-
-            SkipsFrames = jump;
-            Sequencer.StepTweensEveryFrame = !jump;
-            Tick((float)Math.Min(step, end - Clock.time));
         }
-
-        SkipsFrames = false;
-        Sequencer.StepTweensEveryFrame = true;
+        finally
+        {
+            SkipsFrames = false;
+            Sequencer.StepTweensEveryFrame = true;
+            mCurrent = previous;
+        }
     }
 
     /// <summary>The earliest wake-up of a timed sequence or a per-frame update.</summary>
@@ -186,7 +219,7 @@ public abstract class EngineApp
                 return true;
             }
 
-            foreach (var update in mUpdates)
+            foreach (var update in mEveryFrameUpdates)
             {
                 if (update.NeedsEveryFrame)
                 {
@@ -198,17 +231,30 @@ public abstract class EngineApp
         }
     }
 
-    /// <summary>
-    /// Whether the update's class gives <see cref="IFrameUpdate.NextWakeTime"/> a body of its own;
-    /// asked once, so the frame loop does not ask the others every frame for their "never".
-    /// </summary>
-    private static bool HasOwnWakeTime(IFrameUpdate update)
+    private bool NeedsEveryFrameWhenSkipping()
     {
-        var map = update.GetType().GetInterfaceMap(typeof(IFrameUpdate));
-        var getter = typeof(IFrameUpdate).GetProperty(nameof(IFrameUpdate.NextWakeTime))!.GetMethod;
-        var index = Array.IndexOf(map.InterfaceMethods, getter);
-        return map.TargetMethods[index].DeclaringType != typeof(IFrameUpdate);
+        if (Sequencer.NeedsEveryFrame || HasPostedWork)
+        {
+            return true;
+        }
+
+        foreach (var update in mSkippedEveryFrameUpdates)
+        {
+            if (update.NeedsEveryFrame)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
+
+    /// <summary>
+    /// Whether the update's class gives the property a body of its own; asked once, so the frame loop
+    /// does not ask the others every frame for their fixed answer.
+    /// </summary>
+    private static bool Overrides(FrameUpdate update, string property) =>
+        update.GetType().GetProperty(property)!.GetMethod!.DeclaringType != typeof(FrameUpdate);
 
     private void RunFrame(float deltaTime, InputState? input)
     {
@@ -224,7 +270,7 @@ public abstract class EngineApp
             Log.Exception(e);
         }
 
-        foreach (var update in mUpdates)
+        foreach (var update in SkipsFrames ? mSkippedFrameUpdates : mUpdates)
         {
             try
             {

@@ -8,7 +8,7 @@ namespace Kaudi.Core.Game;
 /// <summary>Taps and clicks on the board during a local turn.</summary>
 public sealed partial class GameController
 {
-    public void Update()
+    public override void Update()
     {
         if (gameState != GameState.Running)
         {

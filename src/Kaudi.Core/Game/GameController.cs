@@ -11,7 +11,7 @@ namespace Kaudi.Core.Game;
 /// The single driver of a game in progress: state, rule options, whose turn it is, throws and moves,
 /// and the timed pauses between them.
 /// </summary>
-public sealed partial class GameController : IFrameUpdate
+public sealed partial class GameController : FrameUpdate
 {
     public const int GAME_VARIANT_CUSTOM_GAME = (int)GameVariant.CustomGame;
 
@@ -237,8 +237,6 @@ public sealed partial class GameController : IFrameUpdate
 
     /// <summary>The current turn is a computer player's.</summary>
     public bool IsComputerTurn => !IsLocalTurn && AITurn;
-
-    public bool NeedsEveryFrame => false;
 
     public List<Player> GetActivePlayers() => Players.Where(p => p.isPlaying).ToList();
 

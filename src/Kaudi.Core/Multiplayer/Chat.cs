@@ -12,7 +12,7 @@ namespace Kaudi.Core.Multiplayer;
 /// list of the latest lines with a line to type in and a send button. Enter sends too. A line that
 /// comes while the chat is closed tints the button until it is opened.
 /// </summary>
-public sealed class Chat : IFrameUpdate
+public sealed class Chat : FrameUpdate
 {
     public const string PLACEHOLDER = "संदेश दर्ज करें ...";
     public const string MESSAGE_SPRITE = "message";
@@ -42,6 +42,7 @@ public sealed class Chat : IFrameUpdate
     private bool mScrollPending;
 
     public Chat(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         panel = UiFactory.Overlay("ChatPanel");
@@ -94,7 +95,7 @@ public sealed class Chat : IFrameUpdate
 
     public UiScrollView scrollView => mScrollView;
 
-    public bool NeedsEveryFrame => opened;
+    public override bool NeedsEveryFrame => opened;
 
     public void SetPanelVisibility(bool visible) => panel.SetActive(visible);
 
@@ -198,7 +199,7 @@ public sealed class Chat : IFrameUpdate
     }
 
     /// <summary>While open, the list scrolls to its newest line once the canvas has laid it out.</summary>
-    public void Update()
+    public override void Update()
     {
         if (opened && mScrollPending)
         {

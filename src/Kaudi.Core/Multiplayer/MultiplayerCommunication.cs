@@ -14,7 +14,7 @@ namespace Kaudi.Core.Multiplayer;
 /// message to the others and confirms it only when all of them have. One received message is
 /// handled per frame.
 /// </summary>
-public sealed partial class MultiplayerCommunication : IFrameUpdate
+public sealed partial class MultiplayerCommunication : FrameUpdate
 {
     public const float MESSAGE_TIMEOUT = 5.0f;
     public const float PING_TIMEOUT = 5.0f;
@@ -96,13 +96,13 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
     /// <summary>True while the own message in flight and any relay are confirmed.</summary>
     public bool IsIdle => mLastMessageConfirmed && mServerForwardConfirmed && mMessageQueue.Count == 0;
 
-    public bool NeedsEveryFrame => mUpdateOn && mMessages.Count > 0;
+    public override bool NeedsEveryFrame => mUpdateOn && mMessages.Count > 0;
 
     /// <summary>Received texts waiting for the per-frame update.</summary>
     public int WaitingCount => mMessages.Count;
 
     /// <summary>When the running countdown ends, so a headless run that skips frames wakes for it.</summary>
-    public double NextWakeTime
+    public override double NextWakeTime
     {
         get
         {
@@ -210,7 +210,7 @@ public sealed partial class MultiplayerCommunication : IFrameUpdate
         mUpdateOn = true;
     }
 
-    public void Update()
+    public override void Update()
     {
         if (!mUpdateOn)
         {

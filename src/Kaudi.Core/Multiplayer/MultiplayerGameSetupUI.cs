@@ -15,7 +15,7 @@ namespace Kaudi.Core.Multiplayer;
 /// participant holds, and declares itself ready; slots of others show their names and colours and
 /// cannot be touched. The game starts on every device when all are ready.
 /// </summary>
-public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationScreen, IFrameUpdate
+public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup, INavigationScreen
 {
     public const string CHOOSE_PLAYER_TEXT = "अपने खिलाड़ी का चयन करें";
     public const string READY_TEXT = "तैयार";
@@ -41,6 +41,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     private int mPlayersCount = 4;
 
     public MultiplayerGameSetupUI(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         panel = UiFactory.Overlay("MultiplayerGameSetupPanel");
@@ -85,8 +86,6 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
     public bool isVisible => panel.ActiveInHierarchy;
 
     public int playersCount => mPlayersCount;
-
-    public bool NeedsEveryFrame => false;
 
     private Multiplayer Match => mApp.Multiplayer;
 
@@ -234,7 +233,7 @@ public sealed class MultiplayerGameSetupUI : IMultiplayerGameSetup, INavigationS
         }
     }
 
-    public void Update()
+    public override void Update()
     {
         var input = mApp.Input;
         if (input.MouseUp && !mReadyButton.Interactable && mReadyButton.ActiveInHierarchy

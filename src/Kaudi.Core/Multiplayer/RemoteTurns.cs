@@ -14,7 +14,7 @@ namespace Kaudi.Core.Multiplayer;
 /// or move is awaited), and is taken out there. Every device reaches that point in the same state
 /// wherever the news of the drop came in, and no other seat can act before it.
 /// </summary>
-public sealed class RemoteTurns(KaudiApp app) : IFrameUpdate
+public sealed class RemoteTurns(KaudiApp app) : FrameUpdate
 {
     public const double MAX_WAIT = 60.0;
     public const int CAPACITY = 256;
@@ -26,11 +26,11 @@ public sealed class RemoteTurns(KaudiApp app) : IFrameUpdate
     /// Waiting events, and the leave of the seat whose turn it is, are looked at every frame, so each
     /// goes on in the frame after the pause it waited for.
     /// </summary>
-    public bool NeedsEveryFrame => mEvents.Count > 0 || mLeaves.Exists(leave => leave.PlayerId == app.GameController.CurrentPlayerId);
+    public override bool NeedsEveryFrame => mEvents.Count > 0 || (mLeaves.Count > 0 && mLeaves.Exists(leave => leave.PlayerId == app.GameController.CurrentPlayerId));
 
     public int Count => mEvents.Count + mLeaves.Count;
 
-    public double NextWakeTime => mEvents.Count == 0 ? double.PositiveInfinity : mEvents.Peek().Since + MAX_WAIT;
+    public override double NextWakeTime => mEvents.Count == 0 ? double.PositiveInfinity : mEvents.Peek().Since + MAX_WAIT;
 
     public void Enqueue(RemoteTurnEvent remoteEvent)
     {
@@ -70,7 +70,7 @@ public sealed class RemoteTurns(KaudiApp app) : IFrameUpdate
         }
     }
 
-    public void Update()
+    public override void Update()
     {
         var game = app.GameController;
         while (ReplayNext(game) || TakeOutLeftSeat(game))

@@ -10,7 +10,7 @@ namespace Kaudi.Core.Replays;
 /// up again and seeks there: the host lets game time run fast while <see cref="IsSeeking"/>. Keys:
 /// space pauses, left and right step, up and down change the speed.
 /// </summary>
-public sealed class ReplayController(KaudiApp app) : IFrameUpdate
+public sealed class ReplayController(KaudiApp app) : FrameUpdate
 {
     /// <summary>Game seconds between two steps at speed 1, after the game is ready for the next.</summary>
     public const float STEP_PAUSE = 0.6f;
@@ -36,9 +36,7 @@ public sealed class ReplayController(KaudiApp app) : IFrameUpdate
     /// <summary>A step back or forward is under way: the host may run many frames at once.</summary>
     public bool IsSeeking => mPlayer is { } replay && mTarget is { } target && replay.Step < target && replay.Failure is null;
 
-    public bool NeedsEveryFrame => false;
-
-    public double NextWakeTime => double.IsNaN(mReadySince) ? double.PositiveInfinity : mReadySince + (STEP_PAUSE / speed);
+    public override double NextWakeTime => double.IsNaN(mReadySince) ? double.PositiveInfinity : mReadySince + (STEP_PAUSE / speed);
 
     /// <summary>Raised when the step, the pause or the speed changed.</summary>
     public event Action? Changed;
@@ -89,7 +87,7 @@ public sealed class ReplayController(KaudiApp app) : IFrameUpdate
 
     public void Slower() => SetSpeed(Math.Max(mSpeedIndex - 1, 0));
 
-    public void Update()
+    public override void Update()
     {
         if (mPlayer is not { } replay)
         {

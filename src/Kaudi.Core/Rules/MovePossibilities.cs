@@ -13,7 +13,7 @@ namespace Kaudi.Core.Rules;
 /// or cowries the chooser picks the piece alone or its group. While a choice is open, the button the
 /// pointer or the keyboard is on rings the piece and the field its move would reach.
 /// </summary>
-public sealed class MovePossibilities : IFrameUpdate
+public sealed class MovePossibilities : FrameUpdate
 {
     /// <summary>Canvas units per unit of the panel's own layout.</summary>
     public const float PANEL_UNIT = 3.2f;
@@ -68,6 +68,7 @@ public sealed class MovePossibilities : IFrameUpdate
     private bool[] mGroupPossibilities = [];
 
     public MovePossibilities(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         panel = new UiElement("MovePossibilitiesPanel").Stretch();
@@ -128,7 +129,7 @@ public sealed class MovePossibilities : IFrameUpdate
         panel.SetActive(false);
     }
 
-    public bool NeedsEveryFrame => panel.ActiveSelf;
+    public override bool NeedsEveryFrame => panel.ActiveSelf;
 
     /// <summary>Where the move of the button in focus would take the piece; none while no allowed button is in focus.</summary>
     public Vector3? previewTarget { get; private set; }
@@ -230,7 +231,7 @@ public sealed class MovePossibilities : IFrameUpdate
     }
 
     /// <summary>Follows the button in focus with the rings on the piece and on the field its move reaches.</summary>
-    public void Update()
+    public override void Update()
     {
         previewTarget = panel.ActiveSelf && mPiece is { } piece && FocusedDistance() is { } distance and > 0
             && mApp.GameController.GetPlayer(piece.playerId) is var player && distance <= player.GetPieceRemainingDistance(piece)

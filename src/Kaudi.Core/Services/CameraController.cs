@@ -9,7 +9,7 @@ namespace Kaudi.Core.Services;
 /// Zooms and pans the board camera under fingers, mouse and wheel, and eases it back to the offset
 /// when it is zoomed out to the start size.
 /// </summary>
-public sealed class CameraController : IFrameUpdate
+public sealed class CameraController : FrameUpdate
 {
     /// <summary>Mouse axis units per pixel of pointer movement.</summary>
     private const float MOUSE_AXIS_PER_PIXEL = 0.1f;
@@ -41,6 +41,7 @@ public sealed class CameraController : IFrameUpdate
 
     /// <summary>Drives the main camera from the start values of <paramref name="start"/>; <paramref name="inMenu"/> tells when the game is in the menu, where it turns itself off.</summary>
     public CameraController(EngineApp app, GameManager start, Func<bool> inMenu)
+        : base(true)
     {
         mApp = app;
         mCamera = app.MainCamera;
@@ -61,7 +62,7 @@ public sealed class CameraController : IFrameUpdate
 
     public Vector2 moveTarget => mMove;
 
-    public bool NeedsEveryFrame => enabled && !Settled();
+    public override bool NeedsEveryFrame => enabled && !Settled();
 
     private CameraSettings Settings => mCamera.Camera ?? throw new InvalidOperationException("main camera without camera settings");
 
@@ -79,7 +80,7 @@ public sealed class CameraController : IFrameUpdate
         mMove = new Vector2(mCamera.LocalPosition.X, mCamera.LocalPosition.Y);
     }
 
-    public void Update()
+    public override void Update()
     {
         if (!enabled)
         {

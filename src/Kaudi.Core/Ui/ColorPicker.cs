@@ -10,7 +10,7 @@ namespace Kaudi.Core.Ui;
 /// The small dialog in which a colour is picked from the colour range, offered as cells of one
 /// colour each; the chosen cell is framed and the colour shown beneath.
 /// </summary>
-public sealed class ColorPicker : IFrameUpdate, INavigationScreen
+public sealed class ColorPicker : FrameUpdate, INavigationScreen
 {
     private const float FRAME = 5;
     private const float SAME_COLOR = 0.02f;
@@ -27,6 +27,7 @@ public sealed class ColorPicker : IFrameUpdate, INavigationScreen
     private Action<Color>? mCallback;
 
     public ColorPicker(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         panel = new UiElement("ColorPickerPanel") { Background = UiStyle.Dim, RaycastTarget = true };
@@ -58,7 +59,7 @@ public sealed class ColorPicker : IFrameUpdate, INavigationScreen
 
     public UiElement panel { get; }
 
-    public bool NeedsEveryFrame => mProcessing;
+    public override bool NeedsEveryFrame => mProcessing;
 
     /// <summary>Opens the picker on <paramref name="startColor"/>; the callback gets the colour when it closes.</summary>
     public void Show(Color startColor, Action<Color> callback)
@@ -92,7 +93,7 @@ public sealed class ColorPicker : IFrameUpdate, INavigationScreen
         Hide();
     }
 
-    public void Update()
+    public override void Update()
     {
         if (!mProcessing)
         {

@@ -13,7 +13,7 @@ namespace Kaudi.Core.Ui;
 /// which of them the computer plays, names and colours, and the safe-field colour of the cross board.
 /// The table is remembered per variant.
 /// </summary>
-public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
+public sealed class GameSetupUI : FrameUpdate, INavigationScreen
 {
     public const string HUMAN_NAME = "खिलाड़ी";
     public const string LAST_AI_NAME = "last_ai_name";
@@ -41,6 +41,7 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
     private int mPlayersCount = 4;
 
     public GameSetupUI(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         panel = UiFactory.Overlay("GameSetupPanel");
@@ -93,8 +94,6 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
 
     /// <summary>The colour of the safe fields of the cross board (the design colour).</summary>
     public Material safeFieldsMaterial { get; } = new("SafeFields", DEFAULT_DESIGN_COLOR);
-
-    public bool NeedsEveryFrame => false;
 
     private GameController Game => mApp.GameController;
 
@@ -314,7 +313,7 @@ public sealed class GameSetupUI : IFrameUpdate, INavigationScreen
     /// <summary>The seat panel of a seat number, in the panel of the current board.</summary>
     public UiElement GetPlayerObject(int playerId) => SeatPanel.Children[playerId - 1];
 
-    public void Update()
+    public override void Update()
     {
         var input = mApp.Input;
         if (input.MouseUp && mPlayButton.ActiveInHierarchy && mPlayButton.Rect.Contains(mApp.Canvas.ScreenToCanvas(input.MousePosition)))

@@ -12,14 +12,12 @@ namespace Kaudi.Core.Ui;
 /// of the pieces that can move and Enter then taps the ringed piece; in the move-choice panel Tab
 /// walks its open buttons and Enter presses the marked one; F11 switches full screen.
 /// </summary>
-public sealed class KeyboardControl(KaudiApp app) : IFrameUpdate
+public sealed class KeyboardControl(KaudiApp app) : FrameUpdate(true)
 {
     private Piece? mHighlighted;
     private UiButton? mChoice;
 
-    public bool NeedsEveryFrame => false;
-
-    public void Update()
+    public override void Update()
     {
         var input = app.Input;
         if (input.IsPressed(Key.F11))

@@ -9,7 +9,7 @@ namespace Kaudi.Core.Ui;
 /// the plate stands in the free room beside the board, clear of the board and of every control;
 /// elsewhere (or when that room is too small) near the top of the screen under the turn line.
 /// </summary>
-public sealed class Toast : IFrameUpdate
+public sealed class Toast : FrameUpdate
 {
     public const int DURATION_SHORT = 0;
     public const int DURATION_LONG = 1;
@@ -84,7 +84,7 @@ public sealed class Toast : IFrameUpdate
 
     public int queuedCount => mList.Count;
 
-    public bool NeedsEveryFrame => mProcessing || mPlaceDue;
+    public override bool NeedsEveryFrame => mProcessing || mPlaceDue;
 
     public void Show(string text, int durationType) => Show(text, durationType, false);
 
@@ -117,7 +117,7 @@ public sealed class Toast : IFrameUpdate
         mProcessing = false;
     }
 
-    public void Update()
+    public override void Update()
     {
         if (mPlaceDue && !mApp.SkipsFrames)
         {

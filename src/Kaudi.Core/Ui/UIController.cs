@@ -17,7 +17,7 @@ namespace Kaudi.Core.Ui;
 /// small screens switch to the references below; the scale is the mean of the width and height
 /// ratios to the reference, in the orientation of the window.
 /// </remarks>
-public sealed class UIController : IFrameUpdate
+public sealed class UIController : FrameUpdate
 {
     private const float LARGE_DEVICE_INCHES = 7;
     private const int LARGE_DEVICE_PIXELS = 1000;
@@ -29,6 +29,7 @@ public sealed class UIController : IFrameUpdate
     private bool mLandscape;
 
     public UIController(KaudiApp app)
+        : base(true)
     {
         mApp = app;
         SetUpCanvas();
@@ -71,8 +72,6 @@ public sealed class UIController : IFrameUpdate
     /// <summary>Raised after the canvas was set up anew or the orientation turned: screens lay out again.</summary>
     public event Action? LayoutChanged;
 
-    public bool NeedsEveryFrame => false;
-
     /// <summary>Shows the main menu as the first screen.</summary>
     public void Start()
     {
@@ -88,7 +87,7 @@ public sealed class UIController : IFrameUpdate
     /// <summary>The back rule of the system back key and every on-screen back button: the topmost screen decides.</summary>
     public void OnBackButtonClicked() => screens.Back();
 
-    public void Update()
+    public override void Update()
     {
         if (mApp.Input.BackPressed)
         {

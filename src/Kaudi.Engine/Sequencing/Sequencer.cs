@@ -235,7 +235,9 @@ public sealed class Sequencer
         var routine = sequence.Routine!;
         try
         {
-            var more = routine.MoveNext();
+            // Most sequences are pooled timed calls: called directly, not through the interface.
+            var call = routine as DelayedCall;
+            var more = call is null ? routine.MoveNext() : call.MoveNext();
             if (!sequence.IsRunning || sequence.Routine != routine)
             {
                 return;
@@ -243,7 +245,7 @@ public sealed class Sequencer
 
             if (more)
             {
-                sequence.Current = routine.Current;
+                sequence.Current = call is null ? routine.Current : call.Current;
                 sequence.StartTime = mClock.time;
                 sequence.StartFrame = mClock.frameCount;
                 if (sequence.Current.Kind == WaitKind.Tween)
@@ -287,7 +289,15 @@ public sealed class Sequencer
 
     private void End(Sequence sequence)
     {
-        mSequences.Remove(sequence);
+        for (var i = mSequences.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(mSequences[i], sequence))
+            {
+                mSequences.RemoveAt(i);
+                break;
+            }
+        }
+
         Release(sequence);
     }
 
@@ -307,6 +317,13 @@ public sealed class Sequencer
             mPool.Push(sequence);
         }
 
-        routine?.Dispose();
+        if (routine is DelayedCall call)
+        {
+            call.Dispose();
+        }
+        else
+        {
+            routine?.Dispose();
+        }
     }
 }

@@ -60,8 +60,8 @@ public class FaultTests
         var app = new TestApp();
         var logged = Logged(app);
         var later = 0;
-        app.AddUpdate(new FrameUpdate(() => throw new ArgumentException("update")));
-        app.AddUpdate(new FrameUpdate(() => later++));
+        app.AddUpdate(new CallingUpdate(() => throw new ArgumentException("update")));
+        app.AddUpdate(new CallingUpdate(() => later++));
         var button = new Kaudi.Engine.Ui.UiButton("Button") { RaycastTarget = true };
         button.Stretch();
         button.Click += () => throw new FormatException("click");
@@ -99,10 +99,8 @@ public class FaultTests
         done();
     }
 
-    private sealed class FrameUpdate(Action update) : IFrameUpdate
+    private sealed class CallingUpdate(Action update) : FrameUpdate
     {
-        public bool NeedsEveryFrame => false;
-
-        public void Update() => update();
+        public override void Update() => update();
     }
 }

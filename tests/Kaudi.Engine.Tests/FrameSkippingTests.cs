@@ -1,0 +1,62 @@
+namespace Kaudi.Engine.Tests;
+
+public class FrameSkippingTests
+{
+    [Fact]
+    public void AJumpingRunLeavesOutTheUpdatesForDrawnFramesAndRunsTheOthersInEveryFrame()
+    {
+        var app = new TestApp(new EngineServices { AllowTimeJumps = true });
+        var drawn = new CountingUpdate(drawnFramesOnly: true) { EveryFrame = true };
+        var game = new CountingUpdate(drawnFramesOnly: false) { WakeAt = 3.25 };
+        app.AddUpdate(drawn);
+        app.AddUpdate(game);
+        var ranAt = -1.0;
+        app.Sequencer.RunAfter(5, (_, _) => ranAt = app.Clock.time);
+
+        app.Advance(10);
+
+        Assert.Equal(5, ranAt, 6);
+        Assert.Contains(3.25, game.SeenAt);
+        Assert.Equal(app.Clock.frameCount, game.SeenAt.Count);
+        Assert.InRange(app.Clock.frameCount, 3, 5);
+        Assert.Empty(drawn.SeenAt);
+
+        app.Tick(0.016f);
+
+        Assert.Single(drawn.SeenAt);
+        Assert.Equal(app.Clock.frameCount, game.SeenAt.Count);
+    }
+
+    [Theory]
+    [InlineData(true, 60)]
+    [InlineData(false, 2)]
+    public void AnUpdateThatRunsInSkippedFramesAndNeedsEveryFrameStopsTheJumps(bool everyFrame, int frames)
+    {
+        var app = new TestApp(new EngineServices { AllowTimeJumps = true });
+        var drawn = new CountingUpdate(drawnFramesOnly: true);
+        var game = new CountingUpdate(drawnFramesOnly: false) { EveryFrame = everyFrame };
+        app.AddUpdate(drawn);
+        app.AddUpdate(game);
+        app.Sequencer.RunAfter(0.5, (_, _) => { });
+
+        app.Advance(1);
+
+        Assert.Equal(frames, app.Clock.frameCount, 1.0);
+        Assert.Equal(everyFrame ? frames : 0, drawn.SeenAt.Count, 1.0);
+    }
+
+    private sealed class CountingUpdate(bool drawnFramesOnly) : FrameUpdate(drawnFramesOnly)
+    {
+        public bool EveryFrame { get; init; }
+
+        public double WakeAt { get; init; } = double.PositiveInfinity;
+
+        public List<double> SeenAt { get; } = [];
+
+        public override bool NeedsEveryFrame => EveryFrame;
+
+        public override double NextWakeTime => WakeAt > (SeenAt.Count == 0 ? -1 : SeenAt[^1]) ? WakeAt : double.PositiveInfinity;
+
+        public override void Update() => SeenAt.Add(Math.Round(EngineApp.CurrentEngine!.Clock.time, 6));
+    }
+}
