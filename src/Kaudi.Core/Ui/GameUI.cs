@@ -15,6 +15,12 @@ public sealed class GameUI : INavigationScreen
     public const string SEED_LABEL = "बीज: ";
     public const string SALT_LABEL = "नमक: ";
 
+    /// <summary>The turn line's width in portrait: the room between the back and the log button.</summary>
+    private const float TURN_LINE_PORTRAIT_WIDTH = 600;
+
+    /// <summary>A generous mean advance of one character of bold type, in font sizes.</summary>
+    private const float CHARACTER_WIDTH = 0.5f;
+
     /// <summary>Height of the revealed seed and salt on the result card.</summary>
     private const float REVEAL_HEIGHT = 80;
 
@@ -137,6 +143,7 @@ public sealed class GameUI : INavigationScreen
     public void SetPlayerTurnText(string infoText)
     {
         mPlayerTurnText.Text = infoText;
+        FitTurnLine(mApp.UIController.isLandscape);
         mSeats.Refresh();
         log.Add(infoText);
     }
@@ -364,12 +371,22 @@ public sealed class GameUI : INavigationScreen
     private void PlacePassTurnButton() =>
         mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40, 280, 110);
 
+    /// <summary>
+    /// Wide and lower type in landscape; in portrait larger type between the top buttons, smaller
+    /// where a long line would otherwise break onto the throw line under it.
+    /// </summary>
+    private void FitTurnLine(bool landscape)
+    {
+        var fitting = TURN_LINE_PORTRAIT_WIDTH / (CHARACTER_WIDTH * Math.Max(1, mPlayerTurnText.Text.Length));
+        mPlayerTurnText.FontSize = landscape ? 44 : Math.Clamp(fitting, 36, 52);
+    }
+
     /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
-        mPlayerTurnText.At(0, landscape ? -60 : -150, landscape ? 1400 : 585, 90);
-        mPlayerTurnText.FontSize = landscape ? 44 : 52;
+        mPlayerTurnText.At(0, landscape ? -60 : -150, landscape ? 1400 : TURN_LINE_PORTRAIT_WIDTH, 90);
+        FitTurnLine(landscape);
         mThrowText.At(0, landscape ? -132 : -235, landscape ? 1000 : 585, 50);
         LayOutResult(landscape);
         mSeats.Refresh();
