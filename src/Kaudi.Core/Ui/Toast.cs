@@ -84,7 +84,7 @@ public sealed class Toast : FrameUpdate
 
     public int queuedCount => mList.Count;
 
-    public override bool NeedsEveryFrame => mProcessing || mPlaceDue;
+    public override bool NeedsEveryFrame => mProcessing;
 
     public void Show(string text, int durationType) => Show(text, durationType, false);
 
@@ -153,7 +153,7 @@ public sealed class Toast : FrameUpdate
     /// <summary>Beside the board when a game shows one and its free room holds the plate; otherwise under the turn line.</summary>
     private void Place()
     {
-        // Frames played on without drawing place the plate at the next drawn frame.
+        // Frames played on without drawing place the plate at the next drawn frame (every frame runs the update).
         mPlaceDue = mApp.SkipsFrames && isShowing;
         if (mPlaceDue)
         {
