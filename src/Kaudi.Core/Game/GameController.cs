@@ -342,6 +342,22 @@ public sealed partial class GameController : FrameUpdate
         }
     }
 
+    /// <summary>Canvas units kept free above the board in a wide window for the turn lines: the board grows no closer to them with a larger interface.</summary>
+    private const float LANDSCAPE_TOP_ROOM = 140;
+
+    /// <summary>Canvas units the board keeps free under it in a wide window for a bar over the game screen (a replay's).</summary>
+    public float boardBottomRoom { get; private set; }
+
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the board in a wide window and places the camera again; 0 gives them back.</summary>
+    public void KeepRoomUnderBoard(float height)
+    {
+        boardBottomRoom = height;
+        if (mApp.Board.boardActive)
+        {
+            InitCamera();
+        }
+    }
+
     /// <summary>Places the board's base and the orthographic camera for the orientation and the view.</summary>
     public void InitCamera()
     {
@@ -386,7 +402,7 @@ public sealed partial class GameController : FrameUpdate
         var height = Math.Max(1, ScreenUtil.height);
         var card = Ui.SeatPanels.SIZE * scale;
         return landscape
-            ? new CameraFit.Bands(0.13f, 0.02f + banner, Math.Max(0.02f, (card.X + (40 * scale)) / width))
+            ? new CameraFit.Bands(Math.Max(0.13f, LANDSCAPE_TOP_ROOM * scale / height), Math.Max(0.02f, boardBottomRoom * scale / height) + banner, Math.Max(0.02f, (card.X + (40 * scale)) / width))
             : new CameraFit.Bands((Ui.SeatPanels.TOP_RESERVE_PORTRAIT * scale + card.Y + (20 * scale)) / height, ((Ui.SeatPanels.BOTTOM_RESERVE * scale) + card.Y + (20 * scale)) / height + banner, 0.02f);
     }
 

@@ -235,7 +235,9 @@ public sealed class Chat : FrameUpdate
         var canvas = mApp.Canvas.Size;
         var landscape = mApp.UIController.isLandscape;
         var width = landscape ? 660 : Math.Min(canvas.X - 40, 780);
-        return new Vector2(width, landscape ? 640 : 700);
+        // The open panel and the button over it stay on a low canvas.
+        var room = canvas.Y - mApp.UIController.bannerOffset.Y - 20 - 15 - BUTTON_SIZE - 10;
+        return new Vector2(width, Math.Min(landscape ? 640 : 700, room));
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ public sealed class ConflictDialog : INavigationScreen
         var ok = buttons.Add(UiFactory.Button("PositiveButton", "ठीक है", true));
         ok.At(0, 0, 380, 120);
         ok.Click += Hide;
+        UiFactory.FitToCanvasWidth(card);
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Kaudi.Core.Ui;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Ui;
@@ -199,17 +200,21 @@ public sealed class MultiplayerColorPicker : INavigationScreen
         image.Color = image.Background;
     }
 
-    /// <summary>Rows of six swatches; smaller in a wide window so the seven rows fit its height.</summary>
+    /// <summary>Rows of six swatches; smaller in a wide window, and on a small canvas, so the seven rows fit its height.</summary>
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
-        var cell = landscape ? 96f : 128f;
-        var rows = MultiplayerColors.Count / MultiplayerColors.ROW_LENGTH;
-        var gridWidth = cell * MultiplayerColors.ROW_LENGTH;
-        var gridHeight = cell * rows;
-        var width = Math.Max(gridWidth + 80, 700);
+        var canvas = mApp.Canvas.Size;
         const float title = 100;
         const float buttons = 150;
+        var rows = MultiplayerColors.Count / MultiplayerColors.ROW_LENGTH;
+        // The card stands in the middle, clear of the chat button's corner below it.
+        var room = new Vector2(canvas.X - (2 * UiFactory.CARD_MARGIN) - 80, canvas.Y - mApp.UIController.bannerOffset.Y - (2 * Chat.CORNER_RESERVE) - 30 - title - 20 - buttons);
+        var cell = MathF.Min(landscape ? 96f : 128f, MathF.Min(room.X / MultiplayerColors.ROW_LENGTH, room.Y / rows));
+        var gridWidth = cell * MultiplayerColors.ROW_LENGTH;
+        var gridHeight = cell * rows;
+        var width = Math.Max(gridWidth + 80, MathF.Min(700, canvas.X - (2 * UiFactory.CARD_MARGIN)));
+        var button = MathF.Min(280, (width - 100) / 2);
         var height = 30 + title + gridHeight + 20 + buttons;
         mCard.At(0, mApp.UIController.bannerOffset.Y / 2, width, height);
         mTitle.Anchor(0.5f, 1).At(0, -30, width - 60, title - 20);
@@ -221,8 +226,8 @@ public sealed class MultiplayerColorPicker : INavigationScreen
             mColorGroup.Children[i].Anchor(0, 1).At((column * cell) + 5, -((line * cell) + 5), cell - 10, cell - 10);
         }
 
-        mCancel.Anchor(0, 0).At(40, 30, 280, 110);
-        mConfirm.Anchor(1, 0).At(-40, 30, 280, 110);
+        mCancel.Anchor(0, 0).At(40, 30, button, 110);
+        mConfirm.Anchor(1, 0).At(-40, 30, button, 110);
     }
 
     /// <summary>A check mark that stands out on the swatch: dark on light colours, light on dark ones.</summary>

@@ -31,6 +31,7 @@ public sealed class MultiplayerDialogs
         var participants = hostConnectionInfoPanel.Get<UiElement>("Dialog").Add(new UiElement("Participants"));
         participants.Layout = new UiVerticalLayout { StretchWidth = false, Spacing = 8 };
         participants.Anchor(0.5f, 0.5f).At(0, 0, 820, 200);
+        UiFactory.Narrow(participants, 900);
         differentAppVersionPanel = UiFactory.Dialog("DifferentAppVersionPanel", "", "बंद करें", "ठीक है");
         var toggle = differentAppVersionPanel.Get<UiElement>("Dialog").Add(UiFactory.Toggle("Toggle", "फिर न दिखाएँ", 600));
         toggle.Anchor(0.5f, 0).At(0, 170, 600, 90);

@@ -22,9 +22,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
 
     private const string SCRIPT = "MultiplayerGameSetupUI";
     private const int MAX_SEATS = 6;
-    private const float SEAT_WIDTH = 300;
     private const float SEAT_HEIGHT = 240;
-    private const float SEAT_FOLDED_HEIGHT = 96;
 
     private static readonly Color CHAUPAR_SAFE_FIELDS = Color.FromBytes(234, 150, 0);
 
@@ -39,6 +37,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
     private readonly UiButton mReadyButton;
     private readonly UiText mHeader;
     private int mPlayersCount = 4;
+    private float mSeatShare = 1;
 
     public MultiplayerGameSetupUI(KaudiApp app)
         : base(true)
@@ -356,18 +355,95 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
         var offset = landscape || mPlayersCount == MAX_SEATS ? controller.bannerOffset : Vector2.Zero;
         UiFactory.Inset(panel, 0, 0, offset.Y, 0);
         var difference = controller.canvasReferenceDifference;
-        var six = mPlayersCount == MAX_SEATS ? SixSlotPlaces(landscape ? offset.Y : 0) : null;
+        var canvas = mApp.Canvas.Size - offset;
+        var lift = (offset.Y / 2) + ReadyButtonLift(landscape);
+        // In the middle of a wide window when the slots leave it room, else at the canvas's edges.
+        var middle = landscape && MiddleIsFree(canvas, difference, offset, lift);
+        var centre = middle ? mReadyButton.SizeDelta.X / 2 : 0;
+        var width = mPlayersCount == MAX_SEATS ? SeatCard.Width(canvas.X, mPlayersCount, landscape) : SeatPlaces.CornerWidth(canvas.X, SeatCard.WIDTH, centre);
+        // Three slots a side in a wide window, or one above and one below the middle line, as high as the canvas leaves room for.
+        mSeatShare = mPlayersCount == MAX_SEATS
+            ? landscape ? SeatCard.Share(canvas.Y - SeatPlaces.TOP_RESERVE - Chat.CORNER_RESERVE - SeatPlaces.MARGIN, 3, SEAT_HEIGHT) : 1
+            : FourSlotShare(canvas, middle ? Chat.CORNER_RESERVE : READY_STRIP + BannerBelowPanel(offset));
+        var six = mPlayersCount == MAX_SEATS ? SixSlotPlaces(offset.Y, new Vector2(width, SEAT_HEIGHT * mSeatShare)) : null;
         for (var i = 1; i <= mPlayersCount; i++)
         {
-            var place = mPlayersCount == MAX_SEATS
+            var slot = GetPlayerObject(i);
+            SeatCard.Fit(slot, width, mSeatShare);
+            slot.SizeDelta = new Vector2(width, mSeatShare * (slot.Children[1].ActiveSelf ? SEAT_HEIGHT : SeatCard.FOLDED_HEIGHT));
+            slot.AnchoredPosition = mPlayersCount == MAX_SEATS
                 ? six?[i - 1] ?? ((landscape ? SIX_LANDSCAPE[i - 1] + new Vector2(0, offset.Y / 2) : SIX_PORTRAIT[i - 1]) / difference)
-                : (mInitAnchoredPosition4Players[i - 1] + new Vector2(0, i <= 2 ? -offset.Y / 2 : offset.Y / 2)) / difference;
-            GetPlayerObject(i).AnchoredPosition = place;
+                : FourSlotPlace(i, difference, offset, canvas, new Vector2(width, SEAT_HEIGHT * mSeatShare), middle);
         }
 
-        mReadyButton.AnchoredPosition = new Vector2(0, -((offset.Y / 2) + ReadyButtonLift(landscape)));
-        mHeader.At(0, mReadyButton.AnchoredPosition.Y + 105, 620, 70);
+        if (middle)
+        {
+            mReadyButton.Anchor(0.5f, 0.5f);
+            mReadyButton.AnchoredPosition = new Vector2(0, -lift);
+            // Between the columns of slots at the sides.
+            var between = six is null ? canvas.X - 40 : 2 * (six.Min(place => MathF.Abs(place.X)) - (width / 2) - SeatPlaces.MARGIN);
+            mHeader.Anchor(0.5f, 0.5f);
+            mHeader.At(0, -lift + HEADER_ABOVE_READY, MathF.Min(HEADER_WIDTH, between), 70);
+        }
+        else
+        {
+            // The middle of the board stays free: the ready button in the bottom strip beside the
+            // chat corner, the hint in the top row beside the back button.
+            mReadyButton.Anchor(0.5f, 0);
+            mReadyButton.AnchoredPosition = new Vector2(0, READY_BOTTOM + BannerBelowPanel(offset));
+            UiFactory.PlaceInTopRow(mHeader, UiFactory.HEADER_SIDE_ROOM, 30, -80, 70, HEADER_WIDTH);
+        }
     }
+
+    /// <summary>A four-seat slot over its corner of the board, clear of the ready button in the middle or its strip at the bottom.</summary>
+    private Vector2 FourSlotPlace(int player, float difference, Vector2 offset, Vector2 canvas, Vector2 card, bool middle)
+    {
+        var design = (mInitAnchoredPosition4Players[player - 1] + new Vector2(0, player <= 2 ? -offset.Y / 2 : offset.Y / 2)) / difference;
+        var bottom = middle ? Chat.CORNER_RESERVE : READY_STRIP + BannerBelowPanel(offset);
+        return SeatPlaces.OverCorner(design, mApp.UIController.interfaceScale, canvas, card, SeatPlaces.TOP_RESERVE, bottom, middle ? mReadyButton.SizeDelta.X / 2 : 0);
+    }
+
+    /// <summary>One slot above and one below the middle line, as high as the canvas leaves room for under the top row and over the bottom strip.</summary>
+    private static float FourSlotShare(Vector2 canvas, float bottom) =>
+        SeatCard.Share((canvas.Y / 2) - MathF.Max(SeatPlaces.TOP_RESERVE, bottom) - SeatPlaces.MARGIN, 1, SEAT_HEIGHT);
+
+    /// <summary>How much of the banner lies over the panel's bottom: all of it where the panel is not raised above it (four seats in a tall window).</summary>
+    private float BannerBelowPanel(Vector2 offset) => mApp.UIController.bannerOffset.Y - offset.Y;
+
+    /// <summary>Whether the ready button and the hint fit between the slots in the middle of the board.</summary>
+    private bool MiddleIsFree(Vector2 canvas, float difference, Vector2 offset, float lift)
+    {
+        if (mPlayersCount == MAX_SEATS)
+        {
+            return true;
+        }
+
+        var centre = mReadyButton.SizeDelta.X / 2;
+        var width = SeatPlaces.CornerWidth(canvas.X, SeatCard.WIDTH, centre);
+        var ready = new UiRect(-centre, -lift - (mReadyButton.SizeDelta.Y / 2), 2 * centre, mReadyButton.SizeDelta.Y);
+        var headerWidth = MathF.Min(HEADER_WIDTH, canvas.X - 40);
+        var header = new UiRect(-headerWidth / 2, -lift + HEADER_ABOVE_READY - 35, headerWidth, 70);
+        for (var i = 1; i <= 4; i++)
+        {
+            var card = new Vector2(width, SEAT_HEIGHT * FourSlotShare(canvas, Chat.CORNER_RESERVE));
+            var place = FourSlotPlace(i, difference, offset, canvas, card, true);
+            var slot = new UiRect(place.X - (card.X / 2), place.Y - (card.Y / 2), card.X, card.Y);
+            if (slot.Overlaps(ready) || slot.Overlaps(header))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private const float READY_BOTTOM = 20;
+
+    /// <summary>The lowest slots keep clear of the ready button's strip at the bottom.</summary>
+    private const float READY_STRIP = 150;
+
+    private const float HEADER_WIDTH = 620;
+    private const float HEADER_ABOVE_READY = 105;
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -408,7 +484,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
     private void SetPlayerActive(int player, bool active)
     {
         var slot = GetPlayerObject(player);
-        slot.SizeDelta = new Vector2(SEAT_WIDTH, active ? SEAT_HEIGHT : SEAT_FOLDED_HEIGHT);
+        slot.SizeDelta = new Vector2(slot.SizeDelta.X, mSeatShare * (active ? SEAT_HEIGHT : SeatCard.FOLDED_HEIGHT));
         for (var child = 1; child < slot.Children.Count; child++)
         {
             slot.Children[child].SetActive(active);
@@ -418,7 +494,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
     }
 
     /// <summary>The six slots beside the board, each by its seat's yard as the board is drawn, clear of the chat button; none without a board.</summary>
-    private Vector2[]? SixSlotPlaces(float bannerHeight)
+    private Vector2[]? SixSlotPlaces(float raise, Vector2 card)
     {
         var board = mApp.Board;
         if (board.template is not { } template || SeatPlaces.BoardRect(mApp) is not var (min, max))
@@ -429,7 +505,8 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
         var canvas = mApp.Canvas;
         var screen = mApp.Screen;
         var seats = template.description.seats.Select(seat => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, seat.home, screen.Width, screen.Height)).ToList();
-        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight + Chat.CORNER_RESERVE);
+        var bottom = mApp.UIController.isLandscape ? Chat.CORNER_RESERVE : READY_STRIP;
+        return SeatPlaces.ArrangeInRaisedPanel(seats, min, max, canvas.Size, card, raise, bottom, SeatPlaces.TOP_RESERVE);
     }
 
     /// <summary>How far the ready button sits below the centre, from the board camera's size.</summary>
@@ -451,7 +528,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
     private UiElement AddSlot(UiElement parent, int player)
     {
         var slot = parent.Add(UiFactory.Card("Player" + Number(player)));
-        slot.SizeDelta = new Vector2(SEAT_WIDTH, SEAT_HEIGHT);
+        slot.SizeDelta = new Vector2(SeatCard.WIDTH, SEAT_HEIGHT);
         var play = slot.Add(UiFactory.Toggle("PlayToggle", "सीट " + Number(player), 260, 64));
         play.Anchor(0, 1).At(20, -16, 260, 64);
         play.ValueChanged += _ => PlayToggleClicked(player);

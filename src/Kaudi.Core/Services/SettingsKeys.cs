@@ -20,7 +20,7 @@ public static class SettingsKeys
     public const int MAX_SEATS = Board.MAX_SEATS;
 
     public const int MIN_INTERFACE_SCALE = 75;
-    public const int MAX_INTERFACE_SCALE = 100;
+    public const int MAX_INTERFACE_SCALE = 150;
 
     public static readonly FlagKey Sound = new(GameController.PREF_SOUND, true);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Ui;
 
@@ -10,12 +11,16 @@ public sealed class FeedbackUI : INavigationScreen
     public const string FEEDBACK_EMPTY_TEXT = "प्रतिक्रिया का स्थान रिक्त है";
     public const int MESSAGE_LIMIT = 2000;
 
+    private const float HEIGHT = 900;
+    private const float MIN_FIELD_HEIGHT = 100;
+
     private static readonly Color EMAIL_INVALID_COLOR = new(0.85f, 0.1f, 0.1f);
 
     private readonly KaudiApp mApp;
     private readonly UiInputField mEmail;
     private readonly UiInputField mFeedback;
     private readonly UiButton mSend;
+    private readonly UiElement mCard;
 
     public FeedbackUI(KaudiApp app)
     {
@@ -23,7 +28,7 @@ public sealed class FeedbackUI : INavigationScreen
         panel = new UiElement("FeedbackPanel") { Background = UiStyle.Dim, RaycastTarget = true };
         panel.Stretch();
         var card = panel.Add(UiFactory.Card("Dialog"));
-        card.At(0, 0, 940, 900);
+        card.At(0, 0, 940, HEIGHT);
         card.Add(UiFactory.Text("Title", "सुझाव और प्रतिक्रिया", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -40, 860, 90);
         var hint = card.Add(UiFactory.Text("EmailLabel", "ई-मेल (वैकल्पिक)", UiStyle.SMALL_SIZE));
         hint.Alignment = TextAlignment.Left;
@@ -44,8 +49,36 @@ public sealed class FeedbackUI : INavigationScreen
         mSend.Anchor(1, 0.5f).At(0, 0, 400, 120);
         mSend.Click += SendFeedback;
         mEmail.ValueChanged += _ => mEmail.TextColor = UiStyle.TextDark;
+        UiFactory.FitToCanvasWidth(card);
+        mCard = card;
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
+    }
+
+    /// <summary>
+    /// The rows from the top of the card at their designed places; on a low canvas they move closer
+    /// and the message field takes what height is left.
+    /// </summary>
+    private void LayOut()
+    {
+        var room = mApp.Canvas.Size.Y - mApp.UIController.bannerOffset.Y - (2 * UiFactory.CARD_MARGIN);
+        var height = MathF.Min(HEIGHT, room);
+        var low = height < HEIGHT;
+        mCard.SizeDelta = new Vector2(mCard.SizeDelta.X, height);
+        mCard.AnchoredPosition = new Vector2(0, mApp.UIController.bannerOffset.Y / 2);
+        float[] tops = low ? [-25, -115, -165, -265, -315] : [-40, -150, -205, -325, -380];
+        string[] rows = ["Title", "EmailLabel", "EmailInputField", "FeedbackLabel", "FeedbackInputField"];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = mCard.Get<UiElement>(rows[i]);
+            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, tops[i]);
+        }
+
+        var buttons = mCard.Get<UiElement>("Buttons");
+        buttons.AnchoredPosition = new Vector2(buttons.AnchoredPosition.X, low ? 30 : 50);
+        var field = low ? MathF.Max(MIN_FIELD_HEIGHT, height + tops[^1] - 30 - 120 - 30) : 280;
+        mFeedback.SizeDelta = new Vector2(mFeedback.SizeDelta.X, field);
     }
 
     public static FeedbackUI Instance => KaudiApp.Current.FeedbackUI;
@@ -56,6 +89,7 @@ public sealed class FeedbackUI : INavigationScreen
 
     public void Show()
     {
+        LayOut();
         mApp.UIController.screens.Push(this);
         panel.SetAsLastSibling();
         EnableSend();

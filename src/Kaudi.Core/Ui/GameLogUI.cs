@@ -19,6 +19,8 @@ public sealed class GameLogUI
     private const float WIDTH = 480;
     private const float PORTRAIT_WIDTH = 1000;
     private const float LINE_HEIGHT = 44;
+    private const float TITLE_HEIGHT = 90;
+    private const int MIN_LINES = 3;
 
     private readonly KaudiApp mApp;
     private readonly List<string> mLines = [];
@@ -111,16 +113,21 @@ public sealed class GameLogUI
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
-        var width = landscape ? WIDTH : PORTRAIT_WIDTH;
-        mLineCount = landscape ? SHOWN_LINES : PORTRAIT_LINES;
-        var height = 90 + (mLineCount * LINE_HEIGHT);
+        var canvas = mApp.Canvas.Size;
+        var width = landscape ? WIDTH : MathF.Min(PORTRAIT_WIDTH, canvas.X - 40);
+        var banner = mApp.UIController.bannerOffset.Y;
         if (landscape)
         {
-            panel.Anchor(1, 0.5f).At(-30, 0, width, height);
+            // Between the turn lines and the pass-turn button, as many lines as fit there.
+            var top = SeatPanels.TOP_RESERVE_LANDSCAPE;
+            var bottom = SeatPanels.BOTTOM_RESERVE + banner;
+            mLineCount = Math.Clamp((int)((canvas.Y - top - bottom - TITLE_HEIGHT) / LINE_HEIGHT), MIN_LINES, SHOWN_LINES);
+            panel.Anchor(1, 0.5f).At(-30, (bottom - top) / 2, width, TITLE_HEIGHT + (mLineCount * LINE_HEIGHT));
         }
         else
         {
-            panel.Anchor(0.5f, 0).At(0, 40 + mApp.UIController.bannerOffset.Y + mBottomRoom, width, height);
+            mLineCount = PORTRAIT_LINES;
+            panel.Anchor(0.5f, 0).At(0, 40 + banner + mBottomRoom, width, TITLE_HEIGHT + (mLineCount * LINE_HEIGHT));
         }
 
         mTitle.Anchor(0, 1).At(20, -15, width - 40 - TITLE_BUTTON_ROOM, 60);

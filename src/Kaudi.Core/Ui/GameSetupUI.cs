@@ -25,9 +25,10 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
         "Jennifer", "Frank", "Anna", "Jeff", "Julie", "Paul", "Tracy", "Thomas", "Natalie", "Nick", "Wendy", "Jay", "Amy",
     ];
 
-    private const float SEAT_WIDTH = 300;
     private const float SEAT_HEIGHT = 250;
-    private const float SEAT_FOLDED_HEIGHT = 96;
+
+    /// <summary>Kept free at the top for the back button and the board's buttons at the right.</summary>
+    private const float TOP_RESERVE = 170;
 
     private static readonly Color DEFAULT_DESIGN_COLOR = new(0.91764706f, 0.5882353f, 0);
 
@@ -39,6 +40,7 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
     private readonly UiButton mDesignButton;
     private readonly UiButton mCustomGameOptionsButton;
     private int mPlayersCount = 4;
+    private float mSeatShare = 1;
 
     public GameSetupUI(KaudiApp app)
         : base(true)
@@ -360,7 +362,7 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
     private void SetSeatControlsVisible(int playerId, bool visible)
     {
         var seat = GetPlayerObject(playerId);
-        seat.SizeDelta = new Vector2(SEAT_WIDTH, visible ? SEAT_HEIGHT : SEAT_FOLDED_HEIGHT);
+        seat.SizeDelta = new Vector2(seat.SizeDelta.X, mSeatShare * (visible ? SEAT_HEIGHT : SeatCard.FOLDED_HEIGHT));
         for (var child = 1; child < seat.Children.Count; child++)
         {
             seat.Children[child].SetActive(visible);
@@ -406,19 +408,30 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
         var offset = landscape || mPlayersCount == 6 ? controller.bannerOffset : Vector2.Zero;
         UiFactory.Inset(panel, 0, 0, offset.Y, 0);
         var difference = controller.canvasReferenceDifference;
-        var sixSeats = mPlayersCount == 6 ? SixSeatPlaces(offset.Y) : null;
+        var canvas = mApp.Canvas.Size - offset;
+        var middle = mPlayButton.SizeDelta.X / 2;
+        var six = mPlayersCount == 6;
+        var width = six ? SeatCard.Width(canvas.X, mPlayersCount, landscape) : SeatPlaces.CornerWidth(canvas.X, SeatCard.WIDTH, middle);
+        // Three cards a side in a wide window, or one above the middle line each, as high as the canvas leaves room for.
+        mSeatShare = six
+            ? landscape ? SeatCard.Share(canvas.Y - TOP_RESERVE - SeatPlaces.MARGIN, 3, SEAT_HEIGHT) : 1
+            : SeatCard.Share((canvas.Y / 2) - TOP_RESERVE - SeatPlaces.MARGIN, 1, SEAT_HEIGHT);
+        var sixSeats = six ? SixSeatPlaces(offset.Y, new Vector2(width, SEAT_HEIGHT * mSeatShare)) : null;
         for (var i = 1; i <= mPlayersCount; i++)
         {
-            GetPlayerObject(i).AnchoredPosition = sixSeats is not null
+            var seat = GetPlayerObject(i);
+            SeatCard.Fit(seat, width, mSeatShare);
+            seat.SizeDelta = new Vector2(width, mSeatShare * (seat.Children[1].ActiveSelf ? SEAT_HEIGHT : SeatCard.FOLDED_HEIGHT));
+            seat.AnchoredPosition = sixSeats is not null
                 ? sixSeats[i - 1]
-                : (mInitAnchoredPosition4Players[i - 1] + new Vector2(0, i <= 2 ? -offset.Y / 2 : offset.Y / 2)) / difference;
+                : SeatPlaces.OverCorner((mInitAnchoredPosition4Players[i - 1] + new Vector2(0, i <= 2 ? -offset.Y / 2 : offset.Y / 2)) / difference, controller.interfaceScale, canvas, new Vector2(width, SEAT_HEIGHT * mSeatShare), TOP_RESERVE, 0, middle);
         }
 
         mPlayButton.AnchoredPosition = new Vector2(0, -((offset.Y / 2) + PlayButtonLift(landscape)));
     }
 
     /// <summary>The six seats' panels beside the board, each by its seat's yard as the board is drawn.</summary>
-    private Vector2[]? SixSeatPlaces(float bannerHeight)
+    private Vector2[]? SixSeatPlaces(float raise, Vector2 card)
     {
         var board = Board.Instance;
         if (board.template is not { } template || board.wood is null)
@@ -431,7 +444,7 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
         Vector2 Seen(Vector3 world) => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, world, screen.Width, screen.Height);
         var (min, max) = SeatPlaces.BoardRect(mApp)!.Value;
         var seats = template.description.seats.Select(seat => Seen(seat.home)).ToList();
-        return SeatPlaces.Arrange(seats, min, max, canvas.Size, new Vector2(SEAT_WIDTH, SEAT_HEIGHT), bannerHeight);
+        return SeatPlaces.ArrangeInRaisedPanel(seats, min, max, canvas.Size, card, raise, 0, TOP_RESERVE);
     }
 
     /// <summary>How far the play button sits below the centre, from the board camera's size.</summary>
@@ -453,7 +466,7 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
     private UiElement AddSeat(UiElement parent, int playerId)
     {
         var seat = parent.Add(UiFactory.Card("Player" + Number(playerId)));
-        seat.SizeDelta = new Vector2(SEAT_WIDTH, SEAT_HEIGHT);
+        seat.SizeDelta = new Vector2(SeatCard.WIDTH, SEAT_HEIGHT);
         var play = seat.Add(UiFactory.Toggle("PlayToggle", "सीट " + Number(playerId), 260, 64));
         play.Anchor(0, 1).At(20, -16, 260, 64);
         play.ValueChanged += _ => PlayToggleChanged(playerId);

@@ -24,6 +24,14 @@ public sealed class GameUI : INavigationScreen
     /// <summary>Height of the revealed seed and salt on the result card.</summary>
     private const float REVEAL_HEIGHT = 80;
 
+    /// <summary>The column the result card takes at the left of a wide window, with its margins.</summary>
+    public const float RESULT_COLUMN = 20 + RESULT_WIDTH + 20;
+
+    private const float RESULT_WIDTH = 440;
+
+    /// <summary>Kept free above the result card in a wide window, for the back button.</summary>
+    private const float RESULT_TOP = 150;
+
     private readonly KaudiApp mApp;
     private readonly UiText mPlayerTurnText;
     private readonly UiButton mPassTurnButton;
@@ -46,10 +54,6 @@ public sealed class GameUI : INavigationScreen
         mPlayerTurnText = panel.Add(UiFactory.Text("PlayerTurnText", "", 44, true));
         mThrowText = panel.Add(UiFactory.Text("ThrowText", "", 34, true));
         mThrowText.Color = UiStyle.Primary;
-        mThrowText.Anchor(0.5f, 1);
-        mThrowText.Pivot = new Vector2(0.5f, 0.5f);
-        mPlayerTurnText.Anchor(0.5f, 1);
-        mPlayerTurnText.Pivot = new Vector2(0.5f, 0.5f);
         mSeats = new SeatPanels(app, panel);
         mPassTurnButton = panel.Add(UiFactory.Button("PassTurnButton", "चाल छोड़ें"));
         PlacePassTurnButton();
@@ -202,10 +206,11 @@ public sealed class GameUI : INavigationScreen
 
     public void HideResult() => mResultPanel.SetActive(false);
 
-    /// <summary>Keeps <paramref name="height"/> canvas units free under the result card and the log in portrait, for the replay's bar; 0 gives them back.</summary>
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the board, and in a tall window under the result card and the log, for the replay's bar; 0 gives them back.</summary>
     public void KeepRoomBelow(float height)
     {
         mBottomRoom = height;
+        mApp.GameController.KeepRoomUnderBoard(height);
         log.KeepRoomBelow(height);
         LayOut();
     }
@@ -299,8 +304,9 @@ public sealed class GameUI : INavigationScreen
 
     /// <summary>
     /// The result card stands beside the board in a wide window, so the medals and fireworks on the
-    /// board stay in sight: title, one row per seat, the rematch button. In a tall window the title
-    /// and the ranking stand above the board and the buttons under it, the board between them free.
+    /// board stay in sight: title, one row per seat, the rematch button. Where the window is short for
+    /// it (a large interface), the ranking takes two columns and the buttons stand side by side. In a
+    /// tall window the title and the ranking stand above the board and the buttons under it.
     /// </summary>
     private void LayOutResult(bool landscape)
     {
@@ -310,19 +316,62 @@ public sealed class GameUI : INavigationScreen
             return;
         }
 
+        var canvas = mApp.Canvas.Size;
+        var banner = mApp.UIController.bannerOffset.Y;
         var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
-        const float width = 440f;
-        var rankingHeight = rows * RANK_ROW;
-        const float title = 120;
-        const float button = 100;
-        var height = 30 + title + rankingHeight + 20 + REVEAL_HEIGHT + button + 10 + button + 90;
-        mResultPanel.Anchor(0, 0.5f).At(20, -40, width, height);
-        mGameResult.Anchor(0.5f, 1).At(0, -30, width - 40, title);
-        LayOutRanking(width, rankingHeight, -30 - title, 1);
-        mRevealText.Anchor(0.5f, 0).At(0, 90 + button + 10 + button + 10, width - 40, REVEAL_HEIGHT);
-        mReplayButton.Anchor(0.5f, 0).At(0, 90, 360, button);
-        mRematchButton.Anchor(0.5f, 0).At(0, 90 + button + 10, 360, button);
-        mWaitingText.Anchor(0.5f, 0).At(0, 15, width - 40, 70);
+        // In a match the chat button takes the bottom right corner: the card under the board leaves it free.
+        var multiplayer = mApp.GameController.gameType == GameController.GameType.Multiplayer;
+        var width = landscape ? RESULT_WIDTH : multiplayer ? MathF.Min(800, canvas.X - (2 * Multiplayer.Chat.CORNER_RESERVE)) : MathF.Min(980, canvas.X - 40);
+        // A bar kept room for below stands right of the card's column in a wide window.
+        var below = landscape ? 0 : mBottomRoom;
+        var room = canvas.Y - RESULT_TOP - 20 - banner - below;
+        var full = new ResultCard(landscape ? 1 : 2, 120, RANK_ROW, REVEAL_HEIGHT, false, 90);
+        var card = landscape && full.Height(rows) > room ? ResultCard.Compact(rows, room, multiplayer) : full;
+        var height = card.Height(rows);
+        var lines = (rows + card.columns - 1) / card.columns;
+        var rowWidth = (width - 60) / card.columns;
+        if (landscape)
+        {
+            // Below the back button and above the banner and whatever keeps room at the bottom.
+            var lowest = 20 + banner + (height / 2) - (canvas.Y / 2);
+            var highest = (canvas.Y / 2) - RESULT_TOP - (height / 2);
+            mResultPanel.Anchor(0, 0.5f).At(20, MathF.Max(lowest, MathF.Min(-40, highest)), width, height);
+        }
+        else
+        {
+            mResultPanel.Anchor(0.5f, 0).At(0, banner + 20 + mBottomRoom, width, height);
+        }
+
+        mGameResult.Anchor(0.5f, 1).At(0, -ResultCard.PADDING, width - 40, card.title);
+        mRanking.Anchor(0.5f, 1).At(0, -ResultCard.PADDING - card.title, width - 60, lines * card.row);
+        for (var i = 0; i < mRanking.Children.Count; i++)
+        {
+            var row = mRanking.Children[i];
+            row.Anchor(0, 1).At((i % card.columns) * rowWidth, -(i / card.columns * card.row), rowWidth - 10, card.row - 4);
+            var medal = row.Find("Medal")!;
+            medal.SizeDelta = new Vector2(card.row - 8, card.row - 8);
+            medal.CornerRadius = (card.row / 2) - 4;
+            row.Find("Name")!.At(card.row + 6, 0, rowWidth - 10 - card.row - 6, card.row - 4);
+        }
+
+        var waiting = card.waiting;
+        const float button = ResultCard.BUTTON;
+        mRematchButton.Get<UiText>("Text").FontSize = card.sideBySide ? UiStyle.BODY_SIZE : UiStyle.BUTTON_SIZE;
+        if (card.sideBySide)
+        {
+            var half = (width - 50) / 2;
+            mRevealText.Anchor(0.5f, 0).At(0, waiting + button + 10, width - 40, card.reveal);
+            mReplayButton.Anchor(0, 0).At(20, waiting, half, button);
+            mRematchButton.Anchor(1, 0).At(-20, waiting, half, button);
+        }
+        else
+        {
+            mRevealText.Anchor(0.5f, 0).At(0, waiting + button + 10 + button + 10, width - 40, card.reveal);
+            mReplayButton.Anchor(0.5f, 0).At(0, waiting, 360, button);
+            mRematchButton.Anchor(0.5f, 0).At(0, waiting + button + 10, 360, button);
+        }
+
+        mWaitingText.Anchor(0.5f, 0).At(0, 10, width - 40, Math.Max(waiting - 20, 0));
     }
 
     /// <summary>
@@ -332,13 +381,17 @@ public sealed class GameUI : INavigationScreen
     /// </summary>
     private void LayOutResultAroundTheBoard()
     {
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+        var canvas = mApp.Canvas.Size;
         var seats = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
         var columns = seats > 4 ? 3 : 2;
         // In a match the chat button takes the bottom right corner: the card and the buttons leave it free.
-        var width = mApp.GameController.gameType == GameController.GameType.Multiplayer ? 800f : 980f;
+        var width = mApp.GameController.gameType == GameController.GameType.Multiplayer
+            ? MathF.Min(800, canvas.X - (2 * Multiplayer.Chat.CORNER_RESERVE))
+            : MathF.Min(980, canvas.X - 40);
         var rankingHeight = ((seats + columns - 1) / columns) * RANK_ROW;
         const float title = 80;
-        const float button = 100;
+        const float button = ResultCard.BUTTON;
         const float top = SeatPlaces.TOP_RESERVE + 10;
         var height = 20 + title + rankingHeight + 20;
         mResultPanel.Anchor(0.5f, 1).At(0, -top, width, height);
@@ -346,11 +399,13 @@ public sealed class GameUI : INavigationScreen
         LayOutRanking(width, rankingHeight, -20 - title, columns);
 
         // The buttons' row, from the card's bottom edge down to over the banner and the replay's bar.
-        mApp.Canvas.LayOut(mApp.ScreenSize);
-        var below = mApp.UIController.bannerOffset.Y + 20 + mBottomRoom - (mApp.Canvas.Size.Y - top - height);
+        var below = mApp.UIController.bannerOffset.Y + 20 + mBottomRoom - (canvas.Y - top - height);
         var both = mReplayButton.ActiveSelf && mRematchButton.ActiveSelf;
-        mRematchButton.Anchor(0.5f, 0).At(both ? -190 : 0, below, 360, button);
-        mReplayButton.Anchor(0.5f, 0).At(both ? 190 : 0, below, 360, button);
+        var buttonWidth = MathF.Min(360, (width - 50) / 2);
+        var apart = (buttonWidth / 2) + 10;
+        mRematchButton.Get<UiText>("Text").FontSize = UiStyle.BUTTON_SIZE;
+        mRematchButton.Anchor(0.5f, 0).At(both ? -apart : 0, below, buttonWidth, button);
+        mReplayButton.Anchor(0.5f, 0).At(both ? apart : 0, below, buttonWidth, button);
         mRevealText.Anchor(0.5f, 0).At(0, below + button + 10, width - 40, REVEAL_HEIGHT);
         mWaitingText.Anchor(0.5f, 0).At(0, below + button + 10, width - 40, 70);
     }
@@ -363,13 +418,16 @@ public sealed class GameUI : INavigationScreen
         {
             var row = mRanking.Children[i];
             row.Anchor(0, 1).At(i % columns * rowWidth, -(i / columns * RANK_ROW), rowWidth - 10, RANK_ROW - 4);
+            var medal = row.Find("Medal")!;
+            medal.SizeDelta = new Vector2(RANK_ROW - 8, RANK_ROW - 8);
+            medal.CornerRadius = (RANK_ROW / 2) - 4;
             row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
         }
     }
 
     /// <summary>In the bottom right corner; in a match left of the chat button, which takes the corner.</summary>
     private void PlacePassTurnButton() =>
-        mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40, 280, 110);
+        mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40 + mApp.UIController.bannerOffset.Y, 280, 110);
 
     /// <summary>
     /// Wide and lower type in landscape; in portrait larger type between the top buttons, smaller
@@ -385,9 +443,10 @@ public sealed class GameUI : INavigationScreen
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
-        mPlayerTurnText.At(0, landscape ? -60 : -150, landscape ? 1400 : TURN_LINE_PORTRAIT_WIDTH, 90);
+        var room = UiFactory.HEADER_SIDE_ROOM;
+        UiFactory.PlaceInTopRow(mPlayerTurnText, room, room, landscape ? -60 : -150, 90, landscape ? 1400 : TURN_LINE_PORTRAIT_WIDTH);
         FitTurnLine(landscape);
-        mThrowText.At(0, landscape ? -132 : -235, landscape ? 1000 : 585, 50);
+        UiFactory.PlaceInTopRow(mThrowText, room, room, landscape ? -132 : -235, 50, landscape ? 1000 : 585);
         LayOutResult(landscape);
         mSeats.Refresh();
     }

@@ -28,6 +28,13 @@ public sealed class GameVariantUI : INavigationScreen
     public const string IS_FIRST_CUSTOM_GAME = "is_first_custom_game";
     public const int MAX_PIECES_OFFERED = 4;
 
+    /// <summary>Kept free above the choice lists for the header and the corner buttons.</summary>
+    private const float LIST_TOP = 180;
+    private const float LIST_MARGIN = 30;
+
+    /// <summary>Room the header leaves at the right for the continue button.</summary>
+    private const float LOAD_BUTTON_ROOM = 350;
+
     private static readonly string[] VARIANT_INFO = ["अपने नियम", "3 लंबे पासे", "6 कौडि़यां", "1 पासा, 4 खिलाड़ी", "1 पासा, 4 खिलाड़ी", "1 पासा, 6 खिलाड़ी"];
 
     private static readonly string[] BOARD_NAMES = ["चौपड़ बोर्ड", "क्लासिक बोर्ड", "यार, नाराज मत होओ बोर्ड", "6 खिलाडि़यों का बोर्ड"];
@@ -432,12 +439,14 @@ public sealed class GameVariantUI : INavigationScreen
     {
         var controller = mApp.UIController;
         var landscape = controller.isLandscape;
-        SetGrid(mVariantList, landscape ? 6 : 1, landscape ? new Vector2(280, 360) : new Vector2(760, 150));
-        SetGrid(mBoardList, landscape ? 4 : 1, landscape ? new Vector2(400, 260) : new Vector2(700, 160));
-        SetGrid(mDiceList, landscape ? 5 : 1, landscape ? new Vector2(340, 150) : new Vector2(640, 110));
+        var canvas = controller.canvas.Size;
+        var room = new Vector2(canvas.X - (2 * LIST_MARGIN), canvas.Y - LIST_TOP - LIST_MARGIN - controller.bannerOffset.Y);
+        GridFit.Apply(mVariantList, room, landscape ? new Vector2(280, 360) : new Vector2(760, 150), landscape ? 6 : 1);
+        GridFit.Apply(mBoardList, room, landscape ? new Vector2(400, 260) : new Vector2(700, 160), landscape ? 4 : 1);
+        GridFit.Apply(mDiceList, room, landscape ? new Vector2(340, 150) : new Vector2(640, 110), landscape ? 5 : 1);
         foreach (var list in new[] { mVariantList, mBoardList, mDiceList })
         {
-            Centre(list, controller.canvas.Size.Y);
+            Centre(list, canvas.Y);
         }
 
         mScrollView.Children[0].SizeDelta = new Vector2(0, landscape ? 1200 : 2000);
@@ -446,15 +455,10 @@ public sealed class GameVariantUI : INavigationScreen
         var banner = controller.bannerOffset.Y;
         UiFactory.Inset(mScrollView, 40, 40, 170 + banner, 150);
         mDoneButton.AnchoredPosition = new Vector2(0, 30 + banner);
-        var shifted = !landscape && mLoadGameButton.ActiveSelf;
-        mHeader.AnchoredPosition = new Vector2(shifted ? -75 : 0, -100);
-    }
-
-    private static void SetGrid(UiElement list, int columns, Vector2 cell)
-    {
-        var grid = (UiGridLayout)list.Layout!;
-        grid.Columns = columns;
-        grid.CellSize = cell;
+        // Centred where that keeps it clear of the continue button, else between back and continue.
+        var loadRoom = mLoadGameButton.ActiveSelf ? LOAD_BUTTON_ROOM : UiFactory.HEADER_SIDE_ROOM;
+        var leftRoom = canvas.X - (2 * loadRoom) >= UiFactory.HEADER_WIDTH ? loadRoom : UiFactory.HEADER_SIDE_ROOM;
+        UiFactory.PlaceHeader(mHeader, leftRoom, loadRoom);
     }
 
     /// <summary>Places a grid's rows in the middle of the screen, below the header.</summary>
@@ -462,7 +466,7 @@ public sealed class GameVariantUI : INavigationScreen
     {
         var grid = (UiGridLayout)list.Layout!;
         grid.PaddingTop = 0;
-        grid.PaddingTop = MathF.Max(180, (height - grid.PreferredLength(list)) / 2);
+        grid.PaddingTop = MathF.Max(LIST_TOP, (height - grid.PreferredLength(list)) / 2);
     }
 
     private void OnChosen(bool on, Action handler)

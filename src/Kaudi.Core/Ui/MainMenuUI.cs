@@ -13,6 +13,28 @@ public sealed class MainMenuUI : INavigationScreen
     public const string SHARED_TEXT = "लिंक कॉपी हो गया";
     public const string SIGNED_IN_TEXT = "साइन-इन हो गया";
 
+    private const float MARGIN = 30;
+    private const float ROW = 100;
+    private const float ROW_GAP = 12;
+
+    /// <summary>Least room between the menu and the rows above and below it.</summary>
+    private const float GAP = 10;
+    private const float CORNER_BUTTON = 160;
+
+    /// <summary>Width of three corner buttons with the margin.</summary>
+    private const float CORNER_GROUP = MARGIN + (3 * CORNER_BUTTON) + (2 * ROW_GAP);
+
+    private const float BOTTOM_BUTTON = 110;
+
+    /// <summary>Width of quit and the three link buttons in one row, with margins.</summary>
+    private const float BOTTOM_ROW = MARGIN + 240 + 40 + 630 + MARGIN;
+
+    private const float MENU_WIDTH = 800;
+
+    /// <summary>The least room between the corner groups the title takes when it stands in the top row.</summary>
+    private const float TITLE_IN_ROW = 190;
+    private const float MENU_HEIGHT = 410;
+
     private static readonly string[] SOUND_SPRITE = [SOUND_ON_SPRITE, SOUND_OFF_SPRITE];
 
     private readonly KaudiApp mApp;
@@ -216,14 +238,144 @@ public sealed class MainMenuUI : INavigationScreen
         mApp.GameVariantUI.Show();
     }
 
+    /// <summary>
+    /// Lays the menu out for the canvas: the corner buttons in one row, or in two where the canvas is
+    /// narrow; title and subtitle under them; the menu in the middle, narrower on a narrow canvas and
+    /// in two rows without the subtitle on a low one; the bottom row, in two rows where narrow.
+    /// </summary>
     private void LayOut()
     {
+        var canvas = mApp.Canvas.Size;
         var banner = mApp.UIController.bannerOffset;
         var landscape = mApp.UIController.isLandscape;
-        mMenu.AnchoredPosition = (banner / 2) + new Vector2(0, landscape ? 50 : 100);
-        mBottom.AnchoredPosition = banner + new Vector2(0, 250);
-        mTitle.At(0, landscape ? -130 : -300, 800, 120);
-        mSubtitle.At(0, landscape ? -225 : -390, 800, 60);
+        var topRows = canvas.X >= (2 * CORNER_GROUP) + 20 ? 1 : 2;
+        PlaceCornerButtons(topRows);
+        var topEdge = MARGIN + (topRows * ROW) + ((topRows - 1) * ROW_GAP);
+        var bottomRows = canvas.X >= BOTTOM_ROW ? 1 : 2;
+        var bottomHeight = PlaceBottomRow(bottomRows);
+
+        // The title stands between the corner groups where they leave it room, else under them.
+        var title = landscape ? 130f : 300f;
+        if (canvas.X - (2 * CORNER_GROUP) < MENU_WIDTH + 40)
+        {
+            title = MathF.Max(title, topEdge + 80);
+        }
+
+        var subtitle = title + (landscape ? 95 : 90);
+        var menuWidth = MathF.Min(MENU_WIDTH, canvas.X - 40);
+        var lift = 250f;
+        var menuTop = subtitle + 40;
+        var room = canvas.Y - banner.Y - lift - GAP - menuTop;
+        if (room < MENU_HEIGHT)
+        {
+            lift = bottomHeight + 20;
+            room = canvas.Y - banner.Y - lift - GAP - menuTop;
+        }
+
+        var compact = room < MENU_HEIGHT;
+        var titleWidth = MathF.Min(800, canvas.X - 40);
+        if (compact)
+        {
+            menuWidth = canvas.X - 80;
+            var between = canvas.X - (2 * CORNER_GROUP) - 20;
+            if (topRows == 1 && between >= TITLE_IN_ROW)
+            {
+                // Low and wide: the title goes into the top row between the corner groups.
+                title = MARGIN + (ROW / 2);
+                titleWidth = between;
+            }
+
+            menuTop = title + 80;
+        }
+
+        mSubtitle.SetActive(!compact);
+        var menuHeight = PlaceMenu(menuWidth, compact);
+        mTitle.At(0, -title, titleWidth, compact ? ROW + 20 : 120);
+        mSubtitle.At(0, -subtitle, MathF.Min(800, canvas.X - 40), 60);
+
+        // The menu stays where it always was, moved only as far as the title above and the bottom row below need.
+        var preferred = (banner.Y / 2) + (landscape ? 50 : 100);
+        var highest = (canvas.Y / 2) - menuTop - (menuHeight / 2);
+        var lowest = banner.Y + lift + GAP + (menuHeight / 2) - (canvas.Y / 2);
+        mMenu.AnchoredPosition = new Vector2(0, MathF.Max(lowest, MathF.Min(preferred, highest)));
+        mBottom.AnchoredPosition = banner + new Vector2(0, lift);
+    }
+
+    /// <summary>Three buttons at each top corner; in two rows the right group goes under the left one.</summary>
+    private void PlaceCornerButtons(int rows)
+    {
+        var second = rows > 1 ? -(ROW + ROW_GAP) : 0;
+        string[] left = ["AchievementsButton", "LeaderboardButton", "SignInButton"];
+        string[] right = ["SoundButton", "InfoButton", "FeedbackButton"];
+        var top = panel.Find("Top")!;
+        for (var i = 0; i < 3; i++)
+        {
+            top.Find(left[i])!.Anchor(0, 0.5f).At(MARGIN + (i * (CORNER_BUTTON + ROW_GAP)), 0, CORNER_BUTTON, ROW);
+            top.Find(right[i])!.Anchor(1, 0.5f).At(-MARGIN - (i * (CORNER_BUTTON + ROW_GAP)), second, CORNER_BUTTON, ROW);
+        }
+    }
+
+    /// <summary>Quit at the left, the three link buttons at the right; in two rows the links above quit. Returns the row's height.</summary>
+    private float PlaceBottomRow(int rows)
+    {
+        var height = rows > 1 ? (2 * BOTTOM_BUTTON) + ROW_GAP + 20 : 130;
+        mBottom.SizeDelta = new Vector2(0, height);
+        var left = mBottom.Find("Left")!;
+        var right = mBottom.Find("Right")!;
+        if (rows > 1)
+        {
+            left.Anchor(0, 0).At(MARGIN, 10, 240, BOTTOM_BUTTON);
+            right.Anchor(1, 1).At(-MARGIN, -10, 630, BOTTOM_BUTTON);
+        }
+        else
+        {
+            left.Anchor(0, 0.5f).At(MARGIN, 0, 240, BOTTOM_BUTTON);
+            right.Anchor(1, 0.5f).At(-MARGIN, 0, 630, BOTTOM_BUTTON);
+        }
+
+        return height;
+    }
+
+    /// <summary>The big button, the three ways to play together, settings and statistics; compact puts all but the first in one row. Returns the menu's height.</summary>
+    private float PlaceMenu(float width, bool compact)
+    {
+        var single = mMenu.Find("Singleplayer")!;
+        var multiplayer = mMenu.Find("Multiplayer")!;
+        var multiplayer2 = mMenu.Find("Multiplayer2")!;
+        var settings = mMenu.Find("Settings")!;
+        var statistics = mMenu.Find("Statistics")!;
+        string[] ways = ["OnlineGameButton", "BluetoothButton", "WifiButton"];
+        if (compact)
+        {
+            const float gap = 16;
+            var cell = (width - (4 * gap)) / 5;
+            mMenu.SizeDelta = new Vector2(width, 110 + gap + 110);
+            single.At(0, 63, width, 110);
+            multiplayer.At(-(cell + gap), -63, (3 * cell) + (2 * gap), 110);
+            multiplayer2.At(-(cell + gap), -63, (3 * cell) + (2 * gap), 110);
+            for (var i = 0; i < ways.Length; i++)
+            {
+                multiplayer.Find(ways[i])!.At((i - 1) * (cell + gap), 0, cell, 110);
+            }
+
+            settings.At((width - cell) / 2 - cell - gap, -63, cell, 110);
+            statistics.At((width - cell) / 2, -63, cell, 110);
+            return mMenu.SizeDelta.Y;
+        }
+
+        var k = width / MENU_WIDTH;
+        mMenu.SizeDelta = new Vector2(width, MENU_HEIGHT);
+        single.At(0, 140, width, 130);
+        multiplayer.At(0, 0, width, 120);
+        multiplayer2.At(0, 0, width, 120);
+        for (var i = 0; i < ways.Length; i++)
+        {
+            multiplayer.Find(ways[i])!.At((i - 1) * 272 * k, 0, 256 * k, 120);
+        }
+
+        settings.At(-206 * k, -145, 388 * k, 120);
+        statistics.At(206 * k, -145, 388 * k, 120);
+        return MENU_HEIGHT;
     }
 
     private void SetSoundIcon(bool on)

@@ -26,6 +26,14 @@ public sealed class OnlineGameUI : INavigationScreen
     public const int DOTS = 5;
     public const float DOT_SECONDS = 0.15f;
     private const float DOT_STEP = 90;
+    private const float MENU_WIDTH = 800;
+
+    /// <summary>Kept free at the top for the header and the corner buttons.</summary>
+    private const float MENU_TOP = 150;
+    private const float MENU_BUTTON_HEIGHT = 130;
+    private const float MENU_SPACING = 30;
+    private const float BOTTOM_LIFT = 120;
+    private const float BUTTON_HEIGHT = 120;
 
     private static readonly (string Name, int Variant)[] VARIANTS =
     [
@@ -37,7 +45,6 @@ public sealed class OnlineGameUI : INavigationScreen
     ];
 
     private readonly KaudiApp mApp;
-    private readonly UiText mHeader;
     private readonly UiElement mMenu;
     private readonly UiButton mSignIn;
     private readonly UiButton mSignOut;
@@ -55,7 +62,7 @@ public sealed class OnlineGameUI : INavigationScreen
     {
         mApp = app;
         panel = UiFactory.Screen("OnlineGamePanel");
-        mHeader = UiFactory.Header(panel, "Header", "ऑनलाइन");
+        UiFactory.Header(panel, "Header", "ऑनलाइन");
 
         mMenu = Sheet("MenuPanel");
         UiFactory.BackButton(mMenu, app.UIController.OnBackButtonClicked);
@@ -210,7 +217,6 @@ public sealed class OnlineGameUI : INavigationScreen
     {
         mMenu.SetActive(true);
         SetMenuOptions(Online.Authenticated);
-        PlaceHeader();
     }
 
     public void HideMenu() => mMenu.SetActive(false);
@@ -334,7 +340,6 @@ public sealed class OnlineGameUI : INavigationScreen
         HideInfoText();
         mMenu.SetActive(true);
         SetMenuOptions(signedIn);
-        PlaceHeader();
     }
 
     private void SetMenuOptions(bool signedIn)
@@ -345,28 +350,51 @@ public sealed class OnlineGameUI : INavigationScreen
         mBottom.SetActive(signedIn);
     }
 
-    /// <summary>In portrait, signed in, the header moves left of the sign-out button.</summary>
-    private void PlaceHeader()
-    {
-        var left = !mApp.UIController.isLandscape && Online.Authenticated;
-        mHeader.At(left ? -75 : 0, -100, 520, 100);
-    }
-
+    /// <summary>
+    /// The menu's three buttons one above another between the header and the bottom row, side by side
+    /// where the canvas is too low for that; every row as wide as the canvas allows.
+    /// </summary>
     private void LayOut()
     {
-        PlaceHeader();
         var banner = mApp.UIController.bannerOffset.Y;
-        mMiddle.AnchoredPosition = new Vector2(0, 60 + (banner / 2));
-        mBottom.AnchoredPosition = new Vector2(0, 120 + banner);
+        var canvas = mApp.Canvas.Size;
+        var width = MathF.Min(MENU_WIDTH, canvas.X - 40);
+        var bottomTop = BOTTOM_LIFT + BUTTON_HEIGHT + banner;
+        var room = canvas.Y - MENU_TOP - bottomTop - 20;
+        var column = (3 * MENU_BUTTON_HEIGHT) + (2 * MENU_SPACING);
+        var stacked = room >= column;
+        mMiddle.Layout = stacked ? new UiVerticalLayout { Spacing = MENU_SPACING } : new UiHorizontalLayout { Spacing = MENU_SPACING };
+        var middleWidth = stacked ? width : canvas.X - 80;
+        var middleHeight = stacked ? column : MENU_BUTTON_HEIGHT;
+        foreach (var button in mMiddle.Children)
+        {
+            button.SizeDelta = new Vector2(stacked ? width : (middleWidth - (2 * MENU_SPACING)) / 3, MENU_BUTTON_HEIGHT);
+        }
+
+        // Where it always stood, moved only as far as the header above and the bottom row below need.
+        var highest = (canvas.Y / 2) - MENU_TOP - (middleHeight / 2);
+        var lowest = bottomTop + 20 + (middleHeight / 2) - (canvas.Y / 2);
+        mMiddle.At(0, MathF.Max(lowest, MathF.Min(60 + (banner / 2), highest)), middleWidth, middleHeight);
+        mBottom.At(0, BOTTOM_LIFT + banner, width, BUTTON_HEIGHT);
+        foreach (var button in mBottom.Children)
+        {
+            button.SizeDelta = new Vector2((width - 30) / 2, BUTTON_HEIGHT);
+        }
+
+        mSignIn.SizeDelta = new Vector2(MathF.Min(640, canvas.X - 40), 140);
+        mInfoText.SizeDelta = new Vector2(MathF.Min(900, canvas.X - 40), 200);
+        mClientInfo.Get<UiText>("Text").SizeDelta = new Vector2(MathF.Min(900, canvas.X - 40), 240);
         LayOutVariants();
     }
 
-    /// <summary>One row in landscape, one column in portrait.</summary>
+    /// <summary>One row in landscape, one column in portrait, narrower where the canvas is.</summary>
     private void LayOutVariants()
     {
         var landscape = mApp.UIController.isLandscape;
+        var canvas = mApp.Canvas.Size;
         var count = mVariants.Children.Count;
         var (width, height, spacing) = landscape ? (300f, 200f, 24f) : (760f, 130f, 30f);
+        width = landscape ? MathF.Min(width, (canvas.X - 40 - ((count - 1) * spacing)) / count) : MathF.Min(width, canvas.X - 40);
         mVariants.Layout = landscape
             ? new UiHorizontalLayout { Spacing = spacing }
             : new UiVerticalLayout { Spacing = spacing };

@@ -10,9 +10,13 @@ public sealed class OnlineInboxUI : INavigationScreen
     public const string EMPTY_TEXT = "कोई आमंत्रण नहीं";
     public const int MAX_SHOWN = 5;
 
+    private const float HEIGHT = 1060;
+    private const float LIST_HEIGHT = (MAX_SHOWN * 120) + ((MAX_SHOWN - 1) * 20);
+
     private readonly KaudiApp mApp;
-    private readonly UiElement mList;
+    private readonly UiScrollView mList;
     private readonly UiText mEmpty;
+    private readonly UiElement mCard;
     private Action<string?>? mAnswer;
 
     public OnlineInboxUI(KaudiApp app)
@@ -20,18 +24,21 @@ public sealed class OnlineInboxUI : INavigationScreen
         mApp = app;
         panel = new UiElement("OnlineInboxPanel") { Background = UiStyle.Dim, RaycastTarget = true };
         panel.Stretch();
-        var card = panel.Add(UiFactory.Card("Dialog"));
-        card.At(0, 0, 900, 1060);
+        mCard = panel.Add(UiFactory.Card("Dialog"));
+        var card = mCard;
+        card.At(0, 0, 900, HEIGHT);
         card.Add(UiFactory.Text("Title", "आमंत्रण", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -40, 820, 90);
-        mList = card.Add(new UiElement("Invitations") { Layout = new UiVerticalLayout { Spacing = 20 } });
+        mList = card.Add(new UiScrollView("Invitations") { Layout = new UiVerticalLayout { Spacing = 20 } });
         mList.Anchor(0.5f, 1);
         mList.Pivot = new Vector2(0.5f, 1);
-        mList.At(0, -150, 820, (MAX_SHOWN * 120) + ((MAX_SHOWN - 1) * 20));
+        mList.At(0, -150, 820, LIST_HEIGHT);
         mEmpty = card.Add(UiFactory.Text("Empty", EMPTY_TEXT, UiStyle.BODY_SIZE));
         mEmpty.At(0, 0, 820, 100);
         var close = card.Add(UiFactory.Button("NegativeButton", "बंद करें"));
         close.Anchor(0.5f, 0).At(0, 40, 390, 120);
         close.Click += OnBack;
+        UiFactory.FitToCanvasWidth(card);
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
@@ -57,11 +64,22 @@ public sealed class OnlineInboxUI : INavigationScreen
         }
 
         mEmpty.SetActive(shown.Count == 0);
+        LayOut();
         mApp.UIController.screens.Push(this);
         panel.SetAsLastSibling();
     }
 
     public void OnBack() => Close(null);
+
+    /// <summary>On a low canvas the card is lower and the invitations scroll.</summary>
+    private void LayOut()
+    {
+        var height = MathF.Min(HEIGHT, mApp.Canvas.Size.Y - mApp.UIController.bannerOffset.Y - (2 * UiFactory.CARD_MARGIN));
+        mCard.SizeDelta = new Vector2(mCard.SizeDelta.X, height);
+        mCard.AnchoredPosition = new Vector2(0, mApp.UIController.bannerOffset.Y / 2);
+        mList.SizeDelta = new Vector2(mList.SizeDelta.X, LIST_HEIGHT - (HEIGHT - height));
+        mList.ScrollTo(0);
+    }
 
     private void Close(string? id)
     {

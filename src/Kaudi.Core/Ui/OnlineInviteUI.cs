@@ -28,6 +28,7 @@ public sealed class OnlineInviteUI : INavigationScreen
         var buttons = DialogFields.Buttons(card, "रद्द करें", "आमंत्रित करें");
         buttons.Get<UiButton>("NegativeButton").Click += OnBack;
         buttons.Get<UiButton>("PositiveButton").Click += Submit;
+        UiFactory.FitToCanvasWidth(card);
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }

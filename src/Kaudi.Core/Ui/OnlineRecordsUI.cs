@@ -132,7 +132,7 @@ public sealed class OnlineRecordsUI : INavigationScreen
         }
 
         LayOutRows();
-        mRows.At(0, mView == View.Achievements ? -200 : -440, WIDTH, 0);
+        mRows.At(0, -RowsTop, WIDTH, 0);
         if (mView == View.Achievements)
         {
             records.LoadAchievements(list =>
@@ -203,17 +203,37 @@ public sealed class OnlineRecordsUI : INavigationScreen
         FitRows();
     }
 
-    /// <summary>As many rows as fit above the bottom edge: fewer in landscape.</summary>
-    private int VisibleRows => mApp.UIController.isLandscape && mView == View.Leaderboard ? SCORES_LANDSCAPE : ROWS;
+    /// <summary>As many rows as fit above the bottom edge: fewer in landscape, and on a low canvas.</summary>
+    private int VisibleRows
+    {
+        get
+        {
+            var landscape = mApp.UIController.isLandscape;
+            var designed = landscape && mView == View.Leaderboard ? SCORES_LANDSCAPE : ROWS;
+            var room = mApp.Canvas.Size.Y - mApp.UIController.bannerOffset.Y - RowsTop - 20;
+            var lines = Math.Max(1, (int)((room + 8) / (ROW_HEIGHT + 8)));
+            return Math.Min(designed, landscape ? 2 * lines : lines);
+        }
+    }
 
-    /// <summary>One column in portrait; two in landscape, where one would run off the bottom.</summary>
+    private float RowsTop => mView == View.Achievements ? 200 : 440;
+
+    /// <summary>One column in portrait; two in landscape, where one would run off the bottom; as wide as the canvas allows.</summary>
     private void LayOutRows()
     {
         var landscape = mApp.UIController.isLandscape;
-        mRowWidth = landscape ? CELL_WIDTH : WIDTH;
+        var room = mApp.Canvas.Size.X - 40;
+        mRowWidth = landscape ? MathF.Min(CELL_WIDTH, (room - 8) / 2) : MathF.Min(WIDTH, room);
         mRows.Layout = landscape
-            ? new UiGridLayout { Columns = 2, CellSize = new Vector2(CELL_WIDTH, ROW_HEIGHT), Spacing = 8 }
+            ? new UiGridLayout { Columns = 2, CellSize = new Vector2(mRowWidth, ROW_HEIGHT), Spacing = 8 }
             : new UiVerticalLayout { Spacing = 8 };
+        var tab = MathF.Min(470, (MathF.Min(WIDTH, room) - 20) / 2);
+        foreach (var button in mTabs.Children)
+        {
+            button.At(MathF.CopySign((tab / 2) + 10, button.AnchoredPosition.X), button.AnchoredPosition.Y, tab, 90);
+        }
+
+        mStatus.SizeDelta = new Vector2(MathF.Min(WIDTH, room), 80);
     }
 
     private UiElement Row(string name)
@@ -241,7 +261,7 @@ public sealed class OnlineRecordsUI : INavigationScreen
     private void FitRows()
     {
         var lines = mApp.UIController.isLandscape ? (mRows.Children.Count + 1) / 2 : mRows.Children.Count;
-        mRows.SizeDelta = new Vector2(mApp.UIController.isLandscape ? (2 * CELL_WIDTH) + 8 : WIDTH, (lines * ROW_HEIGHT) + (Math.Max(0, lines - 1) * 8));
+        mRows.SizeDelta = new Vector2(mApp.UIController.isLandscape ? (2 * mRowWidth) + 8 : mRowWidth, (lines * ROW_HEIGHT) + (Math.Max(0, lines - 1) * 8));
     }
 
     private void ClearRows()

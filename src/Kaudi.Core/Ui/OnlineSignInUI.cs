@@ -31,6 +31,7 @@ public sealed class OnlineSignInUI : INavigationScreen
         var buttons = DialogFields.Buttons(card, "रद्द करें", "साइन-इन");
         buttons.Get<UiButton>("NegativeButton").Click += OnBack;
         buttons.Get<UiButton>("PositiveButton").Click += Submit;
+        UiFactory.FitToCanvasWidth(card);
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }

@@ -15,6 +15,11 @@ public sealed class ReplayUI : INavigationScreen
 
     private const float BAR_WIDTH = 1000;
     private const float BAR_HEIGHT = 110;
+    private const float BAR_BOTTOM = 30;
+    private const float BUTTON_WIDTH = 170;
+
+    /// <summary>The least room the step count keeps at the bar's right end.</summary>
+    private const float STEP_TEXT_WIDTH = 160;
 
     private readonly KaudiApp mApp;
     private readonly UiElement mBar;
@@ -68,7 +73,7 @@ public sealed class ReplayUI : INavigationScreen
         mApp.Fireworks.StopFirework();
         mApp.Replay.Start(log);
         mApp.UIController.screens.Push(this);
-        mApp.GameUI.KeepRoomBelow(BAR_HEIGHT + 20);
+        mApp.GameUI.KeepRoomBelow(BAR_BOTTOM + BAR_HEIGHT + 10);
         LayOut();
         Refresh();
     }
@@ -83,6 +88,7 @@ public sealed class ReplayUI : INavigationScreen
     public void OnBack()
     {
         Hide();
+        mApp.Toast.Clear();
         mApp.Replay.Stop();
         mApp.QuitToMainMenuUI.QuitToMainMenu();
     }
@@ -97,16 +103,29 @@ public sealed class ReplayUI : INavigationScreen
             : "";
     }
 
-    /// <summary>A bar at the bottom, over the banner.</summary>
+    /// <summary>A bar at the bottom, over the banner; in a wide window clear of the result card's column.</summary>
     private void LayOut()
     {
-        mBar.Anchor(0.5f, 0).At(0, 30 + mApp.UIController.bannerOffset.Y, BAR_WIDTH, BAR_HEIGHT);
+        var canvas = mApp.Canvas.Size;
+        var bottom = BAR_BOTTOM + mApp.UIController.bannerOffset.Y;
+        if (mApp.UIController.isLandscape)
+        {
+            // In the middle, or further right where that keeps the result card's column free.
+            var wide = MathF.Min(BAR_WIDTH, canvas.X - GameUI.RESULT_COLUMN - 20);
+            mBar.Anchor(0, 0).At(MathF.Max((canvas.X - wide) / 2, GameUI.RESULT_COLUMN), bottom, wide, BAR_HEIGHT);
+        }
+        else
+        {
+            mBar.Anchor(0.5f, 0).At(0, bottom, MathF.Min(BAR_WIDTH, canvas.X - 40), BAR_HEIGHT);
+        }
 
-        const float button = 170;
+        var width = mBar.SizeDelta.X;
+
+        var button = MathF.Min(BUTTON_WIDTH, (width - 80 - STEP_TEXT_WIDTH) / 4);
         mBar.Find("StepBackButton")!.Anchor(0, 0.5f).At(15, 0, button, BAR_HEIGHT - 24);
         mPause.Anchor(0, 0.5f).At(15 + button + 10, 0, button, BAR_HEIGHT - 24);
         mBar.Find("StepForwardButton")!.Anchor(0, 0.5f).At(15 + (2 * (button + 10)), 0, button, BAR_HEIGHT - 24);
         mSpeed.Anchor(0, 0.5f).At(15 + (3 * (button + 10)), 0, button, BAR_HEIGHT - 24);
-        mStep.Anchor(1, 0.5f).At(-15, 0, BAR_WIDTH - (4 * (button + 10)) - 40, BAR_HEIGHT - 24);
+        mStep.Anchor(1, 0.5f).At(-15, 0, width - (4 * (button + 10)) - 40, BAR_HEIGHT - 24);
     }
 }

@@ -13,7 +13,7 @@ public static class SeatPlaces
     /// <summary>Kept free at the top of the canvas for the back button and the turn line.</summary>
     public const float TOP_RESERVE = 130;
 
-    private const float MARGIN = 16;
+    public const float MARGIN = 16;
 
     /// <summary>
     /// The centre of each seat's panel, in seat order. <paramref name="seats"/> are the seats' places
@@ -46,10 +46,13 @@ public static class SeatPlaces
                 Vector2 place;
                 if (landscape)
                 {
+                    // A side too low for its cards one above the other takes a second column nearer the middle.
+                    var columns = Math.Clamp((int)MathF.Ceiling(side.Count * panel.Y / MathF.Max(1, top - bottom)), 1, side.Count);
+                    var rows = (side.Count + columns - 1) / columns;
                     var band = sign < 0 ? (boardMin.X - half.X) / 2 : (boardMax.X + half.X) / 2;
-                    var x = Math.Clamp(band, -half.X + (panel.X / 2) + MARGIN, half.X - (panel.X / 2) - MARGIN);
-                    var slot = (top - bottom) / side.Count;
-                    place = new Vector2(x, top - ((k + 0.5f) * slot));
+                    var x = Math.Clamp(band, -half.X + (panel.X / 2) + MARGIN, half.X - (panel.X / 2) - MARGIN) - (sign * (k / rows) * (panel.X + MARGIN));
+                    var slot = (top - bottom) / rows;
+                    place = new Vector2(x, top - (((k % rows) + 0.5f) * slot));
                 }
                 else
                 {
@@ -65,6 +68,38 @@ public static class SeatPlaces
 
         return places;
     }
+
+    /// <summary>
+    /// <see cref="Arrange"/> for cards in a panel whose bottom edge is raised by <paramref name="raise"/>
+    /// (above the advertising banner): the places are from that panel's centre and keep its bottom reserve.
+    /// </summary>
+    public static Vector2[] ArrangeInRaisedPanel(IReadOnlyList<Vector2> seats, Vector2 boardMin, Vector2 boardMax, Vector2 canvas, Vector2 panel, float raise, float bottomReserve, float topReserve)
+    {
+        var shift = new Vector2(0, raise / 2);
+        return Arrange([.. seats.Select(seat => seat - shift)], boardMin - shift, boardMax - shift, canvas - new Vector2(0, raise), panel, bottomReserve, topReserve);
+    }
+
+    /// <summary>
+    /// The four set-up cards over the board's corners: <paramref name="design"/> is a card's centre for
+    /// the normal interface size, moved with the interface size so it stays over the same part of the
+    /// board, then kept on the canvas below <paramref name="topReserve"/> and above
+    /// <paramref name="bottomReserve"/>, and <paramref name="middle"/> clear of the vertical centre line
+    /// where a button stands between the cards.
+    /// </summary>
+    public static Vector2 OverCorner(Vector2 design, float interfaceScale, Vector2 canvas, Vector2 panel, float topReserve, float bottomReserve, float middle)
+    {
+        var half = canvas / 2;
+        var wanted = design / interfaceScale;
+        var nearest = (panel.X / 2) + middle + MARGIN;
+        var x = Math.Clamp(MathF.Abs(wanted.X), nearest, MathF.Max(nearest, half.X - (panel.X / 2) - MARGIN));
+        var limit = wanted.Y > 0 ? half.Y - topReserve : half.Y - bottomReserve;
+        var y = Math.Clamp(MathF.Abs(wanted.Y), (panel.Y / 2) + MARGIN, MathF.Max((panel.Y / 2) + MARGIN, limit - (panel.Y / 2)));
+        return new Vector2(MathF.CopySign(x, wanted.X), MathF.CopySign(y, wanted.Y));
+    }
+
+    /// <summary>The widest two cards can be side by side with <paramref name="middle"/> kept free either side of the centre line.</summary>
+    public static float CornerWidth(float canvasWidth, float width, float middle) =>
+        MathF.Min(width, (canvasWidth - (2 * middle) - (4 * MARGIN)) / 2);
 
     /// <summary>The rect the board's wooden base covers on the canvas, from its centre; none without a base.</summary>
     public static (Vector2 min, Vector2 max)? BoardRect(KaudiApp app)

@@ -16,6 +16,9 @@ public sealed class SettingsUI : INavigationScreen
     public const string AUTO_MOVE = GameController.SETTINGS_AUTO_MOVE;
 
     private const float WIDTH = 900;
+    private const float GROUP_GAP = 20;
+    private const float GROUP_TITLE = 80;
+    private const float TOGGLE_HEIGHT = 90;
 
     private static readonly string[] PIECE_NAMES = ["गोटी", "प्यादा", "घुंडी"];
 
@@ -43,8 +46,8 @@ public sealed class SettingsUI : INavigationScreen
 
         var camera = Group("CameraView", "बोर्ड का दृश्य");
         var cameraGroup = new UiToggleGroup();
-        m2DToggle = RowToggle(camera, "2DToggle", "2डी", 0, cameraGroup);
-        m3DToggle = RowToggle(camera, "3DToggle", "3डी", 1, cameraGroup);
+        m2DToggle = RowToggle(camera, "2DToggle", "2डी", cameraGroup);
+        m3DToggle = RowToggle(camera, "3DToggle", "3डी", cameraGroup);
         m2DToggle.ValueChanged += on => OnChosen(on, 1, CameraViewChange);
         m3DToggle.ValueChanged += on => OnChosen(on, 2, CameraViewChange);
 
@@ -53,7 +56,7 @@ public sealed class SettingsUI : INavigationScreen
         piecesType = new UiToggle[PIECE_NAMES.Length];
         for (var type = 1; type <= PIECE_NAMES.Length; type++)
         {
-            var toggle = RowToggle(pieces, "PieceType" + type + "Toggle", PIECE_NAMES[type - 1], type - 1, pieceGroup);
+            var toggle = RowToggle(pieces, "PieceType" + type + "Toggle", PIECE_NAMES[type - 1], pieceGroup);
             var chosen = type;
             toggle.ValueChanged += on => OnChosen(on, chosen, PieceTypeChange);
             piecesType[type - 1] = toggle;
@@ -78,14 +81,12 @@ public sealed class SettingsUI : INavigationScreen
         {
             var percent = INTERFACE_SCALES[i];
             var toggle = scale.Add(UiFactory.Toggle("Scale" + percent + "Toggle", percent + " %", 210));
-            toggle.Anchor(0, 0).At(i * 230, 0, 210, 90);
             toggle.Group = scaleGroup;
             UiFactory.SetToggle(toggle, percent == storedScale);
             toggle.ValueChanged += on => OnChosen(on, percent, InterfaceScaleChange);
         }
         mAnalyticsToggle = Switch("AnalyticsToggle", "खेल के उपयोग के आँकड़े भेजें (नाम, चैट या ई-मेल नहीं)");
         mAnalyticsToggle.ValueChanged += _ => AnalyticsChange();
-        mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout.PreferredLength(options));
 
         UiFactory.SetToggle(SettingsKeys.CameraView.Read(mApp.Prefs) == 2 ? m3DToggle : m2DToggle, true);
         var pieceType = SettingsKeys.PieceType.Read(mApp.Prefs);
@@ -178,7 +179,7 @@ public sealed class SettingsUI : INavigationScreen
     }
 
     /// <summary>The interface sizes offered, in per cent.</summary>
-    public static readonly int[] INTERFACE_SCALES = [75, 90, 100];
+    public static readonly int[] INTERFACE_SCALES = [75, 90, 100, 110, 125, 150];
 
     private void InterfaceScaleChange(int percent)
     {
@@ -205,10 +206,9 @@ public sealed class SettingsUI : INavigationScreen
         return group;
     }
 
-    private static UiToggle RowToggle(UiElement group, string name, string label, int column, UiToggleGroup exclusive)
+    private static UiToggle RowToggle(UiElement group, string name, string label, UiToggleGroup exclusive)
     {
         var toggle = group.Add(UiFactory.Toggle(name, label, 280));
-        toggle.Anchor(0, 0).At(column * 300, 0, 280, 90);
         toggle.Group = exclusive;
         return toggle;
     }
@@ -219,5 +219,35 @@ public sealed class SettingsUI : INavigationScreen
         return toggle;
     }
 
-    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + mApp.UIController.bannerOffset.Y, 160);
+    /// <summary>
+    /// The list in the scroll view, its rows as wide as the canvas allows; a group's switches wrap
+    /// into as many rows as they need.
+    /// </summary>
+    private void LayOut()
+    {
+        UiFactory.Inset(mScrollView, 40, 40, 40 + mApp.UIController.bannerOffset.Y, 160);
+        var width = MathF.Min(WIDTH, mApp.Canvas.Size.X - 80);
+        foreach (var row in options.Children)
+        {
+            if (row is UiToggle)
+            {
+                row.SizeDelta = new Vector2(width, row.SizeDelta.Y);
+                continue;
+            }
+
+            row.Find("Title")!.SizeDelta = new Vector2(width, 60);
+            var toggles = row.Children.OfType<UiToggle>().ToList();
+            var columns = Math.Max(1, (int)((width + GROUP_GAP) / (toggles[0].SizeDelta.X + GROUP_GAP)));
+            var rows = (toggles.Count + columns - 1) / columns;
+            for (var i = 0; i < toggles.Count; i++)
+            {
+                var toggle = toggles[i];
+                toggle.Anchor(0, 1).At((i % columns) * (toggle.SizeDelta.X + GROUP_GAP), -GROUP_TITLE - (i / columns * (TOGGLE_HEIGHT + 10)), toggle.SizeDelta.X, TOGGLE_HEIGHT);
+            }
+
+            row.SizeDelta = new Vector2(width, GROUP_TITLE + (rows * TOGGLE_HEIGHT) + ((rows - 1) * 10));
+        }
+
+        mScrollView.Children[0].SizeDelta = new Vector2(0, options.Layout!.PreferredLength(options));
+    }
 }

@@ -24,6 +24,7 @@ public sealed class StatisticsUI : INavigationScreen
     private readonly KaudiApp mApp;
     private readonly UiScrollView mScrollView;
     private readonly UiElement mContent;
+    private float mWidth = WIDTH;
 
     public StatisticsUI(KaudiApp app)
     {
@@ -65,13 +66,14 @@ public sealed class StatisticsUI : INavigationScreen
     /// <summary>Builds the rows and charts afresh from the current figures.</summary>
     public void Fill()
     {
+        mWidth = MathF.Min(WIDTH, mApp.Canvas.Size.X - 80);
         mContent.ClearChildren();
         var length = 0f;
         var thrown = mApp.Statistics.Throws.Where(t => t.Total > 0).ToList();
         if (thrown.Count == 0)
         {
             var none = UiFactory.Text("NoThrows", NO_THROWS_TEXT, UiStyle.BODY_SIZE);
-            none.SizeDelta = new Vector2(WIDTH, 70);
+            none.SizeDelta = new Vector2(mWidth, 70);
             length += Add(none) + SPACING;
         }
 
@@ -121,31 +123,31 @@ public sealed class StatisticsUI : INavigationScreen
 
     private UiElement VariantRow(VariantRecord record)
     {
-        var row = new UiElement("Variant" + record.Variant.ToString(CultureInfo.InvariantCulture)) { SizeDelta = new Vector2(WIDTH, 170) };
+        var row = new UiElement("Variant" + record.Variant.ToString(CultureInfo.InvariantCulture)) { SizeDelta = new Vector2(mWidth, 170) };
         var name = row.Add(UiFactory.Text("Name", mApp.GameVariantUI.GetVariantName(record.Variant), UiStyle.BODY_SIZE + 4, true));
         name.Color = UiStyle.Primary;
         name.Alignment = TextAlignment.Left;
-        name.Anchor(0, 1).At(0, 0, WIDTH, 60);
+        name.Anchor(0, 1).At(0, 0, mWidth, 60);
         var summary = row.Add(UiFactory.Text("Summary", Summary(record), UiStyle.SMALL_SIZE + 2));
         summary.Alignment = TextAlignment.Left;
-        summary.Anchor(0, 1).At(0, -60, WIDTH, 50);
+        summary.Anchor(0, 1).At(0, -60, mWidth, 50);
         var places = row.Add(UiFactory.Text("Places", Places(record), UiStyle.SMALL_SIZE + 2));
         places.Alignment = TextAlignment.Left;
-        places.Anchor(0, 1).At(0, -112, WIDTH, 50);
+        places.Anchor(0, 1).At(0, -112, mWidth, 50);
         return row;
     }
 
     /// <summary>One bar per outcome, its height the thrown share; a line across it marks the expected share.</summary>
-    private static UiElement Chart(ThrowTally tally)
+    private UiElement Chart(ThrowTally tally)
     {
-        var chart = new UiElement("Chart" + tally.Key) { SizeDelta = new Vector2(WIDTH, HEADING_HEIGHT + CHART_HEIGHT + LABEL_HEIGHT) };
+        var chart = new UiElement("Chart" + tally.Key) { SizeDelta = new Vector2(mWidth, HEADING_HEIGHT + CHART_HEIGHT + LABEL_HEIGHT) };
         var title = chart.Add(UiFactory.Text("Title", ChartTitle(tally), UiStyle.BODY_SIZE, true));
         title.Color = UiStyle.Primary;
         title.Alignment = TextAlignment.Left;
-        title.Anchor(0, 1).At(0, 0, WIDTH, 60);
+        title.Anchor(0, 1).At(0, 0, mWidth, 60);
         var legend = chart.Add(UiFactory.Text("Legend", LEGEND_TEXT, UiStyle.SMALL_SIZE - 4));
         legend.Alignment = TextAlignment.Left;
-        legend.Anchor(0, 1).At(0, -60, WIDTH, 40);
+        legend.Anchor(0, 1).At(0, -60, mWidth, 40);
         var total = (double)tally.Total;
         var top = 0.0;
         for (var i = 0; i < tally.Counts.Count; i++)
@@ -153,7 +155,7 @@ public sealed class StatisticsUI : INavigationScreen
             top = Math.Max(top, Math.Max(tally.Counts[i] / total, tally.Probabilities[i]));
         }
 
-        var slot = WIDTH / tally.Counts.Count;
+        var slot = mWidth / tally.Counts.Count;
         var barWidth = Math.Min(slot * 0.6f, 90);
         for (var i = 0; i < tally.Counts.Count; i++)
         {
@@ -173,5 +175,13 @@ public sealed class StatisticsUI : INavigationScreen
         return chart;
     }
 
-    private void LayOut() => UiFactory.Inset(mScrollView, 40, 40, 40 + mApp.UIController.bannerOffset.Y, 160);
+    /// <summary>The list in the scroll view; shown, it is built again for the canvas's width.</summary>
+    private void LayOut()
+    {
+        UiFactory.Inset(mScrollView, 40, 40, 40 + mApp.UIController.bannerOffset.Y, 160);
+        if (panel.ActiveSelf)
+        {
+            Fill();
+        }
+    }
 }

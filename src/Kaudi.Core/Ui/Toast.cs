@@ -33,7 +33,7 @@ public sealed class Toast : FrameUpdate
     /// <summary>The smallest type a plate beside the board shrinks its text to before it gives up the room.</summary>
     private const float SMALL_FONT_SIZE = 28;
 
-    private const float MAX_WIDTH = 900;
+    private const float WIDTH = 900;
 
     /// <summary>Room between the plate's border and its text.</summary>
     private const float PADDING = 8;
@@ -45,6 +45,9 @@ public sealed class Toast : FrameUpdate
 
     /// <summary>A generous mean advance of one character of the text, in font sizes, so the estimate of lines never falls short.</summary>
     private const float CHARACTER_WIDTH = 0.5f;
+
+    /// <summary>How far above the canvas centre the plate's bottom stands over a set-up screen: clear of its play button.</summary>
+    private const float SET_UP_LIFT = 100;
 
     private readonly KaudiApp mApp;
     private readonly Queue<ToastClass> mList = new();
@@ -62,7 +65,7 @@ public sealed class Toast : FrameUpdate
             AnchorMax = new(0.5f, 1),
             Pivot = new(0.5f, 1),
             AnchoredPosition = new(0, -TOP_GAP_LANDSCAPE),
-            SizeDelta = new(MAX_WIDTH, HEIGHT_LANDSCAPE),
+            SizeDelta = new(WIDTH, HEIGHT_LANDSCAPE),
             Background = UiStyle.Primary,
             CornerRadius = 30,
         };
@@ -150,7 +153,12 @@ public sealed class Toast : FrameUpdate
         mTimer = mApp.Sequencer.Start(HideAfter(duration), this);
     }
 
-    /// <summary>Beside the board when a game shows one and its free room holds the plate; otherwise under the turn line.</summary>
+    /// <summary>
+    /// In a game beside the board, where its free room holds the plate. Otherwise under the top rows,
+    /// as wide as the canvas allows; over a set-up screen in a tall window, where the top seats stand
+    /// there, just above the middle of the board, which the set-up keeps free, and in a wide one
+    /// between the seats' columns.
+    /// </summary>
     private void Place()
     {
         // Frames played on without drawing place the plate at the next drawn frame (every frame runs the update).
@@ -160,19 +168,25 @@ public sealed class Toast : FrameUpdate
             return;
         }
 
-        if (BesideTheBoard() is { } room)
+        if (BesideTheBoard() is { } beside)
         {
             panel.Anchor(0, 0);
-            panel.AnchoredPosition = new(room.x, room.y);
-            panel.SizeDelta = new(room.width, room.height);
+            panel.AnchoredPosition = new(beside.x, beside.y);
+            panel.SizeDelta = new(beside.width, beside.height);
             return;
         }
 
         var landscape = mApp.UIController.isLandscape;
         panel.Anchor(0.5f, 1);
         mText.FontSize = FONT_SIZE;
-        panel.AnchoredPosition = new(0, landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
-        panel.SizeDelta = new(MAX_WIDTH, landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT);
+        var canvas = mApp.Canvas.Size;
+        var height = landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT;
+        var setUp = mApp.UIController.screens.Base is GameSetupUI or Multiplayer.MultiplayerGameSetupUI;
+        panel.AnchoredPosition = new(0, setUp && !landscape ? -((canvas.Y / 2) - SET_UP_LIFT - height) : landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
+
+        // Over a set-up screen in a wide window the plate stays between the columns of seat cards.
+        var room = setUp && landscape ? canvas.X - (2 * (SeatCard.WIDTH + (2 * SeatPlaces.MARGIN))) : canvas.X - 40;
+        panel.SizeDelta = new(MathF.Min(WIDTH, room), height);
     }
 
     /// <summary>The plate's rect in the tallest free gap beside the board that holds the text; its type shrinks where a gap is narrow.</summary>
@@ -198,7 +212,7 @@ public sealed class Toast : FrameUpdate
                     continue;
                 }
 
-                var width = Math.Min(MAX_WIDTH, gap.width - (2 * SIDE_INSET));
+                var width = Math.Min(WIDTH, gap.width - (2 * SIDE_INSET));
                 var height = PlateHeight(font, width);
                 if (height <= gap.height)
                 {

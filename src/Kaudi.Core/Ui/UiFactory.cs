@@ -57,14 +57,35 @@ public static class UiFactory
         return button;
     }
 
-    /// <summary>A header text at the top centre of a screen.</summary>
+    /// <summary>Room a header leaves at each side of the top row for a corner button such as back.</summary>
+    public const float HEADER_SIDE_ROOM = 230;
+
+    public const float HEADER_WIDTH = 520;
+
+    /// <summary>A header text at the top centre of a screen, clear of the corner buttons however narrow the canvas.</summary>
     public static UiText Header(UiElement parent, string name, string text)
     {
         var header = parent.Add(Text(name, text, UiStyle.HEADING_SIZE, true));
-        header.Anchor(0.5f, 1);
-        header.Pivot = new Vector2(0.5f, 0.5f);
-        header.At(0, -80, 520, 100);
+        PlaceHeader(header, HEADER_SIDE_ROOM, HEADER_SIDE_ROOM);
         return header;
+    }
+
+    /// <summary>Centres a header between the room kept free at the left and right of the top row.</summary>
+    public static void PlaceHeader(UiText header, float leftRoom, float rightRoom) =>
+        PlaceInTopRow(header, leftRoom, rightRoom, -80, 100, HEADER_WIDTH);
+
+    /// <summary>
+    /// Centres an element <paramref name="y"/> below the top edge between the room kept free at the
+    /// left and right, at most <paramref name="maxWidth"/> wide.
+    /// </summary>
+    public static void PlaceInTopRow(UiElement element, float leftRoom, float rightRoom, float y, float height, float maxWidth)
+    {
+        element.AnchorMin = new Vector2(0, 1);
+        element.AnchorMax = Vector2.One;
+        element.Pivot = new Vector2(0.5f, 0.5f);
+        element.MaxWidth = maxWidth;
+        element.SizeDelta = new Vector2(-(leftRoom + rightRoom), height);
+        element.AnchoredPosition = new Vector2((leftRoom - rightRoom) / 2, y);
     }
 
     /// <summary>A switch with a box, a check mark ("Background/Checkmark") and a label.</summary>
@@ -115,8 +136,72 @@ public static class UiFactory
         buttons.Anchor(0.5f, 0).At(0, 40, 820, 120);
         buttons.Add(Button("NegativeButton", negative)).Anchor(0, 0.5f).At(0, 0, 380, 120);
         buttons.Add(Button(positiveName, positive, true)).Anchor(1, 0.5f).At(0, 0, 380, 120);
+        FitToCanvasWidth(card);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>Room a card keeps free at each side of a narrow canvas.</summary>
+    public const float CARD_MARGIN = 20;
+
+    private const float ROW_GAP = 20;
+
+    /// <summary>
+    /// Lets a card laid out at a fixed width around the canvas centre narrow with the canvas: it keeps
+    /// <see cref="CARD_MARGIN"/> free at each side, its centred children that span most of it keep
+    /// their side margins, and a two-button row ("Buttons") splits into halves.
+    /// </summary>
+    public static T FitToCanvasWidth<T>(T card) where T : UiElement
+    {
+        var width = card.SizeDelta.X;
+        card.AnchorMin = new Vector2(0, card.AnchorMin.Y);
+        card.AnchorMax = new Vector2(1, card.AnchorMax.Y);
+        card.SizeDelta = new Vector2(-2 * CARD_MARGIN, card.SizeDelta.Y);
+        card.MaxWidth = width;
+        foreach (var child in card.Children)
+        {
+            Narrow(child, width);
+        }
+
+        return card;
+    }
+
+    /// <summary>A centred child spanning most of a card of <paramref name="width"/> keeps its side margins as the card narrows.</summary>
+    public static void Narrow(UiElement child, float width)
+    {
+        var centred = child.AnchorMin.X == 0.5f && child.AnchorMax.X == 0.5f && child.Pivot.X == 0.5f;
+        if (!centred || child.SizeDelta.X < width / 2)
+        {
+            return;
+        }
+
+        var own = child.SizeDelta.X;
+        child.AnchorMin = new Vector2(0, child.AnchorMin.Y);
+        child.AnchorMax = new Vector2(1, child.AnchorMax.Y);
+        child.SizeDelta = new Vector2(own - width, child.SizeDelta.Y);
+        if (child.Name == "Buttons")
+        {
+            foreach (var button in child.Children)
+            {
+                Halve(button);
+            }
+        }
+    }
+
+    /// <summary>A button at the left or right end of a row takes at most that half of it.</summary>
+    private static void Halve(UiElement button)
+    {
+        var side = button.AnchorMin.X;
+        if (side is not (0 or 1) || button.AnchorMax.X != side)
+        {
+            return;
+        }
+
+        button.MaxWidth = button.SizeDelta.X;
+        button.AnchorMin = new Vector2(side == 0 ? 0 : 0.5f, button.AnchorMin.Y);
+        button.AnchorMax = new Vector2(side == 0 ? 0.5f : 1, button.AnchorMax.Y);
+        button.Pivot = new Vector2(side, button.Pivot.Y);
+        button.SizeDelta = new Vector2(-ROW_GAP / 2, button.SizeDelta.Y);
     }
 
     /// <summary>Stretches an element over its parent, leaving the given margins free.</summary>

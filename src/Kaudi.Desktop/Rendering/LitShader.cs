@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Kaudi.Desktop.Rendering;
 
-/// <summary>Diffuse light from one direction with ambient and a soft highlight, tinted by vertex colour.</summary>
+/// <summary>
+/// Diffuse light from one direction with ambient and a soft highlight, tinted by vertex colour, for
+/// instanced meshes: each instance brings its transform and its tint (see <see cref="MeshInstances.Pack"/>).
+/// With ambient 1 and no shine it draws unlit.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string VERTEX = """
@@ -12,18 +16,26 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            mat3 m = mat3(model);
+            // The cofactors turn a normal as the inverse transpose does, up to the determinant's size.
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * tint;
+            fragNormal = normalize(cofactors * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -59,6 +71,11 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
         mLightLocation = Raylib.GetShaderLocation(Shader, "lightDirection");
         mViewLocation = Raylib.GetShaderLocation(Shader, "viewDirection");
         mAmbientLocation = Raylib.GetShaderLocation(Shader, "ambient");
@@ -68,14 +85,18 @@ internal sealed class LitShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Directions are in Raylib's space.</summary>
-    public void SetLight(Vector3 lightDirection, Vector3 viewDirection, float ambient)
+    public void SetLight(Vector3 lightDirection, Vector3 viewDirection)
     {
         Raylib.SetShaderValue(Shader, mLightLocation, lightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, mViewLocation, viewDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, mAmbientLocation, ambient, ShaderUniformDataType.Float);
     }
 
-    public void SetShine(float shine) => Raylib.SetShaderValue(Shader, mShineLocation, shine, ShaderUniformDataType.Float);
+    /// <summary>How much light every side gets, and how strong the highlight is.</summary>
+    public void SetSurface(float ambient, float shine)
+    {
+        Raylib.SetShaderValue(Shader, mAmbientLocation, ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, mShineLocation, shine, ShaderUniformDataType.Float);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -11,15 +11,12 @@ namespace Kaudi.Desktop.Rendering;
 /// <summary>
 /// Draws the scene through the main camera: boards from painted pictures on their wooden base,
 /// pieces, marks, stars, medals, dice and shells (rolling for a moment when thrown) as lit meshes, then labels and firework bursts
-/// over them. A top-down camera gets the even light of a clean 2D view.
+/// over them. A top-down camera gets the even light of a clean 2D view. Meshes of one look are
+/// drawn together, instanced, so a frame makes a few draw calls however many pieces there are.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LABEL_HEIGHT = 2.6f;
-    private const float OUTLINE_SCALE = 1.12f;
-
-    private static readonly Raylib_cs.Color OUTLINE_DARK = new(20, 14, 10, 255);
-    private static readonly Raylib_cs.Color OUTLINE_LIGHT = new(235, 230, 220, 255);
 
     /// <summary>The dark plate under a seat's label, so white type reads on any board and on the wood.</summary>
     private static readonly Raylib_cs.Color LABEL_PLATE = new(24, 16, 12, 190);
@@ -27,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>How wide a new board's first picture is painted: small enough to be ready in a moment on a slow machine.</summary>
     private const int FIRST_PICTURE_PIXELS = 320;
-    private const float MEDAL_RADIUS = 2.8f;
+
     private const float BURST_RADIUS = 8;
     private const float PARTICLE_RADIUS = 0.8f;
     private const float BURST_SECONDS = 1f;
@@ -45,7 +42,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextDrawer mText;
     private readonly LitShader mShader = new();
     private readonly Raylib_cs.Material mMaterial;
-    private readonly Raylib_cs.Material mUnlit;
     private readonly Dictionary<VisualKind, Mesh> mMeshes = [];
     private readonly Mesh mLongDie;
     private readonly Mesh mQuad;
@@ -64,8 +60,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<SceneNode> mNodes = [];
     private readonly List<SceneNode> mGone = [];
     private readonly List<SceneColor> mSignature = [];
+    private readonly MeshInstances mOpaque = new();
+    private readonly MeshInstances mShadows = new();
+    private readonly Matrix4x4[] mSingle = new Matrix4x4[1];
     private readonly FontSet mFonts;
     private readonly Raylib_cs.Color mBackground;
+    private float mAmbient;
     private int mWidth;
     private int mHeight;
 
@@ -77,7 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mText = text;
         mMaterial = Raylib.LoadMaterialDefault();
         mMaterial.Shader = mShader.Shader;
-        mUnlit = Raylib.LoadMaterialDefault();
         mMeshes[VisualKind.Capsule] = Shapes.Capsule();
         mMeshes[VisualKind.Pawn] = Shapes.Pawn();
         mMeshes[VisualKind.Knob] = Shapes.Knob();
@@ -115,24 +114,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = CoordinateConversion.ToRaylib(cameraNode.Forward);
         var light = topDown ? new Vector3(-0.25f, -0.35f, -1f) : new Vector3(-0.45f, -0.55f, -0.7f);
-        mShader.SetLight(Vector3.Normalize(light), Vector3.Normalize(view), topDown ? 0.72f : AMBIENT);
+        mShader.SetLight(Vector3.Normalize(light), Vector3.Normalize(view));
+        mAmbient = topDown ? 0.72f : AMBIENT;
         mWidth = width;
         mHeight = height;
+        mOpaque.Clear();
+        mShadows.Clear();
+        NodeInstances.Gather(mNodes, time, mTumble, mOpaque, topDown ? null : mShadows);
         Raylib.BeginMode3D(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawBoards(topDown ? 1 : BoardLight(light));
-        foreach (var node in mNodes)
-        {
-            DrawNode(node, time);
-        }
-
+        DrawInstances(mOpaque);
         Rlgl.EnableColorBlend();
-        if (!topDown)
-        {
-            DrawShadows();
-        }
-
+        Rlgl.DisableDepthMask();
+        DrawInstances(mShadows);
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         DrawOverlays(camera, cameraNode.Camera, width, height, time);
         ForgetUnseen();
@@ -158,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (node.Visual is { Kind: VisualKind.Wood } wood)
             {
-                DrawMesh(mSlabSides, mWood, Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
+                DrawSingle(mSlabSides, mWood, NodeInstances.Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), mAmbient, 0.05f);
             }
         }
     }
@@ -212,85 +209,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mNodes.Add(node);
         }
 
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            Collect(child);
+            Collect(node.GetChild(i));
         }
-    }
-
-    private void DrawNode(SceneNode node, double time)
-    {
-        if (node.Visual is not { } visual)
-        {
-            return;
-        }
-
-        var transform = CoordinateConversion.Transform(node);
-        switch (visual.Kind)
-        {
-            case VisualKind.Capsule or VisualKind.Pawn or VisualKind.Knob:
-                DrawOutline(mMeshes[visual.Kind], visual.EffectiveColor, node);
-                DrawMesh(mMeshes[visual.Kind], mWhite, Tint(visual.EffectiveColor), transform, 0.35f);
-                break;
-            case VisualKind.Mark:
-                var pulse = 0.85f + (0.15f * MathF.Sin((float)time * 6));
-                DrawMesh(mMeshes[VisualKind.Mark], mWhite, Tint(new SceneColor(1, 0.92f * pulse, 0.25f)), transform, 0.5f);
-                break;
-            case VisualKind.Star:
-                DrawMesh(mMeshes[VisualKind.Star], mWhite, Tint(new SceneColor(1, 0.82f, 0.2f)), transform, 0.6f);
-                break;
-            case VisualKind.Medal:
-                var medal = CoordinateConversion.Transform(node.Position, node.Rotation, node.LossyScale * MEDAL_RADIUS);
-                DrawMesh(mMeshes[VisualKind.Medal], MedalFace(visual.Variant), Raylib_cs.Color.White, medal, 0.7f);
-                break;
-            case VisualKind.LongDie:
-                DrawMesh(mLongDie, mLongDieFaces[visual.Variant == 1 ? 1 : 0], Raylib_cs.Color.White, mTumble.Transform(node, time), 0.3f);
-                break;
-            case VisualKind.CubicalDie:
-                DrawMesh(mMeshes[VisualKind.CubicalDie], mCubicalDieFaces, Raylib_cs.Color.White, mTumble.Transform(node, time), 0.3f);
-                break;
-            case VisualKind.Cowrie:
-                DrawMesh(mMeshes[VisualKind.Cowrie], mWhite, Tint(visual.Material is null ? SceneColor.White : visual.EffectiveColor), mTumble.Transform(node, time), 0.8f);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// A piece's outline: its mesh a little larger with only the inner faces drawn, dark round a light
-    /// piece and light round a dark one, so a piece stands out on a field of its own colour.
-    /// </summary>
-    private void DrawOutline(Mesh mesh, SceneColor color, SceneNode node)
-    {
-        var light = (0.3f * color.r) + (0.59f * color.g) + (0.11f * color.b) < 0.35f;
-        Rlgl.SetCullFace(0);
-        DrawUnlit(mesh, mWhite, light ? OUTLINE_LIGHT : OUTLINE_DARK, CoordinateConversion.Transform(node.Position, node.Rotation, node.LossyScale * OUTLINE_SCALE));
-        Rlgl.SetCullFace(1);
-    }
-
-    private void DrawShadows()
-    {
-        Rlgl.DisableDepthMask();
-        foreach (var node in mNodes)
-        {
-            if (node.Visual?.Kind is not (VisualKind.Capsule or VisualKind.Pawn or VisualKind.Knob or VisualKind.LongDie or VisualKind.CubicalDie or VisualKind.Cowrie))
-            {
-                continue;
-            }
-
-            var scale = node.LossyScale;
-            var size = node.Visual!.Kind switch
-            {
-                VisualKind.LongDie => new Vector3(scale.X * 1.6f, scale.Y * 4.4f, 1),
-                VisualKind.Cowrie => new Vector3(scale.X * 2f, scale.Y * 1.4f, 1),
-                _ => new Vector3(scale.X * 1.3f, scale.Y * 1.3f, 1),
-            };
-            var at = node.Position;
-            var place = new Vector3(at.X + (size.X * 0.12f), at.Y - (size.Y * 0.12f), -0.02f);
-            var rotation = node.Visual.Kind is VisualKind.LongDie or VisualKind.Cowrie ? Rotations.Euler(0, 0, ZAngle(node.Rotation)) : Quaternion.Identity;
-            DrawUnlit(mQuad, mShadow, Raylib_cs.Color.White, CoordinateConversion.Transform(place, rotation, size));
-        }
-
-        Rlgl.EnableDepthMask();
     }
 
     private void DrawBoard(SceneNode node, float light)
@@ -346,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shade = (byte)(255 * light);
 
         // Until a new board's picture is painted its wooden base shows bare, so the pieces never stand on the background.
-        DrawUnlit(mQuad, picture.HasTexture ? picture.Texture : mWood, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform);
+        DrawSingle(mQuad, picture.HasTexture ? picture.Texture : mWood, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform, 1, 0);
     }
 
     private static void Release(BoardPicture picture)
@@ -471,7 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = node.LossyScale.X;
         var from = visual.Color;
         var to = visual.SecondColor;
-        var color = Tint(new SceneColor(from.r + ((to.r - from.r) * t), from.g + ((to.g - from.g) * t), from.b + ((to.b - from.b) * t)));
+        var color = NodeInstances.Tint(new SceneColor(from.r + ((to.r - from.r) * t), from.g + ((to.g - from.g) * t), from.b + ((to.b - from.b) * t)));
         var seed = node.GetHashCode();
         for (var i = 0; i < BURST_PARTICLES; i++)
         {
@@ -525,32 +447,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return texture;
     }
 
-    private void DrawMesh(Mesh mesh, Texture2D texture, Raylib_cs.Color color, Matrix4x4 transform, float shine)
+    /// <summary>Draws each look of <paramref name="instances"/> in one call.</summary>
+    private void DrawInstances(MeshInstances instances)
     {
-        mShader.SetShine(shine);
+        for (var i = 0; i < instances.Count; i++)
+        {
+            var look = instances.LookAt(i);
+            var (mesh, texture, shine) = Resolve(look);
+            var lit = look.Pass == MeshPass.Body;
+            mShader.SetSurface(lit ? mAmbient : 1, lit ? shine : 0);
+            mMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            mMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            if (look.Pass == MeshPass.Outline)
+            {
+                // Only the inner faces of the larger mesh, so the piece itself stays in front of its rim.
+                Rlgl.SetCullFace(0);
+            }
+
+            Raylib.DrawMeshInstanced(mesh, mMaterial, instances.TransformsAt(i), instances.InstanceCount(i));
+            if (look.Pass == MeshPass.Outline)
+            {
+                Rlgl.SetCullFace(1);
+            }
+        }
+    }
+
+    /// <summary>The mesh, texture and shine a look is drawn with.</summary>
+    private (Mesh Mesh, Texture2D Texture, float Shine) Resolve(MeshLook look) => look.Kind switch
+    {
+        _ when look.Pass == MeshPass.Shadow => (mQuad, mShadow, 0),
+        VisualKind.Capsule or VisualKind.Pawn or VisualKind.Knob => (mMeshes[look.Kind], mWhite, 0.35f),
+        VisualKind.Mark => (mMeshes[VisualKind.Mark], mWhite, 0.5f),
+        VisualKind.Star => (mMeshes[VisualKind.Star], mWhite, 0.6f),
+        VisualKind.Medal => (mMeshes[VisualKind.Medal], MedalFace(look.Variant), 0.7f),
+        VisualKind.LongDie => (mLongDie, mLongDieFaces[look.Variant], 0.3f),
+        VisualKind.CubicalDie => (mMeshes[VisualKind.CubicalDie], mCubicalDieFaces, 0.3f),
+        VisualKind.Cowrie => (mMeshes[VisualKind.Cowrie], mWhite, 0.8f),
+        _ => throw new ArgumentOutOfRangeException(nameof(look), look.Kind, "no mesh for this kind"),
+    };
+
+    private void DrawSingle(Mesh mesh, Texture2D texture, Raylib_cs.Color color, Matrix4x4 transform, float ambient, float shine)
+    {
+        mShader.SetSurface(ambient, shine);
         mMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        mMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(mesh, mMaterial, transform);
+        mMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        mSingle[0] = MeshInstances.Pack(transform, color);
+        Raylib.DrawMeshInstanced(mesh, mMaterial, mSingle, 1);
     }
-
-    private void DrawUnlit(Mesh mesh, Texture2D texture, Raylib_cs.Color color, Matrix4x4 transform)
-    {
-        mUnlit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        mUnlit.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(mesh, mUnlit, transform);
-    }
-
-    private static float ZAngle(Quaternion rotation)
-    {
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        return MathF.Atan2(right.Y, right.X) * 180 / MathF.PI;
-    }
-
-    private static Raylib_cs.Color Tint(SceneColor color) => new(
-        (byte)Math.Clamp(color.r * 255, 0, 255),
-        (byte)Math.Clamp(color.g * 255, 0, 255),
-        (byte)Math.Clamp(color.b * 255, 0, 255),
-        (byte)Math.Clamp(color.a * 255, 0, 255));
 
     /// <summary>Uploads an opaque picture with mipmaps and lets go of the bitmap.</summary>
     private static Texture2D Load(SkiaSharp.SKBitmap bitmap)

@@ -9,7 +9,10 @@ namespace Kaudi.Desktop.Rendering;
 /// </summary>
 internal static class Shapes
 {
-    private const int SEGMENTS = 20;
+    private const int SEGMENTS = 16;
+
+    /// <summary>Neighbouring profile segments whose normals' cosine is above this share their ring (about 40°).</summary>
+    private const float SMOOTH_BEND = 0.76f;
 
     /// <summary>A round-ended capsule standing on its end: 1.1 units high and 0.88 across.</summary>
     public static Mesh Capsule()
@@ -201,52 +204,66 @@ internal static class Shapes
     }
 
     /// <summary>
-    /// Turns a profile of (radius, height) points about the z axis; heights rise towards −z.
-    /// Caps (points on the axis) get planar texture coordinates when asked.
+    /// Turns a profile of (radius, height) points about the z axis; heights rise towards −z. Where
+    /// the profile bends gently its rings are shared and shaded smoothly; at a sharp bend (and where
+    /// a planar cap meets a side) each side keeps its own ring, so edges stay crisp. Caps (points on
+    /// the axis) get planar texture coordinates when asked.
     /// </summary>
     private static Mesh Lathe(List<Vector2> profile, bool planarCaps = false)
     {
-        var builder = new MeshBuilder();
-        for (var p = 0; p + 1 < profile.Count; p++)
+        var points = new List<Vector2> { profile[0] };
+        foreach (var point in profile.Skip(1))
         {
-            var a = profile[p];
-            var b = profile[p + 1];
-            var along = b - a;
-            if (along.LengthSquared() < 1e-10f)
+            if ((point - points[^1]).LengthSquared() >= 1e-10f)
             {
-                continue;
+                points.Add(point);
             }
+        }
 
-            var outward = Vector2.Normalize(new Vector2(along.Y, -along.X));
+        var normals = new Vector2[points.Count - 1];
+        var planar = new bool[points.Count - 1];
+        for (var p = 0; p + 1 < points.Count; p++)
+        {
+            var along = points[p + 1] - points[p];
             var flat = MathF.Abs(along.Y) < 1e-6f;
-            if (flat)
-            {
-                outward = new Vector2(0, along.X > 0 ? -1 : 1);
-            }
-            else if (outward.X < 0)
-            {
-                outward = -outward;
-            }
+            var outward = Vector2.Normalize(new Vector2(along.Y, -along.X));
+            normals[p] = flat ? new Vector2(0, along.X > 0 ? -1 : 1) : outward.X < 0 ? -outward : outward;
+            planar[p] = planarCaps && flat;
+        }
 
-            var lower = new int[SEGMENTS + 1];
-            var upper = new int[SEGMENTS + 1];
-            for (var s = 0; s <= SEGMENTS; s++)
-            {
-                var t = s / (float)SEGMENTS * MathF.PI * 2;
-                var normal = new Vector3(outward.X * MathF.Cos(t), outward.X * MathF.Sin(t), -outward.Y);
-                var v0 = Point(a, t);
-                var v1 = Point(b, t);
-                lower[s] = builder.Add(v0, normal, Uv(v0, a, s, planarCaps && flat));
-                upper[s] = builder.Add(v1, normal, Uv(v1, b, s, planarCaps && flat));
-            }
-
+        var builder = new MeshBuilder();
+        int[]? shared = null;
+        for (var p = 0; p < normals.Length; p++)
+        {
+            var lower = shared ?? Ring(builder, points[p], normals[p], planar[p]);
+            var smooth = p + 1 < normals.Length && planar[p] == planar[p + 1] && Vector2.Dot(normals[p], normals[p + 1]) > SMOOTH_BEND;
+            var upper = smooth
+                ? Ring(builder, points[p + 1], Vector2.Normalize(normals[p] + normals[p + 1]), planar[p])
+                : Ring(builder, points[p + 1], normals[p], planar[p]);
             for (var s = 0; s < SEGMENTS; s++)
             {
                 builder.Quad(lower[s], lower[s + 1], upper[s + 1], upper[s]);
             }
+
+            shared = smooth ? upper : null;
         }
 
         return builder.Build();
+    }
+
+    /// <summary>The vertices of one profile point turned about the axis, the first and last at the same place.</summary>
+    private static int[] Ring(MeshBuilder builder, Vector2 point, Vector2 outward, bool planar)
+    {
+        var ring = new int[SEGMENTS + 1];
+        for (var s = 0; s <= SEGMENTS; s++)
+        {
+            var t = s / (float)SEGMENTS * MathF.PI * 2;
+            var normal = new Vector3(outward.X * MathF.Cos(t), outward.X * MathF.Sin(t), -outward.Y);
+            var at = Point(point, t);
+            ring[s] = builder.Add(at, normal, Uv(at, point, s, planar));
+        }
+
+        return ring;
     }
 
     private static Vector3 Point(Vector2 profile, float angle) =>

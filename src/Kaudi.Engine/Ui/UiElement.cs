@@ -36,6 +36,9 @@ public class UiElement
 
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>The widest the element gets from its anchors and size delta; a layout of its parent places it without this bound.</summary>
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
+
     /// <summary>Fill colour of the element's background; clear draws nothing.</summary>
     public Color Background { get; set; } = Color.Clear;
 
@@ -153,7 +156,7 @@ public class UiElement
         var anchorMinY = parent.y + (AnchorMin.Y * parent.height);
         var anchorWidth = (AnchorMax.X - AnchorMin.X) * parent.width;
         var anchorHeight = (AnchorMax.Y - AnchorMin.Y) * parent.height;
-        var width = anchorWidth + SizeDelta.X;
+        var width = Math.Min(anchorWidth + SizeDelta.X, MaxWidth);
         var height = anchorHeight + SizeDelta.Y;
         var pivotX = anchorMinX + (anchorWidth * Pivot.X) + AnchoredPosition.X;
         var pivotY = anchorMinY + (anchorHeight * Pivot.Y) + AnchoredPosition.Y;

@@ -60,6 +60,25 @@ public sealed class ReplayFlowTests : IDisposable
     }
 
     [Fact]
+    public void LeavingAReplayTakesItsShownAndWaitingToastsWithIt()
+    {
+        var driver = Finished(GameController.GAME_VARIANT_LUDO);
+        driver.Click("GamePanel/ResultPanel/ReplayButton");
+        driver.Run(() =>
+        {
+            driver.App.Toast.Show("P1 की कोई चाल नहीं", Core.Ui.Toast.DURATION_SHORT);
+            driver.App.Toast.Show("P2 की कोई चाल नहीं", Core.Ui.Toast.DURATION_SHORT);
+        });
+
+        driver.Click("GamePanel/BackButton");
+        driver.App.Advance(3);
+
+        Assert.True(driver.Visible("MainMenuPanel"));
+        Assert.False(driver.App.Toast.isShowing);
+        Assert.Equal(0, driver.App.Toast.queuedCount);
+    }
+
+    [Fact]
     public void KeysAndButtonsPauseAndStepTheReplayForwardAndBack()
     {
         var driver = Finished(GameController.GAME_VARIANT_LUDO);

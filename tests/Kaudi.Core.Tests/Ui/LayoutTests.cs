@@ -37,6 +37,7 @@ public class LayoutTests
         ["quit dialog"] = d => d.Click("MainMenuPanel/Bottom/Left/QuitButton"),
         ["no internet dialog"] = d => d.Run(() => d.App.NoInternetConnectionUI.Show()),
         ["help"] = d => d.Click("MainMenuPanel/Top/InfoButton"),
+        ["feedback dialog"] = d => d.Click("MainMenuPanel/Top/FeedbackButton"),
         ["settings"] = d => d.Click("MainMenuPanel/Menu/Settings"),
         ["statistics"] = d => d.Click("MainMenuPanel/Menu/Statistics"),
         ["statistics with figures"] = d =>
@@ -150,12 +151,73 @@ public class LayoutTests
     [MemberData(nameof(Screens))]
     public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
-        var prefs = new MemoryPrefsBackend();
-        prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
-        var driver = new ScreenDriver(width, height, prefs);
+        var driver = new ScreenDriver(width, height, ScaledPrefs(interfaceScale));
         Steps[screen](driver);
         driver.App.Tick(1f / 60);
         AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+    }
+
+    /// <summary>Height of the advertising banner the banner cases show, in screen pixels.</summary>
+    internal const float BANNER = 90;
+
+    public static TheoryData<int, int, string, int> ScreensWithTheBanner() => WithTheBanner(Screens());
+
+    /// <summary>The rows of <paramref name="rows"/> at the normal and the largest interface size.</summary>
+    internal static TheoryData<int, int, string, int> WithTheBanner(TheoryData<int, int, string, int> rows)
+    {
+        var data = new TheoryData<int, int, string, int>();
+        foreach (var row in rows)
+        {
+            if ((int)row[3] is 100 or 150)
+            {
+                data.Add((int)row[0], (int)row[1], (string)row[2], (int)row[3]);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>With the advertising banner at the bottom every screen keeps its controls above it.</summary>
+    [Theory]
+    [MemberData(nameof(ScreensWithTheBanner))]
+    public void WithTheBannerShownEveryControlStaysAboveIt(int width, int height, string screen, int interfaceScale)
+    {
+        var driver = new ScreenDriver(width, height, ScaledPrefs(interfaceScale));
+        ShowBanner(driver);
+        Steps[screen](driver);
+        driver.App.Tick(1f / 60);
+
+        AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+        AssertNothingLiesUnderTheBanner(driver.App);
+    }
+
+    internal static void ShowBanner(ScreenDriver driver)
+    {
+        driver.App.Ads = new ShownBanner(BANNER);
+        driver.Run(() => Core.Services.EventHandler.OnAdBannerVisibilityChanged(true));
+    }
+
+    /// <summary>No control of a shown panel lies under the banner of <see cref="BANNER"/> pixels at the bottom.</summary>
+    internal static void AssertNothingLiesUnderTheBanner(KaudiApp app)
+    {
+        var top = BANNER / app.Canvas.ScaleFactor;
+        foreach (var panel in app.Canvas.Root.Children.Where(p => p.ActiveSelf))
+        {
+            var widgets = new List<(UiElement element, UiRect rect)>();
+            Collect(panel, null, app.Canvas.Size, widgets);
+            foreach (var (element, rect) in widgets)
+            {
+                Assert.True(rect.y >= top - TOLERANCE, $"{element} at {rect} lies under the banner, {top} high");
+            }
+        }
+    }
+
+    /// <summary>A store holding only the interface size.</summary>
+    internal static MemoryPrefsBackend ScaledPrefs(int interfaceScale)
+    {
+        var prefs = new MemoryPrefsBackend();
+        prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
+        return prefs;
     }
 
     /// <summary>Within each shown panel no two controls overlap, and every control lies on the canvas.</summary>
@@ -224,6 +286,27 @@ public class LayoutTests
                 Assert.False(Overlap(ra, rb), $"{a} at {ra} covers {b} at {rb}");
             }
         }
+    }
+
+    /// <summary>In a replay the board stands clear of the bar at the bottom, however large the interface.</summary>
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 125)]
+    [InlineData(720, 1280, 150)]
+    public void TheReplayBarLeavesTheWholeBoardInSight(int width, int height, int interfaceScale)
+    {
+        var driver = new ScreenDriver(width, height, ScaledPrefs(interfaceScale));
+        driver.Run(() => driver.App.ReplayUI.Play(ReplayLog(3)));
+        driver.App.Tick(1f / 60);
+
+        var wood = driver.App.Board.wood!;
+        var scale = driver.App.Canvas.ScaleFactor;
+        var lowest = new[] { -0.5f, 0.5f }
+            .SelectMany(x => new[] { -0.5f, 0.5f }.Select(y => Physics.WorldToScreenPoint(driver.App.MainCamera, wood.TransformPoint(new(x, y, -0.5f)), width, height)))
+            .Max(corner => corner.Y);
+        var bar = driver.Find("ReplayPanel/Bar").Rect;
+        Assert.True(height - lowest >= (bar.yMax * scale) - 1, $"the board reaches down to {height - lowest} px, the bar up to {bar.yMax * scale} px");
     }
 
     public static TheoryData<int, int, string, bool> Boards()

@@ -9,19 +9,7 @@ public class OnlineLayoutTests
 {
     private const string MENU = "OnlineGamePanel/MenuPanel/";
 
-    public static TheoryData<int, int, string> Screens()
-    {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 1280), (720, 1280) })
-        {
-            foreach (var screen in Steps.Keys)
-            {
-                data.Add(width, height, screen);
-            }
-        }
-
-        return data;
-    }
+    public static TheoryData<int, int, string, int> Screens() => LayoutTests.AtEverySize(Steps.Keys);
 
     private static Dictionary<string, Action<ScreenDriver, FakeRoomService>> Steps { get; } = new()
     {
@@ -74,9 +62,32 @@ public class OnlineLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen)
+    public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
-        var driver = new ScreenDriver(width, height);
+        var driver = Open(width, height, screen, interfaceScale, false);
+        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+    }
+
+    public static TheoryData<int, int, string, int> ScreensWithTheBanner() => LayoutTests.WithTheBanner(Screens());
+
+    /// <summary>With the advertising banner at the bottom every online screen keeps its controls above it.</summary>
+    [Theory]
+    [MemberData(nameof(ScreensWithTheBanner))]
+    public void WithTheBannerShownEveryControlStaysAboveIt(int width, int height, string screen, int interfaceScale)
+    {
+        var driver = Open(width, height, screen, interfaceScale, true);
+        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+        LayoutTests.AssertNothingLiesUnderTheBanner(driver.App);
+    }
+
+    private static ScreenDriver Open(int width, int height, string screen, int interfaceScale, bool banner)
+    {
+        var driver = new ScreenDriver(width, height, LayoutTests.ScaledPrefs(interfaceScale));
+        if (banner)
+        {
+            LayoutTests.ShowBanner(driver);
+        }
+
         var rooms = new FakeRoomService();
         driver.App.OnlineRecords = new FullRecords();
         driver.Run(() =>
@@ -88,8 +99,7 @@ public class OnlineLayoutTests
 
         Steps[screen](driver, rooms);
         driver.App.Tick(1f / 60);
-
-        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+        return driver;
     }
 
     private static void SignIn(ScreenDriver driver, FakeRoomService rooms)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kaudi.Core.Game;
 using Kaudi.Engine.Ui;
 using EventHandler = Kaudi.Core.Services.EventHandler;
@@ -28,9 +27,9 @@ public class SavedGameFlowTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 0)]
-    [InlineData(720, 1280, -75)]
-    public void InPortraitTheHeaderMakesRoomForTheLoadButton(int width, int height, float x)
+    [InlineData(1280, 720, true)]
+    [InlineData(720, 1280, false)]
+    public void TheHeaderMakesRoomForTheLoadButtonAndStaysCentredWhereThereIsRoom(int width, int height, bool centred)
     {
         var driver = GameSetupUITests.Open(GameController.GAME_VARIANT_LUDO, width: width, height: height);
         driver.Click("GameSetupPanel/PlayButton");
@@ -39,7 +38,12 @@ public class SavedGameFlowTests
 
         driver.Click("MainMenuPanel/Menu/Singleplayer");
 
-        Assert.Equal(new Vector2(x, -100), driver.Find("GameVariantsPanel/Main/Header").AnchoredPosition);
+        driver.App.Tick(1f / 60);
+        var header = driver.Find("GameVariantsPanel/Main/Header").Rect;
+        var load = driver.Find("GameVariantsPanel/LoadGameButton").Rect;
+        var back = driver.Find("GameVariantsPanel/BackButton").Rect;
+        Assert.True(header.xMax <= load.x && header.x >= back.xMax, $"the header at {header} runs under the back button at {back} or the load button at {load}");
+        Assert.Equal(centred, MathF.Abs(header.center.X - (driver.App.Canvas.Size.X / 2)) < 1);
         driver.Click("GameVariantsPanel/Main/Variants/CustomGameButton");
         Assert.False(driver.Visible("GameVariantsPanel/LoadGameButton"));
     }
@@ -74,7 +78,10 @@ public class SavedGameFlowTests
         driver.Run(() => EventHandler.OnAdBannerVisibilityChanged(true));
 
         var banner = 90 / scale;
-        Assert.Equal(50 + (banner / 2), driver.Find("MainMenuPanel/Menu").AnchoredPosition.Y, 3);
+        // The menu rises with the banner as far as the subtitle above it leaves room.
+        Assert.InRange(driver.Find("MainMenuPanel/Menu").AnchoredPosition.Y, 50 + 1, 50 + (banner / 2));
+        driver.App.Tick(1f / 60);
+        Assert.True(driver.Find("MainMenuPanel/Menu/Singleplayer").Rect.yMax <= driver.Find("MainMenuPanel/Subtitle").Rect.y);
         Assert.Equal(250 + banner, driver.Find("MainMenuPanel/Bottom").AnchoredPosition.Y, 3);
         driver.Run(() => driver.App.Toast.Show("x", 0));
         driver.App.Tick(1f / 60);

@@ -84,4 +84,16 @@ public class UiCanvasTests
         Assert.Equal(0.5f, canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(1920, 1080), canvas.Size);
     }
+
+    [Theory]
+    [InlineData(1920, 520, 700)]
+    [InlineData(900, 440, 230)]
+    public void AStretchedElementKeepsItsMarginsUpToItsWidestAroundItsPivot(float canvasWidth, float width, float x)
+    {
+        var canvas = new UiCanvas { ReferenceResolution = new Vector2(canvasWidth, 1080), MatchWidthOrHeight = 0 };
+        var header = canvas.Root.Add(new UiElement("Header") { AnchorMin = new Vector2(0, 1), AnchorMax = Vector2.One, SizeDelta = new Vector2(-460, 100), MaxWidth = 520 });
+        header.AnchoredPosition = new Vector2(0, -80);
+        canvas.LayOut(new Vector2(canvasWidth, 1080));
+        Assert.Equal(new UiRect(x, 1080 - 80 - 50, width, 100), header.Rect);
+    }
 }

@@ -55,8 +55,10 @@ public sealed class OnlineDropTests(PlayServerFixture fixture) : IClassFixture<P
         Assert.True(goneApp.GameController.gameState == GameController.GameState.Running, Status(players));
         var goneId = goneApp.Multiplayer.MyParticipant!.id;
         var goneMoves = goneApp.Multiplayer.MoveHashes.ToList();
-        await gone.Rooms.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
         var rest = players.Where(p => p != gone.Player).ToList();
+        // The gone device's last own move may never have left it; what the others had already heard is part of the game.
+        var heard = Math.Min(goneMoves.Count, rest.Min(p => p.App.Multiplayer.MoveHashes.Count));
+        await gone.Rooms.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(PacedLoop.Run(rest, SPEED, TIMEOUT), Status(players));
 
@@ -65,7 +67,7 @@ public sealed class OnlineDropTests(PlayServerFixture fixture) : IClassFixture<P
         Assert.All(rest, p => Assert.False(p.App.Multiplayer.GetParticipant(goneId)!.isConnected));
         var moves = rest[0].App.Multiplayer.MoveHashes;
         Assert.All(rest, p => Assert.Equal(moves, p.App.Multiplayer.MoveHashes));
-        Assert.Equal(goneMoves, moves.Take(goneMoves.Count));
+        Assert.Equal(goneMoves.Take(heard), moves.Take(heard));
         Assert.Single(rest.Select(p => p.Line[p.Line.IndexOf(" ranking ", StringComparison.Ordinal)..]).Distinct());
         Assert.All(rest, p => Assert.Empty(p.App.Errors));
     }

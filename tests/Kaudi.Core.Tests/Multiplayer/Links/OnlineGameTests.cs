@@ -43,7 +43,10 @@ public class OnlineGameTests
         Assert.True(mDriver.Visible(MENU + "MiddlePanel/QuickGameButton"));
         Assert.True(mDriver.Visible(MENU + "BottomPanel/LeaderboardButton"));
         Assert.False(mDriver.Visible("OnlineGamePanel/InfoPanel"));
-        Assert.Equal(-75, mDriver.Find("OnlineGamePanel/Header").AnchoredPosition.X);
+        mDriver.App.Tick(1f / 60);
+        var header = mDriver.Find("OnlineGamePanel/Header").Rect;
+        var signOut = mDriver.Find(MENU + "SignOutButton").Rect;
+        Assert.True(header.xMax <= signOut.x, $"the header at {header} runs under the sign-out button at {signOut}");
         Assert.Equal(1, App.Prefs.Load(OnlineGame.AUTO_SIGN_IN, 0));
     }
 
