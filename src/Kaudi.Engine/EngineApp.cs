@@ -34,6 +34,9 @@ public abstract class EngineApp
     private readonly List<FrameUpdate> mWakingUpdates = [];
     private readonly ConcurrentQueue<Action> mPosted = new();
 
+    /// <summary>Work posted and not yet taken from <see cref="mPosted"/>; cheaper to read every frame than the queue.</summary>
+    private int mPostedCount;
+
     protected EngineApp(EngineServices services)
     {
         Services = services;
@@ -112,6 +115,7 @@ public abstract class EngineApp
     {
         ArgumentNullException.ThrowIfNull(action);
         mPosted.Enqueue(action);
+        Interlocked.Increment(ref mPostedCount);
     }
 
     /// <summary>
@@ -133,13 +137,14 @@ public abstract class EngineApp
 
         while (mPosted.TryDequeue(out _))
         {
+            Interlocked.Decrement(ref mPostedCount);
         }
 
         Clock.Restart();
     }
 
     /// <summary>True while posted work waits for the next frame.</summary>
-    public bool HasPostedWork => !mPosted.IsEmpty;
+    public bool HasPostedWork => Volatile.Read(ref mPostedCount) > 0;
 
     /// <summary>
     /// Runs one frame: posted work, input, per-frame updates, then timed sequences. An exception of
@@ -288,13 +293,14 @@ public abstract class EngineApp
 
     private void RunPosted()
     {
-        if (mPosted.IsEmpty)
+        if (!HasPostedWork)
         {
             return;
         }
 
         for (var count = mPosted.Count; count > 0 && mPosted.TryDequeue(out var action); count--)
         {
+            Interlocked.Decrement(ref mPostedCount);
             try
             {
                 action();

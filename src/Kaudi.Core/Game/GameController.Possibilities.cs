@@ -21,14 +21,16 @@ public sealed partial class GameController
     /// The same as <see cref="GetDicePointsMovePossibilities"/> written into <paramref name="into"/>
     /// (room for seven entries); the number of entries, 0 where it gives none.
     /// </summary>
-    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into)
+    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into) =>
+        FillDicePointsMovePossibilities(piece, group, into, Dice.diceCombinations);
+
+    private int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into, List<int> combinations)
     {
         if (group && maxPiecesOnField < 2)
         {
             return 0;
         }
 
-        var combinations = Dice.diceCombinations;
         var possibilities = into[..combinations.Count];
         GetPlayer(piece.playerId).FillDicePointsMovePossibilities(piece, combinations, group, possibilities);
         var dice = Dice.numberOfDice;
@@ -90,6 +92,7 @@ public sealed partial class GameController
 
     private void FillMoves(int seat, Player player, MoveList into)
     {
+        var combinations = Dice.diceCombinations;
         foreach (var piece in player.Pieces)
         {
             for (var g = 0; g < 2; g++)
@@ -100,7 +103,19 @@ public sealed partial class GameController
                     continue;
                 }
 
-                var count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group));
+                int count;
+                if (group && EarlierMember(player, piece) is { } earlier)
+                {
+                    // A group moves as one: its entries are the same for each of its pieces.
+                    var listed = into.Possibilities(earlier.id, true);
+                    listed.CopyTo(into.Entries(piece.id, true));
+                    count = listed.Length;
+                }
+                else
+                {
+                    count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group), combinations);
+                }
+
                 into.SetCount(piece.id, group, count);
                 var possible = into.Possibilities(piece.id, group);
                 for (var entry = 0; entry < possible.Length; entry++)
@@ -117,6 +132,25 @@ public sealed partial class GameController
                 into.Add(new Move(seat, piece.id, piece.group is not null, MoveType.OneStep));
             }
         }
+    }
+
+    /// <summary>A piece listed before <paramref name="piece"/> in the same group, if there is one.</summary>
+    private static Piece? EarlierMember(Player player, Piece piece)
+    {
+        foreach (var other in player.Pieces)
+        {
+            if (other == piece)
+            {
+                return null;
+            }
+
+            if (other.group == piece.group)
+            {
+                return other;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The move type of an entry of the dice combinations for a piece: a grace entry goes one step.</summary>

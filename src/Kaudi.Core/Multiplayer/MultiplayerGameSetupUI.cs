@@ -364,8 +364,8 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
         // Three slots a side in a wide window, or one above and one below the middle line, as high as the canvas leaves room for.
         mSeatShare = mPlayersCount == MAX_SEATS
             ? landscape ? SeatCard.Share(canvas.Y - SeatPlaces.TOP_RESERVE - Chat.CORNER_RESERVE - SeatPlaces.MARGIN, 3, SEAT_HEIGHT) : 1
-            : FourSlotShare(canvas, middle);
-        var six = mPlayersCount == MAX_SEATS ? SixSlotPlaces(landscape ? offset.Y : 0, new Vector2(width, SEAT_HEIGHT * mSeatShare)) : null;
+            : FourSlotShare(canvas, middle ? Chat.CORNER_RESERVE : READY_STRIP + BannerBelowPanel(offset));
+        var six = mPlayersCount == MAX_SEATS ? SixSlotPlaces(offset.Y, new Vector2(width, SEAT_HEIGHT * mSeatShare)) : null;
         for (var i = 1; i <= mPlayersCount; i++)
         {
             var slot = GetPlayerObject(i);
@@ -380,15 +380,17 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
         {
             mReadyButton.Anchor(0.5f, 0.5f);
             mReadyButton.AnchoredPosition = new Vector2(0, -lift);
+            // Between the columns of slots at the sides.
+            var between = six is null ? canvas.X - 40 : 2 * (six.Min(place => MathF.Abs(place.X)) - (width / 2) - SeatPlaces.MARGIN);
             mHeader.Anchor(0.5f, 0.5f);
-            mHeader.At(0, -lift + HEADER_ABOVE_READY, MathF.Min(HEADER_WIDTH, canvas.X - 40), 70);
+            mHeader.At(0, -lift + HEADER_ABOVE_READY, MathF.Min(HEADER_WIDTH, between), 70);
         }
         else
         {
             // The middle of the board stays free: the ready button in the bottom strip beside the
             // chat corner, the hint in the top row beside the back button.
             mReadyButton.Anchor(0.5f, 0);
-            mReadyButton.AnchoredPosition = new Vector2(0, READY_BOTTOM);
+            mReadyButton.AnchoredPosition = new Vector2(0, READY_BOTTOM + BannerBelowPanel(offset));
             UiFactory.PlaceInTopRow(mHeader, UiFactory.HEADER_SIDE_ROOM, 30, -80, 70, HEADER_WIDTH);
         }
     }
@@ -397,13 +399,16 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
     private Vector2 FourSlotPlace(int player, float difference, Vector2 offset, Vector2 canvas, Vector2 card, bool middle)
     {
         var design = (mInitAnchoredPosition4Players[player - 1] + new Vector2(0, player <= 2 ? -offset.Y / 2 : offset.Y / 2)) / difference;
-        var bottom = middle ? Chat.CORNER_RESERVE : READY_STRIP;
+        var bottom = middle ? Chat.CORNER_RESERVE : READY_STRIP + BannerBelowPanel(offset);
         return SeatPlaces.OverCorner(design, mApp.UIController.interfaceScale, canvas, card, SeatPlaces.TOP_RESERVE, bottom, middle ? mReadyButton.SizeDelta.X / 2 : 0);
     }
 
     /// <summary>One slot above and one below the middle line, as high as the canvas leaves room for under the top row and over the bottom strip.</summary>
-    private static float FourSlotShare(Vector2 canvas, bool middle) =>
-        SeatCard.Share((canvas.Y / 2) - MathF.Max(SeatPlaces.TOP_RESERVE, middle ? Chat.CORNER_RESERVE : READY_STRIP) - SeatPlaces.MARGIN, 1, SEAT_HEIGHT);
+    private static float FourSlotShare(Vector2 canvas, float bottom) =>
+        SeatCard.Share((canvas.Y / 2) - MathF.Max(SeatPlaces.TOP_RESERVE, bottom) - SeatPlaces.MARGIN, 1, SEAT_HEIGHT);
+
+    /// <summary>How much of the banner lies over the panel's bottom: all of it where the panel is not raised above it (four seats in a tall window).</summary>
+    private float BannerBelowPanel(Vector2 offset) => mApp.UIController.bannerOffset.Y - offset.Y;
 
     /// <summary>Whether the ready button and the hint fit between the slots in the middle of the board.</summary>
     private bool MiddleIsFree(Vector2 canvas, float difference, Vector2 offset, float lift)
@@ -420,7 +425,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
         var header = new UiRect(-headerWidth / 2, -lift + HEADER_ABOVE_READY - 35, headerWidth, 70);
         for (var i = 1; i <= 4; i++)
         {
-            var card = new Vector2(width, SEAT_HEIGHT * FourSlotShare(canvas, true));
+            var card = new Vector2(width, SEAT_HEIGHT * FourSlotShare(canvas, Chat.CORNER_RESERVE));
             var place = FourSlotPlace(i, difference, offset, canvas, card, true);
             var slot = new UiRect(place.X - (card.X / 2), place.Y - (card.Y / 2), card.X, card.Y);
             if (slot.Overlaps(ready) || slot.Overlaps(header))
@@ -489,7 +494,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
     }
 
     /// <summary>The six slots beside the board, each by its seat's yard as the board is drawn, clear of the chat button; none without a board.</summary>
-    private Vector2[]? SixSlotPlaces(float bannerHeight, Vector2 card)
+    private Vector2[]? SixSlotPlaces(float raise, Vector2 card)
     {
         var board = mApp.Board;
         if (board.template is not { } template || SeatPlaces.BoardRect(mApp) is not var (min, max))
@@ -501,7 +506,7 @@ public sealed class MultiplayerGameSetupUI : FrameUpdate, IMultiplayerGameSetup,
         var screen = mApp.Screen;
         var seats = template.description.seats.Select(seat => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, seat.home, screen.Width, screen.Height)).ToList();
         var bottom = mApp.UIController.isLandscape ? Chat.CORNER_RESERVE : READY_STRIP;
-        return SeatPlaces.Arrange(seats, min, max, canvas.Size, card, bannerHeight + bottom);
+        return SeatPlaces.ArrangeInRaisedPanel(seats, min, max, canvas.Size, card, raise, bottom, SeatPlaces.TOP_RESERVE);
     }
 
     /// <summary>How far the ready button sits below the centre, from the board camera's size.</summary>

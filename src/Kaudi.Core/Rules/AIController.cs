@@ -14,6 +14,10 @@ public sealed class AIController(KaudiApp app)
     private const string SCRIPT = "AIController";
 
     private readonly MoveList mMoves = new();
+
+    /// <summary>The fields each entry of the listed throw goes, for a piece that does not enter on grace.</summary>
+    private readonly int[] mEntryDistances = new int[MoveList.MAX_ENTRIES];
+    private bool mGraceEntry;
     private Move mChoice;
     private Action<object?, int>? mThrowAfterPause;
     private Action<object?, int>? mMoveAfterPause;
@@ -82,6 +86,7 @@ public sealed class AIController(KaudiApp app)
         try
         {
             Controller.ListMoves(Controller.CurrentPlayerId, mMoves);
+            NoteEntryDistances();
             return Choose() is { } strategy ? (mChoice, strategy) : null;
         }
         finally
@@ -455,7 +460,22 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
-    private int Distance(Piece piece, int entry) => Controller.DistanceOf(Controller.TypeOfEntry(piece, entry));
+    /// <summary>The fields the entry moves the piece, as <see cref="GameController.TypeOfEntry"/> and <see cref="GameController.DistanceOf"/> give them.</summary>
+    private int Distance(Piece piece, int entry) => mGraceEntry && piece.inStartHouse ? 1 : mEntryDistances[entry];
+
+    /// <summary>The throw does not change while the computer chooses: its entries' distances are read once.</summary>
+    private void NoteEntryDistances()
+    {
+        var controller = Controller;
+        mGraceEntry = controller.pieceEnterOnlyWithGrace && !controller.firstPieceEnterWithAnyThrow && Dice.grace;
+        var cowries = Dice.diceType == DiceController.DiceType.Cowries;
+        var dice = Dice.numberOfDice;
+        var entries = cowries || dice < 2 ? 1 : dice == 2 ? 3 : MoveList.MAX_ENTRIES;
+        for (var entry = 0; entry < entries; entry++)
+        {
+            mEntryDistances[entry] = controller.DistanceOf(cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, dice));
+        }
+    }
 
     /// <summary>Notes the move of a listed entry as the choice.</summary>
     private bool Pick(Piece piece, bool group, int entry)

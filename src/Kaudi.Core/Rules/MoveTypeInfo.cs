@@ -22,25 +22,59 @@ public readonly record struct MoveTypeInfo(MoveType Type, int DiceMask, int ForD
         new(MoveType.Dice123, 0b111, 3, "Dice123Sum", "1+2+3"),
     ];
 
+    private const int DICE_COUNTS = 4;
+
+    /// <summary>Per number of dice (0 to 3) and type (from <see cref="MoveType.OneStep"/>), the row's index in the table, or -1.</summary>
+    private static readonly int[] ROW_OF = BuildRowIndex();
+
     /// <summary>The rows with a dice-panel button, in the panel's order.</summary>
     public static IEnumerable<MoveTypeInfo> Buttons => TABLE.Where(row => row.ButtonName is not null);
 
     /// <summary>The row of a type for a number of dice; null when the type means nothing with them.</summary>
     public static MoveTypeInfo? Of(MoveType type, int numberOfDice)
     {
-        foreach (var row in TABLE)
+        var slot = (int)type - (int)MoveType.OneStep;
+        if (slot < 0 || slot > MoveType.Dice123 - MoveType.OneStep || numberOfDice < 0 || numberOfDice >= DICE_COUNTS)
         {
-            if (row.Type == type && (row.ForDice == 0 || row.ForDice == numberOfDice))
-            {
-                return row;
-            }
+            return Find(type, numberOfDice) is var row and >= 0 ? TABLE[row] : null;
         }
 
-        return null;
+        var index = ROW_OF[(numberOfDice * TYPES) + slot];
+        return index < 0 ? null : TABLE[index];
     }
 
     /// <summary>The type of entry <paramref name="entry"/> of the dice combinations: each die, the sums of two, all three.</summary>
     public static MoveType OfEntry(int entry, int numberOfDice) => numberOfDice >= 2 ? (MoveType)(entry + 1) : MoveType.WholeThrow;
+
+    private const int TYPES = MoveType.Dice123 - MoveType.OneStep + 1;
+
+    /// <summary>The first row for the type and number of dice, or -1.</summary>
+    private static int Find(MoveType type, int numberOfDice)
+    {
+        for (var i = 0; i < TABLE.Length; i++)
+        {
+            if (TABLE[i].Type == type && (TABLE[i].ForDice == 0 || TABLE[i].ForDice == numberOfDice))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static int[] BuildRowIndex()
+    {
+        var index = new int[DICE_COUNTS * TYPES];
+        for (var dice = 0; dice < DICE_COUNTS; dice++)
+        {
+            for (var slot = 0; slot < TYPES; slot++)
+            {
+                index[(dice * TYPES) + slot] = Find((MoveType)(slot + (int)MoveType.OneStep), dice);
+            }
+        }
+
+        return index;
+    }
 
     /// <summary>Whether the move uses die <paramref name="die"/> (0 based).</summary>
     public bool Uses(int die) => ((DiceMask >> die) & 1) != 0;

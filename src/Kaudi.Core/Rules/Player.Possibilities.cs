@@ -15,11 +15,21 @@ public sealed partial class Player
     /// <summary>Writes into <paramref name="result"/> whether each combination moves the piece or its group.</summary>
     public void FillDicePointsMovePossibilities(Piece piece, List<int> diceCombinations, bool group, Span<bool> result)
     {
+        var way = default(WayScan);
         for (var i = 0; i < diceCombinations.Count; i++)
         {
+            var distance = diceCombinations[i];
+            var same = FirstIndexOf(diceCombinations, distance, i);
+            if (same < i)
+            {
+                // Dice with equal points give equal sums: the answer is known.
+                result[i] = result[same];
+                continue;
+            }
+
             result[i] = group
-                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, diceCombinations[i])
-                : CanMovePieceOrGroup(piece, null, diceCombinations[i]);
+                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, distance, ref way)
+                : CanMovePieceOrGroup(piece, null, distance, ref way);
         }
     }
 
@@ -34,9 +44,18 @@ public sealed partial class Player
     {
         foreach (var piece in Pieces)
         {
-            foreach (var distance in diceCombinations)
+            var alone = default(WayScan);
+            var together = default(WayScan);
+            for (var i = 0; i < diceCombinations.Count; i++)
             {
-                if (CanMovePieceOrGroup(piece, null, distance) || CanGroupMove(piece, distance))
+                var distance = diceCombinations[i];
+                if (FirstIndexOf(diceCombinations, distance, i) < i)
+                {
+                    continue;
+                }
+
+                if (CanMovePieceOrGroup(piece, null, distance, ref alone)
+                    || (piece.group is { piecesCount: > 0 } group && CanMovePieceOrGroup(group.pieces[0], group, distance, ref together)))
                 {
                     return true;
                 }
@@ -140,6 +159,20 @@ public sealed partial class Player
         {
             piece.marked = false;
         }
+    }
+
+    /// <summary>The first index before <paramref name="before"/> that holds <paramref name="distance"/>, else <paramref name="before"/>.</summary>
+    private static int FirstIndexOf(List<int> combinations, int distance, int before)
+    {
+        for (var i = 0; i < before; i++)
+        {
+            if (combinations[i] == distance)
+            {
+                return i;
+            }
+        }
+
+        return before;
     }
 
     private bool CanGroupMove(Piece piece, int distance) =>

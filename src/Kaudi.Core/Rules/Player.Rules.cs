@@ -9,17 +9,30 @@ public sealed partial class Player
     /// <summary>The checks in their fixed order; the first that refuses decides. Group is null for a single piece.</summary>
     public bool CanMovePieceOrGroup(Piece piece, PiecesGroup? group, int distance)
     {
+        var way = default(WayScan);
+        return CanMovePieceOrGroup(piece, group, distance, ref way);
+    }
+
+    /// <summary>
+    /// As <see cref="CanMovePieceOrGroup(Piece, PiecesGroup?, int)"/>; <paramref name="way"/> keeps what
+    /// was read of the way ahead, so several distances of the same piece (or group) read each field once.
+    /// </summary>
+    internal bool CanMovePieceOrGroup(Piece piece, PiecesGroup? group, int distance, ref WayScan way)
+    {
         var controller = mApp.GameController;
         var dice = mApp.DiceController;
-        var graceOnly = controller.pieceEnterOnlyWithGrace;
-        if (graceOnly && !controller.firstPieceEnterWithAnyThrow && piece.inStartHouse && dice.grace)
+        if (controller.pieceEnterOnlyWithGrace && piece.inStartHouse)
         {
-            distance = 1;
-        }
+            var grace = dice.grace;
+            if (!controller.firstPieceEnterWithAnyThrow && grace)
+            {
+                distance = 1;
+            }
 
-        if (graceOnly && piece.inStartHouse && !dice.grace && !(controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse))
-        {
-            return false;
+            if (!grace && !(controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse))
+            {
+                return false;
+            }
         }
 
         var destination = piece.moved + distance;
@@ -62,7 +75,7 @@ public sealed partial class Player
                 return false;
             }
 
-            if (IsWayBlockedByOpponent(piece, distance, group is not null))
+            if (IsWayBlockedByOpponent(piece, distance, group is not null, ref way))
             {
                 return false;
             }
@@ -98,6 +111,12 @@ public sealed partial class Player
     /// <summary>An opponent with more pieces than are moving stands on a shared field of the way.</summary>
     public bool IsWayBlockedByOpponent(Piece piece, int distance, bool group)
     {
+        var way = default(WayScan);
+        return IsWayBlockedByOpponent(piece, distance, group, ref way);
+    }
+
+    private bool IsWayBlockedByOpponent(Piece piece, int distance, bool group, ref WayScan way)
+    {
         var destination = piece.moved + distance;
         var last = LastStandardMoved;
         if (IsPassedStandardFields(piece.moved) || IsBeforeStandardFields(destination) || piece.moved == last)
@@ -105,23 +124,25 @@ public sealed partial class Player
             return false;
         }
 
+        if (!way.Started)
+        {
+            way = new WayScan(piece.moved);
+        }
+
+        // The fields up to the first blocked one were read for a shorter distance already.
         var threshold = group ? piece.group?.piecesCount ?? 1 : 1;
         var end = Math.Min(destination, last);
         var controller = mApp.GameController;
-        for (var moved = piece.moved + 1; moved <= end; moved++)
+        while (way.FirstBlocked == int.MaxValue && way.ReadTo < end)
         {
-            if (!IsStandardField(moved))
+            var moved = ++way.ReadTo;
+            if (IsStandardField(moved) && controller.OpponentPiecesOnPosition(id, GetPieceNewPosition(moved)) > threshold)
             {
-                continue;
-            }
-
-            if (controller.OpponentPiecesOnPosition(id, GetPieceNewPosition(moved)) > threshold)
-            {
-                return true;
+                way.FirstBlocked = moved;
             }
         }
 
-        return false;
+        return way.FirstBlocked <= end;
     }
 
     /// <summary>On boards with safe fields: an own piece travelling the other way holds the destination.</summary>

@@ -16,6 +16,10 @@ public sealed class ColorPicker : FrameUpdate, INavigationScreen
     private const float SAME_COLOR = 0.02f;
 
     private readonly KaudiApp mApp;
+    private const float HEIGHT = 700;
+    private const float LOW_HEIGHT = 620;
+
+    private readonly UiElement mCard;
     private readonly UiImage mHsvImage;
     private readonly UiImage mColorImage;
     private readonly UiElement mChosen;
@@ -33,7 +37,8 @@ public sealed class ColorPicker : FrameUpdate, INavigationScreen
         panel = new UiElement("ColorPickerPanel") { Background = UiStyle.Dim, RaycastTarget = true };
         panel.Stretch();
         var card = panel.Add(UiFactory.Card("Dialog"));
-        card.At(0, 0, 700, 700);
+        mCard = card;
+        card.At(0, 0, 700, HEIGHT);
         card.Add(UiFactory.Text("Title", "रंग चुनें", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -30, 600, 80);
         mHsvImage = card.Add(new UiImage("HSVImage", ColorRangePicture.SPRITE));
         mHsvImage.Anchor(0.5f, 1).At(0, -130, ColorRangePicture.WIDTH, ColorRangePicture.HEIGHT);
@@ -50,12 +55,32 @@ public sealed class ColorPicker : FrameUpdate, INavigationScreen
         var confirm = card.Add(UiFactory.Button("ConfirmButton", "ठीक है", true));
         confirm.Anchor(1, 0).At(-50, 30, 280, 110);
         confirm.Click += Confirm;
+        app.UIController.LayoutChanged += LayOut;
         panel.SetActive(false);
         app.Canvas.Root.Add(panel);
         app.AddUpdate(this);
     }
 
     public static ColorPicker Instance => KaudiApp.Current.ColorPicker;
+
+    /// <summary>
+    /// The title, the colour field, the preview and the buttons one under another; on a low canvas
+    /// the preview stands between the buttons in one row and the card is lower.
+    /// </summary>
+    private void LayOut()
+    {
+        var banner = mApp.UIController.bannerOffset.Y;
+        var low = mApp.Canvas.Size.Y - banner - (2 * UiFactory.CARD_MARGIN) < HEIGHT;
+        mCard.At(0, banner / 2, 700, low ? LOW_HEIGHT : HEIGHT);
+        mCard.Get<UiElement>("Title").AnchoredPosition = new Vector2(0, low ? -20 : -30);
+        mHsvImage.AnchoredPosition = new Vector2(0, low ? -100 : -130);
+        var preview = mCard.Get<UiElement>("ColorFrame");
+        var button = low ? 200f : 280f;
+        preview.At(0, low ? 57 : 146, low ? button : 300, 56);
+        mColorImage.SizeDelta = new Vector2(preview.SizeDelta.X - 12, 44);
+        mCard.Get<UiElement>("CancelButton").At(low ? 30 : 50, 30, button, 110);
+        mCard.Get<UiElement>("ConfirmButton").At(low ? -30 : -50, 30, button, 110);
+    }
 
     public UiElement panel { get; }
 
@@ -64,6 +89,7 @@ public sealed class ColorPicker : FrameUpdate, INavigationScreen
     /// <summary>Opens the picker on <paramref name="startColor"/>; the callback gets the colour when it closes.</summary>
     public void Show(Color startColor, Action<Color> callback)
     {
+        LayOut();
         mProcessing = true;
         mCurrentColor = mOldColor = startColor;
         SetPreview(startColor);

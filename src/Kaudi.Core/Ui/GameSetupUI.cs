@@ -431,7 +431,7 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
     }
 
     /// <summary>The six seats' panels beside the board, each by its seat's yard as the board is drawn.</summary>
-    private Vector2[]? SixSeatPlaces(float bannerHeight, Vector2 card)
+    private Vector2[]? SixSeatPlaces(float raise, Vector2 card)
     {
         var board = Board.Instance;
         if (board.template is not { } template || board.wood is null)
@@ -444,7 +444,7 @@ public sealed class GameSetupUI : FrameUpdate, INavigationScreen
         Vector2 Seen(Vector3 world) => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, world, screen.Width, screen.Height);
         var (min, max) = SeatPlaces.BoardRect(mApp)!.Value;
         var seats = template.description.seats.Select(seat => Seen(seat.home)).ToList();
-        return SeatPlaces.Arrange(seats, min, max, canvas.Size, card, bannerHeight, TOP_RESERVE);
+        return SeatPlaces.ArrangeInRaisedPanel(seats, min, max, canvas.Size, card, raise, 0, TOP_RESERVE);
     }
 
     /// <summary>How far the play button sits below the centre, from the board camera's size.</summary>

@@ -18,6 +18,11 @@ public sealed class GameUI : INavigationScreen
     /// <summary>Height of the revealed seed and salt on the result card.</summary>
     private const float REVEAL_HEIGHT = 80;
 
+    /// <summary>The column the result card takes at the left of a wide window, with its margins.</summary>
+    public const float RESULT_COLUMN = 20 + RESULT_WIDTH + 20;
+
+    private const float RESULT_WIDTH = 440;
+
     /// <summary>Kept free above the result card in a wide window, for the back button.</summary>
     private const float RESULT_TOP = 150;
 
@@ -191,7 +196,7 @@ public sealed class GameUI : INavigationScreen
 
     public void HideResult() => mResultPanel.SetActive(false);
 
-    /// <summary>Keeps <paramref name="height"/> canvas units free under the board, the result card and the log, for the replay's bar; 0 gives them back.</summary>
+    /// <summary>Keeps <paramref name="height"/> canvas units free under the board, and in a tall window under the result card and the log, for the replay's bar; 0 gives them back.</summary>
     public void KeepRoomBelow(float height)
     {
         mBottomRoom = height;
@@ -300,8 +305,10 @@ public sealed class GameUI : INavigationScreen
         var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
         // In a match the chat button takes the bottom right corner: the card under the board leaves it free.
         var multiplayer = mApp.GameController.gameType == GameController.GameType.Multiplayer;
-        var width = landscape ? 440f : multiplayer ? MathF.Min(800, canvas.X - (2 * Multiplayer.Chat.CORNER_RESERVE)) : MathF.Min(980, canvas.X - 40);
-        var room = canvas.Y - RESULT_TOP - 20 - banner - mBottomRoom;
+        var width = landscape ? RESULT_WIDTH : multiplayer ? MathF.Min(800, canvas.X - (2 * Multiplayer.Chat.CORNER_RESERVE)) : MathF.Min(980, canvas.X - 40);
+        // A bar kept room for below stands right of the card's column in a wide window.
+        var below = landscape ? 0 : mBottomRoom;
+        var room = canvas.Y - RESULT_TOP - 20 - banner - below;
         var full = new ResultCard(landscape ? 1 : 2, 120, RANK_ROW, REVEAL_HEIGHT, false, 90);
         var card = landscape && full.Height(rows) > room ? ResultCard.Compact(rows, room, multiplayer) : full;
         var height = card.Height(rows);
@@ -310,7 +317,7 @@ public sealed class GameUI : INavigationScreen
         if (landscape)
         {
             // Below the back button and above the banner and whatever keeps room at the bottom.
-            var lowest = 20 + banner + mBottomRoom + (height / 2) - (canvas.Y / 2);
+            var lowest = 20 + banner + (height / 2) - (canvas.Y / 2);
             var highest = (canvas.Y / 2) - RESULT_TOP - (height / 2);
             mResultPanel.Anchor(0, 0.5f).At(20, MathF.Max(lowest, MathF.Min(-40, highest)), width, height);
         }
@@ -353,7 +360,7 @@ public sealed class GameUI : INavigationScreen
 
     /// <summary>In the bottom right corner; in a match left of the chat button, which takes the corner.</summary>
     private void PlacePassTurnButton() =>
-        mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40, 280, 110);
+        mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40 + mApp.UIController.bannerOffset.Y, 280, 110);
 
     /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
     private void LayOut()

@@ -30,6 +30,9 @@ public sealed class MainMenuUI : INavigationScreen
     private const float BOTTOM_ROW = MARGIN + 240 + 40 + 630 + MARGIN;
 
     private const float MENU_WIDTH = 800;
+
+    /// <summary>The least room between the corner groups the title takes when it stands in the top row.</summary>
+    private const float TITLE_IN_ROW = 190;
     private const float MENU_HEIGHT = 410;
 
     private static readonly string[] SOUND_SPRITE = [SOUND_ON_SPRITE, SOUND_OFF_SPRITE];
@@ -270,15 +273,24 @@ public sealed class MainMenuUI : INavigationScreen
         }
 
         var compact = room < MENU_HEIGHT;
+        var titleWidth = MathF.Min(800, canvas.X - 40);
         if (compact)
         {
-            menuTop = title + 80;
             menuWidth = canvas.X - 80;
+            var between = canvas.X - (2 * CORNER_GROUP) - 20;
+            if (topRows == 1 && between >= TITLE_IN_ROW)
+            {
+                // Low and wide: the title goes into the top row between the corner groups.
+                title = MARGIN + (ROW / 2);
+                titleWidth = between;
+            }
+
+            menuTop = title + 80;
         }
 
         mSubtitle.SetActive(!compact);
         var menuHeight = PlaceMenu(menuWidth, compact);
-        mTitle.At(0, -title, MathF.Min(800, canvas.X - 40), 120);
+        mTitle.At(0, -title, titleWidth, compact ? ROW + 20 : 120);
         mSubtitle.At(0, -subtitle, MathF.Min(800, canvas.X - 40), 60);
 
         // The menu stays where it always was, moved only as far as the title above and the bottom row below need.

@@ -103,11 +103,23 @@ public sealed class ReplayUI : INavigationScreen
             : "";
     }
 
-    /// <summary>A bar at the bottom, over the banner.</summary>
+    /// <summary>A bar at the bottom, over the banner; in a wide window clear of the result card's column.</summary>
     private void LayOut()
     {
-        var width = MathF.Min(BAR_WIDTH, mApp.Canvas.Size.X - 40);
-        mBar.Anchor(0.5f, 0).At(0, BAR_BOTTOM + mApp.UIController.bannerOffset.Y, width, BAR_HEIGHT);
+        var canvas = mApp.Canvas.Size;
+        var bottom = BAR_BOTTOM + mApp.UIController.bannerOffset.Y;
+        if (mApp.UIController.isLandscape)
+        {
+            // In the middle, or further right where that keeps the result card's column free.
+            var wide = MathF.Min(BAR_WIDTH, canvas.X - GameUI.RESULT_COLUMN - 20);
+            mBar.Anchor(0, 0).At(MathF.Max((canvas.X - wide) / 2, GameUI.RESULT_COLUMN), bottom, wide, BAR_HEIGHT);
+        }
+        else
+        {
+            mBar.Anchor(0.5f, 0).At(0, bottom, MathF.Min(BAR_WIDTH, canvas.X - 40), BAR_HEIGHT);
+        }
+
+        var width = mBar.SizeDelta.X;
 
         var button = MathF.Min(BUTTON_WIDTH, (width - 80 - STEP_TEXT_WIDTH) / 4);
         mBar.Find("StepBackButton")!.Anchor(0, 0.5f).At(15, 0, button, BAR_HEIGHT - 24);

@@ -13,7 +13,7 @@ public static class SeatCard
     public const float FOLDED_HEIGHT = 96;
 
     /// <summary>The least share of its size a card shrinks to.</summary>
-    private const float MIN_SHARE = 0.6f;
+    private const float MIN_SHARE = 0.45f;
 
     private const float GAP = 16;
 

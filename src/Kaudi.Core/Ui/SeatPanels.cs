@@ -19,6 +19,9 @@ public sealed class SeatPanels
     /// <summary>Room between two cards side by side.</summary>
     private const float GAP = 16;
 
+    /// <summary>The lowest a card gets in a short wide window.</summary>
+    private const float MIN_HEIGHT = 72;
+
     /// <summary>The smallest share of its size the cards' type shrinks to.</summary>
     private const float MIN_TYPE_SHARE = 0.7f;
 
@@ -140,26 +143,33 @@ public sealed class SeatPanels
         var screen = mApp.Screen;
         var homes = seats.Select(id => SeatPlaces.ToCanvas(canvas, mApp.MainCamera, template.description.seats[id - 1].home, screen.Width, screen.Height)).ToList();
         var landscape = canvas.Size.X >= canvas.Size.Y;
-        var size = landscape ? SIZE : new Vector2(MathF.Min(SIZE.X, (canvas.Size.X / ((seats.Count + 1) / 2)) - GAP), SIZE.Y);
-        var places = SeatPlaces.Arrange(homes, board.min, board.max, canvas.Size, size, BOTTOM_RESERVE + mApp.UIController.bannerOffset.Y, landscape ? TOP_RESERVE_LANDSCAPE : TOP_RESERVE_PORTRAIT);
+        var perSide = (seats.Count + 1) / 2;
+        var bottom = BOTTOM_RESERVE + mApp.UIController.bannerOffset.Y;
+        // Three a side: narrower in a tall window, lower in a short wide one, so they fit beside the board.
+        var size = landscape
+            ? new Vector2(SIZE.X, Math.Clamp(((canvas.Size.Y - TOP_RESERVE_LANDSCAPE - bottom - SeatPlaces.MARGIN) / perSide) - GAP, MIN_HEIGHT, SIZE.Y))
+            : new Vector2(MathF.Min(SIZE.X, (canvas.Size.X / perSide) - GAP), SIZE.Y);
+        var places = SeatPlaces.Arrange(homes, board.min, board.max, canvas.Size, size, bottom, landscape ? TOP_RESERVE_LANDSCAPE : TOP_RESERVE_PORTRAIT);
         for (var i = 0; i < seats.Count; i++)
         {
             var card = mRoot.Children[seats[i] - 1];
             card.AnchoredPosition = places[i];
-            Resize(card, size.X);
+            Resize(card, size);
         }
     }
 
-    /// <summary>A card narrower than designed, in a tall window with three seats a side, keeps its lines on one row with smaller type.</summary>
-    private static void Resize(UiElement card, float width)
+    /// <summary>A card smaller than designed keeps its two lines apart with smaller type.</summary>
+    private static void Resize(UiElement card, Vector2 size)
     {
-        var share = width / SIZE.X;
-        card.SizeDelta = new Vector2(width, SIZE.Y);
+        var share = MathF.Max(MathF.Min(size.X / SIZE.X, size.Y / SIZE.Y), MIN_TYPE_SHARE);
+        var rows = size.Y / SIZE.Y;
+        card.SizeDelta = size;
+        card.Get<UiElement>("Inner/Colour").At(14, -14 * rows, 32 * share, 32 * share);
         var name = card.Get<UiText>("Inner/Name");
-        name.SizeDelta = new Vector2(width - 76, name.SizeDelta.Y);
-        name.FontSize = UiStyle.SMALL_SIZE * MathF.Max(share, MIN_TYPE_SHARE);
+        name.At(56, -4 * rows, size.X - 76, 42 * rows);
+        name.FontSize = UiStyle.SMALL_SIZE * share;
         var counts = card.Get<UiText>("Inner/Counts");
-        counts.SizeDelta = new Vector2(width - 34, counts.SizeDelta.Y);
-        counts.FontSize = (UiStyle.SMALL_SIZE - 4) * MathF.Max(share, MIN_TYPE_SHARE);
+        counts.At(14, 4 * rows, size.X - 34, 40 * rows);
+        counts.FontSize = (UiStyle.SMALL_SIZE - 4) * share;
     }
 }

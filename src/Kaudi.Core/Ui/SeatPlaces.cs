@@ -70,6 +70,16 @@ public static class SeatPlaces
     }
 
     /// <summary>
+    /// <see cref="Arrange"/> for cards in a panel whose bottom edge is raised by <paramref name="raise"/>
+    /// (above the advertising banner): the places are from that panel's centre and keep its bottom reserve.
+    /// </summary>
+    public static Vector2[] ArrangeInRaisedPanel(IReadOnlyList<Vector2> seats, Vector2 boardMin, Vector2 boardMax, Vector2 canvas, Vector2 panel, float raise, float bottomReserve, float topReserve)
+    {
+        var shift = new Vector2(0, raise / 2);
+        return Arrange([.. seats.Select(seat => seat - shift)], boardMin - shift, boardMax - shift, canvas - new Vector2(0, raise), panel, bottomReserve, topReserve);
+    }
+
+    /// <summary>
     /// The four set-up cards over the board's corners: <paramref name="design"/> is a card's centre for
     /// the normal interface size, moved with the interface size so it stays over the same part of the
     /// board, then kept on the canvas below <paramref name="topReserve"/> and above

@@ -132,16 +132,20 @@ public sealed class Toast : FrameUpdate
 
     /// <summary>
     /// Under the top rows, as wide as the canvas allows; over a set-up screen in a tall window, where
-    /// the top seats stand there, just above the middle of the board, which the set-up keeps free.
+    /// the top seats stand there, just above the middle of the board, which the set-up keeps free, and
+    /// in a wide one between the seats' columns.
     /// </summary>
     private void Place()
     {
         var landscape = mApp.UIController.isLandscape;
         var canvas = mApp.Canvas.Size;
         var height = landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT;
-        var setUp = !landscape && mApp.UIController.screens.Base is GameSetupUI or Multiplayer.MultiplayerGameSetupUI;
-        panel.AnchoredPosition = new(0, setUp ? -((canvas.Y / 2) - SET_UP_LIFT - height) : landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
-        panel.SizeDelta = new(MathF.Min(WIDTH, canvas.X - 40), height);
+        var setUp = mApp.UIController.screens.Base is GameSetupUI or Multiplayer.MultiplayerGameSetupUI;
+        panel.AnchoredPosition = new(0, setUp && !landscape ? -((canvas.Y / 2) - SET_UP_LIFT - height) : landscape ? -TOP_GAP_LANDSCAPE : -TOP_GAP_PORTRAIT);
+
+        // Over a set-up screen in a wide window the plate stays between the columns of seat cards.
+        var room = setUp && landscape ? canvas.X - (2 * (SeatCard.WIDTH + (2 * SeatPlaces.MARGIN))) : canvas.X - 40;
+        panel.SizeDelta = new(MathF.Min(WIDTH, room), height);
     }
 
     private IEnumerator<Wait> HideAfter(float duration)

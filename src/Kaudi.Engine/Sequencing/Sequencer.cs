@@ -10,7 +10,7 @@ public sealed class Sequencer
 {
     private readonly AppClock mClock;
     private readonly List<Sequence> mSequences = [];
-    private readonly List<Sequence> mSnapshot = [];
+    private Sequence[] mSnapshot = new Sequence[8];
     private readonly Stack<Sequence> mPool = new();
     private readonly Stack<DelayedCall> mDelayedCalls = new();
 
@@ -166,11 +166,19 @@ public sealed class Sequencer
     /// <summary>Resumes every sequence whose wait is over, in the order they were started.</summary>
     public void Tick()
     {
-        mSnapshot.Clear();
-        mSnapshot.AddRange(mSequences);
-        foreach (var sequence in mSnapshot)
+        var count = mSequences.Count;
+        if (mSnapshot.Length < count)
         {
-            if (!sequence.IsRunning || sequence.StartFrame == mClock.frameCount)
+            mSnapshot = new Sequence[Math.Max(count, mSnapshot.Length * 2)];
+        }
+
+        mSequences.CopyTo(mSnapshot);
+        var frame = mClock.frameCount;
+        for (var i = 0; i < count; i++)
+        {
+            var sequence = mSnapshot[i];
+            mSnapshot[i] = null!;
+            if (!sequence.IsRunning || sequence.StartFrame == frame)
             {
                 continue;
             }

@@ -1,8 +1,6 @@
 using Kaudi.Core.Game;
 using Kaudi.Core.Multiplayer.Links;
-using Kaudi.Core.Services;
 using Kaudi.Core.Tests.Ui;
-using Kaudi.Engine.Storage;
 using Kaudi.Engine.Ui;
 
 namespace Kaudi.Core.Tests.Multiplayer;
@@ -88,6 +86,23 @@ public class MatchScreenLayoutTests
         AssertTheChatButtonIsClearOfTheControlsBelowIt(local.Window);
     }
 
+    public static TheoryData<int, int, string, int> ScreensWithTheBanner() => LayoutTests.WithTheBanner(Screens());
+
+    /// <summary>With the advertising banner at the bottom every screen of the match keeps its controls above it.</summary>
+    [Theory]
+    [MemberData(nameof(ScreensWithTheBanner))]
+    public void WithTheBannerShownEveryControlStaysAboveIt(int width, int height, string screen, int interfaceScale)
+    {
+        var (devices, step) = Steps[screen];
+        var local = new Local(width, height, devices, interfaceScale, banner: true);
+        step(local);
+        local.Pump(0.5f);
+
+        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(local.Window);
+        LayoutTests.AssertNothingLiesUnderTheBanner(local.Window);
+        AssertTheChatButtonIsClearOfTheControlsBelowIt(local.Window);
+    }
+
     /// <summary>The closed chat's button stands over every screen of the match: nothing of another panel lies under it.</summary>
     private static void AssertTheChatButtonIsClearOfTheControlsBelowIt(KaudiApp app)
     {
@@ -128,11 +143,14 @@ public class MatchScreenLayoutTests
         private readonly ScreenDriver mDriver;
         private readonly LocalMatch mMatch;
 
-        public Local(int width, int height, int devices, int interfaceScale)
+        public Local(int width, int height, int devices, int interfaceScale, bool banner = false)
         {
-            var prefs = new MemoryPrefsBackend();
-            prefs.Write(new Dictionary<string, PrefValue> { [SettingsKeys.InterfaceScale.Name] = PrefValue.Of(interfaceScale) });
-            mDriver = new ScreenDriver(width, height, prefs);
+            mDriver = new ScreenDriver(width, height, LayoutTests.ScaledPrefs(interfaceScale));
+            if (banner)
+            {
+                LayoutTests.ShowBanner(mDriver);
+            }
+
             mMatch = new LocalMatch(mDriver.App, devices, devices > 4 ? GameController.GAME_VARIANT_MAN_DO_NOT_GET_ANNOYED_6_PLAYERS : GameController.GAME_VARIANT_LUDO, false, 5);
             mMatch.Start();
             PumpUntil(() => Enumerable.Range(1, devices).Select(mMatch.App).All(app => app.MultiplayerGameSetupUI.isVisible && app.MultiplayerCommunication.IsIdle));

@@ -100,6 +100,34 @@ public class MovementRulesTests
         Assert.False(player.CanMovePieceOrGroup(pair.pieces[0], null, 2));
     }
 
+    [Theory]
+    [InlineData(new[] { 3, 6, 4, 3, 9, 2, 5 })]
+    [InlineData(new[] { 9, 6, 3, 2, 4, 4, 1 })]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7 })]
+    public void AThrowsDistancesListedTogetherAgreeWithEachDistanceAskedAlone(int[] distances)
+    {
+        var app = PositionBuilder.Chaupar().Player(1).PieceAt(1, 20).PieceAt(2, 22).PieceAt(3, 22)
+            .Player(2).PieceAt(1, 40).PieceAt(2, 40).Build();
+        using var scope = new AppScope(app);
+        var player = app.GameController.GetPlayer(1);
+        var pair = Piece(app, 1, 2).group!;
+        var combinations = distances.ToList();
+        Span<bool> alone = stackalloc bool[distances.Length];
+        Span<bool> together = stackalloc bool[distances.Length];
+
+        player.FillDicePointsMovePossibilities(Piece(app, 1, 1), combinations, false, alone);
+        player.FillDicePointsMovePossibilities(Piece(app, 1, 2), combinations, true, together);
+
+        for (var i = 0; i < distances.Length; i++)
+        {
+            Assert.Equal(distances[i] < 4, alone[i]);
+            Assert.Equal(player.CanMovePieceOrGroup(Piece(app, 1, 1), null, distances[i]), alone[i]);
+            Assert.Equal(player.CanMovePieceOrGroup(pair.pieces[0], pair, distances[i]), together[i]);
+        }
+
+        Assert.True(player.IsAnyMovePossible(combinations));
+    }
+
     [Fact]
     public void APieceOnItsLastTrackFieldIsNeverBlocked()
     {

@@ -157,6 +157,61 @@ public class LayoutTests
         AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
     }
 
+    /// <summary>Height of the advertising banner the banner cases show, in screen pixels.</summary>
+    internal const float BANNER = 90;
+
+    public static TheoryData<int, int, string, int> ScreensWithTheBanner() => WithTheBanner(Screens());
+
+    /// <summary>The rows of <paramref name="rows"/> at the normal and the largest interface size.</summary>
+    internal static TheoryData<int, int, string, int> WithTheBanner(TheoryData<int, int, string, int> rows)
+    {
+        var data = new TheoryData<int, int, string, int>();
+        foreach (var row in rows)
+        {
+            if ((int)row[3] is 100 or 150)
+            {
+                data.Add((int)row[0], (int)row[1], (string)row[2], (int)row[3]);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>With the advertising banner at the bottom every screen keeps its controls above it.</summary>
+    [Theory]
+    [MemberData(nameof(ScreensWithTheBanner))]
+    public void WithTheBannerShownEveryControlStaysAboveIt(int width, int height, string screen, int interfaceScale)
+    {
+        var driver = new ScreenDriver(width, height, ScaledPrefs(interfaceScale));
+        ShowBanner(driver);
+        Steps[screen](driver);
+        driver.App.Tick(1f / 60);
+
+        AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+        AssertNothingLiesUnderTheBanner(driver.App);
+    }
+
+    internal static void ShowBanner(ScreenDriver driver)
+    {
+        driver.App.Ads = new ShownBanner(BANNER);
+        driver.Run(() => Core.Services.EventHandler.OnAdBannerVisibilityChanged(true));
+    }
+
+    /// <summary>No control of a shown panel lies under the banner of <see cref="BANNER"/> pixels at the bottom.</summary>
+    internal static void AssertNothingLiesUnderTheBanner(KaudiApp app)
+    {
+        var top = BANNER / app.Canvas.ScaleFactor;
+        foreach (var panel in app.Canvas.Root.Children.Where(p => p.ActiveSelf))
+        {
+            var widgets = new List<(UiElement element, UiRect rect)>();
+            Collect(panel, null, app.Canvas.Size, widgets);
+            foreach (var (element, rect) in widgets)
+            {
+                Assert.True(rect.y >= top - TOLERANCE, $"{element} at {rect} lies under the banner, {top} high");
+            }
+        }
+    }
+
     /// <summary>A store holding only the interface size.</summary>
     internal static MemoryPrefsBackend ScaledPrefs(int interfaceScale)
     {

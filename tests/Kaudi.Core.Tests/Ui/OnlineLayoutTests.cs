@@ -64,7 +64,30 @@ public class OnlineLayoutTests
     [MemberData(nameof(Screens))]
     public void NoTwoControlsOverlapAndAllStayOnTheCanvas(int width, int height, string screen, int interfaceScale)
     {
+        var driver = Open(width, height, screen, interfaceScale, false);
+        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+    }
+
+    public static TheoryData<int, int, string, int> ScreensWithTheBanner() => LayoutTests.WithTheBanner(Screens());
+
+    /// <summary>With the advertising banner at the bottom every online screen keeps its controls above it.</summary>
+    [Theory]
+    [MemberData(nameof(ScreensWithTheBanner))]
+    public void WithTheBannerShownEveryControlStaysAboveIt(int width, int height, string screen, int interfaceScale)
+    {
+        var driver = Open(width, height, screen, interfaceScale, true);
+        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+        LayoutTests.AssertNothingLiesUnderTheBanner(driver.App);
+    }
+
+    private static ScreenDriver Open(int width, int height, string screen, int interfaceScale, bool banner)
+    {
         var driver = new ScreenDriver(width, height, LayoutTests.ScaledPrefs(interfaceScale));
+        if (banner)
+        {
+            LayoutTests.ShowBanner(driver);
+        }
+
         var rooms = new FakeRoomService();
         driver.App.OnlineRecords = new FullRecords();
         driver.Run(() =>
@@ -76,8 +99,7 @@ public class OnlineLayoutTests
 
         Steps[screen](driver, rooms);
         driver.App.Tick(1f / 60);
-
-        LayoutTests.AssertNothingOverlapsOrLeavesTheCanvas(driver.App);
+        return driver;
     }
 
     private static void SignIn(ScreenDriver driver, FakeRoomService rooms)

@@ -33,20 +33,22 @@ public class SeatMarksAndScaleTests
         }
     }
 
-    [Fact]
-    public void TheSettingsSwitchesStoreSeatMarksAndResizeTheInterfaceAtOnce()
+    [Theory]
+    [InlineData(75)]
+    [InlineData(150)]
+    public void TheSettingsSwitchesStoreSeatMarksAndResizeTheInterfaceAtOnce(int percent)
     {
         var driver = new ScreenDriver();
         var normal = driver.App.Canvas.Size;
         driver.Click("MainMenuPanel/Menu/Settings");
 
         driver.Click("SettingsPanel/ScrollView/Viewport/Content/SeatMarksToggle");
-        driver.Click("SettingsPanel/ScrollView/Viewport/Content/InterfaceScale/Scale75Toggle");
+        driver.Click("SettingsPanel/ScrollView/Viewport/Content/InterfaceScale/Scale" + percent + "Toggle");
 
         Assert.True(SettingsKeys.SeatMarks.Read(driver.App.Prefs));
-        Assert.Equal(75, SettingsKeys.InterfaceScale.Read(driver.App.Prefs));
-        Assert.Equal(normal.X / 0.75f, driver.App.Canvas.Size.X, 1f);
-        Assert.Equal(normal.Y / 0.75f, driver.App.Canvas.Size.Y, 1f);
+        Assert.Equal(percent, SettingsKeys.InterfaceScale.Read(driver.App.Prefs));
+        Assert.Equal(normal.X * 100 / percent, driver.App.Canvas.Size.X, 1f);
+        Assert.Equal(normal.Y * 100 / percent, driver.App.Canvas.Size.Y, 1f);
 
         driver.Click("SettingsPanel/ScrollView/Viewport/Content/InterfaceScale/Scale100Toggle");
         Assert.Equal(normal.X, driver.App.Canvas.Size.X, 1f);
