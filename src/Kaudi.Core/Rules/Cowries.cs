@@ -107,7 +107,7 @@ public sealed class Cowries : DiceKind
         }
 
         CentreShells(number);
-        FitInto(board.diceRoom);
+        LieInto(board.diceRoom);
         node.LocalScale = smallSize;
         Throw(App.DiceController.Stream.Resting());
     }
@@ -174,6 +174,23 @@ public sealed class Cowries : DiceKind
             ? Rotations.Euler(RandomRange(-20, 20), RandomRange(-15, 15), z)
             : Rotations.Euler(180 + RandomRange(-10, 10), 0, z);
         model.Visual!.Variant = facingUp ? 1 : 0;
+    }
+
+    /// <summary>In their loose heap, or in one row where a room is too low for the heap (the Ludo yard's strip): whichever shows them larger.</summary>
+    private void LieInto(Vector2 room)
+    {
+        var heap = MathF.Min(normalSize.X, Fit(room));
+        var places = node.Children.Select(model => model.LocalPosition).ToList();
+        LayInARow(2 * ModelReach.X);
+        if (MathF.Min(normalSize.X, Fit(room)) <= heap)
+        {
+            for (var k = 0; k < places.Count; k++)
+            {
+                node.GetChild(k).LocalPosition = places[k];
+            }
+        }
+
+        FitInto(room);
     }
 
     /// <summary>Moves the shells so that their middle is the object's origin, where the dice rest.</summary>

@@ -62,6 +62,14 @@ public abstract class DiceKind
     /// <summary>Makes both sizes smaller where needed, so that the models fit into <paramref name="room"/> (board units).</summary>
     protected void FitInto(Vector2 room)
     {
+        var fit = new Vector3(Fit(room));
+        normalSize = Vector3.Min(normalSize, fit);
+        smallSize = Vector3.Min(smallSize, fit);
+    }
+
+    /// <summary>The largest size at which the models, as they lie in the object now, fit into <paramref name="room"/> (board units, along the object's own axes).</summary>
+    protected float Fit(Vector2 room)
+    {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var model in node.Children)
@@ -72,9 +80,22 @@ public abstract class DiceKind
         }
 
         var extent = max - min;
-        var fit = new Vector3(MathF.Min(room.X / extent.X, room.Y / extent.Y));
-        normalSize = Vector3.Min(normalSize, fit);
-        smallSize = Vector3.Min(smallSize, fit);
+        return MathF.Min(room.X / extent.X, room.Y / extent.Y);
+    }
+
+    /// <summary>The models set along the object's y axis, <paramref name="pitch"/> apart, their middle at the origin.</summary>
+    protected void LayInAColumn(float pitch) => LayInALine(pitch, Vector3.UnitY);
+
+    /// <summary>The models set along the object's x axis, <paramref name="pitch"/> apart, their middle at the origin.</summary>
+    protected void LayInARow(float pitch) => LayInALine(pitch, Vector3.UnitX);
+
+    private void LayInALine(float pitch, Vector3 axis)
+    {
+        var count = node.Children.Count;
+        for (var i = 0; i < count; i++)
+        {
+            node.GetChild(i).LocalPosition = axis * (pitch * (i - ((count - 1) / 2f)));
+        }
     }
 
     protected int RandomRange(int minInclusive, int maxExclusive) => App.Random.Range(minInclusive, maxExclusive);

@@ -10,6 +10,12 @@ public sealed class LongDice : NumberedDice
     private static readonly int[][] MODEL_POINTS = [[1, 2, 5, 6], [1, 3, 4, 6]];
     private static readonly float[][] X_POSITIONS = [[-3.75f, 3.75f], [-7.5f, 0, 7.5f]];
 
+    /// <summary>Sticks turned to lie along x, end to end: a quarter turn of the whole object.</summary>
+    private static readonly Quaternion TURNED = Rotations.Euler(0, 0, 90);
+
+    /// <summary>How far apart turned sticks lie, end to end, in the object's own units.</summary>
+    private const float END_TO_END = 21.4f;
+
     public LongDice(KaudiApp app)
         : base(app, "LongDice", new Vector3(0.4f))
     {
@@ -50,10 +56,36 @@ public sealed class LongDice : NumberedDice
             AddModel(MODEL_NAMES[i - 1], VisualKind.LongDie, new Vector3(xs[i - 1], 0, 0), 5, mModelType);
         }
 
-        FitInto(board.diceRoom);
+        LieInto(board.diceRoom);
         node.LocalScale = smallSize;
 
         Throw(App.DiceController.Stream.Resting());
+    }
+
+    /// <summary>
+    /// Standing side by side, or turned end to end where a room is too low for standing sticks
+    /// (the Ludo yard's strip): whichever shows them larger.
+    /// </summary>
+    private void LieInto(Vector2 room)
+    {
+        node.LocalRotation = Quaternion.Identity;
+        var standing = MathF.Min(normalSize.X, Fit(room));
+        LayInAColumn(END_TO_END);
+        var turned = MathF.Min(normalSize.X, Fit(new Vector2(room.Y, room.X)));
+        if (turned > standing)
+        {
+            node.LocalRotation = TURNED;
+            FitInto(new Vector2(room.Y, room.X));
+            return;
+        }
+
+        var xs = X_POSITIONS[numberOfDice - 2];
+        for (var i = 0; i < numberOfDice; i++)
+        {
+            node.GetChild(i).LocalPosition = new Vector3(xs[i], 0, 0);
+        }
+
+        FitInto(room);
     }
 
     public override int GetPoints(int side) => MODEL_POINTS[mModelType][side];

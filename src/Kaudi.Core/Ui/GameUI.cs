@@ -15,6 +15,12 @@ public sealed class GameUI : INavigationScreen
     public const string SEED_LABEL = "बीज: ";
     public const string SALT_LABEL = "नमक: ";
 
+    /// <summary>The turn line's width in portrait: the room between the back and the log button.</summary>
+    private const float TURN_LINE_PORTRAIT_WIDTH = 600;
+
+    /// <summary>A generous mean advance of one character of bold type, in font sizes.</summary>
+    private const float CHARACTER_WIDTH = 0.5f;
+
     /// <summary>Height of the revealed seed and salt on the result card.</summary>
     private const float REVEAL_HEIGHT = 80;
 
@@ -141,6 +147,7 @@ public sealed class GameUI : INavigationScreen
     public void SetPlayerTurnText(string infoText)
     {
         mPlayerTurnText.Text = infoText;
+        FitTurnLine(mApp.UIController.isLandscape);
         mSeats.Refresh();
         log.Add(infoText);
     }
@@ -178,7 +185,6 @@ public sealed class GameUI : INavigationScreen
     {
         mGameResult.Text = result;
         FillRanking();
-        LayOut();
         log.Add(result);
         mPlayerTurnText.SetActive(false);
         mThrowText.SetActive(false);
@@ -192,6 +198,10 @@ public sealed class GameUI : INavigationScreen
         mRevealText.Text = mApp.GameController.gameType == GameController.GameType.Singleplayer
             ? SEED_LABEL + stream.SeedText + "\n" + SALT_LABEL + stream.Salt
             : "";
+
+        // A match reveals nothing here; the waiting line takes the revealed seed's place.
+        mRevealText.SetActive(mRevealText.Text.Length > 0);
+        LayOut();
     }
 
     public void HideResult() => mResultPanel.SetActive(false);
@@ -293,13 +303,19 @@ public sealed class GameUI : INavigationScreen
     }
 
     /// <summary>
-    /// The result card stands beside the board in a wide window and under it in a tall one, so the
-    /// medals and fireworks on the board stay in sight: title, one row per seat, the rematch button.
-    /// Where the window is short for it (a large interface), the ranking takes two columns and the
-    /// buttons stand side by side.
+    /// The result card stands beside the board in a wide window, so the medals and fireworks on the
+    /// board stay in sight: title, one row per seat, the rematch button. Where the window is short for
+    /// it (a large interface), the ranking takes two columns and the buttons stand side by side. In a
+    /// tall window the title and the ranking stand above the board and the buttons under it.
     /// </summary>
     private void LayOutResult(bool landscape)
     {
+        if (!landscape)
+        {
+            LayOutResultAroundTheBoard();
+            return;
+        }
+
         var canvas = mApp.Canvas.Size;
         var banner = mApp.UIController.bannerOffset.Y;
         var rows = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
@@ -358,17 +374,78 @@ public sealed class GameUI : INavigationScreen
         mWaitingText.Anchor(0.5f, 0).At(0, 10, width - 40, Math.Max(waiting - 20, 0));
     }
 
+    /// <summary>
+    /// The card with the title and the ranking under the top buttons, where the seats' cards stood
+    /// above the board; the buttons side by side under the board, over the banner and the replay's
+    /// bar, with the revealed seed (or the waiting line) above them.
+    /// </summary>
+    private void LayOutResultAroundTheBoard()
+    {
+        mApp.Canvas.LayOut(mApp.ScreenSize);
+        var canvas = mApp.Canvas.Size;
+        var seats = Math.Max(1, mRanking.Children.Count(r => r.ActiveSelf));
+        var columns = seats > 4 ? 3 : 2;
+        // In a match the chat button takes the bottom right corner: the card and the buttons leave it free.
+        var width = mApp.GameController.gameType == GameController.GameType.Multiplayer
+            ? MathF.Min(800, canvas.X - (2 * Multiplayer.Chat.CORNER_RESERVE))
+            : MathF.Min(980, canvas.X - 40);
+        var rankingHeight = ((seats + columns - 1) / columns) * RANK_ROW;
+        const float title = 80;
+        const float button = ResultCard.BUTTON;
+        const float top = SeatPlaces.TOP_RESERVE + 10;
+        var height = 20 + title + rankingHeight + 20;
+        mResultPanel.Anchor(0.5f, 1).At(0, -top, width, height);
+        mGameResult.Anchor(0.5f, 1).At(0, -20, width - 40, title);
+        LayOutRanking(width, rankingHeight, -20 - title, columns);
+
+        // The buttons' row, from the card's bottom edge down to over the banner and the replay's bar.
+        var below = mApp.UIController.bannerOffset.Y + 20 + mBottomRoom - (canvas.Y - top - height);
+        var both = mReplayButton.ActiveSelf && mRematchButton.ActiveSelf;
+        var buttonWidth = MathF.Min(360, (width - 50) / 2);
+        var apart = (buttonWidth / 2) + 10;
+        mRematchButton.Get<UiText>("Text").FontSize = UiStyle.BUTTON_SIZE;
+        mRematchButton.Anchor(0.5f, 0).At(both ? -apart : 0, below, buttonWidth, button);
+        mReplayButton.Anchor(0.5f, 0).At(both ? apart : 0, below, buttonWidth, button);
+        mRevealText.Anchor(0.5f, 0).At(0, below + button + 10, width - 40, REVEAL_HEIGHT);
+        mWaitingText.Anchor(0.5f, 0).At(0, below + button + 10, width - 40, 70);
+    }
+
+    private void LayOutRanking(float width, float height, float y, int columns)
+    {
+        var rowWidth = (width - 60) / columns;
+        mRanking.Anchor(0.5f, 1).At(0, y, width - 60, height);
+        for (var i = 0; i < mRanking.Children.Count; i++)
+        {
+            var row = mRanking.Children[i];
+            row.Anchor(0, 1).At(i % columns * rowWidth, -(i / columns * RANK_ROW), rowWidth - 10, RANK_ROW - 4);
+            var medal = row.Find("Medal")!;
+            medal.SizeDelta = new Vector2(RANK_ROW - 8, RANK_ROW - 8);
+            medal.CornerRadius = (RANK_ROW / 2) - 4;
+            row.Find("Name")!.At(RANK_ROW + 6, 0, rowWidth - 10 - RANK_ROW - 6, RANK_ROW - 4);
+        }
+    }
+
     /// <summary>In the bottom right corner; in a match left of the chat button, which takes the corner.</summary>
     private void PlacePassTurnButton() =>
         mPassTurnButton.Anchor(1, 0).At(mApp.GameController.gameType == GameController.GameType.Multiplayer ? -150 : -40, 40 + mApp.UIController.bannerOffset.Y, 280, 110);
+
+    /// <summary>
+    /// Wide and lower type in landscape; in portrait larger type between the top buttons, smaller
+    /// where a long line would otherwise break onto the throw line under it.
+    /// </summary>
+    private void FitTurnLine(bool landscape)
+    {
+        var fitting = TURN_LINE_PORTRAIT_WIDTH / (CHARACTER_WIDTH * Math.Max(1, mPlayerTurnText.Text.Length));
+        mPlayerTurnText.FontSize = landscape ? 44 : Math.Clamp(fitting, 36, 52);
+    }
 
     /// <summary>The turn line by orientation: wide and lower type in landscape, narrow and larger in portrait.</summary>
     private void LayOut()
     {
         var landscape = mApp.UIController.isLandscape;
         var room = UiFactory.HEADER_SIDE_ROOM;
-        UiFactory.PlaceInTopRow(mPlayerTurnText, room, room, landscape ? -60 : -150, 90, landscape ? 1400 : 585);
-        mPlayerTurnText.FontSize = landscape ? 44 : 52;
+        UiFactory.PlaceInTopRow(mPlayerTurnText, room, room, landscape ? -60 : -150, 90, landscape ? 1400 : TURN_LINE_PORTRAIT_WIDTH);
+        FitTurnLine(landscape);
         UiFactory.PlaceInTopRow(mThrowText, room, room, landscape ? -132 : -235, 50, landscape ? 1000 : 585);
         LayOutResult(landscape);
         mSeats.Refresh();

@@ -5,8 +5,9 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Core.Ui;
 
 /// <summary>
-/// Short messages on a light plate with a bright border, one at a time, first in first out; near the
-/// top of the screen under the turn line, where no control sits.
+/// Short messages on a light plate with a bright border, one at a time, first in first out. In a game
+/// the plate stands in the free room beside the board, clear of the board and of every control;
+/// elsewhere (or when that room is too small) near the top of the screen under the turn line.
 /// </summary>
 public sealed class Toast : FrameUpdate
 {
@@ -27,7 +28,23 @@ public sealed class Toast : FrameUpdate
 
     private const float BORDER = 5;
 
+    private const float FONT_SIZE = 36;
+
+    /// <summary>The smallest type a plate beside the board shrinks its text to before it gives up the room.</summary>
+    private const float SMALL_FONT_SIZE = 28;
+
     private const float WIDTH = 900;
+
+    /// <summary>Room between the plate's border and its text.</summary>
+    private const float PADDING = 8;
+
+    private const float LINE_HEIGHT = 1.4f;
+
+    /// <summary>Kept free at either side of a plate beside the board, so it stands off the window's edge and the board.</summary>
+    private const float SIDE_INSET = 24;
+
+    /// <summary>A generous mean advance of one character of the text, in font sizes, so the estimate of lines never falls short.</summary>
+    private const float CHARACTER_WIDTH = 0.5f;
 
     /// <summary>How far above the canvas centre the plate's bottom stands over a set-up screen: clear of its play button.</summary>
     private const float SET_UP_LIFT = 100;
@@ -37,6 +54,7 @@ public sealed class Toast : FrameUpdate
     private readonly UiText mText;
     private Sequence? mTimer;
     private bool mProcessing;
+    private bool mPlaceDue;
 
     public Toast(KaudiApp app)
     {
@@ -53,7 +71,7 @@ public sealed class Toast : FrameUpdate
         };
         var toast = panel.Add(new UiElement("Toast") { Background = UiStyle.Field, CornerRadius = 26 });
         UiFactory.Inset(toast, BORDER, BORDER, BORDER, BORDER);
-        mText = toast.Add(new UiText("Text") { FontSize = 36, Color = UiStyle.TextDark, Bold = true });
+        mText = toast.Add(new UiText("Text") { FontSize = FONT_SIZE, Color = UiStyle.TextDark, Bold = true });
         mText.Stretch();
         panel.SetActive(false);
         app.UIController.LayoutChanged += Place;
@@ -104,6 +122,11 @@ public sealed class Toast : FrameUpdate
 
     public override void Update()
     {
+        if (mPlaceDue && !mApp.SkipsFrames)
+        {
+            Place();
+        }
+
         if (!mProcessing)
         {
             return;
@@ -131,13 +154,31 @@ public sealed class Toast : FrameUpdate
     }
 
     /// <summary>
-    /// Under the top rows, as wide as the canvas allows; over a set-up screen in a tall window, where
-    /// the top seats stand there, just above the middle of the board, which the set-up keeps free, and
-    /// in a wide one between the seats' columns.
+    /// In a game beside the board, where its free room holds the plate. Otherwise under the top rows,
+    /// as wide as the canvas allows; over a set-up screen in a tall window, where the top seats stand
+    /// there, just above the middle of the board, which the set-up keeps free, and in a wide one
+    /// between the seats' columns.
     /// </summary>
     private void Place()
     {
+        // Frames played on without drawing place the plate at the next drawn frame (every frame runs the update).
+        mPlaceDue = mApp.SkipsFrames && isShowing;
+        if (mPlaceDue)
+        {
+            return;
+        }
+
+        if (BesideTheBoard() is { } beside)
+        {
+            panel.Anchor(0, 0);
+            panel.AnchoredPosition = new(beside.x, beside.y);
+            panel.SizeDelta = new(beside.width, beside.height);
+            return;
+        }
+
         var landscape = mApp.UIController.isLandscape;
+        panel.Anchor(0.5f, 1);
+        mText.FontSize = FONT_SIZE;
         var canvas = mApp.Canvas.Size;
         var height = landscape ? HEIGHT_LANDSCAPE : HEIGHT_PORTRAIT;
         var setUp = mApp.UIController.screens.Base is GameSetupUI or Multiplayer.MultiplayerGameSetupUI;
@@ -146,6 +187,49 @@ public sealed class Toast : FrameUpdate
         // Over a set-up screen in a wide window the plate stays between the columns of seat cards.
         var room = setUp && landscape ? canvas.X - (2 * (SeatCard.WIDTH + (2 * SeatPlaces.MARGIN))) : canvas.X - 40;
         panel.SizeDelta = new(MathF.Min(WIDTH, room), height);
+    }
+
+    /// <summary>The plate's rect in the tallest free gap beside the board that holds the text; its type shrinks where a gap is narrow.</summary>
+    private UiRect? BesideTheBoard()
+    {
+        if (!mApp.GameUI.panel.ActiveInHierarchy || SeatPlaces.BoardRect(mApp) is not var (min, max))
+        {
+            return null;
+        }
+
+        var canvas = mApp.Canvas;
+        var size = canvas.Size;
+        var whole = new UiRect(0, 0, size.X, size.Y);
+        var board = new UiRect(min.X + (size.X / 2), min.Y + (size.Y / 2), max.X - min.X, max.Y - min.Y);
+        var bands = FreeRoom.Bands(whole, board, mApp.UIController.isLandscape);
+        var controls = FreeRoom.Controls(canvas.Root, panel, whole);
+        foreach (var font in new[] { FONT_SIZE, SMALL_FONT_SIZE })
+        {
+            foreach (var band in bands)
+            {
+                if (FreeRoom.TallestGap(band, controls) is not { } gap)
+                {
+                    continue;
+                }
+
+                var width = Math.Min(WIDTH, gap.width - (2 * SIDE_INSET));
+                var height = PlateHeight(font, width);
+                if (height <= gap.height)
+                {
+                    mText.FontSize = font;
+                    return new UiRect(gap.center.X - (width / 2), gap.center.Y - (height / 2), width, height);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private float PlateHeight(float font, float width)
+    {
+        var inner = Math.Max(1, width - (2 * (BORDER + PADDING)));
+        var lines = Math.Max(1, (int)Math.Ceiling(mText.Text.Length * font * CHARACTER_WIDTH / inner));
+        return (lines * font * LINE_HEIGHT) + (2 * (BORDER + PADDING));
     }
 
     private IEnumerator<Wait> HideAfter(float duration)

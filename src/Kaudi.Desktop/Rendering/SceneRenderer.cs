@@ -21,6 +21,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The dark plate under a seat's label, so white type reads on any board and on the wood.</summary>
     private static readonly Raylib_cs.Color LABEL_PLATE = new(24, 16, 12, 190);
     private const float AMBIENT = 0.42f;
+
+    /// <summary>How wide a new board's first picture is painted: small enough to be ready in a moment on a slow machine.</summary>
+    private const int FIRST_PICTURE_PIXELS = 320;
+
     private const float BURST_RADIUS = 8;
     private const float PARTICLE_RADIUS = 0.8f;
     private const float BURST_SECONDS = 1f;
@@ -228,9 +232,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var layoutNow = picture.Layout;
         layoutNow.WriteColorSignature(picture.SeatColorOf, mSignature);
         var wood = WoodRect(node);
-        if (picture.Painting is null && (picture.Signature is null || !mSignature.SequenceEqual(picture.Signature) || wood != picture.Wood))
+        if (picture.Painting is null && (picture.Signature is null || !mSignature.SequenceEqual(picture.Signature) || wood != picture.Wood || picture.Pixels == FIRST_PICTURE_PIXELS))
         {
-            picture.Painting = Task.Run(() => PaintBoard(layoutNow, wood, PicturePixels()));
+            // A new board gets a small picture first, painted in a moment, and the full one after it.
+            var pixels = picture.HasTexture ? PicturePixels() : FIRST_PICTURE_PIXELS;
+            picture.Painting = Task.Run(() => PaintBoard(layoutNow, wood, pixels));
+            picture.PaintingPixels = pixels;
             picture.Signature = [.. mSignature];
             picture.Wood = wood;
         }
@@ -244,6 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             picture.Texture = Textures.Upload(painting.GetAwaiter().GetResult());
             picture.HasTexture = true;
+            picture.Pixels = picture.PaintingPixels;
             picture.Painting = null;
         }
 
@@ -513,5 +521,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>The rect of the wooden base the picture was painted onto, if it has one.</summary>
         public Vector4? Wood { get; set; }
+
+        /// <summary>How wide the shown picture was painted, in pixels along the board's longer side.</summary>
+        public int Pixels { get; set; }
+
+        /// <summary>How wide the picture being painted is.</summary>
+        public int PaintingPixels { get; set; }
     }
 }

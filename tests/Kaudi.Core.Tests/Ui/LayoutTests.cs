@@ -389,32 +389,130 @@ public class LayoutTests
         }
     }
 
+    /// <summary>In a game a toast stands in the free room beside the board: on no part of the board, wood included, and on no control.</summary>
     [Theory]
-    [InlineData(1280, 720, "Variant3")]
-    [InlineData(720, 1280, "Variant3")]
-    [InlineData(800, 1280, "Variant5")]
-    [InlineData(1080, 1920, "Variant5")]
-    [InlineData(1920, 1080, "Variant5")]
-    public void AToastInAGameCoversNoSeatCardAndNoTurnLine(int width, int height, string variant)
+    [InlineData(1280, 720, "Variant3", false, false, "Ralph ने Alice की गोटी काटी")]
+    [InlineData(1280, 720, "Variant5", false, false, "Ralph ने Alice की गोटी काटी")]
+    [InlineData(1280, 720, "Variant5", true, false, "Ralph की कोई चाल नहीं – प्रयास 1/3")]
+    [InlineData(1920, 1080, "Variant5", false, false, "Ralph ने Alice की गोटी काटी")]
+    [InlineData(1920, 1080, "Variant1", true, true, "Ralph को तीसरा स्थान मिला")]
+    [InlineData(1280, 720, "Variant3", false, true, "Ralph को तीसरा स्थान मिला")]
+    [InlineData(1000, 1000, "Variant4", false, false, "Ralph ने Alice की गोटी काटी और वह घर लौट गई, अब Alice की बारी फिर से आएगी")]
+    [InlineData(720, 1280, "Variant3", false, false, "Ralph ने Alice की गोटी काटी")]
+    [InlineData(720, 1280, "Variant5", true, false, "Ralph की कोई चाल नहीं – प्रयास 1/3")]
+    [InlineData(720, 1280, "Variant3", false, true, "Ralph को तीसरा स्थान मिला")]
+    [InlineData(800, 1280, "Variant5", false, false, "Ralph ने Alice की गोटी काटी")]
+    [InlineData(1080, 1920, "Variant5", true, false, "Ralph ने Alice की गोटी काटी")]
+    public void AToastInAGameCoversNoPartOfTheBoardAndNoControl(int width, int height, string variant, bool threeD, bool result, string text)
     {
         var driver = new ScreenDriver(width, height);
+        if (threeD)
+        {
+            driver.Click("MainMenuPanel/Menu/Settings");
+            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
+            driver.Click("SettingsPanel/BackButton");
+        }
+
         Setup(driver, variant);
+        if (variant == "Variant5")
+        {
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+        }
+
         driver.Click("GameSetupPanel/PlayButton");
         driver.Run(() =>
         {
             driver.App.GameUI.SetPlayerTurnText("खिलाड़ी की बारी");
-            driver.App.Toast.Show("Ralph ने Alice की गोटी काटी", Kaudi.Core.Ui.Toast.DURATION_SHORT);
+            if (result)
+            {
+                driver.App.GameUI.DisplayResult("खेल समाप्त");
+            }
+
+            driver.App.Toast.Show(text, Kaudi.Core.Ui.Toast.DURATION_SHORT);
             return 0;
         });
         driver.App.Tick(1f / 60);
 
+        var canvas = driver.App.Canvas;
         var toast = driver.App.Toast.panel.Rect;
-        var seats = driver.Find("GamePanel/SeatPanels").Children.Where(card => card.ActiveSelf).ToList();
-        Assert.NotEmpty(seats);
-        foreach (var covered in seats.Append(driver.Find("GamePanel/PlayerTurnText")))
+        var board = BoardOnCanvas(driver, width, height);
+        Assert.False(Overlap(toast, board), $"the toast at {toast} covers the board at {board}");
+        Assert.True(toast.x >= 0 && toast.y >= 0 && toast.xMax <= canvas.Size.X && toast.yMax <= canvas.Size.Y, $"the toast at {toast} leaves the canvas {canvas.Size}");
+
+        var controls = new List<(UiElement element, UiRect rect)>();
+        foreach (var panel in canvas.Root.Children.Where(p => p.ActiveSelf && p != driver.App.Toast.panel))
         {
-            Assert.False(Overlap(toast, covered.Rect), $"the toast at {toast} covers {covered} at {covered.Rect}");
+            Collect(panel, null, canvas.Size, controls);
         }
+
+        Assert.Contains(controls, c => c.element.Name == "PlayerTurnText" || c.element.Name == "ResultPanel");
+        foreach (var (covered, rect) in controls)
+        {
+            Assert.False(Overlap(toast, rect), $"the toast at {toast} covers {covered} at {rect}");
+        }
+    }
+
+    /// <summary>At the result the card and its buttons leave the whole board in sight, medals and fireworks included.</summary>
+    [Theory]
+    [InlineData(1280, 720, "Variant3", false)]
+    [InlineData(1920, 1080, "Variant5", true)]
+    [InlineData(720, 1280, "Variant3", false)]
+    [InlineData(720, 1280, "Variant5", true)]
+    [InlineData(800, 1280, "Variant1", false)]
+    [InlineData(1080, 1920, "Variant4", true)]
+    public void TheResultCardAndItsButtonsCoverNoPartOfTheBoard(int width, int height, string variant, bool threeD)
+    {
+        var driver = new ScreenDriver(width, height);
+        if (threeD)
+        {
+            driver.Click("MainMenuPanel/Menu/Settings");
+            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
+            driver.Click("SettingsPanel/BackButton");
+        }
+
+        Setup(driver, variant);
+        if (variant == "Variant5")
+        {
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+        }
+
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.Run(() => driver.App.GameUI.DisplayResult("खेल समाप्त"));
+        driver.App.Tick(1f / 60);
+
+        var board = BoardOnCanvas(driver, width, height);
+        var shown = new List<(UiElement element, UiRect rect)>();
+        Collect(driver.Find("GamePanel/ResultPanel"), null, driver.App.Canvas.Size, shown);
+        Assert.Contains(shown, c => c.element.Name == "RematchButton");
+        foreach (var (element, rect) in shown)
+        {
+            Assert.False(Overlap(rect, board), $"{element} at {rect} covers the board at {board}");
+        }
+    }
+
+    /// <summary>The rect the board's wooden base, every corner of it, takes on the canvas.</summary>
+    private static UiRect BoardOnCanvas(ScreenDriver driver, int width, int height)
+    {
+        var wood = driver.App.Board.wood!;
+        var corners = new List<System.Numerics.Vector2>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            foreach (var y in new[] { -0.5f, 0.5f })
+            {
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    corners.Add(driver.App.Canvas.ScreenToCanvas(Physics.WorldToScreenPoint(driver.App.MainCamera, wood.TransformPoint(new(x, y, z)), width, height)));
+                }
+            }
+        }
+
+        return new UiRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
     }
 
     /// <summary>The log of a game of <paramref name="variant"/> that has not begun, for a replay.</summary>

@@ -53,7 +53,7 @@ internal static class LudoBoard
                 movesToSafeField = track.Length,
                 movesToFinishField = track.Length + HOME_COLUMN,
                 maxMoves = track.Length + HOME_COLUMN,
-                diceRoom = new Vector2(29, 7.6f),
+                diceRoom = new Vector2(28.4f, 7.6f),
                 camera2DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
                 camera3DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
                 camera2DLandscapeSize = 45,
@@ -97,7 +97,7 @@ internal static class LudoBoard
         Vector3 Turned(Vector3 p) => Plane.TurnClockwise(p, s);
         Vector3 Mirrored(float x, float y) => Plane.MirrorToQuadrant(new Vector3(x, y, 0), s);
         var yardCentre = new Vector3(-4.5f * CELL, 4.5f * CELL, 0);
-        var dice = Plane.MirrorToQuadrant(new Vector3(-21.3f, 32, BoardScale.DICE_REST_Z), s);
+        var dice = Plane.MirrorToQuadrant(new Vector3(-4.5f * CELL, 32, BoardScale.DICE_REST_Z), s);
         return new SeatLayout
         {
             Id = s + 1,

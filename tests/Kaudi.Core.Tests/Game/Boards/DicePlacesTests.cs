@@ -9,6 +9,9 @@ public class DicePlacesTests
     /// <summary>How far from a field's centre a piece standing on it reaches, in field sizes.</summary>
     private const float PIECE_REACH = 0.36f;
 
+    /// <summary>The least length of a die's or shell's footprint, shown for its throw, in field sizes.</summary>
+    private const float SHOWN_LENGTH = 0.6f;
+
     public static TheoryData<int, int> BoardsAndDice()
     {
         var data = new TheoryData<int, int>();
@@ -63,6 +66,37 @@ public class DicePlacesTests
                         }
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shown for its throw, every die and shell of every kind and number reads from a normal distance:
+    /// its footprint is at least <see cref="SHOWN_LENGTH"/> of a field long on every board, however low
+    /// the board's free room by the seat.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BoardsAndDice))]
+    public void DiceShownForTheThrowAreLargeEnoughToRead(int boardType, int diceSetting)
+    {
+        using var scope = new AppScope(KaudiApp.CreateHeadless(7));
+        var app = scope.App;
+        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, boardType);
+        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, diceSetting);
+        GameSetup.Prepare(app, GameController.GAME_VARIANT_CUSTOM_GAME);
+        var dice = app.DiceController;
+        dice.CreateDice();
+        var kind = dice.current!;
+        var field = app.Board.template!.fieldSize;
+        kind.node.LocalScale = kind.normalSize;
+        for (var throwNumber = 0; throwNumber < 10; throwNumber++)
+        {
+            kind.Throw(dice.Stream.Next());
+            foreach (var model in kind.node.Children)
+            {
+                var (min, max) = Footprint(model);
+                var length = MathF.Max(max.X - min.X, max.Y - min.Y);
+                Assert.True(length >= SHOWN_LENGTH * field, $"{model.Name} is {length / field:F2} of a field long");
             }
         }
     }
