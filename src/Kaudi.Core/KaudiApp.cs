@@ -295,6 +295,7 @@ public sealed class KaudiApp : EngineApp
     /// <summary>
     /// Clears the game so the next one set up on this app plays as it would on a new app given the same
     /// random numbers: game, turn, dice and their throw, pieces, result, toasts and fireworks cleared,
+    /// the seats put back as built (a next game on the same kind of board keeps the board),
     /// time restarted (every timed sequence stopped, the clock at zero) and the error reports
     /// forgotten. Stored settings and statistics stay.
     /// </summary>
@@ -304,6 +305,7 @@ public sealed class KaudiApp : EngineApp
         GameController.Clear();
         GameController.Turn.Reset();
         DiceController.ForgetThrows();
+        Board.ClearForNextGame();
         GameUI.HideResult();
         Toast.Clear();
         Fireworks.OnApplicationQuit();

@@ -33,6 +33,9 @@ public sealed class Board
     private SceneNode? mFinishFields;
     private HashSet<int> mCastleFields = [];
 
+    /// <summary>Set when a game was cleared for the next one: a board of the same kind is then used again instead of built.</summary>
+    private bool mKept;
+
     /// <summary>Per seat and piece, the list a piece's path is written into, kept when boards and pieces are built afresh.</summary>
     private readonly List<Vector3>[] mMovePaths = [.. Enumerable.Range(0, MAX_SEATS * 4).Select(_ => new List<Vector3>())];
 
@@ -204,6 +207,33 @@ public sealed class Board
     }
 
     public void HideBoard() => mBoard?.SetActive(false);
+
+    /// <summary>Puts every seat back as a newly built board has it and keeps the board for a next game of its kind.</summary>
+    public void ClearForNextGame()
+    {
+        foreach (var player in mPlayers)
+        {
+            player.ResetToNew();
+        }
+
+        mKept = mBoard is not null;
+    }
+
+    /// <summary>
+    /// True, with the board shown, when the board kept by <see cref="ClearForNextGame"/> is of
+    /// <paramref name="boardType"/>; otherwise a new board is to be built. Either way it is kept no longer.
+    /// </summary>
+    public bool TakeKept(int boardType)
+    {
+        var kept = mKept && mBoard is not null && boardType == mBoardType;
+        mKept = false;
+        if (kept)
+        {
+            mBoard!.SetActive(true);
+        }
+
+        return kept;
+    }
 
     public Player GetPlayer(int playerId) => mPlayers[playerId - 1];
 

@@ -61,7 +61,7 @@ public sealed partial class GameController
         Init();
     }
 
-    /// <summary>The variant is stored, its board (or the custom game's stored board) is built afresh and the variant's rules are set.</summary>
+    /// <summary>The variant is stored, its board (or the custom game's stored board) is built afresh (or the kept one used) and the variant's rules are set.</summary>
     private void PrepareBoard(int variant, int? boardType)
     {
         gameVariant = variant;
@@ -71,10 +71,15 @@ public sealed partial class GameController
         SetGameVariant(variant);
     }
 
-    /// <summary>Builds a board of the given kind afresh in place of the one shown.</summary>
+    /// <summary>Builds a board of the given kind afresh in place of the one shown, unless the one kept for this game is of that kind.</summary>
     private void BuildBoard(int boardType)
     {
         var board = mApp.Board;
+        if (board.TakeKept(boardType))
+        {
+            return;
+        }
+
         board.currentBoardType = boardType;
         board.HideBoard();
         board.CreateBoard();

@@ -215,12 +215,15 @@ public sealed partial class DiceController
         mApp.Sequencer.StopAll(this);
     }
 
-    /// <summary>Every kind of dice back to no throw yet.</summary>
+    /// <summary>Every kind of dice back to no throw yet, where and as large as a new app has them.</summary>
     public void ForgetThrows()
     {
-        longDice.ForgetThrow();
-        cubicalDice.ForgetThrow();
-        cowries.ForgetThrow();
+        foreach (var kind in new DiceKind[] { longDice, cubicalDice, cowries })
+        {
+            kind.ForgetThrow();
+            kind.node.LocalPosition = Vector3.Zero;
+            kind.node.LocalScale = Vector3.One;
+        }
     }
 
     public void CreateDice()

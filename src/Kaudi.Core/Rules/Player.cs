@@ -13,6 +13,10 @@ public sealed partial class Player
     private readonly SceneNode mNameLabel;
     private readonly SceneNode mInfoLabel;
     private readonly SceneNode mMedal;
+    private readonly string? mNameText;
+    private readonly Color mNameColor;
+    private readonly string? mInfoText;
+    private readonly int mMedalVariant;
     private bool mIsPlaying;
     private string mPlayerName = "";
 
@@ -35,6 +39,7 @@ public sealed partial class Player
         mNameLabel.SetActive(false);
         mInfoLabel.SetActive(false);
         mMedal.SetActive(false);
+        (mNameText, mNameColor, mInfoText, mMedalVariant) = (mNameLabel.Visual.Text, mNameLabel.Visual.Color, mInfoLabel.Visual.Text, mMedal.Visual.Variant);
         piecesGroups = [new PiecesGroup(1), new PiecesGroup(2)];
     }
 
@@ -153,6 +158,28 @@ public sealed partial class Player
         isAI = false;
         color = defaultColor;
         ClearPieces();
+    }
+
+    /// <summary>The seat as a newly built board has it: cleared, no name, labels and medal hidden and as built.</summary>
+    internal void ResetToNew()
+    {
+        Clear();
+        mPlayerName = "";
+        turnText = " की बारी";
+        hasFinished = false;
+        finishedAs = 0;
+        foreach (var group in piecesGroups)
+        {
+            group.Init();
+        }
+
+        mNameLabel.Visual!.Text = mNameText;
+        mNameLabel.Visual.Color = mNameColor;
+        mInfoLabel.Visual!.Text = mInfoText;
+        mMedal.Visual!.Variant = mMedalVariant;
+        mNameLabel.SetActive(false);
+        mInfoLabel.SetActive(false);
+        mMedal.SetActive(false);
     }
 
     public void CreatePieces()

@@ -202,6 +202,9 @@ public sealed class GameUI : INavigationScreen
         // A match reveals nothing here; the waiting line takes the revealed seed's place.
         mRevealText.SetActive(mRevealText.Text.Length > 0);
         LayOut();
+
+        // The toast of the last place was put where the card now stands.
+        mApp.Toast.Refit();
     }
 
     public void HideResult() => mResultPanel.SetActive(false);

@@ -111,6 +111,15 @@ public sealed class Toast : FrameUpdate
         ShowNow(text, duration);
     }
 
+    /// <summary>Places a shown plate again, after a panel came up under it (the result card).</summary>
+    public void Refit()
+    {
+        if (isShowing)
+        {
+            Place();
+        }
+    }
+
     public void Clear()
     {
         mList.Clear();

@@ -24,7 +24,7 @@ public class GameTableTests
             var (variant, seed, players) = GAMES[i];
             var reused = table.Prepare(variant, seed, players, null);
             var fresh = GamePreparation.Prepare(variant, seed, players, null);
-            Assert.Equal(Fingerprint(fresh), Fingerprint(reused));
+            AssertSameStart(fresh, reused);
 
             var (freshLine, freshTrace) = PlayTraced(fresh, i + 1, variant, seed);
             var (reusedLine, reusedTrace) = PlayTraced(reused, i + 1, variant, seed);
@@ -53,15 +53,43 @@ public class GameTableTests
 
         var reused = table.Prepare(GameController.GAME_VARIANT_PACHISI, 9, null, null);
         var fresh = GamePreparation.Prepare(GameController.GAME_VARIANT_PACHISI, 9, null, null);
-        Assert.Equal(Fingerprint(fresh), Fingerprint(reused));
+        AssertSameStart(fresh, reused);
         Assert.Equal(PlayTraced(fresh, 1, GameController.GAME_VARIANT_PACHISI, 9), PlayTraced(reused, 1, GameController.GAME_VARIANT_PACHISI, 9));
     }
 
-    /// <summary>What a game about to start depends on besides the random numbers: position, time and pending work.</summary>
-    private static (ulong Hash, double Time, long Frames, int Sequences, double NextWake, bool EveryFrame, int Errors, int Scene) Fingerprint(KaudiApp app) =>
-        (app.StateHash, app.Clock.time, app.Clock.frameCount, app.Sequencer.Count, app.NextWakeTime, app.NeedsEveryFrame, app.Errors.Count, CountNodes(app.SceneRoot));
+    /// <summary>The scene line by line first, so a difference names the node.</summary>
+    private static void AssertSameStart(KaudiApp fresh, KaudiApp reused)
+    {
+        var (expected, actual) = (Fingerprint(fresh), Fingerprint(reused));
+        Assert.Equal(expected.Scene.Split('\n'), actual.Scene.Split('\n'));
+        Assert.Equal(expected, actual);
+    }
 
-    private static int CountNodes(Kaudi.Engine.Scene.SceneNode node) => 1 + node.Children.Sum(CountNodes);
+    /// <summary>
+    /// What a game about to start depends on besides the random numbers: position, time, pending work,
+    /// the seats' names and the whole scene (every node's name, state, place and look).
+    /// </summary>
+    private static (ulong Hash, double Time, long Frames, int Sequences, double NextWake, bool EveryFrame, int Errors, string Seats, string Scene) Fingerprint(KaudiApp app) =>
+        (app.StateHash, app.Clock.time, app.Clock.frameCount, app.Sequencer.Count, app.NextWakeTime, app.NeedsEveryFrame, app.Errors.Count,
+            string.Join(";", app.Board.players.Select(p => $"{p.id} {p.playerName} {p.turnText} {p.isPlaying} {p.isAI} {p.color} {p.hasFinished} {p.finishedAs}")),
+            Describe(app.SceneRoot));
+
+    private static string Describe(Kaudi.Engine.Scene.SceneNode node)
+    {
+        var text = new System.Text.StringBuilder();
+        Describe(node, 0, text);
+        return text.ToString();
+    }
+
+    private static void Describe(Kaudi.Engine.Scene.SceneNode node, int depth, System.Text.StringBuilder text)
+    {
+        var visual = node.Visual is { } v ? $" {v.Kind} {v.Variant} {v.Text} {v.EffectiveColor} {v.SecondColor}" : "";
+        text.Append(' ', depth).Append($"{node.Name} {node.ActiveSelf} {node.LocalPosition} {node.LocalRotation} {node.LocalScale}{visual}").Append('\n');
+        foreach (var child in node.Children)
+        {
+            Describe(child, depth + 1, text);
+        }
+    }
 
     private static (string Line, string Trace) PlayTraced(KaudiApp app, int number, int variant, int seed)
     {

@@ -515,6 +515,32 @@ public class LayoutTests
         return new UiRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
     }
 
+    /// <summary>The toast of the last place comes just before the result card: the card then covers none of it.</summary>
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(720, 1280, 100)]
+    [InlineData(720, 1280, 150)]
+    public void AToastShownAsTheGameEndsLeavesTheResultCardInSight(int width, int height, int interfaceScale)
+    {
+        var driver = new ScreenDriver(width, height, ScaledPrefs(interfaceScale));
+        Setup(driver, "Variant3");
+        driver.Click("GameSetupPanel/PlayButton");
+        driver.Run(() => driver.App.Toast.Show("Ralph को पहला स्थान मिला", Core.Ui.Toast.DURATION_SHORT));
+        driver.App.Tick(1f / 60);
+        driver.Run(() => driver.App.GameUI.DisplayResult("खेल समाप्त"));
+        driver.App.Tick(1f / 60);
+
+        var toast = driver.App.Toast.panel.Rect;
+        var card = new List<(UiElement element, UiRect rect)>();
+        Collect(driver.Find("GamePanel/ResultPanel"), null, driver.App.Canvas.Size, card);
+        Assert.NotEmpty(card);
+        foreach (var (element, rect) in card)
+        {
+            Assert.False(Overlap(toast, rect), $"the toast at {toast} covers {element} at {rect}");
+        }
+    }
+
     /// <summary>The log of a game of <paramref name="variant"/> that has not begun, for a replay.</summary>
     private static Core.Replays.GameLog ReplayLog(int variant, int seats = 4) =>
         Core.Replays.GameLogReader.Read(new StringReader(
