@@ -42,6 +42,9 @@ internal sealed class DesktopHost(DesktopOptions options)
         // A first app, built while the window opens, compiles the game's code: the real one is built sooner after.
         var warmUp = Task.Run(() => KaudiApp.CreateHeadless());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The audio device has nothing to do with the window: it opens, and the sounds are made, meanwhile.
+        var opening = Task.Run(() => new RaylibAudio());
         Raylib.SetConfigFlags(options.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kaudi");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,7 +56,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         var screen = new WindowScreen();
         screen.GuessDpi();
         var shell = new RaylibShell();
-        var audio = new RaylibAudio();
+        var audio = opening.GetAwaiter().GetResult();
         using var http = new NetHttpClient(NetHttpClient.DEFAULT_TIMEOUT);
         var prefsPath = options.ProfileDirectory is { } profile ? Path.Combine(profile, "prefs.json") : JsonFilePrefsBackend.DefaultPath();
         var dataDirectory = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;

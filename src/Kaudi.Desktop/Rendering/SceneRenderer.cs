@@ -88,12 +88,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mLongDie = Shapes.Box(new Vector3(1, 4, 1), DicePainter.CellRects(6));
         mQuad = Shapes.Quad();
         mSlabSides = Shapes.SlabSides();
-        mLongDieFaces = [Load(pictures.LongDie[0]), Load(pictures.LongDie[1])];
-        mCubicalDieFaces = Load(pictures.CubicalDie);
+        mLongDieFaces = [Textures.Upload(pictures.LongDie[0]), Textures.Upload(pictures.LongDie[1])];
+        mCubicalDieFaces = Textures.Upload(pictures.CubicalDie);
         mWoodGrain = pictures.Wood;
-        mWood = Textures.Upload(mWoodGrain, true, true);
+        mWood = Textures.Upload(pictures.WoodTexture);
         mShadow = Textures.Upload(pictures.Shadow);
-        pictures.Shadow.Dispose();
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
         mWhite = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);

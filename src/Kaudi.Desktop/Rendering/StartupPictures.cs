@@ -1,32 +1,48 @@
 using Kaudi.Desktop.Text;
+using Raylib_cs;
 using SkiaSharp;
 
 namespace Kaudi.Desktop.Rendering;
 
 /// <summary>
-/// What the renderers need before the first frame and can make without the window: the fonts and
-/// the pictures of dice, wood and shadow. Made on a worker thread while the window opens.
+/// What the renderers need before the first frame and can make without the window: the fonts, the
+/// wood's grain to paint boards on, and the pictures of dice, wood and shadow ready for upload (their
+/// mipmaps and pixel formats made too). Made on a worker thread while the window opens.
 /// </summary>
 internal sealed class StartupPictures
 {
     private StartupPictures()
     {
         Fonts = new FontSet(FontSet.DefaultDirectory);
-        LongDie = [DicePainter.LongDie(0), DicePainter.LongDie(1)];
-        CubicalDie = DicePainter.CubicalDie();
+        LongDie = [Prepared(DicePainter.LongDie(0)), Prepared(DicePainter.LongDie(1))];
+        CubicalDie = Prepared(DicePainter.CubicalDie());
         Wood = ScenePictures.Wood();
-        Shadow = ScenePictures.Shadow();
+        WoodTexture = Textures.Prepare(Wood, true, true);
+        using var shadow = ScenePictures.Shadow();
+        Shadow = Textures.Prepare(shadow, false, false);
     }
 
     public FontSet Fonts { get; }
 
-    public SKBitmap[] LongDie { get; }
+    public Image[] LongDie { get; }
 
-    public SKBitmap CubicalDie { get; }
+    public Image CubicalDie { get; }
 
+    /// <summary>The grain the boards are painted on; its owner disposes it.</summary>
     public SKBitmap Wood { get; }
 
-    public SKBitmap Shadow { get; }
+    public Image WoodTexture { get; }
+
+    public Image Shadow { get; }
 
     public static Task<StartupPictures> PaintAsync() => Task.Run(() => new StartupPictures());
+
+    /// <summary>An opaque picture with mipmaps, ready for upload; the bitmap is let go.</summary>
+    private static Image Prepared(SKBitmap bitmap)
+    {
+        using (bitmap)
+        {
+            return Textures.Prepare(bitmap, true, true);
+        }
+    }
 }
