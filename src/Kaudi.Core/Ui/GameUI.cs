@@ -78,6 +78,8 @@ public sealed class GameUI : INavigationScreen
             number.Stretch();
             var name = row.Add(UiFactory.Text("Name", "", UiStyle.BODY_SIZE));
             name.Alignment = TextAlignment.Left;
+            name.Wrap = false;
+            name.ShrinkToFit = true;
             name.Anchor(0, 0.5f);
         }
 

@@ -52,6 +52,8 @@ public sealed class SeatPanels
             colour.Anchor(0, 1).At(14, -14, 32, 32);
             var name = inner.Add(UiFactory.Text("Name", "", UiStyle.SMALL_SIZE, true));
             name.Alignment = TextAlignment.Left;
+            name.Wrap = false;
+            name.ShrinkToFit = true;
             name.Anchor(0, 1).At(56, -4, SIZE.X - 76, 42);
             var counts = inner.Add(UiFactory.Text("Counts", "", UiStyle.SMALL_SIZE - 4));
             counts.Alignment = TextAlignment.Left;

@@ -55,6 +55,7 @@ public sealed class Toast : FrameUpdate
     private Sequence? mTimer;
     private bool mProcessing;
     private bool mPlaceDue;
+    private ulong mShownPanels;
 
     public Toast(KaudiApp app)
     {
@@ -131,7 +132,7 @@ public sealed class Toast : FrameUpdate
 
     public override void Update()
     {
-        if (mPlaceDue && !mApp.SkipsFrames)
+        if (isShowing && !mApp.SkipsFrames && (mPlaceDue || ShownPanels() != mShownPanels))
         {
             Place();
         }
@@ -176,6 +177,8 @@ public sealed class Toast : FrameUpdate
         {
             return;
         }
+
+        mShownPanels = ShownPanels();
 
         if (BesideTheBoard() is { } beside)
         {
@@ -232,6 +235,22 @@ public sealed class Toast : FrameUpdate
         }
 
         return null;
+    }
+
+    /// <summary>A fingerprint of which of the canvas's panels are shown, so that a plate placed under an overlay (an advertisement, a dialog) moves when it goes.</summary>
+    private ulong ShownPanels()
+    {
+        var panels = mApp.Canvas.Root.Children;
+        var shown = 14695981039346656037UL;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            if (panels[i].ActiveSelf && panels[i] != panel)
+            {
+                shown = (shown ^ (ulong)i) * 1099511628211UL;
+            }
+        }
+
+        return shown;
     }
 
     private float PlateHeight(float font, float width)

@@ -329,8 +329,14 @@ internal sealed class UiRenderer : IDisposable
 
         var wrap = text.Wrap ? (int)MathF.Max(1, rect.Width) : 0;
         var key = new TextKey(text.Text, text.FontSize, mScale, text.Bold, BoardPainter.ToSk(text.Color), wrap, text.Alignment, true);
-        var entry = mText.Cache.Get(key);
-        var block = entry.Block;
+        var block = mText.Cache.Get(key).Block;
+        if (text.ShrinkToFit && block.Width > rect.Width)
+        {
+            var size = MathF.Max(text.FontSize / 2, MathF.Floor(text.FontSize * rect.Width / block.Width));
+            key = key with { Size = size };
+            block = mText.Cache.Get(key).Block;
+        }
+
         var x = text.Alignment switch
         {
             TextAlignment.Left => rect.X,

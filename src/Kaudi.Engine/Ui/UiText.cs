@@ -23,4 +23,7 @@ public sealed class UiText : UiElement
 
     /// <summary>Break long lines at word boundaries to fit the width.</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>A line wider than the element is drawn in smaller type, down to half its size, so that it fits; for names, which never break.</summary>
+    public bool ShrinkToFit { get; set; }
 }

@@ -389,6 +389,35 @@ public class LayoutTests
         }
     }
 
+    /// <summary>A toast that came up while an overlay's card (an advertisement's) covered the room beside the board moves clear of the board once the overlay goes.</summary>
+    [Theory]
+    [InlineData(1280, 720, "Variant5")]
+    [InlineData(720, 1280, "Variant3")]
+    public void AToastPlacedUnderAnOverlayMovesClearOfTheBoardWhenTheOverlayGoes(int width, int height, string variant)
+    {
+        var driver = new ScreenDriver(width, height);
+        Setup(driver, variant);
+        driver.Click("GameSetupPanel/PlayButton");
+        var overlay = driver.App.Canvas.Root.Add(new UiElement("Overlay"));
+        overlay.Stretch();
+        overlay.Add(new UiElement("Card") { Background = Kaudi.Core.Ui.UiStyle.Card }).At(0, 0, driver.App.Canvas.Size.X - 40, driver.App.Canvas.Size.Y - 40);
+        driver.Run(() =>
+        {
+            driver.App.Toast.Show("Ralph को पांचवां स्थान मिला", Kaudi.Core.Ui.Toast.DURATION_LONG);
+            return 0;
+        });
+        driver.App.Tick(1f / 60);
+
+        overlay.SetActive(false);
+        driver.App.Tick(1f / 60);
+        driver.App.Tick(1f / 60);
+
+        var toast = driver.App.Toast.panel.Rect;
+        var board = BoardOnCanvas(driver, width, height);
+        Assert.True(driver.App.Toast.isShowing);
+        Assert.False(Overlap(toast, board), $"the toast at {toast} covers the board at {board}");
+    }
+
     /// <summary>In a game a toast stands in the free room beside the board: on no part of the board, wood included, and on no control.</summary>
     [Theory]
     [InlineData(1280, 720, "Variant3", false, false, "Ralph ने Alice की गोटी काटी")]
