@@ -103,6 +103,8 @@ public sealed class Board
 
     public Vector2 diceRoom => Config.diceRoom;
 
+    public Vector2? cowriesCorner => Config.cowriesCorner;
+
     public Vector3 longDiceNormalSize => Config.longDiceNormalSize;
 
     public Vector3 longDiceSmallSize => Config.longDiceSmallSize;

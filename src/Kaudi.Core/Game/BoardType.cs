@@ -33,6 +33,13 @@ public sealed class BoardType
     /// </summary>
     public Vector2 diceRoom { get; init; } = new(float.MaxValue);
 
+    /// <summary>
+    /// Where set, the shells lie round the outer corner of the seat's yard instead, along its two
+    /// outer strips (as wide as <see cref="diceRoom"/> is high): how far each strip runs from the
+    /// corner's outer edges, along x and along y. The cowries' place is the corner's middle.
+    /// </summary>
+    public Vector2? cowriesCorner { get; init; }
+
     public Vector3 longDiceNormalSize { get; init; } = new(0.8f);
 
     public Vector3 longDiceSmallSize { get; init; } = new(0.4f);

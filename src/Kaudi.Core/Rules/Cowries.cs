@@ -33,6 +33,9 @@ public sealed class Cowries : DiceKind
 
     public int mNumberOfCowries { get; private set; }
 
+    /// <summary>The shells' places round a yard's corner, for a corner at the board's top left; none where they lie in a room.</summary>
+    private Vector3[]? mCorner;
+
     public bool[] cowrieFacingUp { get; } = new bool[7];
 
     public int numberOfCowriesFacingUp
@@ -107,7 +110,16 @@ public sealed class Cowries : DiceKind
         }
 
         CentreShells(number);
-        LieInto(board.diceRoom);
+        mCorner = null;
+        if (board.cowriesCorner is { } arms)
+        {
+            LayRoundTheCorner(arms, board.diceRoom.Y);
+        }
+        else
+        {
+            LieInto(board.diceRoom);
+        }
+
         node.LocalScale = smallSize;
         Throw(App.DiceController.Stream.Resting());
     }
@@ -174,6 +186,59 @@ public sealed class Cowries : DiceKind
             ? Rotations.Euler(RandomRange(-20, 20), RandomRange(-15, 15), z)
             : Rotations.Euler(180 + RandomRange(-10, 10), 0, z);
         model.Visual!.Variant = facingUp ? 1 : 0;
+    }
+
+    /// <summary>Mirrors the shells round the corner to the corner of the yard the object goes to.</summary>
+    public override void FaceOutwards(Vector3 from, Vector3 to, float t)
+    {
+        if (mCorner is null)
+        {
+            return;
+        }
+
+        var start = Mirror(from);
+        var end = Mirror(to);
+        for (var k = 0; k < mCorner.Length; k++)
+        {
+            node.GetChild(k).LocalPosition = Vector3.Lerp(mCorner[k] * start, mCorner[k] * end, t);
+        }
+    }
+
+    private static Vector3 Mirror(Vector3 position) => new(position.X > 0 ? -1 : 1, position.Y < 0 ? -1 : 1, 1);
+
+    /// <summary>
+    /// One shell in the corner, the others along the strip out along x and the strip down along y,
+    /// split between them so the shells show largest; the strips are <paramref name="width"/> wide.
+    /// </summary>
+    private void LayRoundTheCorner(Vector2 arms, float width)
+    {
+        var count = node.Children.Count;
+        var pitch = 2 * ModelReach.X;
+        var best = (size: 0f, along: 0);
+        for (var along = 0; along < count; along++)
+        {
+            var down = count - 1 - along;
+            // The corner shell stands in the middle of the strips' crossing, where the cowries' place is.
+            var alongX = (arms.X - (width / 2)) / (pitch * (along + 0.5f));
+            var alongY = (arms.Y - (width / 2)) / (pitch * (down + 0.5f));
+            var size = MathF.Min(width / pitch, MathF.Min(alongX, alongY));
+            if (size > best.size)
+            {
+                best = (size, along);
+            }
+        }
+
+        mCorner = new Vector3[count];
+        for (var k = 0; k < count; k++)
+        {
+            var place = k <= best.along ? new Vector3(k * pitch, 0, 0) : new Vector3(0, -(k - best.along) * pitch, 0);
+            mCorner[k] = place;
+            node.GetChild(k).LocalPosition = place;
+        }
+
+        var fit = new Vector3(best.size);
+        normalSize = Vector3.Min(normalSize, fit);
+        smallSize = Vector3.Min(smallSize, fit);
     }
 
     /// <summary>In their loose heap, or in one row where a room is too low for the heap (the Ludo yard's strip): whichever shows them larger.</summary>

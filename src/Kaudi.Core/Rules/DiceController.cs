@@ -29,6 +29,7 @@ public sealed partial class DiceController
     private Action<float>? mMoveStep;
     private Action<object?, int>? mAfterShow;
     private Action<object?, int>? mAfterTween;
+    private Action<object?, int>? mAfterMove;
     private Action<object?, int>? mAfterHideDelay;
 
     public DiceController(KaudiApp app)
@@ -399,16 +400,29 @@ public sealed partial class DiceController
         var duration = Fast ? FAST_MOVE_ANIMATION_DURATION : MOVE_ANIMATION_DURATION;
         if (from == target)
         {
+            mAnimated!.FaceOutwards(target, target, 1);
             CheckForNextOperation();
             return;
         }
 
         mTweenFrom = from;
         mTweenTo = target;
-        mApp.Sequencer.RunTween(duration, mMoveStep ??= MoveStep, mAfterTween ??= (_, _) => CheckForNextOperation(), owner: this);
+        mApp.Sequencer.RunTween(duration, mMoveStep ??= MoveStep, mAfterMove ??= (_, _) => MoveDone(), owner: this);
     }
 
-    private void MoveStep(float t) => mAnimated!.node.LocalPosition = Vector3.Lerp(mTweenFrom, mTweenTo, t);
+    /// <summary>The dice travel to the next seat and turn their arrangement towards its side on the way.</summary>
+    private void MoveStep(float t)
+    {
+        var kind = mAnimated!;
+        kind.node.LocalPosition = Vector3.Lerp(mTweenFrom, mTweenTo, t);
+        kind.FaceOutwards(mTweenFrom, mTweenTo, t);
+    }
+
+    private void MoveDone()
+    {
+        mAnimated!.FaceOutwards(mTweenTo, mTweenTo, 1);
+        CheckForNextOperation();
+    }
 
     private void CheckForNextOperation()
     {

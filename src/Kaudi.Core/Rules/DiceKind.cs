@@ -59,6 +59,15 @@ public abstract class DiceKind
     /// <summary>How far, in the object's own units and in x and y, a model reaches from its centre however it is thrown.</summary>
     protected abstract Vector2 ModelReach { get; }
 
+    /// <summary>
+    /// Where the models' arrangement is not the same all round, turns it towards the outside of the
+    /// board: <paramref name="t"/> of the way from its turn at <paramref name="from"/> to its turn at
+    /// <paramref name="to"/>.
+    /// </summary>
+    public virtual void FaceOutwards(Vector3 from, Vector3 to, float t)
+    {
+    }
+
     /// <summary>Makes both sizes smaller where needed, so that the models fit into <paramref name="room"/> (board units).</summary>
     protected void FitInto(Vector2 room)
     {

@@ -19,6 +19,9 @@ internal static class LudoBoard
     private const int TRACK_PER_SEAT = 13;
     private const int HOME_COLUMN = 5;
 
+    /// <summary>How wide the yard's outer strips are, between its edge and the start places' pieces.</summary>
+    private const float DICE_STRIP = 7.6f;
+
     public static BoardTemplate Create()
     {
         var track = new Vector3[SEATS * TRACK_PER_SEAT];
@@ -53,7 +56,8 @@ internal static class LudoBoard
                 movesToSafeField = track.Length,
                 movesToFinishField = track.Length + HOME_COLUMN,
                 maxMoves = track.Length + HOME_COLUMN,
-                diceRoom = new Vector2(28.4f, 7.6f),
+                diceRoom = new Vector2(28.4f, DICE_STRIP),
+                cowriesCorner = new Vector2(28.4f, 21),
                 camera2DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
                 camera3DPortraitSize = BoardScale.LUDO_PORTRAIT_SIZE,
                 camera2DLandscapeSize = 45,
@@ -117,7 +121,7 @@ internal static class LudoBoard
             Medal = Turned(yardCentre),
             LongDice = dice,
             CubicalDice = dice,
-            Cowries = dice,
+            Cowries = Plane.MirrorToQuadrant(new Vector3(-(7.5f * CELL) + 0.2f + (DICE_STRIP / 2), (7.5f * CELL) - 0.2f - (DICE_STRIP / 2), BoardScale.DICE_REST_Z), s),
             Firework = Turned(yardCentre with { Z = BoardScale.FIREWORK_Z }),
         };
     }

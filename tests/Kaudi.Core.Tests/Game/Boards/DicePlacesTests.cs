@@ -48,6 +48,7 @@ public class DicePlacesTests
         foreach (var player in board.players)
         {
             kind.node.LocalPosition = board.GetDicePosition(player.id);
+            kind.FaceOutwards(kind.node.LocalPosition, kind.node.LocalPosition, 1);
             foreach (var size in new[] { kind.smallSize, kind.normalSize })
             {
                 kind.node.LocalScale = size;
