@@ -15,16 +15,8 @@ public sealed class QuickMatchRaceTests
     [InlineData("PostgreSql")]
     public async Task PlayersAskingOnBothProcessesAtTheSameMomentAllLandInOneRoom(string provider)
     {
-        await using var redis = await RedisProcess.Start();
-        await using var postgres = provider == "PostgreSql" ? await PostgresProcess.Start() : null;
-        var directory = ServerProcess.NewDirectory();
-        var settings = new Dictionary<string, string>
-        {
-            ["Redis__Configuration"] = redis.Configuration,
-            ["Rooms__QuickMatchWaitSeconds"] = "30",
-            ["Storage__Provider"] = provider,
-            ["Storage__ConnectionString"] = postgres?.ConnectionString ?? "Data Source=" + Path.Combine(directory, "shared.db"),
-        };
+        await using var stores = await SharedStores.Start(provider);
+        var settings = stores.Settings(new Dictionary<string, string> { ["Rooms__QuickMatchWaitSeconds"] = "30" });
         var probes = new List<RoomProbe>();
         try
         {
@@ -58,8 +50,6 @@ public sealed class QuickMatchRaceTests
             {
                 await probe.DisposeAsync();
             }
-
-            Directory.Delete(directory, recursive: true);
         }
     }
 }

@@ -19,16 +19,8 @@ public sealed class ScaleOutGameTests
     [InlineData("PostgreSql")]
     public async Task DevicesOnTwoServerProcessesQuickMatchIntoOneRoomAndEndTheSameGame(string provider)
     {
-        await using var redis = await RedisProcess.Start();
-        await using var postgres = provider == "PostgreSql" ? await PostgresProcess.Start() : null;
-        var directory = ServerProcess.NewDirectory();
-        var settings = new Dictionary<string, string>(PlayServerFixture.FAST_PLAY)
-        {
-            ["Redis__Configuration"] = redis.Configuration,
-            ["Rooms__QuickMatchWaitSeconds"] = "5",
-            ["Storage__Provider"] = provider,
-            ["Storage__ConnectionString"] = postgres?.ConnectionString ?? "Data Source=" + Path.Combine(directory, "shared.db"),
-        };
+        await using var stores = await SharedStores.Start(provider);
+        var settings = stores.Settings(new Dictionary<string, string>(PlayServerFixture.FAST_PLAY) { ["Rooms__QuickMatchWaitSeconds"] = "5" });
         var rooms = new List<SignalRRoomService>();
         try
         {
@@ -59,8 +51,6 @@ public sealed class ScaleOutGameTests
             {
                 await service.DisposeAsync();
             }
-
-            Directory.Delete(directory, recursive: true);
         }
     }
 }
