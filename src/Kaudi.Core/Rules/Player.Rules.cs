@@ -156,6 +156,7 @@ public sealed partial class Player
             return false;
         }
 
+        int? safeIndex = null;
         foreach (var other in pieces)
         {
             if (other is null || other.id == movingPiece.id || other.inStartHouse || other.inFinishHouse || other.moved == destination)
@@ -163,7 +164,7 @@ public sealed partial class Player
                 continue;
             }
 
-            if (safe && IsSafeField(other.moved) && GetSafeFieldIndex(destination) == GetSafeFieldIndex(other.moved))
+            if (safe && IsSafeField(other.moved) && (safeIndex ??= GetSafeFieldIndex(destination)) == GetSafeFieldIndex(other.moved))
             {
                 return true;
             }
