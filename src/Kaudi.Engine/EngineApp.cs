@@ -215,35 +215,19 @@ public abstract class EngineApp
     }
 
     /// <summary>True while a timed sequence or a per-frame update must see every frame.</summary>
-    public bool NeedsEveryFrame
-    {
-        get
-        {
-            if (Sequencer.NeedsEveryFrame || HasPostedWork)
-            {
-                return true;
-            }
+    public bool NeedsEveryFrame => NeedsEveryFrameOf(mEveryFrameUpdates);
 
-            foreach (var update in mEveryFrameUpdates)
-            {
-                if (update.NeedsEveryFrame)
-                {
-                    return true;
-                }
-            }
+    private bool NeedsEveryFrameWhenSkipping() => NeedsEveryFrameOf(mSkippedEveryFrameUpdates);
 
-            return false;
-        }
-    }
-
-    private bool NeedsEveryFrameWhenSkipping()
+    /// <summary>True while a timed sequence, posted work or one of <paramref name="updates"/> must see every frame.</summary>
+    private bool NeedsEveryFrameOf(List<FrameUpdate> updates)
     {
         if (Sequencer.NeedsEveryFrame || HasPostedWork)
         {
             return true;
         }
 
-        foreach (var update in mSkippedEveryFrameUpdates)
+        foreach (var update in updates)
         {
             if (update.NeedsEveryFrame)
             {

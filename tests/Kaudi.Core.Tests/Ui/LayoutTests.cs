@@ -329,24 +329,7 @@ public class LayoutTests
     [MemberData(nameof(Boards))]
     public void TheWholeBoardWithItsWoodLiesInsideTheWindow(int width, int height, string variant, bool threeD)
     {
-        var driver = new ScreenDriver(width, height);
-        if (threeD)
-        {
-            driver.Click("MainMenuPanel/Menu/Settings");
-            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
-            driver.Click("SettingsPanel/BackButton");
-        }
-
-        Setup(driver, variant);
-        if (variant == "Variant5")
-        {
-            for (var seat = 3; seat <= 6; seat++)
-            {
-                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
-            }
-        }
-
-        driver.Click("GameSetupPanel/PlayButton");
+        var driver = StartGame(width, height, variant, threeD);
         var wood = driver.App.Board.wood!;
         var corners = new List<System.Numerics.Vector2>();
         foreach (var x in new[] { -0.5f, 0.5f })
@@ -434,24 +417,7 @@ public class LayoutTests
     [InlineData(1080, 1920, "Variant5", true, false, "Ralph ने Alice की गोटी काटी")]
     public void AToastInAGameCoversNoPartOfTheBoardAndNoControl(int width, int height, string variant, bool threeD, bool result, string text)
     {
-        var driver = new ScreenDriver(width, height);
-        if (threeD)
-        {
-            driver.Click("MainMenuPanel/Menu/Settings");
-            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
-            driver.Click("SettingsPanel/BackButton");
-        }
-
-        Setup(driver, variant);
-        if (variant == "Variant5")
-        {
-            for (var seat = 3; seat <= 6; seat++)
-            {
-                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
-            }
-        }
-
-        driver.Click("GameSetupPanel/PlayButton");
+        var driver = StartGame(width, height, variant, threeD);
         driver.Run(() =>
         {
             driver.App.GameUI.SetPlayerTurnText("खिलाड़ी की बारी");
@@ -494,24 +460,7 @@ public class LayoutTests
     [InlineData(1080, 1920, "Variant4", true)]
     public void TheResultCardAndItsButtonsCoverNoPartOfTheBoard(int width, int height, string variant, bool threeD)
     {
-        var driver = new ScreenDriver(width, height);
-        if (threeD)
-        {
-            driver.Click("MainMenuPanel/Menu/Settings");
-            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
-            driver.Click("SettingsPanel/BackButton");
-        }
-
-        Setup(driver, variant);
-        if (variant == "Variant5")
-        {
-            for (var seat = 3; seat <= 6; seat++)
-            {
-                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
-            }
-        }
-
-        driver.Click("GameSetupPanel/PlayButton");
+        var driver = StartGame(width, height, variant, threeD);
         driver.Run(() => driver.App.GameUI.DisplayResult("खेल समाप्त"));
         driver.App.Tick(1f / 60);
 
@@ -580,6 +529,30 @@ public class LayoutTests
     {
         driver.Click("MainMenuPanel/Menu/Singleplayer");
         driver.Click("GameVariantsPanel/Main/Variants/" + variant);
+    }
+
+    /// <summary>A game of <paramref name="variant"/> started in the chosen view, the six-seat board with every seat.</summary>
+    private static ScreenDriver StartGame(int width, int height, string variant, bool threeD)
+    {
+        var driver = new ScreenDriver(width, height);
+        if (threeD)
+        {
+            driver.Click("MainMenuPanel/Menu/Settings");
+            driver.Click("SettingsPanel/ScrollView/Viewport/Content/CameraView/3DToggle");
+            driver.Click("SettingsPanel/BackButton");
+        }
+
+        Setup(driver, variant);
+        if (variant == "Variant5")
+        {
+            for (var seat = 3; seat <= 6; seat++)
+            {
+                driver.Click("GameSetupPanel/Players6Panel/Player" + seat + "/PlayToggle");
+            }
+        }
+
+        driver.Click("GameSetupPanel/PlayButton");
+        return driver;
     }
 
     /// <summary>Buttons, switches, fields, images, texts and cards; whatever lies in a scroll view is cut to the view.</summary>

@@ -26,6 +26,18 @@ public class DicePlacesTests
         return data;
     }
 
+    /// <summary>A custom game prepared on <paramref name="boardType"/> with the dice of <paramref name="diceSetting"/> made.</summary>
+    private static AppScope CustomGameWithDice(int boardType, int diceSetting)
+    {
+        var scope = new AppScope(KaudiApp.CreateHeadless(7));
+        var app = scope.App;
+        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, boardType);
+        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, diceSetting);
+        GameSetup.Prepare(app, GameController.GAME_VARIANT_CUSTOM_GAME);
+        app.DiceController.CreateDice();
+        return scope;
+    }
+
     /// <summary>
     /// Every kind and number of dice, resting by a seat and shown large for its throw, lies on
     /// the board beside the fields and places, so the dice never hide a piece.
@@ -34,13 +46,9 @@ public class DicePlacesTests
     [MemberData(nameof(BoardsAndDice))]
     public void DiceRestingOrShownBySeatLieBesideEveryFieldAndPlace(int boardType, int diceSetting)
     {
-        using var scope = new AppScope(KaudiApp.CreateHeadless(7));
+        using var scope = CustomGameWithDice(boardType, diceSetting);
         var app = scope.App;
-        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, boardType);
-        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, diceSetting);
-        GameSetup.Prepare(app, GameController.GAME_VARIANT_CUSTOM_GAME);
         var dice = app.DiceController;
-        dice.CreateDice();
         var kind = dice.current!;
         var board = app.Board;
         var reach = PIECE_REACH * board.template!.fieldSize;
@@ -80,13 +88,9 @@ public class DicePlacesTests
     [MemberData(nameof(BoardsAndDice))]
     public void DiceShownForTheThrowAreLargeEnoughToRead(int boardType, int diceSetting)
     {
-        using var scope = new AppScope(KaudiApp.CreateHeadless(7));
+        using var scope = CustomGameWithDice(boardType, diceSetting);
         var app = scope.App;
-        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_BOARD_TYPE, boardType);
-        app.Prefs.Save(GameController.CUSTOM_GAME_OPTIONS_DICE_TYPE, diceSetting);
-        GameSetup.Prepare(app, GameController.GAME_VARIANT_CUSTOM_GAME);
         var dice = app.DiceController;
-        dice.CreateDice();
         var kind = dice.current!;
         var field = app.Board.template!.fieldSize;
         kind.node.LocalScale = kind.normalSize;
