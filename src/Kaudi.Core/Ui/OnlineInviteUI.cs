@@ -17,19 +17,13 @@ public sealed class OnlineInviteUI : INavigationScreen
     public OnlineInviteUI(KaudiApp app)
     {
         mApp = app;
-        panel = new UiElement("OnlineInvitePanel") { Background = UiStyle.Dim, RaycastTarget = true };
-        panel.Stretch();
-        var card = panel.Add(UiFactory.Card("Dialog"));
-        card.At(0, 0, 900, 540);
-        card.Add(UiFactory.Text("Title", "दोस्तों को बुलाएँ", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -40, 820, 90);
-        card.Add(UiFactory.Text("Hint", "दोस्तों के उपयोगकर्ता नाम, कॉमा से अलग", UiStyle.SMALL_SIZE)).Anchor(0.5f, 1).At(0, -130, 820, 50);
+        (panel, var card) = DialogFields.TitledCard("OnlineInvitePanel", 540, "दोस्तों को बुलाएँ", "दोस्तों के उपयोगकर्ता नाम, कॉमा से अलग");
         mNames = card.Add(DialogFields.Field("NamesInputField", "जैसे: आशा, रवि", NAMES_LIMIT));
         mNames.Anchor(0.5f, 1).At(0, -200, 820, 100);
         var buttons = DialogFields.Buttons(card, "रद्द करें", "आमंत्रित करें");
         buttons.Get<UiButton>("NegativeButton").Click += OnBack;
         buttons.Get<UiButton>("PositiveButton").Click += Submit;
         UiFactory.FitToCanvasWidth(card);
-        panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
 

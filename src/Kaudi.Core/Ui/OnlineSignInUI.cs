@@ -17,12 +17,7 @@ public sealed class OnlineSignInUI : INavigationScreen
     public OnlineSignInUI(KaudiApp app)
     {
         mApp = app;
-        panel = new UiElement("OnlineSignInPanel") { Background = UiStyle.Dim, RaycastTarget = true };
-        panel.Stretch();
-        var card = panel.Add(UiFactory.Card("Dialog"));
-        card.At(0, 0, 900, 640);
-        card.Add(UiFactory.Text("Title", "साइन-इन", UiStyle.HEADING_SIZE, true)).Anchor(0.5f, 1).At(0, -40, 820, 90);
-        card.Add(UiFactory.Text("Hint", "नया नाम हो तो खाता बन जाएगा", UiStyle.SMALL_SIZE)).Anchor(0.5f, 1).At(0, -130, 820, 50);
+        (panel, var card) = DialogFields.TitledCard("OnlineSignInPanel", 640, "साइन-इन", "नया नाम हो तो खाता बन जाएगा");
         mName = card.Add(DialogFields.Field("NameInputField", "उपयोगकर्ता नाम", NAME_LIMIT));
         mName.Anchor(0.5f, 1).At(0, -200, 820, 100);
         mPassword = card.Add(DialogFields.Field("PasswordInputField", "पासवर्ड (कम से कम 8 अक्षर)", PASSWORD_LIMIT));
@@ -32,7 +27,6 @@ public sealed class OnlineSignInUI : INavigationScreen
         buttons.Get<UiButton>("NegativeButton").Click += OnBack;
         buttons.Get<UiButton>("PositiveButton").Click += Submit;
         UiFactory.FitToCanvasWidth(card);
-        panel.SetActive(false);
         app.Canvas.Root.Add(panel);
     }
 
