@@ -185,9 +185,9 @@ public sealed class Piece
         worldPosition = end;
         mApp.Sequencer.StopAll(this);
         isAnimating = true;
-        for (var i = 0; sound && i < steps; i++)
+        if (sound)
         {
-            mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
+            mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE, steps);
         }
 
         mPathEnd = end;
