@@ -32,6 +32,9 @@ public abstract class EngineApp
 
     /// <summary>The updates that have a wake-up time of their own; the others never wake a skipping run.</summary>
     private readonly List<FrameUpdate> mWakingUpdates = [];
+
+    /// <summary>Of <see cref="mWakingUpdates"/>, the ones that also run in skipped frames.</summary>
+    private readonly List<FrameUpdate> mSkippedWakingUpdates = [];
     private readonly ConcurrentQueue<Action> mPosted = new();
 
     /// <summary>Work posted and not yet taken from <see cref="mPosted"/>; cheaper to read every frame than the queue.</summary>
@@ -103,6 +106,10 @@ public abstract class EngineApp
         if (Overrides(update, nameof(FrameUpdate.NextWakeTime)))
         {
             mWakingUpdates.Add(update);
+            if (!update.DrawnFramesOnly)
+            {
+                mSkippedWakingUpdates.Add(update);
+            }
         }
     }
 
@@ -183,7 +190,7 @@ public abstract class EngineApp
                 var jump = jumps && !NeedsEveryFrameWhenSkipping();
                 if (jump)
                 {
-                    step = Math.Max(NextWakeTime - Clock.time, 1e-3);
+                    step = Math.Max(NextWakeTimeWhenSkipping() - Clock.time, 1e-3);
                 }
 
                 SkipsFrames = jump;
@@ -215,21 +222,53 @@ public abstract class EngineApp
     }
 
     /// <summary>True while a timed sequence or a per-frame update must see every frame.</summary>
-    public bool NeedsEveryFrame => NeedsEveryFrameOf(mEveryFrameUpdates);
+    public bool NeedsEveryFrame
+    {
+        get
+        {
+            if (Sequencer.NeedsEveryFrame || HasPostedWork)
+            {
+                return true;
+            }
 
-    private bool NeedsEveryFrameWhenSkipping() => NeedsEveryFrameOf(mSkippedEveryFrameUpdates);
+            foreach (var update in mEveryFrameUpdates)
+            {
+                if (update.NeedsEveryFrame)
+                {
+                    return true;
+                }
+            }
 
-    /// <summary>True while a timed sequence, posted work or one of <paramref name="updates"/> must see every frame.</summary>
-    private bool NeedsEveryFrameOf(List<FrameUpdate> updates)
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="NextWakeTime"/>, asking only the updates that run in skipped frames now.</summary>
+    private double NextWakeTimeWhenSkipping()
+    {
+        var next = Sequencer.NextWakeTime;
+        foreach (var update in mSkippedWakingUpdates)
+        {
+            if (update.RunsInSkippedFrames)
+            {
+                next = Math.Min(next, update.NextWakeTime);
+            }
+        }
+
+        return next;
+    }
+
+    /// <summary>As <see cref="NeedsEveryFrame"/>, asking only the updates that run in skipped frames now.</summary>
+    private bool NeedsEveryFrameWhenSkipping()
     {
         if (Sequencer.NeedsEveryFrame || HasPostedWork)
         {
             return true;
         }
 
-        foreach (var update in updates)
+        foreach (var update in mSkippedEveryFrameUpdates)
         {
-            if (update.NeedsEveryFrame)
+            if (update.RunsInSkippedFrames && update.NeedsEveryFrame)
             {
                 return true;
             }
@@ -259,20 +298,38 @@ public abstract class EngineApp
             Log.Exception(e);
         }
 
-        foreach (var update in SkipsFrames ? mSkippedFrameUpdates : mUpdates)
+        if (SkipsFrames)
         {
-            try
+            foreach (var update in mSkippedFrameUpdates)
             {
-                update.Update();
+                if (update.RunsInSkippedFrames)
+                {
+                    RunUpdate(update);
+                }
             }
-            catch (Exception e)
+        }
+        else
+        {
+            foreach (var update in mUpdates)
             {
-                Log.Exception(e);
+                RunUpdate(update);
             }
         }
 
         Sequencer.Tick();
         Input = InputState.Empty;
+    }
+
+    private void RunUpdate(FrameUpdate update)
+    {
+        try
+        {
+            update.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void RunPosted()

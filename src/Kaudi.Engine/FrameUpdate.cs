@@ -11,12 +11,21 @@ public abstract class FrameUpdate
     /// headless run that jumps over frames, which have no input and are seen by nobody, does not run it
     /// in them.
     /// </param>
-    protected FrameUpdate(bool drawnFramesOnly = false)
+    /// <param name="idleAtStart">True for an update that has nothing to do until work arrives: see <see cref="RunsInSkippedFrames"/>.</param>
+    protected FrameUpdate(bool drawnFramesOnly = false, bool idleAtStart = false)
     {
         DrawnFramesOnly = drawnFramesOnly;
+        RunsInSkippedFrames = !drawnFramesOnly && !idleAtStart;
     }
 
     public bool DrawnFramesOnly { get; }
+
+    /// <summary>
+    /// Whether the frames a headless run jumps to run the update and ask it whether it needs every
+    /// frame and when it wakes. Never for an update of drawn frames only; the others turn it off while
+    /// they are idle (nothing waiting, nothing counting down) and on again when work arrives.
+    /// </summary>
+    public bool RunsInSkippedFrames { get; protected set; }
 
     public abstract void Update();
 

@@ -45,8 +45,34 @@ public class FrameSkippingTests
         Assert.Equal(everyFrame ? frames : 0, drawn.SeenAt.Count, 1.0);
     }
 
+    [Fact]
+    public void AnIdleUpdateIsLeftOutOfSkippedFramesUntilItHasWorkAgainAndDrawnFramesStillRunIt()
+    {
+        var app = new TestApp(new EngineServices { AllowTimeJumps = true });
+        var idle = new CountingUpdate(drawnFramesOnly: false) { EveryFrame = true, WakeAt = 0.25 };
+        app.AddUpdate(idle);
+        idle.SetIdle(true);
+        app.Sequencer.RunAfter(0.5, (_, _) => { });
+
+        app.Advance(1);
+
+        Assert.Empty(idle.SeenAt);
+        Assert.InRange(app.Clock.frameCount, 1, 3);
+
+        app.Tick(0.016f);
+        Assert.Single(idle.SeenAt);
+
+        idle.SetIdle(false);
+        var frames = app.Clock.frameCount;
+        app.Advance(1);
+        Assert.Equal(60, app.Clock.frameCount - frames, 1.0);
+        Assert.Equal(app.Clock.frameCount - frames + 1, idle.SeenAt.Count);
+    }
+
     private sealed class CountingUpdate(bool drawnFramesOnly) : FrameUpdate(drawnFramesOnly)
     {
+        public void SetIdle(bool idle) => RunsInSkippedFrames = !idle;
+
         public bool EveryFrame { get; init; }
 
         public double WakeAt { get; init; } = double.PositiveInfinity;

@@ -27,7 +27,7 @@ public sealed partial class GameController
         Line(text, "activeHumansCount: " + Int(ActiveHumansCount));
         Line(text, "finishedPlayersCount: " + Int(Turn.FinishedCount));
         Line(text, "---");
-        Line(text, "elapsedTime: " + Real(mElapsedTime));
+        Line(text, "elapsedTime: " + Real(ElapsedTime));
         Line(text, "gameLoaded: " + mGameLoaded);
         Line(text, "sound: " + mSound);
         Line(text, "pieceType: " + pieceType);

@@ -5,18 +5,12 @@ using Kaudi.Engine.Scene;
 
 namespace Kaudi.Core.Game;
 
-/// <summary>Taps and clicks on the board during a local turn.</summary>
+/// <summary>Taps and clicks on the board during a local turn; frames without input leave it out.</summary>
 public sealed partial class GameController
 {
     public override void Update()
     {
-        if (gameState != GameState.Running)
-        {
-            return;
-        }
-
-        mElapsedTime += mApp.Clock.deltaTime;
-        if (IgnoreInput || !IsLocalTurn)
+        if (gameState != GameState.Running || IgnoreInput || !IsLocalTurn)
         {
             return;
         }

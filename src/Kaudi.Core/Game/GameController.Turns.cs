@@ -55,7 +55,7 @@ public sealed partial class GameController
         DiceToCurrentPlayer();
 
         gameState = GameState.Running;
-        mElapsedTime = 0;
+        mElapsedBefore = 0;
         SetPlayerTurnText();
         mApp.Ads.LoadInterstitial();
         mApp.Ads.ShowBanner();

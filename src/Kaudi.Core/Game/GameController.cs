@@ -46,9 +46,16 @@ public sealed partial class GameController : FrameUpdate
     private bool mGameLoaded;
     private int mStartedSingleplayerGamesCount;
     private int mStartedMultiplayerGamesCount;
-    private float mElapsedTime;
+    private GameState mGameState;
+
+    /// <summary>Play time of the running spells before the current one.</summary>
+    private double mElapsedBefore;
+
+    /// <summary>When the current running spell began, in game time.</summary>
+    private double mRunningSince;
 
     public GameController(KaudiApp app)
+        : base(drawnFramesOnly: true)
     {
         mApp = app;
         mSound = SettingsKeys.Sound.Read(app.Prefs);
@@ -91,7 +98,21 @@ public sealed partial class GameController : FrameUpdate
 
     public static GameController Instance => KaudiApp.Current.GameController;
 
-    public GameState gameState { get; set; }
+    public GameState gameState
+    {
+        get => mGameState;
+        set
+        {
+            var now = mApp.Clock.time;
+            if (mGameState == GameState.Running)
+            {
+                mElapsedBefore += now - mRunningSince;
+            }
+
+            mRunningSince = now;
+            mGameState = value;
+        }
+    }
 
     public GameType gameType { get; set; }
 
@@ -201,7 +222,8 @@ public sealed partial class GameController : FrameUpdate
 
     public bool GameLoaded => mGameLoaded;
 
-    public float ElapsedTime => mElapsedTime;
+    /// <summary>Game time spent running since the game started (a loaded game adds to the time before).</summary>
+    public float ElapsedTime => (float)(mElapsedBefore + (mGameState == GameState.Running ? mApp.Clock.time - mRunningSince : 0));
 
     public IReadOnlyList<Player> Players => mApp.Board.players;
 

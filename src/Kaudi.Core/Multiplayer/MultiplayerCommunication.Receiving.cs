@@ -521,7 +521,7 @@ public sealed partial class MultiplayerCommunication
         if (Confirming)
         {
             mTimeoutCountdown.Start();
-            mUpdateOn = true;
+            UpdateOn = true;
         }
         else
         {
@@ -784,7 +784,7 @@ public sealed partial class MultiplayerCommunication
 
         Counts.Repeated++;
         mTimeoutCountdown.Start();
-        mUpdateOn = true;
+        UpdateOn = true;
     }
 
     private void ServerMessageForwardRepeat()
@@ -822,6 +822,6 @@ public sealed partial class MultiplayerCommunication
         }
 
         mTimeoutCountdown.Start();
-        mUpdateOn = true;
+        UpdateOn = true;
     }
 }

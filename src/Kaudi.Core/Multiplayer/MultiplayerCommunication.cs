@@ -49,7 +49,6 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
 
     private bool mReliable = true;
     private bool mRequestMessageConfirmation = true;
-    private bool mUpdateOn = true;
     private string? mLastMessage;
     private int mLastMessageId;
     private int mLastMessageSentId;
@@ -66,7 +65,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
     {
         mApp = app;
         Clear();
-        mUpdateOn = true;
+        UpdateOn = true;
     }
 
     public static MultiplayerCommunication Instance => KaudiApp.Current.MultiplayerCommunication;
@@ -83,7 +82,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
         set
         {
             mRequestMessageConfirmation = value;
-            mUpdateOn = value;
+            UpdateOn = value;
         }
     }
 
@@ -96,7 +95,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
     /// <summary>True while the own message in flight and any relay are confirmed.</summary>
     public bool IsIdle => mLastMessageConfirmed && mServerForwardConfirmed && mMessageQueue.Count == 0;
 
-    public override bool NeedsEveryFrame => mUpdateOn && mMessages.Count > 0;
+    public override bool NeedsEveryFrame => UpdateOn && mMessages.Count > 0;
 
     /// <summary>Received texts waiting for the per-frame update.</summary>
     public int WaitingCount => mMessages.Count;
@@ -106,7 +105,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
     {
         get
         {
-            if (!mUpdateOn)
+            if (!UpdateOn)
             {
                 return double.PositiveInfinity;
             }
@@ -114,6 +113,13 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
             var countdown = mPingCountdown.Active ? mPingCountdown : mTimeoutCountdown.Active ? mTimeoutCountdown : null;
             return countdown is null ? double.PositiveInfinity : mApp.Clock.time + countdown.TimeLeft;
         }
+    }
+
+    /// <summary>Whether the per-frame update has work: received texts, a message in flight or a countdown. Off, skipped frames leave it out.</summary>
+    private bool UpdateOn
+    {
+        get => RunsInSkippedFrames;
+        set => RunsInSkippedFrames = value;
     }
 
     private Multiplayer Match => mApp.Multiplayer;
@@ -130,7 +136,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
     private bool CanSendAtOnce => mLastMessageConfirmed && mServerForwardConfirmed && mMessageQueue.Count == 0;
 
     /// <summary>Switches the per-frame update on; the match does it when a match setup starts.</summary>
-    public void StartUpdate() => mUpdateOn = true;
+    public void StartUpdate() => UpdateOn = true;
 
     /// <summary>Sends a numbered message to every participant.</summary>
     public void SendMessageToAll(int type, MessagePairs? data = null)
@@ -207,12 +213,12 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
 
         mMessages.Add((participantId, message ?? ""));
         AddLastMessage("received", participantId ?? "", message ?? "");
-        mUpdateOn = true;
+        UpdateOn = true;
     }
 
     public override void Update()
     {
-        if (!mUpdateOn)
+        if (!UpdateOn)
         {
             return;
         }
@@ -221,7 +227,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
         {
             // Nothing will handle them: without a match the texts would only pile up, or reach the next match.
             mMessages.Clear();
-            mUpdateOn = false;
+            UpdateOn = false;
             return;
         }
 
@@ -266,7 +272,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
             return;
         }
 
-        mUpdateOn = false;
+        UpdateOn = false;
     }
 
     /// <summary>Forgets every queue, the message in flight, any relay and both countdowns.</summary>
@@ -296,7 +302,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
         mServerForwardTag = 0;
         mTimeoutCountdown.Stop();
         mPingCountdown.Stop();
-        mUpdateOn = false;
+        UpdateOn = false;
     }
 
     /// <summary>The match's clean-up after it marked a participant disconnected.</summary>
@@ -374,7 +380,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
         }
 
         mPingCountdown.Start();
-        mUpdateOn = true;
+        UpdateOn = true;
     }
 
     public bool PingCheckActive => mPingCountdown.Active;
@@ -494,7 +500,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
         if (Confirming)
         {
             mTimeoutCountdown.Start();
-            mUpdateOn = true;
+            UpdateOn = true;
         }
         else
         {
@@ -583,7 +589,7 @@ public sealed partial class MultiplayerCommunication : FrameUpdate
     private void Enqueue(string? recipient, string text, int messageId)
     {
         mMessageQueue.Add((recipient, text, messageId));
-        mUpdateOn = true;
+        UpdateOn = true;
     }
 
     private void CheckSendMessageQueue()

@@ -14,7 +14,7 @@ namespace Kaudi.Core.Multiplayer;
 /// or move is awaited), and is taken out there. Every device reaches that point in the same state
 /// wherever the news of the drop came in, and no other seat can act before it.
 /// </summary>
-public sealed class RemoteTurns(KaudiApp app) : FrameUpdate
+public sealed class RemoteTurns(KaudiApp app) : FrameUpdate(idleAtStart: true)
 {
     public const double MAX_WAIT = 60.0;
     public const int CAPACITY = 256;
@@ -56,6 +56,7 @@ public sealed class RemoteTurns(KaudiApp app) : FrameUpdate
     {
         mEvents.Clear();
         mLeaves.Clear();
+        RunsInSkippedFrames = false;
     }
 
     /// <summary>Drops the waiting events of a participant that left.</summary>
@@ -68,6 +69,8 @@ public sealed class RemoteTurns(KaudiApp app) : FrameUpdate
         {
             mEvents.Enqueue(entry);
         }
+
+        RunsInSkippedFrames = Count > 0;
     }
 
     public override void Update()
@@ -76,6 +79,8 @@ public sealed class RemoteTurns(KaudiApp app) : FrameUpdate
         while (ReplayNext(game) || TakeOutLeftSeat(game))
         {
         }
+
+        RunsInSkippedFrames = Count > 0;
     }
 
     /// <summary>Replays or drops the first waiting event; false when it must wait on.</summary>

@@ -10,7 +10,7 @@ namespace Kaudi.Core.Replays;
 /// up again and seeks there: the host lets game time run fast while <see cref="IsSeeking"/>. Keys:
 /// space pauses, left and right step, up and down change the speed.
 /// </summary>
-public sealed class ReplayController(KaudiApp app) : FrameUpdate
+public sealed class ReplayController(KaudiApp app) : FrameUpdate(idleAtStart: true)
 {
     /// <summary>Game seconds between two steps at speed 1, after the game is ready for the next.</summary>
     public const float STEP_PAUSE = 0.6f;
@@ -45,6 +45,7 @@ public sealed class ReplayController(KaudiApp app) : FrameUpdate
     public void Start(GameLog log)
     {
         mPlayer = new ReplayPlayer(app, log);
+        RunsInSkippedFrames = true;
         mSpeedIndex = 0;
         isPaused = false;
         GoTo(0);
@@ -54,6 +55,7 @@ public sealed class ReplayController(KaudiApp app) : FrameUpdate
     public void Stop()
     {
         mPlayer = null;
+        RunsInSkippedFrames = false;
         mTarget = null;
         mReadySince = double.NaN;
     }

@@ -53,11 +53,11 @@ public sealed class Toast : FrameUpdate
     private readonly Queue<ToastClass> mList = new();
     private readonly UiText mText;
     private Sequence? mTimer;
-    private bool mProcessing;
     private bool mPlaceDue;
     private ulong mShownPanels;
 
     public Toast(KaudiApp app)
+        : base(idleAtStart: true)
     {
         mApp = app;
         panel = new UiElement("ToastPanel")
@@ -88,7 +88,14 @@ public sealed class Toast : FrameUpdate
 
     public int queuedCount => mList.Count;
 
-    public override bool NeedsEveryFrame => mProcessing;
+    public override bool NeedsEveryFrame => Processing;
+
+    /// <summary>Queued plates wait for the one shown to go; only then frames a headless run skips must run the update.</summary>
+    private bool Processing
+    {
+        get => RunsInSkippedFrames;
+        set => RunsInSkippedFrames = value;
+    }
 
     public void Show(string text, int durationType) => Show(text, durationType, false);
 
@@ -105,7 +112,7 @@ public sealed class Toast : FrameUpdate
         if (!force && isShowing)
         {
             mList.Enqueue(new ToastClass(text, duration));
-            mProcessing = true;
+            Processing = true;
             return;
         }
 
@@ -127,7 +134,7 @@ public sealed class Toast : FrameUpdate
         mApp.Sequencer.Stop(mTimer);
         panel.SetActive(false);
         isShowing = false;
-        mProcessing = false;
+        Processing = false;
     }
 
     public override void Update()
@@ -137,14 +144,14 @@ public sealed class Toast : FrameUpdate
             Place();
         }
 
-        if (!mProcessing)
+        if (!Processing)
         {
             return;
         }
 
         if (mList.Count == 0)
         {
-            mProcessing = false;
+            Processing = false;
         }
         else if (!isShowing)
         {

@@ -14,6 +14,15 @@ public sealed class Sequencer
     private readonly Stack<Sequence> mPool = new();
     private readonly Stack<DelayedCall> mDelayedCalls = new();
 
+    /// <summary>Listed sequences waiting for a frame or a condition: they need every frame.</summary>
+    private int mEveryFrameWaits;
+
+    /// <summary>The earliest end of a listed timed wait, unless <see cref="mNextWakeStale"/>.</summary>
+    private double mNextWake = double.PositiveInfinity;
+
+    /// <summary>The wait that ended earliest went away, so <see cref="mNextWake"/> is found again when asked.</summary>
+    private bool mNextWakeStale;
+
     public Sequencer(AppClock clock)
     {
         mClock = clock;
@@ -112,6 +121,7 @@ public sealed class Sequencer
             if (ReferenceEquals(sequence.Owner, owner))
             {
                 mSequences.RemoveAt(i);
+                Untrack(sequence);
                 Release(sequence);
             }
         }
@@ -124,42 +134,35 @@ public sealed class Sequencer
         {
             var sequence = mSequences[^1];
             mSequences.RemoveAt(mSequences.Count - 1);
+            Untrack(sequence);
             Release(sequence);
         }
     }
 
     /// <summary>True while some sequence needs every frame (a frame wait or a polled condition).</summary>
-    public bool NeedsEveryFrame
-    {
-        get
-        {
-            foreach (var sequence in mSequences)
-            {
-                if (sequence.Current.Kind is WaitKind.Frame or WaitKind.Until)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool NeedsEveryFrame => mEveryFrameWaits > 0;
 
     /// <summary>The earliest game time at which a timed wait ends, or infinity.</summary>
     public double NextWakeTime
     {
         get
         {
-            var next = double.PositiveInfinity;
-            foreach (var sequence in mSequences)
+            if (mNextWakeStale)
             {
-                if (sequence.Current.Kind is WaitKind.Seconds or WaitKind.Tween)
+                mNextWakeStale = false;
+                var next = double.PositiveInfinity;
+                foreach (var sequence in mSequences)
                 {
-                    next = Math.Min(next, sequence.WakeTime);
+                    if (IsTimed(sequence.Current.Kind))
+                    {
+                        next = Math.Min(next, sequence.WakeTime);
+                    }
                 }
+
+                mNextWake = next;
             }
 
-            return next;
+            return mNextWake;
         }
     }
 
@@ -253,9 +256,11 @@ public sealed class Sequencer
 
             if (more)
             {
+                Untrack(sequence);
                 sequence.Current = call is null ? routine.Current : call.Current;
                 sequence.StartTime = mClock.time;
                 sequence.StartFrame = mClock.frameCount;
+                Track(sequence);
                 if (sequence.Current.Kind == WaitKind.Tween)
                 {
                     sequence.Current.Step!(0f);
@@ -292,7 +297,41 @@ public sealed class Sequencer
     private void Begin(Sequence sequence)
     {
         mSequences.Add(sequence);
+        Track(sequence);
         MoveNext(sequence);
+    }
+
+    private static bool IsTimed(WaitKind kind) => kind is WaitKind.Seconds or WaitKind.Tween;
+
+    /// <summary>Counts the wait of a sequence just listed or given a new wait.</summary>
+    private void Track(Sequence sequence)
+    {
+        var kind = sequence.Current.Kind;
+        if (IsTimed(kind))
+        {
+            if (!mNextWakeStale)
+            {
+                mNextWake = Math.Min(mNextWake, sequence.WakeTime);
+            }
+        }
+        else
+        {
+            mEveryFrameWaits++;
+        }
+    }
+
+    /// <summary>Takes back what <see cref="Track"/> counted, before the wait changes or the sequence leaves the list.</summary>
+    private void Untrack(Sequence sequence)
+    {
+        var kind = sequence.Current.Kind;
+        if (IsTimed(kind))
+        {
+            mNextWakeStale |= sequence.WakeTime <= mNextWake;
+        }
+        else
+        {
+            mEveryFrameWaits--;
+        }
     }
 
     private void End(Sequence sequence)
@@ -302,6 +341,7 @@ public sealed class Sequencer
             if (ReferenceEquals(mSequences[i], sequence))
             {
                 mSequences.RemoveAt(i);
+                Untrack(sequence);
                 break;
             }
         }

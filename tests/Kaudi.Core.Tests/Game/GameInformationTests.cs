@@ -67,6 +67,30 @@ public class GameInformationTests
             app.GameController.GetGameInformation());
     }
 
+    /// <summary>The play time counts only while the game runs, in the frames a headless run jumps over as in drawn ones.</summary>
+    [Fact]
+    public void ThePlayTimeCountsTheRunningSpellsOnlyWhetherFramesAreJumpedOrDrawn()
+    {
+        var app = PositionBuilder.Ludo().Player(1).Player(2).Build();
+        using var scope = new AppScope(app);
+        var controller = app.GameController;
+        app.Advance(30);
+        controller.gameState = GameController.GameState.Ended;
+        app.Advance(10);
+        Assert.Equal(30, controller.ElapsedTime, 3);
+
+        controller.gameState = GameController.GameState.Running;
+        for (var i = 0; i < 60; i++)
+        {
+            app.Tick(0.05f);
+        }
+
+        Assert.Equal(33, controller.ElapsedTime, 3);
+        controller.StartGame();
+        app.Advance(2);
+        Assert.Equal(2, controller.ElapsedTime, 3);
+    }
+
     private static string[] Piece(int index, int id, int moved, int position, string group, bool start = false) =>
     [
         "---", "Piece" + index + ":", "id: " + id, "moved: " + moved, "position: " + position, "group: " + group,

@@ -238,6 +238,82 @@ public class SequencerTests
         }
     }
 
+    /// <summary>The kept earliest wake-up follows the sequence that goes, however it goes.</summary>
+    [Theory]
+    [InlineData("handle", 1, 0.5)]
+    [InlineData("handle", 0, 0.2)]
+    [InlineData("owner", 1, 0.5)]
+    [InlineData("owner", 2, 0.2)]
+    [InlineData("ran", 1, 0.5)]
+    [InlineData("finally", 1, 0.3)]
+    public void TheNextWakeUpIsTheEarliestOfTheSequencesStillWaiting(string how, int gone, double next)
+    {
+        var app = new TestApp();
+        var owners = new[] { new object(), new object(), new object() };
+        var handles = new[] { 0.5, 0.2, 0.9 }.Select((seconds, i) => app.Sequencer.Start(Waits(seconds, i == gone && how == "finally"), owners[i])).ToArray();
+        Assert.Equal(0.2, app.Sequencer.NextWakeTime, 9);
+
+        switch (how)
+        {
+            case "handle" or "finally":
+                app.Sequencer.Stop(handles[gone]);
+                break;
+            case "owner":
+                app.Sequencer.StopAll(owners[gone]);
+                break;
+            default:
+                app.Advance(0.25f);
+                break;
+        }
+
+        Assert.Equal(next, app.Sequencer.NextWakeTime, 9);
+        app.Sequencer.StopAll();
+        Assert.Equal(double.PositiveInfinity, app.Sequencer.NextWakeTime);
+
+        IEnumerator<Wait> Waits(double seconds, bool startsAnother)
+        {
+            try
+            {
+                yield return Wait.Seconds(seconds);
+            }
+            finally
+            {
+                if (startsAnother)
+                {
+                    app.Sequencer.RunAfter(0.3, (_, _) => { });
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void TheEveryFrameNeedAndTheWakeUpFollowEachWaitOfASequence()
+    {
+        var app = new TestApp();
+        var open = false;
+        var seen = new List<(bool EveryFrame, double Wake)>();
+        app.Sequencer.Run(Steps());
+        for (var i = 0; i < 6; i++)
+        {
+            seen.Add((app.Sequencer.NeedsEveryFrame, Math.Round(app.Sequencer.NextWakeTime - app.Clock.time, 6)));
+            open = i >= 3;
+            app.Tick(i is 1 or 4 ? 1 : 0.1f);
+        }
+
+        Assert.Equal(
+            [(true, double.PositiveInfinity), (false, 1), (true, double.PositiveInfinity), (true, double.PositiveInfinity), (false, 0.5), (false, double.PositiveInfinity)],
+            seen);
+        Assert.Equal(0, app.Sequencer.Count);
+
+        IEnumerator<Wait> Steps()
+        {
+            yield return Wait.Frame;
+            yield return Wait.Seconds(1);
+            yield return Wait.Until(() => open);
+            yield return Wait.Tween(0.5, _ => { });
+        }
+    }
+
     private static IEnumerator<Wait> Guarded(List<string> log)
     {
         log.Add("start");
