@@ -21,6 +21,14 @@ public sealed partial class GameController
 
     private int[] mOpponentTable = [];
     private int[] mOpponentTableOwner = [];
+
+    /// <summary>Per field the build of the table that wrote it; older entries count as empty, so a build clears nothing.</summary>
+    private int[] mOpponentTableBuild = [];
+    private int mOpponentBuild;
+
+    /// <summary>The fields of the table with an opponent's piece, and those where the opponent counted has two or more.</summary>
+    private readonly List<int> mOpponentFields = [];
+    private readonly List<int> mOpponentStacks = [];
     private int mOpponentTableFor;
     private int mSnapshotDepth;
 
@@ -39,6 +47,21 @@ public sealed partial class GameController
 
     internal void EndOpponentSnapshot() => mSnapshotDepth--;
 
+    /// <summary>
+    /// The shared-track fields where an opponent of <paramref name="movingPlayer"/> has more than
+    /// <paramref name="threshold"/> pieces as <see cref="OpponentPiecesOnPosition"/> counts them, and
+    /// some fields with fewer: with a threshold of one or more, only the fields with two pieces or more.
+    /// </summary>
+    internal ReadOnlySpan<int> OpponentFieldsOver(int movingPlayer, int threshold)
+    {
+        if (mSnapshotDepth == 0 || mOpponentTableFor != movingPlayer)
+        {
+            BuildOpponentTable(movingPlayer);
+        }
+
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(threshold >= 1 ? mOpponentStacks : mOpponentFields);
+    }
+
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
@@ -49,7 +72,7 @@ public sealed partial class GameController
                 BuildOpponentTable(movingPlayer);
             }
 
-            return mOpponentTable[position];
+            return mOpponentTableBuild[position] == mOpponentBuild ? mOpponentTable[position] : 0;
         }
 
         var players = Players;
@@ -74,14 +97,17 @@ public sealed partial class GameController
     private void BuildOpponentTable(int movingPlayer)
     {
         var fields = mApp.Board.fieldsCount;
-        if (mOpponentTable.Length != fields)
+        if (mOpponentTable.Length != fields || mOpponentBuild == int.MaxValue)
         {
             mOpponentTable = new int[fields];
             mOpponentTableOwner = new int[fields];
+            mOpponentTableBuild = new int[fields];
+            mOpponentBuild = 0;
         }
 
-        Array.Clear(mOpponentTable);
-        Array.Clear(mOpponentTableOwner);
+        var build = ++mOpponentBuild;
+        mOpponentFields.Clear();
+        mOpponentStacks.Clear();
         var players = Players;
         for (var i = 0; i < players.Count; i++)
         {
@@ -94,13 +120,22 @@ public sealed partial class GameController
             foreach (var piece in player.Pieces)
             {
                 var position = piece.position;
-                if (position < 0 || position >= fields || (mOpponentTableOwner[position] != 0 && mOpponentTableOwner[position] != player.id))
+                if (position < 0 || position >= fields)
                 {
                     continue;
                 }
 
-                mOpponentTableOwner[position] = player.id;
-                mOpponentTable[position]++;
+                if (mOpponentTableBuild[position] != build)
+                {
+                    mOpponentTableBuild[position] = build;
+                    mOpponentTableOwner[position] = player.id;
+                    mOpponentTable[position] = 1;
+                    mOpponentFields.Add(position);
+                }
+                else if (mOpponentTableOwner[position] == player.id && ++mOpponentTable[position] == 2)
+                {
+                    mOpponentStacks.Add(position);
+                }
             }
         }
 

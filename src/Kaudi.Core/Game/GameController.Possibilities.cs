@@ -21,10 +21,14 @@ public sealed partial class GameController
     /// The same as <see cref="GetDicePointsMovePossibilities"/> written into <paramref name="into"/>
     /// (room for seven entries); the number of entries, 0 where it gives none.
     /// </summary>
-    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into) =>
-        FillDicePointsMovePossibilities(piece, group, into, Dice.diceCombinations);
+    public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into)
+    {
+        var combinations = Dice.diceCombinations;
+        return FillDicePointsMovePossibilities(piece, group, into, combinations, UsedEntries(combinations.Count));
+    }
 
-    private int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into, List<int> combinations)
+    /// <summary>The possibilities written into <paramref name="into"/>, less the entries of <paramref name="usedEntries"/> (a bit per entry).</summary>
+    private int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into, List<int> combinations, int usedEntries)
     {
         if (group && maxPiecesOnField < 2)
         {
@@ -33,21 +37,36 @@ public sealed partial class GameController
 
         var possibilities = into[..combinations.Count];
         GetPlayer(piece.playerId).FillDicePointsMovePossibilities(piece, combinations, group, possibilities);
-        var dice = Dice.numberOfDice;
-        if (dice < 2)
+        for (var entry = 0; usedEntries != 0 && entry < possibilities.Length; entry++)
         {
-            return possibilities.Length;
-        }
-
-        for (var entry = 0; entry < possibilities.Length; entry++)
-        {
-            if (possibilities[entry] && MoveTypeInfo.Of(MoveTypeInfo.OfEntry(entry, dice), dice) is { } info && UsesUsedDice(info))
+            if (((usedEntries >> entry) & 1) != 0)
             {
                 possibilities[entry] = false;
             }
         }
 
         return possibilities.Length;
+    }
+
+    /// <summary>A bit per entry of the dice combinations whose move takes a die already used by this throw.</summary>
+    private int UsedEntries(int entries)
+    {
+        var dice = Dice.numberOfDice;
+        if (dice < 2)
+        {
+            return 0;
+        }
+
+        var mask = 0;
+        for (var entry = 0; entry < entries; entry++)
+        {
+            if (MoveTypeInfo.Of(MoveTypeInfo.OfEntry(entry, dice), dice) is { } info && UsesUsedDice(info))
+            {
+                mask |= 1 << entry;
+            }
+        }
+
+        return mask;
     }
 
     /// <summary>A move of dice already used by an earlier move of this throw; the one-step and whole-throw moves never are.</summary>
@@ -93,6 +112,7 @@ public sealed partial class GameController
     private void FillMoves(int seat, Player player, MoveList into)
     {
         var combinations = Dice.diceCombinations;
+        var usedEntries = UsedEntries(combinations.Count);
         foreach (var piece in player.Pieces)
         {
             for (var g = 0; g < 2; g++)
@@ -113,7 +133,7 @@ public sealed partial class GameController
                 }
                 else
                 {
-                    count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group), combinations);
+                    count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group), combinations, usedEntries);
                 }
 
                 into.SetCount(piece.id, group, count);

@@ -15,7 +15,6 @@ public sealed partial class Player
     /// <summary>Writes into <paramref name="result"/> whether each combination moves the piece or its group.</summary>
     public void FillDicePointsMovePossibilities(Piece piece, List<int> diceCombinations, bool group, Span<bool> result)
     {
-        var way = default(WayScan);
         for (var i = 0; i < diceCombinations.Count; i++)
         {
             var distance = diceCombinations[i];
@@ -28,8 +27,8 @@ public sealed partial class Player
             }
 
             result[i] = group
-                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, distance, ref way)
-                : CanMovePieceOrGroup(piece, null, distance, ref way);
+                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, distance)
+                : CanMovePieceOrGroup(piece, null, distance);
         }
     }
 
@@ -42,10 +41,23 @@ public sealed partial class Player
 
     public bool IsAnyMovePossible(List<int> diceCombinations)
     {
+        // Nothing changes while the moves are checked: the opponents' fields are read once.
+        var controller = mApp.GameController;
+        controller.BeginOpponentSnapshot();
+        try
+        {
+            return IsAnyMovePossibleNow(diceCombinations);
+        }
+        finally
+        {
+            controller.EndOpponentSnapshot();
+        }
+    }
+
+    private bool IsAnyMovePossibleNow(List<int> diceCombinations)
+    {
         foreach (var piece in Pieces)
         {
-            var alone = default(WayScan);
-            var together = default(WayScan);
             for (var i = 0; i < diceCombinations.Count; i++)
             {
                 var distance = diceCombinations[i];
@@ -54,8 +66,8 @@ public sealed partial class Player
                     continue;
                 }
 
-                if (CanMovePieceOrGroup(piece, null, distance, ref alone)
-                    || (piece.group is { piecesCount: > 0 } group && CanMovePieceOrGroup(group.pieces[0], group, distance, ref together)))
+                if (CanMovePieceOrGroup(piece, null, distance)
+                    || (piece.group is { piecesCount: > 0 } group && CanMovePieceOrGroup(group.pieces[0], group, distance)))
                 {
                     return true;
                 }
@@ -71,6 +83,21 @@ public sealed partial class Player
     }
 
     public bool IsOnlyOnePossibleMove(List<int> diceCombinations)
+    {
+        // Nothing changes while the moves are checked: the opponents' fields are read once.
+        var controller = mApp.GameController;
+        controller.BeginOpponentSnapshot();
+        try
+        {
+            return IsOnlyOnePossibleMoveNow(diceCombinations);
+        }
+        finally
+        {
+            controller.EndOpponentSnapshot();
+        }
+    }
+
+    private bool IsOnlyOnePossibleMoveNow(List<int> diceCombinations)
     {
         var single = 0;
         var singleInStartHouse = 0;

@@ -7,6 +7,8 @@ namespace Kaudi.Core.Rules;
 /// <summary>The seat's route over the board, written in <c>moved</c> values.</summary>
 public sealed partial class Player
 {
+    private RouteTable? mRoute;
+
     private Board Board => mApp.Board;
 
     private int F => Board.fieldsCount;
@@ -23,6 +25,16 @@ public sealed partial class Player
 
     private bool IsHomeColumn => Board.areSafeFields && Board.beginAtStartField;
 
+    /// <summary>The route table of the board this seat belongs to, for the movement direction now set.</summary>
+    private RouteTable Route
+    {
+        get
+        {
+            var direction = mApp.GameController.movementDirection;
+            return mRoute is { } route && route.Direction == direction ? route : mRoute = new RouteTable(Board, firstFieldNumber, direction);
+        }
+    }
+
     /// <summary>The <c>moved</c> value of the seat's last shared-track field.</summary>
     private int LastStandardMoved => Board.areSafeFields ? MS - 1 : MF - 1;
 
@@ -31,53 +43,17 @@ public sealed partial class Player
     /// <summary>The seat's last field of the shared track, from which its pieces turn into their own fields.</summary>
     public int entryFieldNumber => GetPieceNewPosition(LastStandardMoved);
 
-    public bool IsSafeField(int moved) =>
-        Board.areSafeFields && ((!Board.beginAtStartField && moved <= S) || (MS <= moved && moved < MF));
+    public bool IsSafeField(int moved) => Route.IsSafe(moved);
 
-    public bool IsFinishField(int moved) => Board.isCommonFinish ? moved == MF : MF <= moved && moved < MF + FF;
+    public bool IsFinishField(int moved) => Route.IsFinish(moved);
 
-    public bool IsStandardField(int moved)
-    {
-        if (moved <= 0)
-        {
-            return false;
-        }
+    public bool IsStandardField(int moved) => Route.IsStandard(moved);
 
-        if (IsOutAndBack)
-        {
-            return S < moved && moved < MS;
-        }
+    public bool IsBeforeStandardFields(int moved) => Route.IsBeforeStandard(moved);
 
-        return IsHomeColumn ? moved < MS : moved < MF;
-    }
+    public bool IsPassedStandardFields(int moved) => Route.IsPassedStandard(moved);
 
-    public bool IsBeforeStandardFields(int moved) => IsOutAndBack ? moved <= S : moved == 0 && Board.beginAtStartField;
-
-    public bool IsPassedStandardFields(int moved) => Board.areSafeFields ? moved >= MS : moved >= MF;
-
-    public int GetPieceNewPosition(int moved)
-    {
-        if (!IsStandardField(moved))
-        {
-            return -1;
-        }
-
-        var step = IsOutAndBack ? moved - 1 - S : moved - 1;
-        var raw = mApp.GameController.movementDirection == GameController.MovementDirection.Clockwise
-            ? firstFieldNumber + step
-            : firstFieldNumber - step;
-        var fields = F;
-        if (raw >= fields)
-        {
-            raw -= fields;
-        }
-        else if (raw < 0)
-        {
-            raw += fields;
-        }
-
-        return raw;
-    }
+    public int GetPieceNewPosition(int moved) => Route.Position(moved);
 
     public int GetPieceNewPosition(Piece piece, int distance) => GetPieceNewPosition(piece.moved + distance);
 

@@ -9,16 +9,6 @@ public sealed partial class Player
     /// <summary>The checks in their fixed order; the first that refuses decides. Group is null for a single piece.</summary>
     public bool CanMovePieceOrGroup(Piece piece, PiecesGroup? group, int distance)
     {
-        var way = default(WayScan);
-        return CanMovePieceOrGroup(piece, group, distance, ref way);
-    }
-
-    /// <summary>
-    /// As <see cref="CanMovePieceOrGroup(Piece, PiecesGroup?, int)"/>; <paramref name="way"/> keeps what
-    /// was read of the way ahead, so several distances of the same piece (or group) read each field once.
-    /// </summary>
-    internal bool CanMovePieceOrGroup(Piece piece, PiecesGroup? group, int distance, ref WayScan way)
-    {
         var controller = mApp.GameController;
         var dice = mApp.DiceController;
         if (controller.pieceEnterOnlyWithGrace && piece.inStartHouse)
@@ -75,7 +65,7 @@ public sealed partial class Player
                 return false;
             }
 
-            if (IsWayBlockedByOpponent(piece, distance, group is not null, ref way))
+            if (IsWayBlockedByOpponent(piece, distance, group is not null))
             {
                 return false;
             }
@@ -111,12 +101,6 @@ public sealed partial class Player
     /// <summary>An opponent with more pieces than are moving stands on a shared field of the way.</summary>
     public bool IsWayBlockedByOpponent(Piece piece, int distance, bool group)
     {
-        var way = default(WayScan);
-        return IsWayBlockedByOpponent(piece, distance, group, ref way);
-    }
-
-    private bool IsWayBlockedByOpponent(Piece piece, int distance, bool group, ref WayScan way)
-    {
         var destination = piece.moved + distance;
         var last = LastStandardMoved;
         if (IsPassedStandardFields(piece.moved) || IsBeforeStandardFields(destination) || piece.moved == last)
@@ -124,25 +108,20 @@ public sealed partial class Player
             return false;
         }
 
-        if (!way.Started)
-        {
-            way = new WayScan(piece.moved);
-        }
-
-        // The fields up to the first blocked one were read for a shorter distance already.
+        // The opponents' fields are few: each is looked up on the route rather than each field of the way read.
         var threshold = group ? piece.group?.piecesCount ?? 1 : 1;
         var end = Math.Min(destination, last);
         var controller = mApp.GameController;
-        while (way.FirstBlocked == int.MaxValue && way.ReadTo < end)
+        var route = Route;
+        foreach (var position in controller.OpponentFieldsOver(id, threshold))
         {
-            var moved = ++way.ReadTo;
-            if (IsStandardField(moved) && controller.OpponentPiecesOnPosition(id, GetPieceNewPosition(moved)) > threshold)
+            if (route.PassesField(position, piece.moved, end) && controller.OpponentPiecesOnPosition(id, position) > threshold)
             {
-                way.FirstBlocked = moved;
+                return true;
             }
         }
 
-        return way.FirstBlocked <= end;
+        return false;
     }
 
     /// <summary>On boards with safe fields: an own piece travelling the other way holds the destination.</summary>

@@ -112,11 +112,35 @@ public sealed partial class Player
     /// <summary>The four pieces; only valid after <see cref="CreatePieces"/>.</summary>
     public PlayerPieces Pieces => new(pieces);
 
-    public int piecesInStartHouse => Count(p => p.inStartHouse);
+    public int piecesInStartHouse
+    {
+        get
+        {
+            var count = 0;
+            foreach (var piece in pieces)
+            {
+                count += piece is { inStartHouse: true } ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
 
     public bool allPiecesInStartHouse => piecesInStartHouse == pieces.Length;
 
-    public int piecesInFinishHouse => Count(p => p.inFinishHouse);
+    public int piecesInFinishHouse
+    {
+        get
+        {
+            var count = 0;
+            foreach (var piece in pieces)
+            {
+                count += piece is { inFinishHouse: true } ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
 
     public bool allPiecesInFinishHouse => piecesInFinishHouse == pieces.Length;
 
@@ -255,18 +279,4 @@ public sealed partial class Player
     public void HideInfoText() => mInfoLabel.SetActive(false);
 
     public void SetNameLabelVisible(bool visible) => mNameLabel.SetActive(visible);
-
-    private int Count(Func<Piece, bool> predicate)
-    {
-        var count = 0;
-        foreach (var piece in pieces)
-        {
-            if (piece is not null && predicate(piece))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
 }

@@ -28,6 +28,17 @@ public class MovementRulesTests
         Assert.Equal(51, app.GameController.GetPlayer(1).GetPieceNewPosition(2));
     }
 
+    [Fact]
+    public void TheRouteFollowsTheDirectionSetForTheNextGameOnTheSameBoard()
+    {
+        var app = PositionBuilder.Chaupar().Player(1).Build();
+        using var scope = new AppScope(app);
+        var player = app.GameController.GetPlayer(1);
+        Assert.Equal(63, player.GetPieceNewPosition(10));
+        app.GameController.movementDirection = GameController.MovementDirection.Clockwise;
+        Assert.Equal(1, player.GetPieceNewPosition(10));
+    }
+
     [Theory]
     [InlineData(GameController.GAME_VARIANT_CHAUPAR)]
     [InlineData(GameController.GAME_VARIANT_LUDO)]
@@ -126,6 +137,40 @@ public class MovementRulesTests
         }
 
         Assert.True(player.IsAnyMovePossible(combinations));
+    }
+
+    /// <summary>
+    /// A lone piece and a pair of seat 1 against a pair of seat 2 and three pieces of seat 3, with the
+    /// out-and-back route's first field (passed twice) among the fields: for every distance the way is
+    /// blocked exactly when a field on it holds more opponents than move.
+    /// </summary>
+    [Theory]
+    [InlineData(65, 68, 25, 30)]
+    [InlineData(5, 12, 25, 40)]
+    [InlineData(20, 30, 14, 72)]
+    [InlineData(40, 33, 60, 12)]
+    public void AWayIsBlockedExactlyWhereAFieldOnItHoldsMoreOpponentsThanMove(int alone, int pair, int seat2Pair, int seat3Three)
+    {
+        var app = PositionBuilder.Chaupar().Player(1).PieceAt(1, alone).PieceAt(2, pair).PieceAt(3, pair)
+            .Player(2).PieceAt(1, seat2Pair).PieceAt(2, seat2Pair)
+            .Player(3).PieceAt(1, seat3Three).PieceAt(2, seat3Three).PieceAt(3, seat3Three).Build();
+        using var scope = new AppScope(app);
+        var player = app.GameController.GetPlayer(1);
+        var blocked = 0;
+        foreach (var (piece, group) in new[] { (Piece(app, 1, 1), false), (Piece(app, 1, 2), true), (Piece(app, 1, 2), false) })
+        {
+            var moving = group ? piece.group!.piecesCount : 1;
+            for (var distance = 1; distance <= 20; distance++)
+            {
+                var last = Math.Min(piece.moved + distance, 73);
+                var expected = Enumerable.Range(piece.moved + 1, Math.Max(0, last - piece.moved))
+                    .Any(m => player.IsStandardField(m) && app.GameController.OpponentPiecesOnPosition(1, player.GetPieceNewPosition(m)) > moving);
+                Assert.Equal(expected, player.IsWayBlockedByOpponent(piece, distance, group));
+                blocked += expected ? 1 : 0;
+            }
+        }
+
+        Assert.InRange(blocked, 1, 59);
     }
 
     [Fact]

@@ -1,0 +1,159 @@
+using Kaudi.Core.Game;
+
+namespace Kaudi.Core.Rules;
+
+/// <summary>
+/// A seat's route in <c>moved</c> values on one board in one direction: per value the kind of field
+/// and, on the shared track, the board field. Worked out once, so a rule check reads a table entry;
+/// values past the table (moves that overshoot) are worked out when asked.
+/// </summary>
+internal sealed class RouteTable
+{
+    /// <summary>Room past the longest route for the longest throw.</summary>
+    private const int OVERSHOOT = 40;
+
+    private const byte STANDARD = 1;
+    private const byte SAFE = 2;
+    private const byte FINISH = 4;
+    private const byte BEFORE = 8;
+    private const byte PASSED = 16;
+
+    private readonly int mFields;
+    private readonly int mSafeFields;
+    private readonly int mFinishFields;
+    private readonly int mMovesToSafe;
+    private readonly int mMovesToFinish;
+    private readonly bool mAreSafeFields;
+    private readonly bool mBeginAtStart;
+    private readonly bool mCommonFinish;
+    private readonly int mFirstField;
+    private readonly bool mClockwise;
+    private readonly byte[] mKinds;
+    private readonly int[] mPositions;
+
+    /// <summary>Per board field the shared-track values that stand on it (an out-and-back route passes its first field twice), else -1.</summary>
+    private readonly int[] mFirstStep;
+    private readonly int[] mSecondStep;
+
+    public RouteTable(Board board, int firstField, GameController.MovementDirection direction)
+    {
+        mFields = board.fieldsCount;
+        mSafeFields = board.safeFieldsCount;
+        mFinishFields = board.finishFieldsCount;
+        mMovesToSafe = board.movesToSafeField;
+        mMovesToFinish = board.movesToFinishField;
+        mAreSafeFields = board.areSafeFields;
+        mBeginAtStart = board.beginAtStartField;
+        mCommonFinish = board.isCommonFinish;
+        mFirstField = firstField;
+        Direction = direction;
+        mClockwise = direction == GameController.MovementDirection.Clockwise;
+        var length = Math.Max(Math.Max(board.maxMoves, mMovesToFinish + mFinishFields), mMovesToSafe) + OVERSHOOT;
+        mKinds = new byte[length];
+        mPositions = new int[length];
+        mFirstStep = new int[mFields];
+        mSecondStep = new int[mFields];
+        Array.Fill(mFirstStep, -1);
+        Array.Fill(mSecondStep, -1);
+        for (var moved = 0; moved < length; moved++)
+        {
+            mKinds[moved] = KindOf(moved);
+            var position = mPositions[moved] = PositionOf(moved);
+            if (position >= 0)
+            {
+                (mFirstStep[position] < 0 ? mFirstStep : mSecondStep)[position] = moved;
+            }
+        }
+    }
+
+    public GameController.MovementDirection Direction { get; }
+
+    private bool IsOutAndBack => mAreSafeFields && !mBeginAtStart;
+
+    private bool IsHomeColumn => mAreSafeFields && mBeginAtStart;
+
+    public bool IsStandard(int moved) => Is(moved, STANDARD);
+
+    public bool IsSafe(int moved) => Is(moved, SAFE);
+
+    public bool IsFinish(int moved) => Is(moved, FINISH);
+
+    public bool IsBeforeStandard(int moved) => Is(moved, BEFORE);
+
+    public bool IsPassedStandard(int moved) => Is(moved, PASSED);
+
+    /// <summary>The board field of a shared-track value, else -1.</summary>
+    public int Position(int moved) => (uint)moved < (uint)mPositions.Length ? mPositions[moved] : PositionOf(moved);
+
+    /// <summary>Whether the route reaches board field <paramref name="position"/> after <paramref name="after"/>, at or before <paramref name="upTo"/>.</summary>
+    public bool PassesField(int position, int after, int upTo)
+    {
+        if ((uint)position >= (uint)mFirstStep.Length)
+        {
+            return false;
+        }
+
+        var first = mFirstStep[position];
+        var second = mSecondStep[position];
+        return (after < first && first <= upTo) || (after < second && second <= upTo);
+    }
+
+    private bool Is(int moved, byte kind) => (((uint)moved < (uint)mKinds.Length ? mKinds[moved] : KindOf(moved)) & kind) != 0;
+
+    private byte KindOf(int moved)
+    {
+        var kind = 0;
+        kind |= Standard(moved) ? STANDARD : 0;
+        kind |= Safe(moved) ? SAFE : 0;
+        kind |= Finish(moved) ? FINISH : 0;
+        kind |= BeforeStandard(moved) ? BEFORE : 0;
+        kind |= PassedStandard(moved) ? PASSED : 0;
+        return (byte)kind;
+    }
+
+    private bool Standard(int moved)
+    {
+        if (moved <= 0)
+        {
+            return false;
+        }
+
+        if (IsOutAndBack)
+        {
+            return mSafeFields < moved && moved < mMovesToSafe;
+        }
+
+        return IsHomeColumn ? moved < mMovesToSafe : moved < mMovesToFinish;
+    }
+
+    private bool Safe(int moved) =>
+        mAreSafeFields && ((!mBeginAtStart && moved <= mSafeFields) || (mMovesToSafe <= moved && moved < mMovesToFinish));
+
+    private bool Finish(int moved) =>
+        mCommonFinish ? moved == mMovesToFinish : mMovesToFinish <= moved && moved < mMovesToFinish + mFinishFields;
+
+    private bool BeforeStandard(int moved) => IsOutAndBack ? moved <= mSafeFields : moved == 0 && mBeginAtStart;
+
+    private bool PassedStandard(int moved) => mAreSafeFields ? moved >= mMovesToSafe : moved >= mMovesToFinish;
+
+    private int PositionOf(int moved)
+    {
+        if (!Standard(moved))
+        {
+            return -1;
+        }
+
+        var step = IsOutAndBack ? moved - 1 - mSafeFields : moved - 1;
+        var raw = mClockwise ? mFirstField + step : mFirstField - step;
+        if (raw >= mFields)
+        {
+            raw -= mFields;
+        }
+        else if (raw < 0)
+        {
+            raw += mFields;
+        }
+
+        return raw;
+    }
+}
