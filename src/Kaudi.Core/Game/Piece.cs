@@ -177,13 +177,13 @@ public sealed class Piece
 
     /// <summary>
     /// A move of <paramref name="steps"/> fields that nobody sees, ending at <paramref name="end"/>:
-    /// the same sounds as the steps now, and one wake-up where the path ends.
+    /// the same sounds as the steps now, and the path's end in the first frame after it.
     /// </summary>
     public void MoveUnseen(Vector3 end, int steps, int newPosition, bool sound)
     {
         UpdatePosition(steps, newPosition);
         worldPosition = end;
-        mApp.Sequencer.StopAll(this);
+        StopAnimation();
         isAnimating = true;
         if (sound)
         {
@@ -191,7 +191,7 @@ public sealed class Piece
         }
 
         mPathEnd = end;
-        mApp.Sequencer.RunAfter(StepTime * steps, PATH_END, this, sound ? 1 : 0, this);
+        mApp.Sequencer.RunQuietly(StepTime * steps, null, PATH_END, this, this, sound ? 1 : 0);
     }
 
     public void SetToStartHouse()
@@ -210,8 +210,8 @@ public sealed class Piece
 
     public void ReturnToStartHouse(float wait, bool sound)
     {
+        StopAnimation();
         SetToStartHouse();
-        mApp.Sequencer.StopAll(this);
         isAnimating = true;
         mApp.Sequencer.RunAfter(wait, RETURN_AFTER_WAIT, this, sound ? 1 : 0, this);
     }
@@ -239,9 +239,16 @@ public sealed class Piece
 
     private void StartAnimation(IEnumerator<Wait> animation)
     {
-        mApp.Sequencer.StopAll(this);
+        StopAnimation();
         isAnimating = true;
         mApp.Sequencer.Run(animation, this);
+    }
+
+    /// <summary>Stops the running animation; a path whose end is due but not yet run ends first.</summary>
+    private void StopAnimation()
+    {
+        mApp.Sequencer.WakeQuiet(this);
+        mApp.Sequencer.StopAll(this);
     }
 
     private IEnumerator<Wait> MoveAnimation(List<Vector3> positions, bool sound)
@@ -311,12 +318,16 @@ public sealed class Piece
         node.LocalScale = normalSize;
         mReturnFrom = node.Position;
         mReturnTo = startWorldPosition;
-        mApp.Sequencer.RunTween(
-            StepTime,
-            mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t),
-            RETURN_DONE,
-            this,
-            owner: this);
+        mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t);
+        if (mApp.SkipsFrames)
+        {
+            // Nobody sees the step home, and only a drawn frame or the piece's next animation waits for its end.
+            mApp.Sequencer.RunQuietly(StepTime, mReturnStep, RETURN_DONE, this, this);
+        }
+        else
+        {
+            mApp.Sequencer.RunTween(StepTime, mReturnStep, RETURN_DONE, this, owner: this);
+        }
     }
 
     private static Vector3 StepPoint(Vector3 from, Vector3 to, float t)
