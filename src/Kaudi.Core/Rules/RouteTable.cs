@@ -30,6 +30,7 @@ internal sealed class RouteTable
     private readonly bool mClockwise;
     private readonly byte[] mKinds;
     private readonly int[] mPositions;
+    private readonly int[] mSafeIndices;
 
     /// <summary>Per board field the shared-track values that stand on it (an out-and-back route passes its first field twice), else -1.</summary>
     private readonly int[] mFirstStep;
@@ -51,6 +52,7 @@ internal sealed class RouteTable
         var length = Math.Max(Math.Max(board.maxMoves, mMovesToFinish + mFinishFields), mMovesToSafe) + OVERSHOOT;
         mKinds = new byte[length];
         mPositions = new int[length];
+        mSafeIndices = new int[length];
         mFirstStep = new int[mFields];
         mSecondStep = new int[mFields];
         Array.Fill(mFirstStep, -1);
@@ -58,6 +60,7 @@ internal sealed class RouteTable
         for (var moved = 0; moved < length; moved++)
         {
             mKinds[moved] = KindOf(moved);
+            mSafeIndices[moved] = SafeIndexOf(moved);
             var position = mPositions[moved] = PositionOf(moved);
             if (position >= 0)
             {
@@ -84,6 +87,9 @@ internal sealed class RouteTable
 
     /// <summary>The board field of a shared-track value, else -1.</summary>
     public int Position(int moved) => (uint)moved < (uint)mPositions.Length ? mPositions[moved] : PositionOf(moved);
+
+    /// <summary>The index among the seat's safe fields of a value <see cref="IsSafe"/> holds for.</summary>
+    public int SafeIndex(int moved) => (uint)moved < (uint)mSafeIndices.Length ? mSafeIndices[moved] : SafeIndexOf(moved);
 
     /// <summary>Whether the route reaches board field <paramref name="position"/> after <paramref name="after"/>, at or before <paramref name="upTo"/>.</summary>
     public bool PassesField(int position, int after, int upTo)
@@ -135,6 +141,16 @@ internal sealed class RouteTable
     private bool BeforeStandard(int moved) => IsOutAndBack ? moved <= mSafeFields : moved == 0 && mBeginAtStart;
 
     private bool PassedStandard(int moved) => mAreSafeFields ? moved >= mMovesToSafe : moved >= mMovesToFinish;
+
+    private int SafeIndexOf(int moved)
+    {
+        if (BeforeStandard(moved))
+        {
+            return moved - 1;
+        }
+
+        return PassedStandard(moved) ? (2 * mSafeFields) + mFields + 1 - moved : -1;
+    }
 
     private int PositionOf(int moved)
     {
