@@ -93,16 +93,19 @@ public sealed partial class Player
             return;
         }
 
-        var members = GetPiecesByMoved(piece.moved);
-        if (members.Count == 0)
+        var members = 0;
+        foreach (var member in pieces)
         {
-            Error.Report("Player", "CheckPiecesGroup", "no-pieces-in-group");
-            return;
+            if (member is not null && member.moved == piece.moved)
+            {
+                free.Add(member);
+                members++;
+            }
         }
 
-        foreach (var member in members)
+        if (members == 0)
         {
-            free.Add(member);
+            Error.Report("Player", "CheckPiecesGroup", "no-pieces-in-group");
         }
     }
 

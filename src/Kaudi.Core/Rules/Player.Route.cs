@@ -183,20 +183,6 @@ public sealed partial class Player
         return count;
     }
 
-    public List<Piece> GetPiecesByMoved(int moved)
-    {
-        var result = new List<Piece>();
-        foreach (var piece in pieces)
-        {
-            if (piece is not null && piece.moved == moved)
-            {
-                result.Add(piece);
-            }
-        }
-
-        return result;
-    }
-
     public PiecesGroup? GetPiecesGroupByMoved(int moved)
     {
         foreach (var group in piecesGroups)
