@@ -40,6 +40,9 @@ public abstract class EngineApp
     /// <summary>Work posted and not yet taken from <see cref="mPosted"/>; cheaper to read every frame than the queue.</summary>
     private int mPostedCount;
 
+    /// <summary>Set by <see cref="StopAdvance"/>: the running <see cref="Advance"/> ends after its frame.</summary>
+    private bool mAdvanceStopped;
+
     protected EngineApp(EngineServices services)
     {
         Services = services;
@@ -184,7 +187,8 @@ public abstract class EngineApp
         {
             var end = Clock.time + seconds;
             var jumps = Services.AllowTimeJumps;
-            while (Clock.time < end - 1e-9)
+            mAdvanceStopped = false;
+            while (Clock.time < end - 1e-9 && !mAdvanceStopped)
             {
                 var step = (double)frameTime;
                 var jump = jumps && !NeedsEveryFrameWhenSkipping();
@@ -205,6 +209,9 @@ public abstract class EngineApp
             mCurrent = previous;
         }
     }
+
+    /// <summary>Ends the running <see cref="Advance"/> after the frame that calls it: the caller has what it advanced for.</summary>
+    public void StopAdvance() => mAdvanceStopped = true;
 
     /// <summary>The earliest wake-up of a timed sequence or a per-frame update.</summary>
     public double NextWakeTime

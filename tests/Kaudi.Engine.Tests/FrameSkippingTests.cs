@@ -69,6 +69,23 @@ public class FrameSkippingTests
         Assert.Equal(app.Clock.frameCount - frames + 1, idle.SeenAt.Count);
     }
 
+    [Fact]
+    public void StoppingAnAdvanceEndsItAfterTheFrameThatAskedAndTheNextAdvanceGoesOn()
+    {
+        var app = new TestApp(new EngineServices { AllowTimeJumps = true });
+        var ran = new List<double>();
+        app.Sequencer.RunAfter(2, (_, _) => app.StopAdvance());
+        app.Sequencer.RunAfter(3, (_, _) => ran.Add(app.Clock.time));
+
+        app.Advance(10);
+        Assert.Equal(2, app.Clock.time, 6);
+        Assert.Empty(ran);
+
+        app.Advance(10);
+        Assert.Equal(12, app.Clock.time, 6);
+        Assert.Equal([3.0], ran.Select(t => Math.Round(t, 6)));
+    }
+
     private sealed class CountingUpdate(bool drawnFramesOnly) : FrameUpdate(drawnFramesOnly)
     {
         public void SetIdle(bool idle) => RunsInSkippedFrames = !idle;

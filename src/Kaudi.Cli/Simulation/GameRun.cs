@@ -38,6 +38,7 @@ public sealed class GameRun
         var controller = mApp.GameController;
         controller.Thrown += CountThrow;
         controller.MoveMade += CountMove;
+        controller.GameEnded += StopAtEnd;
         try
         {
             using (mApp.Enter())
@@ -55,6 +56,7 @@ public sealed class GameRun
         {
             controller.Thrown -= CountThrow;
             controller.MoveMade -= CountMove;
+            controller.GameEnded -= StopAtEnd;
         }
 
         var ended = controller.gameState == GameController.GameState.Ended;
@@ -62,6 +64,9 @@ public sealed class GameRun
     }
 
     private void CountThrow() => mThrows++;
+
+    /// <summary>The result is shown: the fireworks after it are nobody's business, and the next game clears them.</summary>
+    private void StopAtEnd() => mApp.StopAdvance();
 
     private void CountMove(Piece piece, bool group, int type) => mMoves++;
 

@@ -174,8 +174,8 @@ public sealed class Piece
 
         if (positions.Count > 0 && mApp.SkipsFrames)
         {
-            // Nobody sees the steps: the same sounds now, and one wake-up where the path ends.
-            mApp.Sequencer.StopAll(this);
+            // Nobody sees the steps: the same sounds now, and the path's end in the first frame after it.
+            StopAnimation();
             isAnimating = true;
             for (var i = 0; sound && i < positions.Count; i++)
             {
@@ -183,7 +183,7 @@ public sealed class Piece
             }
 
             mPath = positions;
-            mApp.Sequencer.RunAfter(StepTime * positions.Count, PATH_END, this, sound ? 1 : 0, this);
+            mApp.Sequencer.RunQuietly(StepTime * positions.Count, null, PATH_END, this, this, sound ? 1 : 0);
             return;
         }
 
@@ -206,8 +206,8 @@ public sealed class Piece
 
     public void ReturnToStartHouse(float wait, bool sound)
     {
+        StopAnimation();
         SetToStartHouse();
-        mApp.Sequencer.StopAll(this);
         isAnimating = true;
         mApp.Sequencer.RunAfter(wait, RETURN_AFTER_WAIT, this, sound ? 1 : 0, this);
     }
@@ -235,9 +235,16 @@ public sealed class Piece
 
     private void StartAnimation(IEnumerator<Wait> animation)
     {
-        mApp.Sequencer.StopAll(this);
+        StopAnimation();
         isAnimating = true;
         mApp.Sequencer.Run(animation, this);
+    }
+
+    /// <summary>Stops the running animation; a path whose end is due but not yet run ends first.</summary>
+    private void StopAnimation()
+    {
+        mApp.Sequencer.WakeQuiet(this);
+        mApp.Sequencer.StopAll(this);
     }
 
     private IEnumerator<Wait> MoveAnimation(List<Vector3> positions, bool sound)
@@ -309,12 +316,16 @@ public sealed class Piece
         node.LocalScale = normalSize;
         mReturnFrom = node.Position;
         mReturnTo = startWorldPosition;
-        mApp.Sequencer.RunTween(
-            StepTime,
-            mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t),
-            RETURN_DONE,
-            this,
-            owner: this);
+        mReturnStep ??= t => node.Position = Vector3.Lerp(mReturnFrom, mReturnTo, t);
+        if (mApp.SkipsFrames)
+        {
+            // Nobody sees the step home, and only a drawn frame or the piece's next animation waits for its end.
+            mApp.Sequencer.RunQuietly(StepTime, mReturnStep, RETURN_DONE, this, this);
+        }
+        else
+        {
+            mApp.Sequencer.RunTween(StepTime, mReturnStep, RETURN_DONE, this, owner: this);
+        }
     }
 
     private static Vector3 StepPoint(Vector3 from, Vector3 to, float t)

@@ -253,6 +253,7 @@ public sealed partial class DiceController
 
     public void ThrowDice()
     {
+        Settle();
         ResetUsedDice();
         current?.Throw(Stream.Next());
         mApp.GameController.PlaySound(GameController.AUDIO_DICE_THROW);
@@ -262,24 +263,28 @@ public sealed partial class DiceController
 
     public void SetPoints(bool[] facingUp)
     {
+        Settle();
         ResetUsedDice();
         cowries.SetPoints(facingUp);
     }
 
     public void SetPoints(int points)
     {
+        Settle();
         ResetUsedDice();
         cubicalDice.SetPoints([points]);
     }
 
     public void SetPoints(int side1Points, int side2Points)
     {
+        Settle();
         ResetUsedDice();
         Numbered?.SetPoints([side1Points, side2Points]);
     }
 
     public void SetPoints(int side1Points, int side2Points, int side3Points)
     {
+        Settle();
         ResetUsedDice();
         Numbered?.SetPoints([side1Points, side2Points, side3Points]);
     }
@@ -300,6 +305,7 @@ public sealed partial class DiceController
 
     private void SetOperation(OperationActivity activity, float delay, Vector3 position = default)
     {
+        Settle();
         mOperations.Enqueue(new Operations(activity, delay, position));
         if (!mOperationInProgress)
         {
@@ -407,7 +413,17 @@ public sealed partial class DiceController
 
         mTweenFrom = from;
         mTweenTo = target;
-        mApp.Sequencer.RunTween(duration, mMoveStep ??= MoveStep, mAfterMove ??= (_, _) => MoveDone(), owner: this);
+        mMoveStep ??= MoveStep;
+        mAfterMove ??= (_, _) => MoveDone();
+        if (mApp.SkipsFrames)
+        {
+            // Nobody sees the way there, and nothing waits for the arrival until the next operation or throw settles it.
+            mApp.Sequencer.RunQuietly(duration, mMoveStep, mAfterMove, this);
+        }
+        else
+        {
+            mApp.Sequencer.RunTween(duration, mMoveStep, mAfterMove, owner: this);
+        }
     }
 
     /// <summary>The dice travel to the next seat and turn their arrangement towards its side on the way.</summary>
@@ -423,6 +439,9 @@ public sealed partial class DiceController
         mAnimated!.FaceOutwards(mTweenTo, mTweenTo, 1);
         CheckForNextOperation();
     }
+
+    /// <summary>A quiet move that has arrived ends now; one still on its way is waited for again.</summary>
+    private void Settle() => mApp.Sequencer.WakeQuiet(this);
 
     private void CheckForNextOperation()
     {

@@ -6,7 +6,8 @@ namespace Kaudi.Desktop.Rendering;
 /// <summary>
 /// Diffuse light from one direction with ambient and a soft highlight, tinted by vertex colour, for
 /// instanced meshes: each instance brings its transform and its tint (see <see cref="MeshInstances.Pack"/>).
-/// With ambient 1 and no shine it draws unlit.
+/// The unlit kind draws texture times tint only, which is what a software renderer shades fastest;
+/// both take the instance transform at one attribute location, so a mesh may be drawn with either.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -16,7 +17,7 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -39,7 +40,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string FRAGMENT = """
+    private const string LIT = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -63,14 +64,27 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const string UNLIT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
     private readonly int mLightLocation;
     private readonly int mViewLocation;
     private readonly int mAmbientLocation;
     private readonly int mShineLocation;
 
-    public LitShader()
+    public LitShader(bool lit)
     {
-        Shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        Shader = Raylib.LoadShaderFromMemory(VERTEX, lit ? LIT : UNLIT);
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");

@@ -16,15 +16,27 @@ internal static class NodeInstances
     public static readonly Raylib_cs.Color OUTLINE_DARK = new(20, 14, 10, 255);
     public static readonly Raylib_cs.Color OUTLINE_LIGHT = new(235, 230, 220, 255);
 
-    /// <summary>Gathers the opaque instances of <paramref name="nodes"/> into <paramref name="opaque"/> and their shadows into <paramref name="shadows"/>.</summary>
-    public static void Gather(IReadOnlyList<SceneNode> nodes, double time, DiceTumble tumble, MeshInstances opaque, MeshInstances? shadows)
+    /// <summary>
+    /// Gathers the opaque instances of <paramref name="nodes"/> into <paramref name="opaque"/> and
+    /// their shadows into <paramref name="shadows"/>; pieces go to <paramref name="pieces"/> instead
+    /// of <paramref name="opaque"/> when it is given.
+    /// </summary>
+    public static void Gather(IReadOnlyList<SceneNode> nodes, double time, DiceTumble tumble, MeshInstances opaque, MeshInstances? shadows, List<SceneNode>? pieces = null)
     {
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
             if (node.Visual is { } visual)
             {
-                AddBody(node, visual, time, tumble, opaque);
+                if (pieces is not null && IsPiece(visual.Kind))
+                {
+                    pieces.Add(node);
+                }
+                else
+                {
+                    AddBody(node, visual, time, tumble, opaque);
+                }
+
                 if (shadows is not null)
                 {
                     AddShadow(node, visual.Kind, shadows);
@@ -33,13 +45,21 @@ internal static class NodeInstances
         }
     }
 
+    public static bool IsPiece(VisualKind kind) => kind is VisualKind.Capsule or VisualKind.Pawn or VisualKind.Knob;
+
+    /// <summary>A piece as its rim, then its body.</summary>
+    public static void AddPiece(SceneNode node, Visual visual, MeshInstances into)
+    {
+        into.Add(new MeshLook(visual.Kind, MeshPass.Outline), CoordinateConversion.Transform(node.Position, node.Rotation, node.LossyScale * OUTLINE_SCALE), OutlineColor(visual.EffectiveColor));
+        into.Add(new MeshLook(visual.Kind, MeshPass.Body), CoordinateConversion.Transform(node), Tint(visual.EffectiveColor));
+    }
+
     private static void AddBody(SceneNode node, Visual visual, double time, DiceTumble tumble, MeshInstances into)
     {
         switch (visual.Kind)
         {
             case VisualKind.Capsule or VisualKind.Pawn or VisualKind.Knob:
-                into.Add(new MeshLook(visual.Kind, MeshPass.Outline), CoordinateConversion.Transform(node.Position, node.Rotation, node.LossyScale * OUTLINE_SCALE), OutlineColor(visual.EffectiveColor));
-                into.Add(new MeshLook(visual.Kind, MeshPass.Body), CoordinateConversion.Transform(node), Tint(visual.EffectiveColor));
+                AddPiece(node, visual, into);
                 break;
             case VisualKind.Mark:
                 var pulse = 0.85f + (0.15f * MathF.Sin((float)time * 6));

@@ -12,7 +12,8 @@ namespace Kaudi.Desktop.Rendering;
 /// Draws the scene through the main camera: boards from painted pictures on their wooden base,
 /// pieces, marks, stars, medals, dice and shells (rolling for a moment when thrown) as lit meshes, then labels and firework bursts
 /// over them. A top-down camera gets the even light of a clean 2D view. Meshes of one look are
-/// drawn together, instanced, so a frame makes a few draw calls however many pieces there are.
+/// drawn together, instanced, so a frame makes a few draw calls however many pieces there are; the
+/// pieces themselves are pictures (see <see cref="PieceSprites"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -40,8 +41,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     ];
 
     private readonly TextDrawer mText;
-    private readonly LitShader mShader = new();
-    private readonly Raylib_cs.Material mMaterial;
+    private readonly LitShader mShader = new(true);
+    private readonly LitShader mUnlit = new(false);
+    private readonly PieceSprites mSprites;
+    private Raylib_cs.Material mMaterial;
     private readonly Dictionary<VisualKind, Mesh> mMeshes = [];
     private readonly Mesh mLongDie;
     private readonly Mesh mQuad;
@@ -59,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DiceTumble mTumble = new();
     private readonly List<SceneNode> mNodes = [];
     private readonly List<SceneNode> mGone = [];
+    private readonly List<SceneNode> mPieces = [];
     private readonly List<SceneColor> mSignature = [];
     private readonly MeshInstances mOpaque = new();
     private readonly MeshInstances mShadows = new();
@@ -96,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
         mWhite = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
+        mSprites = new PieceSprites(mMeshes, DrawInstances);
     }
 
     public void Draw(SceneNode root, SceneNode cameraNode, int width, int height, double time)
@@ -119,16 +124,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mHeight = height;
         mOpaque.Clear();
         mShadows.Clear();
-        NodeInstances.Gather(mNodes, time, mTumble, mOpaque, topDown ? null : mShadows);
+        mPieces.Clear();
+        NodeInstances.Gather(mNodes, time, mTumble, mOpaque, topDown ? null : mShadows, mPieces);
+        mSprites.Prepare(mPieces, cameraNode, width, height, mOpaque);
         Raylib.BeginMode3D(camera);
         Rlgl.DrawRenderBatchActive();
+
+        // Everything stands on the boards and their shadows, so they are drawn first and need no depth.
+        Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         DrawBoards(topDown ? 1 : BoardLight(light));
+        Rlgl.EnableColorBlend();
+        DrawInstances(mShadows);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableColorBlend();
         DrawInstances(mOpaque);
         Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        DrawInstances(mShadows);
-        Rlgl.EnableDepthMask();
+        mSprites.Draw();
         Raylib.EndMode3D();
         DrawOverlays(camera, cameraNode.Camera, width, height, time);
         ForgetUnseen();
@@ -154,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (node.Visual is { Kind: VisualKind.Wood } wood)
             {
-                DrawSingle(mSlabSides, mWood, NodeInstances.Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), mAmbient, 0.05f);
+                DrawSingle(mSlabSides, mWood, NodeInstances.Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
             }
         }
     }
@@ -193,7 +205,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         mWoodGrain.Dispose();
+        mSprites.Dispose();
         mShader.Dispose();
+        mUnlit.Dispose();
     }
 
     private void Collect(SceneNode node)
@@ -267,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shade = (byte)(255 * light);
 
         // Until a new board's picture is painted its wooden base shows bare, so the pieces never stand on the background.
-        DrawSingle(mQuad, picture.HasTexture ? picture.Texture : mWood, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform, 1, 0);
+        DrawSingle(mQuad, picture.HasTexture ? picture.Texture : mWood, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform, null);
     }
 
     private static void Release(BoardPicture picture)
@@ -454,7 +468,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var look = instances.LookAt(i);
             var (mesh, texture, shine) = Resolve(look);
             var lit = look.Pass == MeshPass.Body;
-            mShader.SetSurface(lit ? mAmbient : 1, lit ? shine : 0);
+            mMaterial.Shader = lit ? mShader.Shader : mUnlit.Shader;
+            if (lit)
+            {
+                mShader.SetSurface(mAmbient, shine);
+            }
+
             mMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             mMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             if (look.Pass == MeshPass.Outline)
@@ -485,9 +504,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(look), look.Kind, "no mesh for this kind"),
     };
 
-    private void DrawSingle(Mesh mesh, Texture2D texture, Raylib_cs.Color color, Matrix4x4 transform, float ambient, float shine)
+    /// <summary>Draws one mesh, lit with <paramref name="shine"/> or, without it, unlit.</summary>
+    private void DrawSingle(Mesh mesh, Texture2D texture, Raylib_cs.Color color, Matrix4x4 transform, float? shine)
     {
-        mShader.SetSurface(ambient, shine);
+        mMaterial.Shader = shine is null ? mUnlit.Shader : mShader.Shader;
+        if (shine is { } lit)
+        {
+            mShader.SetSurface(mAmbient, lit);
+        }
+
         mMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         mMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         mSingle[0] = MeshInstances.Pack(transform, color);

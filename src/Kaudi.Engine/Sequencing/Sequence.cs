@@ -23,6 +23,9 @@ public sealed class Sequence
 
     public object? Owner { get; private set; }
 
+    /// <summary>A timed call whose end nobody waits for: it does not wake a run that jumps over frames.</summary>
+    internal bool Quiet { get; set; }
+
     public bool IsRunning { get; internal set; } = true;
 
     internal double WakeTime => StartTime + Current.Duration;
@@ -33,6 +36,7 @@ public sealed class Sequence
         Owner = owner;
         Current = default;
         IsRunning = true;
+        Quiet = false;
     }
 
     internal void Release()

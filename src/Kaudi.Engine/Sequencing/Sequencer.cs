@@ -23,6 +23,9 @@ public sealed class Sequencer
     /// <summary>The wait that ended earliest went away, so <see cref="mNextWake"/> is found again when asked.</summary>
     private bool mNextWakeStale;
 
+    /// <summary>Listed quiet calls; none counts for <see cref="NextWakeTime"/>.</summary>
+    private int mQuietCalls;
+
     public Sequencer(AppClock clock)
     {
         mClock = clock;
@@ -50,21 +53,7 @@ public sealed class Sequencer
     }
 
     /// <summary>Starts a sequence that nobody needs a handle for; its object is reused after it ends.</summary>
-    public void Run(IEnumerator<Wait> routine, object? owner = null)
-    {
-        Sequence sequence;
-        if (mPool.TryPop(out var reused))
-        {
-            reused.Reuse(routine, owner);
-            sequence = reused;
-        }
-        else
-        {
-            sequence = new Sequence(routine, owner, true);
-        }
-
-        Begin(sequence);
-    }
+    public void Run(IEnumerator<Wait> routine, object? owner = null) => Begin(Take(routine, owner));
 
     /// <summary>
     /// Starts a sequence that waits <paramref name="seconds"/> of game time and then calls
@@ -80,6 +69,56 @@ public sealed class Sequencer
     /// </summary>
     public void RunTween(double seconds, Action<float> step, Action<object?, int> then, object? state = null, int number = 0, object? owner = null) =>
         RunCall(seconds, step, then, state, number, owner);
+
+    /// <summary>
+    /// As <see cref="RunAfter"/> (with <paramref name="step"/> as <see cref="RunTween"/>), for a call
+    /// whose end nobody waits for, such as the last step of an animation nobody sees: it does not
+    /// count for <see cref="NextWakeTime"/>, so a run that jumps over frames wakes for it no more. It
+    /// runs in the first frame at or after its end, before the other sequences of that frame, or
+    /// when the owner asks for it with <see cref="WakeQuiet"/>.
+    /// </summary>
+    public void RunQuietly(double seconds, Action<float>? step, Action<object?, int> then, object owner, object? state = null, int number = 0)
+    {
+        var call = mDelayedCalls.TryPop(out var free) ? free : new DelayedCall(mDelayedCalls);
+        call.Set(seconds, step, then, state, number);
+        var sequence = Take(call, owner);
+        sequence.Quiet = true;
+        Begin(sequence);
+    }
+
+    /// <summary>
+    /// The owner is about to depend on its quiet calls: each whose time is over runs now, the others
+    /// wake a skipping run at their end again, as calls started with <see cref="RunAfter"/> do.
+    /// </summary>
+    public void WakeQuiet(object owner)
+    {
+        if (mQuietCalls == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < mSequences.Count; i++)
+        {
+            var sequence = mSequences[i];
+            if (!sequence.Quiet || !ReferenceEquals(sequence.Owner, owner))
+            {
+                continue;
+            }
+
+            if (sequence.StartFrame != mClock.frameCount && IsOver(sequence))
+            {
+                // Its call may start and stop sequences: look again from the start.
+                Resume(sequence);
+                i = -1;
+            }
+            else
+            {
+                Untrack(sequence);
+                sequence.Quiet = false;
+                Track(sequence);
+            }
+        }
+    }
 
     public void Stop(Sequence? sequence)
     {
@@ -142,7 +181,7 @@ public sealed class Sequencer
     /// <summary>True while some sequence needs every frame (a frame wait or a polled condition).</summary>
     public bool NeedsEveryFrame => mEveryFrameWaits > 0;
 
-    /// <summary>The earliest game time at which a timed wait ends, or infinity.</summary>
+    /// <summary>The earliest game time at which a timed wait ends, or infinity; quiet calls do not count.</summary>
     public double NextWakeTime
     {
         get
@@ -153,7 +192,7 @@ public sealed class Sequencer
                 var next = double.PositiveInfinity;
                 foreach (var sequence in mSequences)
                 {
-                    if (IsTimed(sequence.Current.Kind))
+                    if (!sequence.Quiet && IsTimed(sequence.Current.Kind))
                     {
                         next = Math.Min(next, sequence.WakeTime);
                     }
@@ -177,29 +216,26 @@ public sealed class Sequencer
 
         mSequences.CopyTo(mSnapshot);
         var frame = mClock.frameCount;
+        if (mQuietCalls > 0)
+        {
+            // A quiet call would have had a frame of its own, before this one.
+            for (var i = 0; i < count; i++)
+            {
+                var sequence = mSnapshot[i];
+                if (sequence.Quiet && sequence.IsRunning && sequence.StartFrame != frame && IsOver(sequence))
+                {
+                    Resume(sequence);
+                }
+            }
+        }
+
         for (var i = 0; i < count; i++)
         {
             var sequence = mSnapshot[i];
             mSnapshot[i] = null!;
-            if (!sequence.IsRunning || sequence.StartFrame == frame)
+            if (sequence.IsRunning && sequence.StartFrame != frame)
             {
-                continue;
-            }
-
-            bool due;
-            try
-            {
-                due = IsDue(sequence);
-            }
-            catch (Exception e) when (Faulted is not null)
-            {
-                Fault(sequence, e);
-                continue;
-            }
-
-            if (due)
-            {
-                MoveNext(sequence);
+                Resume(sequence);
             }
         }
     }
@@ -211,6 +247,50 @@ public sealed class Sequencer
         Run(call, owner);
     }
 
+    /// <summary>A pooled sequence object for <paramref name="routine"/>, or a new one.</summary>
+    private Sequence Take(IEnumerator<Wait> routine, object? owner)
+    {
+        if (mPool.TryPop(out var reused))
+        {
+            reused.Reuse(routine, owner);
+            return reused;
+        }
+
+        return new Sequence(routine, owner, true);
+    }
+
+    /// <summary>Resumes the sequence when its wait is over; an exception of its condition or step ends it.</summary>
+    private void Resume(Sequence sequence)
+    {
+        bool due;
+        try
+        {
+            due = IsDue(sequence);
+        }
+        catch (Exception e) when (Faulted is not null)
+        {
+            Fault(sequence, e);
+            return;
+        }
+
+        if (due)
+        {
+            MoveNext(sequence);
+        }
+    }
+
+    /// <summary>Whether a timed wait has run its time; asks no condition and steps no animation.</summary>
+    private bool IsOver(Sequence sequence)
+    {
+        var wait = sequence.Current;
+        return wait.Kind switch
+        {
+            WaitKind.Seconds => mClock.time >= sequence.WakeTime - 1e-9,
+            WaitKind.Tween => wait.Duration <= 0 || (mClock.time - sequence.StartTime) / wait.Duration >= 1 - 1e-9,
+            _ => false,
+        };
+    }
+
     private bool IsDue(Sequence sequence)
     {
         var wait = sequence.Current;
@@ -219,15 +299,14 @@ public sealed class Sequencer
             case WaitKind.Frame:
                 return true;
             case WaitKind.Seconds:
-                return mClock.time >= sequence.WakeTime - 1e-9;
+                return IsOver(sequence);
             case WaitKind.Until:
                 return wait.Condition!();
             case WaitKind.Tween:
-                var progress = wait.Duration <= 0 ? 1.0 : (mClock.time - sequence.StartTime) / wait.Duration;
-                var done = progress >= 1 - 1e-9;
+                var done = IsOver(sequence);
                 if (done || StepTweensEveryFrame)
                 {
-                    wait.Step!(done ? 1f : (float)progress);
+                    wait.Step!(done ? 1f : (float)((mClock.time - sequence.StartTime) / wait.Duration));
                 }
 
                 return done;
@@ -306,6 +385,12 @@ public sealed class Sequencer
     /// <summary>Counts the wait of a sequence just listed or given a new wait.</summary>
     private void Track(Sequence sequence)
     {
+        if (sequence.Quiet)
+        {
+            mQuietCalls++;
+            return;
+        }
+
         var kind = sequence.Current.Kind;
         if (IsTimed(kind))
         {
@@ -323,6 +408,12 @@ public sealed class Sequencer
     /// <summary>Takes back what <see cref="Track"/> counted, before the wait changes or the sequence leaves the list.</summary>
     private void Untrack(Sequence sequence)
     {
+        if (sequence.Quiet)
+        {
+            mQuietCalls--;
+            return;
+        }
+
         var kind = sequence.Current.Kind;
         if (IsTimed(kind))
         {

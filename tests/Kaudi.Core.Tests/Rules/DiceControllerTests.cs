@@ -47,6 +47,47 @@ public class DiceControllerTests
         Assert.DoesNotContain(samples, s => s.Ready);
     }
 
+    /// <summary>
+    /// In frames a run jumps over the move ends without a wake-up of its own, yet a show asked for
+    /// during the move still starts when the dice arrive, and one asked for later starts at once.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3, 0.75)]
+    [InlineData(0.6, 0.85)]
+    public void InAJumpingRunAShowAfterAMoveIsReadyWhenItWouldBeInDrawnFrames(double showAt, double readyAt)
+    {
+        using var scope = LudoDice();
+        var app = scope.App;
+        var dice = app.DiceController;
+        var target = new Vector3(30, -30, -1.5f);
+        app.Sequencer.RunAfter(0.1, (_, _) => dice.MoveDice(target));
+        app.Sequencer.RunAfter(showAt, (_, _) => dice.ShowDice());
+
+        app.Advance((float)readyAt - 0.02f);
+        Assert.False(dice.ready);
+        app.Advance(0.04f);
+        Assert.True(dice.ready);
+        Assert.Equal(target, dice.cubicalDice.node.LocalPosition);
+    }
+
+    [Fact]
+    public void InAJumpingRunAMoveNobodyWaitsForNeedsNoFrameOfItsOwnAndHasArrivedAfterTheRun()
+    {
+        using var scope = LudoDice();
+        var app = scope.App;
+        var dice = app.DiceController;
+        var target = new Vector3(30, -30, -1.5f);
+        var frames = new FrameTimes(app);
+        app.AddUpdate(frames);
+        app.Sequencer.RunAfter(0.1, (_, _) => dice.MoveDice(target));
+
+        app.Advance(1);
+
+        Assert.Contains(0.1, frames.Times);
+        Assert.DoesNotContain(Math.Round(0.1 + DiceController.MOVE_ANIMATION_DURATION, 6), frames.Times);
+        Assert.Equal(target, dice.cubicalDice.node.LocalPosition);
+    }
+
     [Fact]
     public void ReadyOnlyBetweenTheEndOfTheShowAndTheStartOfTheHide()
     {
@@ -91,5 +132,12 @@ public class DiceControllerTests
         app.Tick(0.5f);
         app.Tick(0.01f);
         Assert.True(dice.cubicalDice.node.LocalScale.X > dice.cubicalDice.smallSize.X);
+    }
+
+    private sealed class FrameTimes(KaudiApp app) : Kaudi.Engine.FrameUpdate
+    {
+        public List<double> Times { get; } = [];
+
+        public override void Update() => Times.Add(Math.Round(app.Clock.time, 6));
     }
 }

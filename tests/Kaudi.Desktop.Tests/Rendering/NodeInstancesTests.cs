@@ -76,6 +76,28 @@ public class NodeInstancesTests
     }
 
     [Fact]
+    public void PiecesDrawnAsPicturesAreHandedOverInSceneOrderAndStillCastShadows()
+    {
+        var red = new SceneColor(0.86f, 0.18f, 0.18f);
+        var nodes = new[]
+        {
+            Node(VisualKind.Pawn, new Vector3(1, 0, 0), red),
+            Node(VisualKind.CubicalDie, new Vector3(2, 0, 0), SceneColor.White),
+            Node(VisualKind.Knob, new Vector3(3, 0, 0), red),
+        };
+        var opaque = new MeshInstances();
+        var shadows = new MeshInstances();
+        var pieces = new List<SceneNode>();
+
+        NodeInstances.Gather(nodes, 1, new DiceTumble(), opaque, shadows, pieces);
+
+        Assert.Equal([nodes[0], nodes[2]], pieces);
+        Assert.Equal(1, opaque.Count);
+        Assert.Equal(new MeshLook(VisualKind.CubicalDie, MeshPass.Body), opaque.LookAt(0));
+        Assert.Equal(3, shadows.InstanceCount(0));
+    }
+
+    [Fact]
     public void MarksPulseDiceAndMedalsKeepTheirFacesAndATopDownViewCastsNoShadows()
     {
         var white = SceneColor.White;
