@@ -27,7 +27,7 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         var warmUp = options.WarmUpGames;
         foreach (var variant in SimulateOptions.AllVariants)
         {
-            foreach (var _ in PlayAll(variant, options.Seed - warmUp, warmUp))
+            foreach (var _ in PlayAll(variant, options.Seed - warmUp, warmUp, new JitSettling().IsSettled))
             {
                 progress?.Report(++done, total);
             }
@@ -73,8 +73,11 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         return failed ? 1 : 0;
     }
 
-    /// <summary>Plays <paramref name="count"/> games from the seed on; yields, per game, the totals of the thread that played it.</summary>
-    private IEnumerable<Totals> PlayAll(int variant, int firstSeed, int count)
+    /// <summary>
+    /// Plays <paramref name="count"/> games from the seed on; yields, per game, the totals of the thread
+    /// that played it. With <paramref name="widen"/> one thread plays alone until it returns true.
+    /// </summary>
+    private IEnumerable<Totals> PlayAll(int variant, int firstSeed, int count, Func<bool>? widen = null)
     {
         var local = new ThreadLocal<Totals>(() => new Totals(), trackAllValues: false);
         try
@@ -84,7 +87,7 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
                 var totals = local.Value!;
                 PlayOne(variant, seed, totals);
                 return totals;
-            }))
+            }, widen))
             {
                 yield return totals;
             }

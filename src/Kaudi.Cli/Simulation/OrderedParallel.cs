@@ -6,12 +6,15 @@ namespace Kaudi.Cli.Simulation;
 /// Works through items on several threads and hands the results back in the order of the items, so
 /// what is written from them does not depend on the number of threads. Threads run at most a window
 /// of items ahead of the one the caller waits for; an error of an item is thrown when its turn comes.
+/// With <c>widen</c>, one thread starts alone and the others join once it returns true (asked while
+/// the results are handed back, at least every <see cref="WIDEN_POLL_MS"/>).
 /// </summary>
 public static class OrderedParallel
 {
     private const int WINDOW_PER_THREAD = 4;
+    private const int WIDEN_POLL_MS = 10;
 
-    public static IEnumerable<TOut> Run<TIn, TOut>(IReadOnlyList<TIn> items, int threads, Func<TIn, TOut> work)
+    public static IEnumerable<TOut> Run<TIn, TOut>(IReadOnlyList<TIn> items, int threads, Func<TIn, TOut> work, Func<bool>? widen = null)
     {
         if (threads <= 1)
         {
@@ -68,8 +71,21 @@ public static class OrderedParallel
             }
         }
 
-        var workers = Enumerable.Range(0, Math.Min(threads, items.Count)).Select(_ => new Thread(Work) { IsBackground = true }).ToList();
-        workers.ForEach(worker => worker.Start());
+        var held = Enumerable.Range(0, Math.Min(threads, items.Count)).Select(_ => new Thread(Work) { IsBackground = true }).ToList();
+        var started = new List<Thread>();
+
+        void Start(int count)
+        {
+            foreach (var worker in held.Take(count))
+            {
+                worker.Start();
+                started.Add(worker);
+            }
+
+            held.RemoveRange(0, count);
+        }
+
+        Start(widen is null ? held.Count : 1);
         try
         {
             for (var i = 0; i < items.Count; i++)
@@ -79,7 +95,12 @@ public static class OrderedParallel
                 {
                     while (!slots[i % window].Done)
                     {
-                        Monitor.Wait(gate);
+                        if (held.Count > 0 && widen!())
+                        {
+                            Start(held.Count);
+                        }
+
+                        Monitor.Wait(gate, held.Count > 0 ? WIDEN_POLL_MS : Timeout.Infinite);
                     }
 
                     slot = slots[i % window];
@@ -100,7 +121,7 @@ public static class OrderedParallel
                 Monitor.PulseAll(gate);
             }
 
-            workers.ForEach(worker => worker.Join());
+            started.ForEach(worker => worker.Join());
         }
     }
 

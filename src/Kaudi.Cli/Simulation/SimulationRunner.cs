@@ -13,6 +13,12 @@ namespace Kaudi.Cli.Simulation;
 /// </summary>
 public sealed class SimulationRunner(SimulateOptions options, TextWriter output, TextWriter error, ProgressLine? progress = null)
 {
+    /// <summary>
+    /// Until it returns true, one thread plays alone and the others wait; by default until the JIT has
+    /// settled (<see cref="JitSettling"/>).
+    /// </summary>
+    public Func<bool> JoinThreadsWhen { get; init; } = new JitSettling().IsSettled;
+
     public int Run()
     {
         if (options.Devices is not null)
@@ -30,7 +36,7 @@ public sealed class SimulationRunner(SimulateOptions options, TextWriter output,
         var failed = false;
         var stopwatch = Stopwatch.StartNew();
         using var tables = new ThreadLocal<GameTable>(() => new GameTable());
-        foreach (var (result, traceLines) in OrderedParallel.Run(games, options.Jobs, game => PlayGame(tables.Value!, game.Number, game.Variant, trace is not null)))
+        foreach (var (result, traceLines) in OrderedParallel.Run(games, options.Jobs, game => PlayGame(tables.Value!, game.Number, game.Variant, trace is not null), JoinThreadsWhen))
         {
             var number = result.Number;
             output.WriteLine(options.Hash ? result.LineWithHash : result.Line);

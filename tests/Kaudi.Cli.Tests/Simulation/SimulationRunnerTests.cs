@@ -1,3 +1,6 @@
+using Kaudi.Cli.Options;
+using Kaudi.Cli.Simulation;
+
 namespace Kaudi.Cli.Tests.Simulation;
 
 public class SimulationRunnerTests
@@ -17,15 +20,15 @@ public class SimulationRunnerTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void GamesOnSeveralThreadsGiveTheOutputAndTraceOfOneThreadInGameOrder(int jobs)
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    [InlineData(5, false)]
+    public void GamesOnSeveralThreadsGiveTheOutputAndTraceOfOneThreadInGameOrder(int jobs, bool threadsJoin)
     {
-        string[] args = ["simulate", "--variant", "all", "--games", "4", "--seed", "9", "--hash"];
-        var (one, oneTrace) = CliRun.WithTrace([.. args, "--jobs", "1"]);
-        var (several, severalTrace) = CliRun.WithTrace([.. args, "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        Assert.Equal(0, several.Status);
-        Assert.Equal(one.Output, several.Output);
+        string[] args = ["--variant", "all", "--games", "4", "--seed", "9", "--hash"];
+        var (one, oneTrace) = CliRun.WithTrace(["simulate", .. args, "--jobs", "1"]);
+        var (several, severalTrace) = RunOnThreads([.. args, "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture)], threadsJoin);
+        Assert.Equal(one.Output, several);
         Assert.Equal(oneTrace, severalTrace);
     }
 
@@ -122,6 +125,23 @@ public class SimulationRunnerTests
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    /// <summary>Runs <c>simulate</c> with the held threads joining at once or never; returns the output and the trace's lines.</summary>
+    private static (string Output, string[] Trace) RunOnThreads(string[] args, bool threadsJoin)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            var output = new StringWriter();
+            var runner = new SimulationRunner(SimulateOptions.Parse([.. args, "--trace", path]), output, TextWriter.Null) { JoinThreadsWhen = () => threadsJoin };
+            Assert.Equal(0, runner.Run());
+            return (output.ToString(), File.ReadAllLines(path));
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 }
