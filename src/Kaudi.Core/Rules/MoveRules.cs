@@ -36,6 +36,7 @@ internal struct MoveRules
 
     public bool FirstEnterWithAnyThrow { get; }
 
+    /// <summary>Every piece in the start house; worked out only where a grace entry rule lets the first piece enter with any throw.</summary>
     public bool AllPiecesInStartHouse { get; }
 
     public int MaxPiecesOnField { get; }

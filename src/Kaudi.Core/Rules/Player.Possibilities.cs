@@ -49,8 +49,14 @@ public sealed partial class Player
 
     public bool IsAnyMovePossible(List<int> diceCombinations)
     {
-        // Nothing changes while the moves are checked: the opponents' fields are read once.
+        // Nothing changes while the moves are checked: the opponents' fields, which only a blocked way
+        // or a castle asks for, are read once.
         var controller = mApp.GameController;
+        if (!controller.pieceGroupBlocksWay && !controller.castleFieldsEnabled)
+        {
+            return IsAnyMovePossibleNow(diceCombinations);
+        }
+
         controller.BeginOpponentSnapshot();
         try
         {

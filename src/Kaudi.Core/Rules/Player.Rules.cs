@@ -25,8 +25,13 @@ public sealed partial class Player
         IsOnPositionPieceMovingOppositeWay(Route, movingPiece, distance);
 
     /// <summary>The rules the checks of this seat's moves read, as they stand now, for a run of checks in which nothing changes.</summary>
-    internal MoveRules ReadRules() =>
-        new(mApp, Route, LastStandardMoved, mApp.GameController.pieceEnterOnlyWithGrace && allPiecesInStartHouse);
+    internal MoveRules ReadRules()
+    {
+        // Whether all pieces are home only counts when the first may enter with any throw.
+        var controller = mApp.GameController;
+        var allHome = controller.pieceEnterOnlyWithGrace && controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse;
+        return new MoveRules(mApp, Route, LastStandardMoved, allHome);
+    }
 
     /// <summary>As <see cref="CanMovePieceOrGroup(Piece, PiecesGroup?, int)"/> with the rules read once.</summary>
     internal bool CanMovePieceOrGroup(ref MoveRules rules, Piece piece, PiecesGroup? group, int distance)
