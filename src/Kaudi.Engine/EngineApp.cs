@@ -296,13 +296,17 @@ public abstract class EngineApp
         Clock.Advance(deltaTime, deltaTime);
         RunPosted();
         Input = input ?? InputState.Empty;
-        try
+        if (!SkipsFrames || Canvas.FocusedField is not null)
         {
-            Canvas.ProcessInput(Input, ScreenSize);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
+            // A skipped frame has no input: only a focused field has something to check.
+            try
+            {
+                Canvas.ProcessInput(Input, ScreenSize);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         if (SkipsFrames)

@@ -15,6 +15,7 @@ public sealed partial class GameController
     private const float AUTO_THROW_POLL = 0.1f;
 
     private readonly object mAutoMoveHold = new();
+    private readonly Dictionary<int, string> mPointsTexts = [];
     private const string LOCAL_DICE_THROW_TEXT = "आपकी बारी - पासा फेंकें";
     private const string LOCAL_COWRIES_THROW_TEXT = "आपकी बारी - कौडि़यां फेंकें";
     private const string LOCAL_MOVE_TEXT = "आपकी बारी - मोहरेे से चाल चलें";
@@ -526,7 +527,19 @@ public sealed partial class GameController
             return;
         }
 
-        CurrentPlayer.ShowInfoText(Dice.points.ToString(System.Globalization.CultureInfo.InvariantCulture) + " points");
+        CurrentPlayer.ShowInfoText(PointsText(Dice.points));
+    }
+
+    /// <summary>"N points" for a throw's points; each text is built once, not per throw.</summary>
+    private string PointsText(int points)
+    {
+        if (!mPointsTexts.TryGetValue(points, out var text))
+        {
+            text = points.ToString(System.Globalization.CultureInfo.InvariantCulture) + " points";
+            mPointsTexts[points] = text;
+        }
+
+        return text;
     }
 
     public void Rematch()

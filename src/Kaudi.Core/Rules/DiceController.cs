@@ -340,7 +340,17 @@ public sealed partial class DiceController
                 StartMove(from, operation.position);
                 break;
             case OperationActivity.Hide:
-                mApp.Sequencer.RunAfter(operation.delay, mAfterHideDelay ??= (_, _) => StartHide(), owner: this);
+                mAfterHideDelay ??= (_, _) => StartHide();
+                if (mApp.SkipsFrames && kind.node.LocalScale == kind.smallSize)
+                {
+                    // Dice already small have nothing to hide: only a next operation or throw waits for the delay.
+                    mApp.Sequencer.RunQuietly(operation.delay, null, mAfterHideDelay, this);
+                }
+                else
+                {
+                    mApp.Sequencer.RunAfter(operation.delay, mAfterHideDelay, owner: this);
+                }
+
                 break;
             default:
                 StartShow();

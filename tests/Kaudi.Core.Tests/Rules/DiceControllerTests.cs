@@ -48,26 +48,55 @@ public class DiceControllerTests
     }
 
     /// <summary>
-    /// In frames a run jumps over the move ends without a wake-up of its own, yet a show asked for
-    /// during the move still starts when the dice arrive, and one asked for later starts at once.
+    /// In frames a run jumps over, a move and the delay of a hide of small dice end without a wake-up
+    /// of their own, yet a show asked for meanwhile still starts when they end, and one asked for
+    /// later starts at once.
     /// </summary>
     [Theory]
-    [InlineData(0.3, 0.75)]
-    [InlineData(0.6, 0.85)]
-    public void InAJumpingRunAShowAfterAMoveIsReadyWhenItWouldBeInDrawnFrames(double showAt, double readyAt)
+    [InlineData(false, 0.3, 0.8)]
+    [InlineData(false, 0.6, 0.85)]
+    [InlineData(true, 0.5, 1.1)]
+    [InlineData(true, 1.0, 1.25)]
+    public void InAJumpingRunAShowAfterAMoveOrAHideIsReadyWhenItWouldBeInDrawnFrames(bool hide, double showAt, double readyAt)
     {
         using var scope = LudoDice();
         var app = scope.App;
         var dice = app.DiceController;
         var target = new Vector3(30, -30, -1.5f);
-        app.Sequencer.RunAfter(0.1, (_, _) => dice.MoveDice(target));
+        app.Sequencer.RunAfter(0.15, (_, _) =>
+        {
+            if (hide)
+            {
+                dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
+            }
+            else
+            {
+                dice.MoveDice(target);
+            }
+        });
         app.Sequencer.RunAfter(showAt, (_, _) => dice.ShowDice());
 
         app.Advance((float)readyAt - 0.02f);
         Assert.False(dice.ready);
         app.Advance(0.04f);
         Assert.True(dice.ready);
-        Assert.Equal(target, dice.cubicalDice.node.LocalPosition);
+        Assert.Equal(hide ? Vector3.Zero : target, dice.cubicalDice.node.LocalPosition);
+    }
+
+    [Fact]
+    public void InAJumpingRunShownDiceStartToShrinkWhenTheirHideDelayEnds()
+    {
+        using var scope = LudoDice();
+        var app = scope.App;
+        var dice = app.DiceController;
+        var scale = dice.cubicalDice.node;
+        dice.ShowDice();
+        app.Sequencer.RunAfter(0.35, (_, _) => dice.HideDice(DiceController.HIDE_ANIMATION_DELAY));
+
+        app.Advance(1.28f);
+        Assert.True(scale.LocalScale.X > dice.cubicalDice.smallSize.X);
+        app.Advance(0.04f);
+        Assert.Equal(dice.cubicalDice.smallSize, scale.LocalScale);
     }
 
     [Fact]
