@@ -74,7 +74,7 @@ public sealed partial class GameController
     }
 
     /// <summary>A move of dice already used by an earlier move of this throw; the one-step and whole-throw moves never are.</summary>
-    private bool UsesUsedDice(MoveTypeInfo info)
+    private bool UsesUsedDice(in MoveTypeInfo info)
     {
         if (info.Type <= MoveType.WholeThrow)
         {

@@ -316,7 +316,7 @@ public sealed partial class GameController
             mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
-        if (MoveTypeInfo.Of(move.Type, Dice.numberOfDice) is not { } info || UsesUsedDice(info))
+        if (!MoveTypeInfo.TryOf(move.Type, Dice.numberOfDice, out var info) || UsesUsedDice(in info))
         {
             Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
             return false;

@@ -330,9 +330,12 @@ public sealed partial class GameController : FrameUpdate
         }
     }
 
-    public void PlaySound(SoundEffect audioType)
+    public void PlaySound(SoundEffect audioType) => PlaySound(audioType, 1);
+
+    /// <summary>The sound <paramref name="times"/> times over, as that many calls of <see cref="PlaySound(SoundEffect)"/> play it.</summary>
+    public void PlaySound(SoundEffect audioType, int times)
     {
-        if (!mSound)
+        if (!mSound || times <= 0)
         {
             return;
         }
@@ -352,8 +355,11 @@ public sealed partial class GameController : FrameUpdate
             return;
         }
 
-        var clip = clips.Count == 1 ? clips[0] : clips[mApp.Random.Range(0, clips.Count)];
-        mApp.Services.Audio.Play(clip, volume);
+        var audio = mApp.Services.Audio;
+        for (var i = 0; i < times; i++)
+        {
+            audio.Play(clips.Count == 1 ? clips[0] : clips[mApp.Random.Range(0, clips.Count)], volume);
+        }
     }
 
     private void InitCameraWhileTheBoardIsShown()

@@ -22,7 +22,7 @@ public sealed class Piece
     private static readonly Action<object?, int> RETURN_DONE = (piece, _) => ((Piece)piece!).isAnimating = false;
 
     private Action<float>? mReturnStep;
-    private List<Vector3>? mPath;
+    private Vector3 mPathEnd;
     private Vector3 mReturnFrom;
     private Vector3 mReturnTo;
     private UpDownAnim? mMarkMotion;
@@ -172,22 +172,26 @@ public sealed class Piece
             worldPosition = positions[^1];
         }
 
-        if (positions.Count > 0 && mApp.SkipsFrames)
-        {
-            // Nobody sees the steps: the same sounds now, and the path's end in the first frame after it.
-            StopAnimation();
-            isAnimating = true;
-            for (var i = 0; sound && i < positions.Count; i++)
-            {
-                mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE);
-            }
+        StartAnimation(MoveAnimation(positions, sound));
+    }
 
-            mPath = positions;
-            mApp.Sequencer.RunQuietly(StepTime * positions.Count, null, PATH_END, this, this, sound ? 1 : 0);
-            return;
+    /// <summary>
+    /// A move of <paramref name="steps"/> fields that nobody sees, ending at <paramref name="end"/>:
+    /// the same sounds as the steps now, and the path's end in the first frame after it.
+    /// </summary>
+    public void MoveUnseen(Vector3 end, int steps, int newPosition, bool sound)
+    {
+        UpdatePosition(steps, newPosition);
+        worldPosition = end;
+        StopAnimation();
+        isAnimating = true;
+        if (sound)
+        {
+            mApp.GameController.PlaySound(GameController.AUDIO_PIECE_MOVE, steps);
         }
 
-        StartAnimation(MoveAnimation(positions, sound));
+        mPathEnd = end;
+        mApp.Sequencer.RunQuietly(StepTime * steps, null, PATH_END, this, this, sound ? 1 : 0);
     }
 
     public void SetToStartHouse()
@@ -272,21 +276,19 @@ public sealed class Piece
             from = target;
         }
 
-        AfterPath(positions, sound);
+        positions.Clear();
+        AfterPath(sound);
     }
 
     /// <summary>The end of a path run without frames: the piece is put where the path ends.</summary>
     private void PathEnd(bool sound)
     {
-        var positions = mPath!;
-        mPath = null;
-        node.Position = positions[^1] + groupOffsetPosition;
-        AfterPath(positions, sound);
+        node.Position = mPathEnd + groupOffsetPosition;
+        AfterPath(sound);
     }
 
-    private void AfterPath(List<Vector3> positions, bool sound)
+    private void AfterPath(bool sound)
     {
-        positions.Clear();
         isAnimating = false;
         if (inFinishHouse)
         {

@@ -1,6 +1,6 @@
 namespace Kaudi.Core.Game;
 
-/// <summary>The sounds of the game, each with its clip group and volume (see <see cref="GameController.PlaySound"/>).</summary>
+/// <summary>The sounds of the game, each with its clip group and volume (see <see cref="GameController.PlaySound(SoundEffect)"/>).</summary>
 public enum SoundEffect
 {
     DiceThrow = 0,

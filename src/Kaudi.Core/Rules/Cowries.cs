@@ -182,9 +182,9 @@ public sealed class Cowries : DiceKind
         }
 
         var z = App.Random.Range(0f, 360f);
-        model.LocalRotation = facingUp
-            ? Rotations.Euler(RandomRange(-20, 20), RandomRange(-15, 15), z)
-            : Rotations.Euler(180 + RandomRange(-10, 10), 0, z);
+        model.SetLocalEulerAngles(facingUp
+            ? new Vector3(RandomRange(-20, 20), RandomRange(-15, 15), z)
+            : new Vector3(180 + RandomRange(-10, 10), 0, z));
         model.Visual!.Variant = facingUp ? 1 : 0;
     }
 

@@ -31,16 +31,17 @@ public readonly record struct MoveTypeInfo(MoveType Type, int DiceMask, int ForD
     public static IEnumerable<MoveTypeInfo> Buttons => TABLE.Where(row => row.ButtonName is not null);
 
     /// <summary>The row of a type for a number of dice; null when the type means nothing with them.</summary>
-    public static MoveTypeInfo? Of(MoveType type, int numberOfDice)
+    public static MoveTypeInfo? Of(MoveType type, int numberOfDice) => TryOf(type, numberOfDice, out var info) ? info : null;
+
+    /// <summary>As <see cref="Of"/>, the row written into <paramref name="info"/>; false when the type means nothing with the dice.</summary>
+    public static bool TryOf(MoveType type, int numberOfDice, out MoveTypeInfo info)
     {
         var slot = (int)type - (int)MoveType.OneStep;
-        if (slot < 0 || slot > MoveType.Dice123 - MoveType.OneStep || numberOfDice < 0 || numberOfDice >= DICE_COUNTS)
-        {
-            return Find(type, numberOfDice) is var row and >= 0 ? TABLE[row] : null;
-        }
-
-        var index = ROW_OF[(numberOfDice * TYPES) + slot];
-        return index < 0 ? null : TABLE[index];
+        var index = slot < 0 || slot > MoveType.Dice123 - MoveType.OneStep || numberOfDice < 0 || numberOfDice >= DICE_COUNTS
+            ? Find(type, numberOfDice)
+            : ROW_OF[(numberOfDice * TYPES) + slot];
+        info = index < 0 ? default : TABLE[index];
+        return index >= 0;
     }
 
     /// <summary>The type of entry <paramref name="entry"/> of the dice combinations: each die, the sums of two, all three.</summary>

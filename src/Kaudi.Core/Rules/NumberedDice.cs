@@ -100,7 +100,7 @@ public abstract class NumberedDice : DiceKind
             return;
         }
 
-        model.LocalRotation = Rotations.Euler(GetAngle(side) + Jitter());
+        model.SetLocalEulerAngles(GetAngle(side) + Jitter());
     }
 
     protected SceneNode? Model(int index) => node.FindChild(MODEL_NAMES[index - 1]);

@@ -43,12 +43,11 @@ public sealed partial class Player
     /// <summary>Moves a checked piece; only <see cref="GameController.MakeMove"/> calls it.</summary>
     internal void MovePiece(Piece piece, int distance)
     {
-        var path = GetMovePositions(piece, distance, piece.MovePath);
         var destination = GetPieceNewPosition(piece, distance);
         piece.group?.Remove(piece, false);
-        piece.Move(path, distance, destination, true);
+        Go(piece, distance, destination, true);
         CheckPiecesGroup(piece);
-        var delay = MoveDelay(path.Count);
+        var delay = MoveDelay(Math.Max(distance, 0));
         mApp.GameController.ReturnOpponentPieceIfValid(piece, delay);
         mApp.GameController.HandlePieceMoveDone(piece, delay);
     }
@@ -60,10 +59,8 @@ public sealed partial class Player
         for (var i = 0; i < group.pieces.Count; i++)
         {
             var piece = group.pieces[i];
-            var path = GetMovePositions(piece, distance, piece.MovePath);
-            steps = path.Count;
-            var destination = GetPieceNewPosition(piece, distance);
-            piece.Move(path, distance, destination, i == 0);
+            steps = Math.Max(distance, 0);
+            Go(piece, distance, GetPieceNewPosition(piece, distance), i == 0);
         }
 
         CheckGroupJoin(group);
@@ -71,6 +68,21 @@ public sealed partial class Player
         var delay = MoveDelay(steps);
         mApp.GameController.ReturnOpponentPieceIfValid(first, delay);
         mApp.GameController.HandlePieceMoveDone(first, delay);
+    }
+
+    /// <summary>
+    /// The piece goes the distance along its path, step by step where frames are drawn; where nobody
+    /// sees the steps only the end of the path is worked out.
+    /// </summary>
+    private void Go(Piece piece, int distance, int destination, bool sound)
+    {
+        if (distance > 0 && mApp.SkipsFrames)
+        {
+            piece.MoveUnseen(CalculatePiecePosition(piece, piece.moved + distance), distance, destination, sound);
+            return;
+        }
+
+        piece.Move(GetMovePositions(piece, distance, piece.MovePath), distance, destination, sound);
     }
 
     public void CheckPiecesGroup(Piece piece)
@@ -93,19 +105,12 @@ public sealed partial class Player
             return;
         }
 
-        var members = 0;
-        foreach (var member in pieces)
+        foreach (var member in Pieces)
         {
-            if (member is not null && member.moved == piece.moved)
+            if (member.moved == piece.moved)
             {
                 free.Add(member);
-                members++;
             }
-        }
-
-        if (members == 0)
-        {
-            Error.Report("Player", "CheckPiecesGroup", "no-pieces-in-group");
         }
     }
 

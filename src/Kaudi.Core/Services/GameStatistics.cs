@@ -223,27 +223,15 @@ public sealed class GameStatistics
 
     private static void CountFaces(ThrowTally tally, DiceController dice)
     {
-        CountFace(tally, dice.dice1Points);
+        tally.AddPoints(dice.dice1Points);
         if (dice.numberOfDice >= 2)
         {
-            CountFace(tally, dice.dice2Points);
+            tally.AddPoints(dice.dice2Points);
         }
 
         if (dice.numberOfDice >= 3)
         {
-            CountFace(tally, dice.dice3Points);
-        }
-    }
-
-    private static void CountFace(ThrowTally tally, int value)
-    {
-        for (var i = 0; i < tally.Labels.Count; i++)
-        {
-            if (tally.Labels[i] == value)
-            {
-                tally.Add(i);
-                return;
-            }
+            tally.AddPoints(dice.dice3Points);
         }
     }
 

@@ -5,6 +5,9 @@ public sealed class ThrowTally
 {
     private readonly long[] mCounts;
 
+    /// <summary>Per number of points, the outcome that stands for it, or -1.</summary>
+    private readonly int[] mOutcomeOfPoints;
+
     public ThrowTally(string key, string title, IReadOnlyList<int> labels, IReadOnlyList<double> probabilities)
     {
         Key = key;
@@ -12,6 +15,12 @@ public sealed class ThrowTally
         Labels = labels;
         Probabilities = probabilities;
         mCounts = new long[labels.Count];
+        mOutcomeOfPoints = new int[labels.Count == 0 ? 0 : labels.Max() + 1];
+        Array.Fill(mOutcomeOfPoints, -1);
+        for (var i = labels.Count - 1; i >= 0; i--)
+        {
+            mOutcomeOfPoints[labels[i]] = i;
+        }
     }
 
     /// <summary>The part of the stored keys that names this kind.</summary>
@@ -39,6 +48,15 @@ public sealed class ThrowTally
     }
 
     public void Add(int outcome) => mCounts[outcome]++;
+
+    /// <summary>Counts the first outcome that stands for <paramref name="points"/>; points no outcome stands for are not counted.</summary>
+    public void AddPoints(int points)
+    {
+        if ((uint)points < (uint)mOutcomeOfPoints.Length && mOutcomeOfPoints[points] >= 0)
+        {
+            mCounts[mOutcomeOfPoints[points]]++;
+        }
+    }
 
     public void Set(int outcome, long count) => mCounts[outcome] = count;
 

@@ -9,6 +9,9 @@ namespace Kaudi.Engine.Scene;
 public sealed class SceneNode
 {
     private readonly List<SceneNode> mChildren = [];
+    private Quaternion mLocalRotation = Quaternion.Identity;
+    private Vector3 mEulerAngles;
+    private bool mEulerPending;
 
     public SceneNode(string name)
     {
@@ -33,7 +36,25 @@ public sealed class SceneNode
 
     public Vector3 LocalPosition { get; set; }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get
+        {
+            if (mEulerPending)
+            {
+                mLocalRotation = Rotations.Euler(mEulerAngles);
+                mEulerPending = false;
+            }
+
+            return mLocalRotation;
+        }
+
+        set
+        {
+            mLocalRotation = value;
+            mEulerPending = false;
+        }
+    }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
@@ -47,6 +68,16 @@ public sealed class SceneNode
     public object? Owner { get; set; }
 
     public SceneNode GetChild(int index) => mChildren[index];
+
+    /// <summary>
+    /// The local rotation as Euler angles in degrees (see <see cref="Rotations"/>), worked out when it is
+    /// first read: a model turned in many frames nobody draws costs nothing until one is drawn.
+    /// </summary>
+    public void SetLocalEulerAngles(Vector3 degrees)
+    {
+        mEulerAngles = degrees;
+        mEulerPending = true;
+    }
 
     public void SetActive(bool active) => ActiveSelf = active;
 

@@ -30,6 +30,75 @@ public class PieceTests
         Assert.Equal(last, piece.worldPosition);
     }
 
+    /// <summary>Where the seat's pieces stand and how large, whether each still moves, and the sounds played.</summary>
+    private static string Outcome(KaudiApp app, int playerId) =>
+        string.Join(" ", app.GameController.GetPlayer(playerId).Pieces.Select(p => $"{p.node.Position} {p.node.LocalScale} {p.worldPosition} {p.isAnimating}"))
+        + " | " + string.Join(" ", ((SilentAudio)app.Services.Audio).Played.Select(p => p.Clip));
+
+    public static TheoryData<string, int, int, bool> UnseenMoves => new()
+    {
+        { "ludo", 10, 3, false },
+        { "ludo", 48, 5, false },
+        { "ludo", 55, 2, false },
+        { "ludo", 10, 4, true },
+        { "chaupar", 5, 14, false },
+        { "chaupar", 30, 6, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnseenMoves))]
+    public void AMoveInFramesNobodySeesEndsAsTheDrawnMoveEnds(string variant, int moved, int distance, bool group)
+    {
+        string Play(bool unseen)
+        {
+            var builder = variant == "ludo" ? PositionBuilder.Ludo() : PositionBuilder.Chaupar();
+            builder = builder.Player(1).PieceAt(1, moved);
+            if (group)
+            {
+                builder = builder.PieceAt(2, moved);
+            }
+
+            var app = builder.PieceAt(3, 20).Player(3).Build();
+            using var scope = new AppScope(app);
+            var player = app.GameController.GetPlayer(1);
+            var piece = Piece(app, 1, 1);
+            Assert.Equal(group, piece.group is not null);
+            void Go()
+            {
+                if (group)
+                {
+                    player.MoveGroup(piece.group!, distance);
+                }
+                else
+                {
+                    player.MovePiece(piece, distance);
+                }
+            }
+
+            if (unseen)
+            {
+                app.Sequencer.RunAfter(0.5, (_, _) =>
+                {
+                    Assert.True(app.SkipsFrames);
+                    Go();
+                });
+                app.Advance(10);
+            }
+            else
+            {
+                Go();
+                for (var frame = 0; frame < 600; frame++)
+                {
+                    app.Tick(1f / 60);
+                }
+            }
+
+            return Outcome(app, 1);
+        }
+
+        Assert.Equal(Play(unseen: false), Play(unseen: true));
+    }
+
     [Fact]
     public void AFinishingPiecePlaysTheFinishSoundOnlyWhileItsPlayerHasPiecesOutside()
     {
