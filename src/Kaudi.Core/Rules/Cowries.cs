@@ -130,7 +130,7 @@ public sealed class Cowries : DiceKind
         Draw(dice, cowrieFacingUp.AsSpan(0, n));
         for (var i = 0; i < n; i++)
         {
-            Rotate(node.FindChild(MODEL_NAMES[i]), cowrieFacingUp[i]);
+            Rotate(ModelAt(i, MODEL_NAMES[i]), cowrieFacingUp[i]);
         }
     }
 
@@ -159,8 +159,12 @@ public sealed class Cowries : DiceKind
         {
             var pick = dice.Range(0, left);
             var shell = shells[pick];
-            shells.Slice(pick + 1, left - pick - 1).CopyTo(shells[pick..]);
             left--;
+            for (var k = pick; k < left; k++)
+            {
+                shells[k] = shells[k + 1];
+            }
+
             facingUp[shell] = pattern[j];
         }
     }
@@ -170,7 +174,7 @@ public sealed class Cowries : DiceKind
         for (var k = 1; k <= mNumberOfCowries && k <= facingUp.Length; k++)
         {
             cowrieFacingUp[k - 1] = facingUp[k - 1];
-            Rotate(node.FindChild(MODEL_NAMES[k - 1]), facingUp[k - 1]);
+            Rotate(ModelAt(k - 1, MODEL_NAMES[k - 1]), facingUp[k - 1]);
         }
     }
 

@@ -56,6 +56,13 @@ public abstract class DiceKind
         return model;
     }
 
+    /// <summary>
+    /// The model named <paramref name="name"/>: the object's child <paramref name="index"/> when it is that
+    /// model, as the models are made in order; else the first child of that name, or null.
+    /// </summary>
+    protected SceneNode? ModelAt(int index, string name) =>
+        index < node.ChildCount && ReferenceEquals(node.GetChild(index).Name, name) ? node.GetChild(index) : node.FindChild(name);
+
     /// <summary>How far, in the object's own units and in x and y, a model reaches from its centre however it is thrown.</summary>
     protected abstract Vector2 ModelReach { get; }
 

@@ -103,5 +103,5 @@ public abstract class NumberedDice : DiceKind
         model.SetLocalEulerAngles(GetAngle(side) + Jitter());
     }
 
-    protected SceneNode? Model(int index) => node.FindChild(MODEL_NAMES[index - 1]);
+    protected SceneNode? Model(int index) => ModelAt(index - 1, MODEL_NAMES[index - 1]);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kaudi.Core.Game;
 using Kaudi.Core.Rules;
 
@@ -80,6 +81,40 @@ public class DiceKindsTests
         dice.SetPoints(Enumerable.Range(0, shells).Select(i => i < up).ToArray());
         Assert.Equal((points, anotherTurn, grace), (dice.points, dice.anotherTurn, dice.grace));
         Assert.Equal([points], dice.diceCombinations);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void EachShellLiesFacingUpOrDownAsTheThrowSays(int shells)
+    {
+        using var game = Dice(GameController.GAME_VARIANT_CUSTOM_GAME, app =>
+        {
+            app.DiceController.diceType = DiceController.DiceType.Cowries;
+            app.DiceController.numberOfDice = shells;
+        });
+        var dice = game.App.DiceController;
+        void AssertShellsLieAsThrown()
+        {
+            var models = dice.cowries.node.Children;
+            Assert.Equal(shells, models.Count);
+            for (var i = 0; i < shells; i++)
+            {
+                var up = dice.cowries.cowrieFacingUp[i];
+                var normal = Vector3.Transform(Vector3.UnitZ, models[i].LocalRotation);
+                Assert.Equal(("Cowrie" + (i + 1), up ? 1 : 0, up), (models[i].Name, models[i].Visual!.Variant, normal.Z > 0.5f));
+            }
+        }
+
+        for (var i = 0; i < 30; i++)
+        {
+            dice.ThrowDice();
+            AssertShellsLieAsThrown();
+        }
+
+        dice.SetPoints(Enumerable.Range(0, shells).Select(i => i % 2 == 0).ToArray());
+        AssertShellsLieAsThrown();
     }
 
     [Theory]
