@@ -85,7 +85,7 @@ public static class OrderedParallel
             held.RemoveRange(0, count);
         }
 
-        Start(widen is null ? held.Count : 1);
+        Start(widen is null ? held.Count : Math.Min(1, held.Count));
         try
         {
             for (var i = 0; i < items.Count; i++)

@@ -6,12 +6,13 @@ namespace Kaudi.Cli.Tests.Simulation;
 public class OrderedParallelTests
 {
     [Theory]
-    [InlineData(-1)]
-    [InlineData(0)]
-    [InlineData(10)]
-    public void HeldThreadsStayOutUntilTheGateOpensAndTheResultsKeepTheItemOrder(int openAfter)
+    [InlineData(60, -1)]
+    [InlineData(60, 0)]
+    [InlineData(60, 10)]
+    [InlineData(0, -1)]
+    public void HeldThreadsStayOutUntilTheGateOpensAndTheResultsKeepTheItemOrder(int count, int openAfter)
     {
-        var items = Enumerable.Range(0, 60).ToList();
+        var items = Enumerable.Range(0, count).ToList();
         var done = 0;
         var open = 0;
         var threadsWhileClosed = new ConcurrentDictionary<int, bool>();
