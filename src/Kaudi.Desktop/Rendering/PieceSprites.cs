@@ -11,7 +11,9 @@ namespace Kaudi.Desktop.Rendering;
 /// laid on whole pixels so each pixel gets one texel of the mipmap that averages 4 × 4, drawn from
 /// the farthest to the nearest. A look is rendered once it shows in two frames running, so a piece
 /// that changes size or turn from frame to frame stays meshes meanwhile; so is what cannot be a
-/// picture (more new looks than a frame renders, a see-through colour, a perspective camera).
+/// picture (more new looks than a frame renders, a see-through colour, a perspective camera). The
+/// window's first frame draws every piece as meshes and leaves the pictures' first, slow round of
+/// bookkeeping to the next, so the game shows as soon as it can.
 /// </summary>
 internal sealed class PieceSprites : IDisposable
 {
@@ -58,8 +60,17 @@ internal sealed class PieceSprites : IDisposable
     /// </summary>
     public void Prepare(List<SceneNode> pieces, SceneNode cameraNode, int width, int height, MeshInstances meshes)
     {
-        mFrame++;
         mPlaced.Clear();
+        if (mFrame++ == 0)
+        {
+            foreach (var node in pieces)
+            {
+                NodeInstances.AddPiece(node, node.Visual!, meshes);
+            }
+
+            return;
+        }
+
         var settings = cameraNode.Camera!;
         var orthographic = settings.orthographic;
         var pixelsPerUnit = height / (2 * settings.orthographicSize);

@@ -98,13 +98,13 @@ internal readonly record struct SpriteFrame(SpriteLook Look, Vector2 Min, Vector
     }
 
     /// <summary>The shape of the piece's turn and scale, each of its nine parts in 7 bits.</summary>
-    private static Int128 Quantize(Matrix4x4 shape)
+    private static long Quantize(Matrix4x4 shape)
     {
-        Int128 bits = 0;
+        var bits = 0L;
         ReadOnlySpan<float> parts = [shape.M11, shape.M12, shape.M13, shape.M21, shape.M22, shape.M23, shape.M31, shape.M32, shape.M33];
         for (var i = 0; i < parts.Length; i++)
         {
-            bits |= (Int128)(int)MathF.Round((Math.Clamp(parts[i], -1, 1) + 1) * 63) << (7 * i);
+            bits |= (long)MathF.Round((Math.Clamp(parts[i], -1, 1) + 1) * 63) << (7 * i);
         }
 
         return bits;

@@ -8,4 +8,4 @@ namespace Kaudi.Desktop.Rendering;
 /// of its own), the picture's size in texels, the camera's turn and the piece's turn and shape.
 /// Rotations and shapes are kept in fixed steps.
 /// </summary>
-internal readonly record struct SpriteLook(VisualKind Kind, uint Color, int PixelSteps, int Width, int Height, long Camera, Int128 Shape);
+internal readonly record struct SpriteLook(VisualKind Kind, uint Color, int PixelSteps, int Width, int Height, long Camera, long Shape);
