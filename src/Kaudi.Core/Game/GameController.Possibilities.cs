@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kaudi.Core.Rules;
 
 namespace Kaudi.Core.Game;
@@ -23,20 +24,23 @@ public sealed partial class GameController
     /// </summary>
     public int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into)
     {
-        var combinations = Dice.diceCombinations;
-        return FillDicePointsMovePossibilities(piece, group, into, combinations, UsedEntries(combinations.Count));
+        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
+        var player = GetPlayer(piece.playerId);
+        var rules = player.ReadRules();
+        return FillDicePointsMovePossibilities(player, ref rules, piece, group, into, combinations, UsedEntries(combinations.Length));
     }
 
     /// <summary>The possibilities written into <paramref name="into"/>, less the entries of <paramref name="usedEntries"/> (a bit per entry).</summary>
-    private int FillDicePointsMovePossibilities(Piece piece, bool group, Span<bool> into, List<int> combinations, int usedEntries)
+    private int FillDicePointsMovePossibilities(
+        Player player, ref MoveRules rules, Piece piece, bool group, Span<bool> into, ReadOnlySpan<int> combinations, int usedEntries)
     {
         if (group && maxPiecesOnField < 2)
         {
             return 0;
         }
 
-        var possibilities = into[..combinations.Count];
-        GetPlayer(piece.playerId).FillDicePointsMovePossibilities(piece, combinations, group, possibilities);
+        var possibilities = into[..combinations.Length];
+        player.FillDicePointsMovePossibilities(ref rules, piece, combinations, group, possibilities);
         for (var entry = 0; usedEntries != 0 && entry < possibilities.Length; entry++)
         {
             if (((usedEntries >> entry) & 1) != 0)
@@ -111,10 +115,15 @@ public sealed partial class GameController
 
     private void FillMoves(int seat, Player player, MoveList into)
     {
-        var combinations = Dice.diceCombinations;
-        var usedEntries = UsedEntries(combinations.Count);
+        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
+        var usedEntries = UsedEntries(combinations.Length);
+        var rules = player.ReadRules();
+        var cowries = Dice.diceType == DiceController.DiceType.Cowries;
+        var dice = Dice.numberOfDice;
+
         foreach (var piece in player.Pieces)
         {
+            var grace = piece.inStartHouse && rules.EnterOnlyWithGrace && !rules.FirstEnterWithAnyThrow && rules.Grace;
             for (var g = 0; g < 2; g++)
             {
                 var group = g == 1;
@@ -133,7 +142,7 @@ public sealed partial class GameController
                 }
                 else
                 {
-                    count = FillDicePointsMovePossibilities(piece, group, into.Entries(piece.id, group), combinations, usedEntries);
+                    count = FillDicePointsMovePossibilities(player, ref rules, piece, group, into.Entries(piece.id, group), combinations, usedEntries);
                 }
 
                 into.SetCount(piece.id, group, count);
@@ -142,12 +151,12 @@ public sealed partial class GameController
                 {
                     if (possible[entry])
                     {
-                        into.Add(new Move(seat, piece.id, group, TypeOfEntry(piece, entry)));
+                        into.Add(new Move(seat, piece.id, group, grace ? MoveType.OneStep : cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, dice)));
                     }
                 }
             }
 
-            if (player.IsCowriesLastStep(piece) && CanGo(player, piece, piece.group is not null, 1))
+            if (player.IsCowriesLastStep(piece) && CanGo(player, ref rules, piece, piece.group is not null, 1))
             {
                 into.Add(new Move(seat, piece.id, piece.group is not null, MoveType.OneStep));
             }
@@ -174,15 +183,11 @@ public sealed partial class GameController
     }
 
     /// <summary>The move type of an entry of the dice combinations for a piece: a grace entry goes one step.</summary>
-    public MoveType TypeOfEntry(Piece piece, int entry)
-    {
-        if (IsGraceEntry(piece))
-        {
-            return MoveType.OneStep;
-        }
+    public MoveType TypeOfEntry(Piece piece, int entry) => IsGraceEntry(piece) ? MoveType.OneStep : EntryType(entry);
 
-        return Dice.diceType == DiceController.DiceType.Cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, Dice.numberOfDice);
-    }
+    /// <summary>The move type of an entry of the dice combinations for a piece that does not enter on grace.</summary>
+    private MoveType EntryType(int entry) =>
+        Dice.diceType == DiceController.DiceType.Cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, Dice.numberOfDice);
 
     /// <summary>The fields a move of this type goes with the current throw; 0 for a type the dice do not have.</summary>
     public int DistanceOf(MoveType type) => MoveTypeInfo.Of(type, Dice.numberOfDice)?.Distance(Dice) ?? 0;
@@ -191,8 +196,8 @@ public sealed partial class GameController
     public bool IsGraceEntry(Piece piece) =>
         piece.inStartHouse && pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && Dice.grace;
 
-    private static bool CanGo(Player player, Piece piece, bool group, int distance) =>
+    private static bool CanGo(Player player, ref MoveRules rules, Piece piece, bool group, int distance) =>
         group
-            ? piece.group is { piecesCount: > 0 } pieces && player.CanMovePieceOrGroup(pieces.pieces[0], pieces, distance)
-            : player.CanMovePieceOrGroup(piece, null, distance);
+            ? piece.group is { piecesCount: > 0 } pieces && player.CanMovePieceOrGroup(ref rules, pieces.pieces[0], pieces, distance)
+            : player.CanMovePieceOrGroup(ref rules, piece, null, distance);
 }

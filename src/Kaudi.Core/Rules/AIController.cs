@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 
@@ -463,18 +464,16 @@ public sealed class AIController(KaudiApp app)
     /// <summary>The fields the entry moves the piece, as <see cref="GameController.TypeOfEntry"/> and <see cref="GameController.DistanceOf"/> give them.</summary>
     private int Distance(Piece piece, int entry) => mGraceEntry && piece.inStartHouse ? 1 : mEntryDistances[entry];
 
-    /// <summary>The throw does not change while the computer chooses: its entries' distances are read once.</summary>
+    /// <summary>
+    /// The throw does not change while the computer chooses: its entries' distances are read once.
+    /// They are the dice combinations in entry order (each die, the sums of two, all three).
+    /// </summary>
     private void NoteEntryDistances()
     {
         var controller = Controller;
         mGraceEntry = controller.pieceEnterOnlyWithGrace && !controller.firstPieceEnterWithAnyThrow && Dice.grace;
-        var cowries = Dice.diceType == DiceController.DiceType.Cowries;
-        var dice = Dice.numberOfDice;
-        var entries = cowries || dice < 2 ? 1 : dice == 2 ? 3 : MoveList.MAX_ENTRIES;
-        for (var entry = 0; entry < entries; entry++)
-        {
-            mEntryDistances[entry] = controller.DistanceOf(cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, dice));
-        }
+        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
+        combinations[..Math.Min(combinations.Length, mEntryDistances.Length)].CopyTo(mEntryDistances);
     }
 
     /// <summary>Notes the move of a listed entry as the choice.</summary>

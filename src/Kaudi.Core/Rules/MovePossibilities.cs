@@ -34,15 +34,17 @@ public sealed class MovePossibilities : FrameUpdate
 
     private static readonly Color RING_COLOR = new(1, 0.86f, 0.2f, 0.6f);
 
-    private static readonly Dictionary<int, int[]> DICE_DOTS = new()
-    {
-        [1] = [0],
-        [2] = [2, 5],
-        [3] = [0, 2, 5],
-        [4] = [1, 2, 5, 6],
-        [5] = [0, 1, 2, 5, 6],
-        [6] = [1, 2, 3, 4, 5, 6],
-    };
+    /// <summary>Per face (1 to 6) the dots shown, a bit per dot; other points show none.</summary>
+    private static readonly int[] DICE_DOTS =
+    [
+        0,
+        0b0000001,
+        0b0100100,
+        0b0100101,
+        0b1100110,
+        0b1100111,
+        0b1111110,
+    ];
 
     private static readonly MoveTypeInfo[] BUTTONS = [.. MoveTypeInfo.Buttons];
 
@@ -289,10 +291,10 @@ public sealed class MovePossibilities : FrameUpdate
 
     private static void SetDots(UiElement[] dots, int points)
     {
-        var shown = DICE_DOTS.GetValueOrDefault(points, []);
+        var shown = points >= 0 && points < DICE_DOTS.Length ? DICE_DOTS[points] : 0;
         for (var j = 0; j < dots.Length; j++)
         {
-            dots[j].SetActive(shown.Contains(j));
+            dots[j].SetActive(((shown >> j) & 1) != 0);
         }
     }
 

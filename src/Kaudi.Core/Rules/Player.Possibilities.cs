@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kaudi.Core.Game;
 
 namespace Kaudi.Core.Rules;
@@ -15,10 +16,17 @@ public sealed partial class Player
     /// <summary>Writes into <paramref name="result"/> whether each combination moves the piece or its group.</summary>
     public void FillDicePointsMovePossibilities(Piece piece, List<int> diceCombinations, bool group, Span<bool> result)
     {
-        for (var i = 0; i < diceCombinations.Count; i++)
+        var rules = ReadRules();
+        FillDicePointsMovePossibilities(ref rules, piece, CollectionsMarshal.AsSpan(diceCombinations), group, result);
+    }
+
+    /// <summary>As <see cref="FillDicePointsMovePossibilities(Piece, List{int}, bool, Span{bool})"/> with the rules read once.</summary>
+    internal void FillDicePointsMovePossibilities(ref MoveRules rules, Piece piece, ReadOnlySpan<int> distances, bool group, Span<bool> result)
+    {
+        for (var i = 0; i < distances.Length; i++)
         {
-            var distance = diceCombinations[i];
-            var same = FirstIndexOf(diceCombinations, distance, i);
+            var distance = distances[i];
+            var same = FirstIndexOf(distances, distance, i);
             if (same < i)
             {
                 // Dice with equal points give equal sums: the answer is known.
@@ -27,8 +35,8 @@ public sealed partial class Player
             }
 
             result[i] = group
-                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(pieceGroup.pieces[0], pieceGroup, distance)
-                : CanMovePieceOrGroup(piece, null, distance);
+                ? piece.group is { piecesCount: > 0 } pieceGroup && CanMovePieceOrGroup(ref rules, pieceGroup.pieces[0], pieceGroup, distance)
+                : CanMovePieceOrGroup(ref rules, piece, null, distance);
         }
     }
 
@@ -41,8 +49,14 @@ public sealed partial class Player
 
     public bool IsAnyMovePossible(List<int> diceCombinations)
     {
-        // Nothing changes while the moves are checked: the opponents' fields are read once.
+        // Nothing changes while the moves are checked: the opponents' fields, which only a blocked way
+        // or a castle asks for, are read once.
         var controller = mApp.GameController;
+        if (!controller.pieceGroupBlocksWay && !controller.castleFieldsEnabled)
+        {
+            return IsAnyMovePossibleNow(diceCombinations);
+        }
+
         controller.BeginOpponentSnapshot();
         try
         {
@@ -56,18 +70,20 @@ public sealed partial class Player
 
     private bool IsAnyMovePossibleNow(List<int> diceCombinations)
     {
+        var rules = ReadRules();
+        var distances = CollectionsMarshal.AsSpan(diceCombinations);
         foreach (var piece in Pieces)
         {
-            for (var i = 0; i < diceCombinations.Count; i++)
+            for (var i = 0; i < distances.Length; i++)
             {
-                var distance = diceCombinations[i];
-                if (FirstIndexOf(diceCombinations, distance, i) < i)
+                var distance = distances[i];
+                if (FirstIndexOf(distances, distance, i) < i)
                 {
                     continue;
                 }
 
-                if (CanMovePieceOrGroup(piece, null, distance)
-                    || (piece.group is { piecesCount: > 0 } group && CanMovePieceOrGroup(group.pieces[0], group, distance)))
+                if (CanMovePieceOrGroup(ref rules, piece, null, distance)
+                    || (piece.group is { piecesCount: > 0 } group && CanMovePieceOrGroup(ref rules, group.pieces[0], group, distance)))
                 {
                     return true;
                 }
@@ -188,12 +204,12 @@ public sealed partial class Player
         }
     }
 
-    /// <summary>The first index before <paramref name="before"/> that holds <paramref name="distance"/>, else <paramref name="before"/>.</summary>
-    private static int FirstIndexOf(List<int> combinations, int distance, int before)
+    /// <summary>The first index before <paramref name="before"/> that holds <paramref name="distance"/>, else <paramref name="before"/>; a throw has seven at most.</summary>
+    private static int FirstIndexOf(ReadOnlySpan<int> distances, int distance, int before)
     {
         for (var i = 0; i < before; i++)
         {
-            if (combinations[i] == distance)
+            if (distances[i] == distance)
             {
                 return i;
             }

@@ -9,25 +9,51 @@ public sealed partial class Player
     /// <summary>The checks in their fixed order; the first that refuses decides. Group is null for a single piece.</summary>
     public bool CanMovePieceOrGroup(Piece piece, PiecesGroup? group, int distance)
     {
+        var rules = ReadRules();
+        return CanMovePieceOrGroup(ref rules, piece, group, distance);
+    }
+
+    /// <summary>An opponent with more pieces than are moving stands on a shared field of the way.</summary>
+    public bool IsWayBlockedByOpponent(Piece piece, int distance, bool group)
+    {
+        var rules = ReadRules();
+        return IsWayBlockedByOpponent(ref rules, piece, distance, group);
+    }
+
+    /// <summary>On boards with safe fields: an own piece travelling the other way holds the destination.</summary>
+    public bool IsOnPositionPieceMovingOppositeWay(Piece movingPiece, int distance) =>
+        IsOnPositionPieceMovingOppositeWay(Route, movingPiece, distance);
+
+    /// <summary>The rules the checks of this seat's moves read, as they stand now, for a run of checks in which nothing changes.</summary>
+    internal MoveRules ReadRules()
+    {
+        // Whether all pieces are home only counts when the first may enter with any throw.
         var controller = mApp.GameController;
-        var dice = mApp.DiceController;
-        if (controller.pieceEnterOnlyWithGrace && piece.inStartHouse)
+        var allHome = controller.pieceEnterOnlyWithGrace && controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse;
+        return new MoveRules(mApp, Route, LastStandardMoved, allHome);
+    }
+
+    /// <summary>As <see cref="CanMovePieceOrGroup(Piece, PiecesGroup?, int)"/> with the rules read once.</summary>
+    internal bool CanMovePieceOrGroup(ref MoveRules rules, Piece piece, PiecesGroup? group, int distance)
+    {
+        var route = rules.Route;
+        if (rules.EnterOnlyWithGrace && piece.inStartHouse)
         {
-            var grace = dice.grace;
-            if (!controller.firstPieceEnterWithAnyThrow && grace)
+            var grace = rules.Grace;
+            if (!rules.FirstEnterWithAnyThrow && grace)
             {
                 distance = 1;
             }
 
-            if (!grace && !(controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse))
+            if (!grace && !(rules.FirstEnterWithAnyThrow && rules.AllPiecesInStartHouse))
             {
                 return false;
             }
         }
 
         var destination = piece.moved + distance;
-        var maxPieces = controller.maxPiecesOnField;
-        if (maxPieces <= 3 && !IsFinishField(destination))
+        var maxPieces = rules.MaxPiecesOnField;
+        if (maxPieces <= 3 && !route.IsFinish(destination))
         {
             if (group is null)
             {
@@ -47,17 +73,17 @@ public sealed partial class Player
             }
         }
 
-        if (piece.inFinishHouse && Board.isCommonFinish && !controller.pieceCanGoMultipleTimes)
+        if (piece.inFinishHouse && rules.CommonFinish && !rules.CanGoMultipleTimes)
         {
             return false;
         }
 
-        if (Board.areSafeFields && IsOnPositionPieceMovingOppositeWay(piece, distance))
+        if (rules.SafeFields && IsOnPositionPieceMovingOppositeWay(route, piece, distance))
         {
             return false;
         }
 
-        if (controller.pieceGroupBlocksWay)
+        if (rules.GroupBlocksWay)
         {
             if (group is { piecesCount: 0 })
             {
@@ -65,45 +91,45 @@ public sealed partial class Player
                 return false;
             }
 
-            if (IsWayBlockedByOpponent(piece, distance, group is not null))
+            if (IsWayBlockedByOpponent(ref rules, piece, distance, group is not null))
             {
                 return false;
             }
         }
 
-        if (IsPassedStandardFields(destination))
+        if (route.IsPassedStandard(destination))
         {
-            if (IsSafeField(destination))
+            if (route.IsSafe(destination))
             {
-                return !(controller.pieceNeedsCaptureToGoHome && !piece.capturedOpponentPiece);
+                return !(rules.NeedsCaptureToGoHome && !piece.capturedOpponentPiece);
             }
 
-            if (destination > Board.maxMoves)
+            if (destination > rules.MaxMoves)
             {
                 return false;
             }
 
-            return !(!Board.isCommonFinish && IsFinishField(destination) && IsFieldOccupied(destination));
+            return !(!rules.CommonFinish && route.IsFinish(destination) && IsFieldOccupied(destination));
         }
 
-        if (controller.castleFieldsEnabled)
+        if (rules.CastleFields)
         {
-            var position = GetPieceNewPosition(piece, distance);
+            var position = route.Position(destination);
             if (Board.IsCastleField(position))
             {
-                return controller.OpponentPiecesOnPosition(id, position) == 0;
+                return mApp.GameController.OpponentPiecesOnPosition(id, position) == 0;
             }
         }
 
         return true;
     }
 
-    /// <summary>An opponent with more pieces than are moving stands on a shared field of the way.</summary>
-    public bool IsWayBlockedByOpponent(Piece piece, int distance, bool group)
+    private bool IsWayBlockedByOpponent(ref MoveRules rules, Piece piece, int distance, bool group)
     {
+        var route = rules.Route;
         var destination = piece.moved + distance;
-        var last = LastStandardMoved;
-        if (IsPassedStandardFields(piece.moved) || IsBeforeStandardFields(destination) || piece.moved == last)
+        var last = rules.LastStandardMoved;
+        if (route.IsPassedStandard(piece.moved) || route.IsBeforeStandard(destination) || piece.moved == last)
         {
             return false;
         }
@@ -112,7 +138,6 @@ public sealed partial class Player
         var threshold = group ? piece.group?.piecesCount ?? 1 : 1;
         var end = Math.Min(destination, last);
         var controller = mApp.GameController;
-        var route = Route;
         foreach (var position in controller.OpponentFieldsOver(id, threshold))
         {
             if (route.PassesField(position, piece.moved, end) && controller.OpponentPiecesOnPosition(id, position) > threshold)
@@ -124,18 +149,18 @@ public sealed partial class Player
         return false;
     }
 
-    /// <summary>On boards with safe fields: an own piece travelling the other way holds the destination.</summary>
-    public bool IsOnPositionPieceMovingOppositeWay(Piece movingPiece, int distance)
+    private bool IsOnPositionPieceMovingOppositeWay(RouteTable route, Piece movingPiece, int distance)
     {
         var destination = movingPiece.moved + distance;
-        var position = GetPieceNewPosition(movingPiece, distance);
-        var safe = IsSafeField(destination);
-        if (!safe && position != firstFieldNumber)
+        var safe = route.IsSafe(destination);
+
+        // A safe field is off the shared track, so only a shared-track destination can be the first field.
+        if (!safe && route.Position(destination) != firstFieldNumber)
         {
             return false;
         }
 
-        int? safeIndex = null;
+        var safeIndex = safe ? route.SafeIndex(destination) : -1;
         foreach (var other in pieces)
         {
             if (other is null || other.id == movingPiece.id || other.inStartHouse || other.inFinishHouse || other.moved == destination)
@@ -143,12 +168,7 @@ public sealed partial class Player
                 continue;
             }
 
-            if (safe && IsSafeField(other.moved) && (safeIndex ??= GetSafeFieldIndex(destination)) == GetSafeFieldIndex(other.moved))
-            {
-                return true;
-            }
-
-            if (position == firstFieldNumber && other.position == firstFieldNumber)
+            if (safe ? route.IsSafe(other.moved) && route.SafeIndex(other.moved) == safeIndex : other.position == firstFieldNumber)
             {
                 return true;
             }

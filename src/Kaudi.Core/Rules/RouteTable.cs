@@ -28,8 +28,8 @@ internal sealed class RouteTable
     private readonly bool mCommonFinish;
     private readonly int mFirstField;
     private readonly bool mClockwise;
-    private readonly byte[] mKinds;
-    private readonly int[] mPositions;
+    /// <summary>Per <c>moved</c> value what the checks read of it, side by side.</summary>
+    private readonly Step[] mSteps;
 
     /// <summary>Per board field the shared-track values that stand on it (an out-and-back route passes its first field twice), else -1.</summary>
     private readonly int[] mFirstStep;
@@ -49,16 +49,15 @@ internal sealed class RouteTable
         Direction = direction;
         mClockwise = direction == GameController.MovementDirection.Clockwise;
         var length = Math.Max(Math.Max(board.maxMoves, mMovesToFinish + mFinishFields), mMovesToSafe) + OVERSHOOT;
-        mKinds = new byte[length];
-        mPositions = new int[length];
+        mSteps = new Step[length];
         mFirstStep = new int[mFields];
         mSecondStep = new int[mFields];
         Array.Fill(mFirstStep, -1);
         Array.Fill(mSecondStep, -1);
         for (var moved = 0; moved < length; moved++)
         {
-            mKinds[moved] = KindOf(moved);
-            var position = mPositions[moved] = PositionOf(moved);
+            var position = PositionOf(moved);
+            mSteps[moved] = new Step(KindOf(moved), (short)position, (short)SafeIndexOf(moved));
             if (position >= 0)
             {
                 (mFirstStep[position] < 0 ? mFirstStep : mSecondStep)[position] = moved;
@@ -83,7 +82,10 @@ internal sealed class RouteTable
     public bool IsPassedStandard(int moved) => Is(moved, PASSED);
 
     /// <summary>The board field of a shared-track value, else -1.</summary>
-    public int Position(int moved) => (uint)moved < (uint)mPositions.Length ? mPositions[moved] : PositionOf(moved);
+    public int Position(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved].Position : PositionOf(moved);
+
+    /// <summary>The index among the seat's safe fields of a value <see cref="IsSafe"/> holds for.</summary>
+    public int SafeIndex(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved].SafeIndex : SafeIndexOf(moved);
 
     /// <summary>Whether the route reaches board field <paramref name="position"/> after <paramref name="after"/>, at or before <paramref name="upTo"/>.</summary>
     public bool PassesField(int position, int after, int upTo)
@@ -98,7 +100,7 @@ internal sealed class RouteTable
         return (after < first && first <= upTo) || (after < second && second <= upTo);
     }
 
-    private bool Is(int moved, byte kind) => (((uint)moved < (uint)mKinds.Length ? mKinds[moved] : KindOf(moved)) & kind) != 0;
+    private bool Is(int moved, byte kind) => (((uint)moved < (uint)mSteps.Length ? mSteps[moved].Kinds : KindOf(moved)) & kind) != 0;
 
     private byte KindOf(int moved)
     {
@@ -136,6 +138,16 @@ internal sealed class RouteTable
 
     private bool PassedStandard(int moved) => mAreSafeFields ? moved >= mMovesToSafe : moved >= mMovesToFinish;
 
+    private int SafeIndexOf(int moved)
+    {
+        if (BeforeStandard(moved))
+        {
+            return moved - 1;
+        }
+
+        return PassedStandard(moved) ? (2 * mSafeFields) + mFields + 1 - moved : -1;
+    }
+
     private int PositionOf(int moved)
     {
         if (!Standard(moved))
@@ -156,4 +168,6 @@ internal sealed class RouteTable
 
         return raw;
     }
+
+    private readonly record struct Step(byte Kinds, short Position, short SafeIndex);
 }

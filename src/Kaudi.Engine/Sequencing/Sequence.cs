@@ -3,14 +3,25 @@ namespace Kaudi.Engine.Sequencing;
 /// <summary>A running timed sequence; the handle to stop it.</summary>
 public sealed class Sequence
 {
-    internal Sequence(IEnumerator<Wait> routine, object? owner, bool pooled)
+    internal Sequence(IEnumerator<Wait>? routine, object? owner, bool pooled)
     {
         Routine = routine;
         Owner = owner;
         Pooled = pooled;
     }
 
+    /// <summary>The iterator run, or null for a timed call.</summary>
     internal IEnumerator<Wait>? Routine { get; private set; }
+
+    /// <summary>What a timed call calls when its wait is over, with <see cref="State"/> and <see cref="Number"/>.</summary>
+    internal Action<object?, int>? Then { get; set; }
+
+    internal object? State { get; set; }
+
+    internal int Number { get; set; }
+
+    /// <summary>Counts the reuses of a pooled object, so a call can tell that its sequence ended and was taken again.</summary>
+    internal int Generation { get; private set; }
 
     internal Wait Current { get; set; }
 
@@ -30,13 +41,14 @@ public sealed class Sequence
 
     internal double WakeTime => StartTime + Current.Duration;
 
-    internal void Reuse(IEnumerator<Wait> routine, object? owner)
+    internal void Reuse(IEnumerator<Wait>? routine, object? owner)
     {
         Routine = routine;
         Owner = owner;
         Current = default;
         IsRunning = true;
         Quiet = false;
+        Generation++;
     }
 
     internal void Release()
@@ -44,5 +56,7 @@ public sealed class Sequence
         Routine = null;
         Owner = null;
         Current = default;
+        Then = null;
+        State = null;
     }
 }

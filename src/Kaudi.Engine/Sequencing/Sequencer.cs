@@ -12,7 +12,6 @@ public sealed class Sequencer
     private readonly List<Sequence> mSequences = [];
     private Sequence[] mSnapshot = new Sequence[8];
     private readonly Stack<Sequence> mPool = new();
-    private readonly Stack<DelayedCall> mDelayedCalls = new();
 
     /// <summary>Listed sequences waiting for a frame or a condition: they need every frame.</summary>
     private int mEveryFrameWaits;
@@ -61,14 +60,14 @@ public sealed class Sequencer
     /// allocated when <paramref name="then"/> is a delegate kept in a field: hot paths use it.
     /// </summary>
     public void RunAfter(double seconds, Action<object?, int> then, object? state = null, int number = 0, object? owner = null) =>
-        RunCall(seconds, null, then, state, number, owner);
+        RunCall(seconds, null, then, state, number, owner, false);
 
     /// <summary>
     /// As <see cref="RunAfter"/>, with an animation over the time: <paramref name="step"/> gets the
     /// progress as <see cref="Wait.Tween"/> gives it.
     /// </summary>
     public void RunTween(double seconds, Action<float> step, Action<object?, int> then, object? state = null, int number = 0, object? owner = null) =>
-        RunCall(seconds, step, then, state, number, owner);
+        RunCall(seconds, step, then, state, number, owner, false);
 
     /// <summary>
     /// As <see cref="RunAfter"/> (with <paramref name="step"/> as <see cref="RunTween"/>), for a call
@@ -77,14 +76,8 @@ public sealed class Sequencer
     /// runs in the first frame at or after its end, before the other sequences of that frame, or
     /// when the owner asks for it with <see cref="WakeQuiet"/>.
     /// </summary>
-    public void RunQuietly(double seconds, Action<float>? step, Action<object?, int> then, object owner, object? state = null, int number = 0)
-    {
-        var call = mDelayedCalls.TryPop(out var free) ? free : new DelayedCall(mDelayedCalls);
-        call.Set(seconds, step, then, state, number);
-        var sequence = Take(call, owner);
-        sequence.Quiet = true;
-        Begin(sequence);
-    }
+    public void RunQuietly(double seconds, Action<float>? step, Action<object?, int> then, object owner, object? state = null, int number = 0) =>
+        RunCall(seconds, step, then, state, number, owner, true);
 
     /// <summary>
     /// The owner is about to depend on its quiet calls: each whose time is over runs now, the others
@@ -240,15 +233,68 @@ public sealed class Sequencer
         }
     }
 
-    private void RunCall(double seconds, Action<float>? step, Action<object?, int> then, object? state, int number, object? owner)
+    /// <summary>A timed call is a pooled sequence without an iterator: one wait, then its call.</summary>
+    private void RunCall(double seconds, Action<float>? step, Action<object?, int> then, object? state, int number, object? owner, bool quiet)
     {
-        var call = mDelayedCalls.TryPop(out var free) ? free : new DelayedCall(mDelayedCalls);
-        call.Set(seconds, step, then, state, number);
-        Run(call, owner);
+        var sequence = Take(null, owner);
+        sequence.Then = then;
+        sequence.State = state;
+        sequence.Number = number;
+        sequence.Quiet = quiet;
+        sequence.Current = step is null ? Wait.Seconds(seconds) : Wait.Tween(seconds, step);
+        sequence.StartTime = mClock.time;
+        sequence.StartFrame = mClock.frameCount;
+        mSequences.Add(sequence);
+        Track(sequence);
+        if (step is null)
+        {
+            return;
+        }
+
+        var generation = sequence.Generation;
+        try
+        {
+            step(0f);
+        }
+        catch (Exception e) when (Faulted is not null)
+        {
+            FaultIfSame(sequence, generation, e);
+        }
+    }
+
+    /// <summary>The wait of a timed call is over: it makes its call and ends, unless the call ended it already.</summary>
+    private void Call(Sequence sequence)
+    {
+        var generation = sequence.Generation;
+        try
+        {
+            sequence.Then!(sequence.State, sequence.Number);
+            if (sequence.IsRunning && sequence.Generation == generation)
+            {
+                End(sequence);
+            }
+        }
+        catch (Exception e) when (Faulted is not null)
+        {
+            FaultIfSame(sequence, generation, e);
+        }
+    }
+
+    /// <summary>Ends the sequence for the exception, unless it already ended (and was perhaps taken again); the listener hears of it either way.</summary>
+    private void FaultIfSame(Sequence sequence, int generation, Exception exception)
+    {
+        if (sequence.IsRunning && sequence.Generation == generation)
+        {
+            Fault(sequence, exception);
+        }
+        else
+        {
+            Faulted!(exception);
+        }
     }
 
     /// <summary>A pooled sequence object for <paramref name="routine"/>, or a new one.</summary>
-    private Sequence Take(IEnumerator<Wait> routine, object? owner)
+    private Sequence Take(IEnumerator<Wait>? routine, object? owner)
     {
         if (mPool.TryPop(out var reused))
         {
@@ -322,12 +368,15 @@ public sealed class Sequencer
             return;
         }
 
-        var routine = sequence.Routine!;
+        if (sequence.Routine is not { } routine)
+        {
+            Call(sequence);
+            return;
+        }
+
         try
         {
-            // Most sequences are pooled timed calls: called directly, not through the interface.
-            var call = routine as DelayedCall;
-            var more = call is null ? routine.MoveNext() : call.MoveNext();
+            var more = routine.MoveNext();
             if (!sequence.IsRunning || sequence.Routine != routine)
             {
                 return;
@@ -336,7 +385,7 @@ public sealed class Sequencer
             if (more)
             {
                 Untrack(sequence);
-                sequence.Current = call is null ? routine.Current : call.Current;
+                sequence.Current = routine.Current;
                 sequence.StartTime = mClock.time;
                 sequence.StartFrame = mClock.frameCount;
                 Track(sequence);
@@ -456,13 +505,6 @@ public sealed class Sequencer
             mPool.Push(sequence);
         }
 
-        if (routine is DelayedCall call)
-        {
-            call.Dispose();
-        }
-        else
-        {
-            routine?.Dispose();
-        }
+        routine?.Dispose();
     }
 }

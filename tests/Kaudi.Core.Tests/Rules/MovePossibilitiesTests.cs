@@ -85,16 +85,23 @@ public class MovePossibilitiesTests
         Assert.True(app.DiceController.dice2Used && app.DiceController.dice3Used && !app.DiceController.dice1Used);
     }
 
-    [Fact]
-    public void TheDiceFacesShowTheirDots()
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 2, 5 })]
+    [InlineData(3, new[] { 0, 2, 5 })]
+    [InlineData(4, new[] { 1, 2, 5, 6 })]
+    [InlineData(5, new[] { 0, 1, 2, 5, 6 })]
+    [InlineData(6, new[] { 1, 2, 3, 4, 5, 6 })]
+    public void TheDiceFacesShowTheirDots(int face, int[] dots)
     {
         var app = TwoCubicalDice(7).Player(1).PieceAt(1, 12).Player(3).Build();
         using var scope = new AppScope(app);
-        Throw(app, 5, 2, 6);
-        UiElement die = app.MovePossibilities.Button("Dice1Points");
-        Assert.Equal([0, 1, 2, 5, 6], Enumerable.Range(0, 7).Where(j => die.Find("Dot" + j)!.ActiveSelf));
-        die = app.MovePossibilities.Button("Dice3Points");
-        Assert.Equal([1, 2, 3, 4, 5, 6], Enumerable.Range(0, 7).Where(j => die.Find("Dot" + j)!.ActiveSelf));
+        Throw(app, face, 7 - face, face);
+        foreach (var name in new[] { "Dice1Points", "Dice3Points" })
+        {
+            UiElement die = app.MovePossibilities.Button(name);
+            Assert.Equal(dots, Enumerable.Range(0, 7).Where(j => die.Find("Dot" + j)!.ActiveSelf));
+        }
     }
 
     [Fact]
