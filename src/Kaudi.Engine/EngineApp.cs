@@ -24,6 +24,9 @@ public abstract class EngineApp
     /// <summary>The updates that run in frames a headless run jumps to (<see cref="FrameUpdate.DrawnFramesOnly"/> off).</summary>
     private readonly List<FrameUpdate> mSkippedFrameUpdates = [];
 
+    /// <summary>How many of <see cref="mSkippedFrameUpdates"/> run in skipped frames now; none is the common case of a headless game.</summary>
+    private int mSkippedFrameUpdatesOn;
+
     /// <summary>The updates that may need every frame; the others' answer is always "no".</summary>
     private readonly List<FrameUpdate> mEveryFrameUpdates = [];
 
@@ -95,6 +98,11 @@ public abstract class EngineApp
         if (!update.DrawnFramesOnly)
         {
             mSkippedFrameUpdates.Add(update);
+            update.App = this;
+            if (update.RunsInSkippedFrames)
+            {
+                mSkippedFrameUpdatesOn++;
+            }
         }
 
         if (Overrides(update, nameof(FrameUpdate.NeedsEveryFrame)))
@@ -250,10 +258,18 @@ public abstract class EngineApp
         }
     }
 
+    /// <summary>An update of skipped frames turned itself on or off.</summary>
+    internal void CountSkippedFrameUpdate(bool on) => mSkippedFrameUpdatesOn += on ? 1 : -1;
+
     /// <summary>As <see cref="NextWakeTime"/>, asking only the updates that run in skipped frames now.</summary>
     private double NextWakeTimeWhenSkipping()
     {
         var next = Sequencer.NextWakeTime;
+        if (mSkippedFrameUpdatesOn == 0)
+        {
+            return next;
+        }
+
         foreach (var update in mSkippedWakingUpdates)
         {
             if (update.RunsInSkippedFrames)
@@ -271,6 +287,11 @@ public abstract class EngineApp
         if (Sequencer.NeedsEveryFrame || HasPostedWork)
         {
             return true;
+        }
+
+        if (mSkippedFrameUpdatesOn == 0)
+        {
+            return false;
         }
 
         foreach (var update in mSkippedEveryFrameUpdates)
@@ -311,12 +332,9 @@ public abstract class EngineApp
 
         if (SkipsFrames)
         {
-            foreach (var update in mSkippedFrameUpdates)
+            if (mSkippedFrameUpdatesOn > 0)
             {
-                if (update.RunsInSkippedFrames)
-                {
-                    RunUpdate(update);
-                }
+                RunSkippedFrameUpdates();
             }
         }
         else
@@ -329,6 +347,17 @@ public abstract class EngineApp
 
         Sequencer.Tick();
         Input = InputState.Empty;
+    }
+
+    private void RunSkippedFrameUpdates()
+    {
+        foreach (var update in mSkippedFrameUpdates)
+        {
+            if (update.RunsInSkippedFrames)
+            {
+                RunUpdate(update);
+            }
+        }
     }
 
     private void RunUpdate(FrameUpdate update)

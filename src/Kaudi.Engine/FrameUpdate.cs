@@ -6,6 +6,8 @@ namespace Kaudi.Engine;
 /// </summary>
 public abstract class FrameUpdate
 {
+    private bool mRunsInSkippedFrames;
+
     /// <param name="drawnFramesOnly">
     /// True for an update that only follows input and what is drawn (camera, layout, focus, marks): a
     /// headless run that jumps over frames, which have no input and are seen by nobody, does not run it
@@ -25,7 +27,23 @@ public abstract class FrameUpdate
     /// frame and when it wakes. Never for an update of drawn frames only; the others turn it off while
     /// they are idle (nothing waiting, nothing counting down) and on again when work arrives.
     /// </summary>
-    public bool RunsInSkippedFrames { get; protected set; }
+    public bool RunsInSkippedFrames
+    {
+        get => mRunsInSkippedFrames;
+        protected set
+        {
+            if (value == mRunsInSkippedFrames)
+            {
+                return;
+            }
+
+            mRunsInSkippedFrames = value;
+            App?.CountSkippedFrameUpdate(value);
+        }
+    }
+
+    /// <summary>The app whose skipped frames run this update; it counts the ones that are on.</summary>
+    internal EngineApp? App { get; set; }
 
     public abstract void Update();
 

@@ -69,6 +69,30 @@ public class FrameSkippingTests
         Assert.Equal(app.Clock.frameCount - frames + 1, idle.SeenAt.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUpdateTurnedOnByATimedCallInAJumpingRunIsRunAndWokenFromThen(bool idleBeforeAdded)
+    {
+        var app = new TestApp(new EngineServices { AllowTimeJumps = true });
+        var update = new CountingUpdate(drawnFramesOnly: false) { WakeAt = 0.75 };
+        if (idleBeforeAdded)
+        {
+            update.SetIdle(true);
+        }
+
+        app.AddUpdate(update);
+        update.SetIdle(true);
+        update.SetIdle(true);
+        app.Sequencer.RunAfter(0.5, (_, _) => update.SetIdle(false));
+
+        app.Advance(1);
+
+        // Turned on in the frame at 0.5 after the updates ran: seen first at its wake-up, then in each frame.
+        Assert.Equal(0.75, update.SeenAt[0], 6);
+        Assert.Equal(app.Clock.frameCount - 1, update.SeenAt.Count);
+    }
+
     [Fact]
     public void StoppingAnAdvanceEndsItAfterTheFrameThatAskedAndTheNextAdvanceGoesOn()
     {

@@ -1,59 +1,54 @@
+using Kaudi.Core.Game;
+
 namespace Kaudi.Core.Rules;
 
 /// <summary>
-/// What the checks of one seat's moves for the throw read, read once for a run of checks (nothing
-/// changes while moves are listed or checked): the rule options, the board's limits and the seat's
-/// route. The throw's grace is read when a check first needs it. Pass it on by reference.
+/// What the checks of one seat's moves for the throw read, for a run of checks in which nothing
+/// changes (a listing, the any-move check): the seat's route and its last shared-track value, whether
+/// all its pieces are home, and the throw's grace, read when a check first needs it; the rule options
+/// and the board's limits are read where asked. Pass it on by reference.
 /// </summary>
 internal struct MoveRules
 {
+    private readonly GameController mController;
+    private readonly Board mBoard;
     private readonly DiceController mDice;
     private byte mGrace;
 
     public MoveRules(KaudiApp app, RouteTable route, int lastStandardMoved, bool allPiecesInStartHouse)
     {
-        var controller = app.GameController;
-        var board = app.Board;
+        mController = app.GameController;
+        mBoard = app.Board;
         mDice = app.DiceController;
         Route = route;
-        EnterOnlyWithGrace = controller.pieceEnterOnlyWithGrace;
-        FirstEnterWithAnyThrow = controller.firstPieceEnterWithAnyThrow;
         AllPiecesInStartHouse = allPiecesInStartHouse;
-        MaxPiecesOnField = controller.maxPiecesOnField;
-        CanGoMultipleTimes = controller.pieceCanGoMultipleTimes;
-        GroupBlocksWay = controller.pieceGroupBlocksWay;
-        NeedsCaptureToGoHome = controller.pieceNeedsCaptureToGoHome;
-        CastleFields = controller.castleFieldsEnabled;
-        CommonFinish = board.isCommonFinish;
-        SafeFields = board.areSafeFields;
-        MaxMoves = board.maxMoves;
         LastStandardMoved = lastStandardMoved;
     }
 
     public RouteTable Route { get; }
 
-    public bool EnterOnlyWithGrace { get; }
+    public readonly bool EnterOnlyWithGrace => mController.pieceEnterOnlyWithGrace;
 
-    public bool FirstEnterWithAnyThrow { get; }
+    public readonly bool FirstEnterWithAnyThrow => mController.firstPieceEnterWithAnyThrow;
 
     /// <summary>Every piece in the start house; worked out only where a grace entry rule lets the first piece enter with any throw.</summary>
     public bool AllPiecesInStartHouse { get; }
 
-    public int MaxPiecesOnField { get; }
+    public readonly int MaxPiecesOnField => mController.maxPiecesOnField;
 
-    public bool CanGoMultipleTimes { get; }
+    public readonly bool CanGoMultipleTimes => mController.pieceCanGoMultipleTimes;
 
-    public bool GroupBlocksWay { get; }
+    public readonly bool GroupBlocksWay => mController.pieceGroupBlocksWay;
 
-    public bool NeedsCaptureToGoHome { get; }
+    public readonly bool NeedsCaptureToGoHome => mController.pieceNeedsCaptureToGoHome;
 
-    public bool CastleFields { get; }
+    public readonly bool CastleFields => mController.castleFieldsEnabled;
 
-    public bool CommonFinish { get; }
+    public readonly bool CommonFinish => mBoard.isCommonFinish;
 
-    public bool SafeFields { get; }
+    public readonly bool SafeFields => mBoard.areSafeFields;
 
-    public int MaxMoves { get; }
+    public readonly int MaxMoves => mBoard.maxMoves;
 
     /// <summary>The <c>moved</c> value of the seat's last shared-track field.</summary>
     public int LastStandardMoved { get; }

@@ -101,7 +101,7 @@ public sealed class Sequencer
             if (sequence.StartFrame != mClock.frameCount && IsOver(sequence))
             {
                 // Its call may start and stop sequences: look again from the start.
-                Resume(sequence);
+                ResumeOver(sequence);
                 i = -1;
             }
             else
@@ -217,7 +217,7 @@ public sealed class Sequencer
                 var sequence = mSnapshot[i];
                 if (sequence.Quiet && sequence.IsRunning && sequence.StartFrame != frame && IsOver(sequence))
                 {
-                    Resume(sequence);
+                    ResumeOver(sequence);
                 }
             }
         }
@@ -226,10 +226,35 @@ public sealed class Sequencer
         {
             var sequence = mSnapshot[i];
             mSnapshot[i] = null!;
-            if (sequence.IsRunning && sequence.StartFrame != frame)
+            if (!sequence.IsRunning || sequence.StartFrame == frame)
+            {
+                continue;
+            }
+
+            if (sequence.Current.Kind != WaitKind.Seconds)
             {
                 Resume(sequence);
             }
+            else if (IsOver(sequence))
+            {
+                MoveNext(sequence);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Resumes a sequence whose timed wait is over. A plain wait asks no condition and steps no
+    /// animation, so nothing can throw before it goes on and it needs no guard.
+    /// </summary>
+    private void ResumeOver(Sequence sequence)
+    {
+        if (sequence.Current.Kind == WaitKind.Seconds)
+        {
+            MoveNext(sequence);
+        }
+        else
+        {
+            Resume(sequence);
         }
     }
 

@@ -7,24 +7,28 @@ public class JitSettlingTests
     private const int STEP_MS = 10;
 
     [Theory]
-    [InlineData(0, 5)]
-    [InlineData(12, 17)]
-    [InlineData(int.MaxValue, 300)]
-    public void SettlesWhenNoMethodWasCompiledForTheQuietTimeOrAtTheLimit(int compilingSteps, int settledStep)
+    [InlineData(0, 0, 5)]
+    [InlineData(30, 12, 20)]
+    [InlineData(8, int.MaxValue, 5)]
+    [InlineData(9, int.MaxValue, 300)]
+    public void SettlesWhenFewMethodsWereCompiledInAWindowOrAtTheLimit(int methodsPerStep, int compilingSteps, int settledStep)
     {
         var time = new ManualTime();
         var compiled = 100L;
         var settling = new JitSettling(() => compiled, time);
-        for (var step = 1; step <= 400; step++)
+        var settledAt = 0;
+        for (var step = 1; step <= 400 && settledAt == 0; step++)
         {
             time.Milliseconds += STEP_MS;
             if (step <= compilingSteps)
             {
-                compiled++;
+                compiled += methodsPerStep;
             }
 
-            Assert.True(settling.IsSettled() == (step >= settledStep), $"step {step}");
+            settledAt = settling.IsSettled() ? step : 0;
         }
+
+        Assert.Equal(settledStep, settledAt);
     }
 
     private sealed class ManualTime : TimeProvider
