@@ -222,57 +222,32 @@ public abstract class EngineApp
     public void StopAdvance() => mAdvanceStopped = true;
 
     /// <summary>The earliest wake-up of a timed sequence or a per-frame update.</summary>
-    public double NextWakeTime
-    {
-        get
-        {
-            var next = Sequencer.NextWakeTime;
-            foreach (var update in mWakingUpdates)
-            {
-                next = Math.Min(next, update.NextWakeTime);
-            }
-
-            return next;
-        }
-    }
+    public double NextWakeTime => NextWakeTimeOf(mWakingUpdates, false);
 
     /// <summary>True while a timed sequence or a per-frame update must see every frame.</summary>
-    public bool NeedsEveryFrame
-    {
-        get
-        {
-            if (Sequencer.NeedsEveryFrame || HasPostedWork)
-            {
-                return true;
-            }
-
-            foreach (var update in mEveryFrameUpdates)
-            {
-                if (update.NeedsEveryFrame)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool NeedsEveryFrame => NeedsEveryFrameOf(mEveryFrameUpdates, false);
 
     /// <summary>An update of skipped frames turned itself on or off.</summary>
     internal void CountSkippedFrameUpdate(bool on) => mSkippedFrameUpdatesOn += on ? 1 : -1;
 
     /// <summary>As <see cref="NextWakeTime"/>, asking only the updates that run in skipped frames now.</summary>
-    private double NextWakeTimeWhenSkipping()
+    private double NextWakeTimeWhenSkipping() => NextWakeTimeOf(mSkippedWakingUpdates, true);
+
+    /// <summary>As <see cref="NeedsEveryFrame"/>, asking only the updates that run in skipped frames now.</summary>
+    private bool NeedsEveryFrameWhenSkipping() => NeedsEveryFrameOf(mSkippedEveryFrameUpdates, true);
+
+    /// <summary>The earliest wake-up of a timed sequence or of <paramref name="updates"/>; with <paramref name="skipping"/> only of those on in skipped frames.</summary>
+    private double NextWakeTimeOf(List<FrameUpdate> updates, bool skipping)
     {
         var next = Sequencer.NextWakeTime;
-        if (mSkippedFrameUpdatesOn == 0)
+        if (skipping && mSkippedFrameUpdatesOn == 0)
         {
             return next;
         }
 
-        foreach (var update in mSkippedWakingUpdates)
+        foreach (var update in updates)
         {
-            if (update.RunsInSkippedFrames)
+            if (!skipping || update.RunsInSkippedFrames)
             {
                 next = Math.Min(next, update.NextWakeTime);
             }
@@ -281,22 +256,22 @@ public abstract class EngineApp
         return next;
     }
 
-    /// <summary>As <see cref="NeedsEveryFrame"/>, asking only the updates that run in skipped frames now.</summary>
-    private bool NeedsEveryFrameWhenSkipping()
+    /// <summary>True while a timed sequence, posted work or one of <paramref name="updates"/> must see every frame; with <paramref name="skipping"/> only those on in skipped frames are asked.</summary>
+    private bool NeedsEveryFrameOf(List<FrameUpdate> updates, bool skipping)
     {
         if (Sequencer.NeedsEveryFrame || HasPostedWork)
         {
             return true;
         }
 
-        if (mSkippedFrameUpdatesOn == 0)
+        if (skipping && mSkippedFrameUpdatesOn == 0)
         {
             return false;
         }
 
-        foreach (var update in mSkippedEveryFrameUpdates)
+        foreach (var update in updates)
         {
-            if (update.RunsInSkippedFrames && update.NeedsEveryFrame)
+            if ((!skipping || update.RunsInSkippedFrames) && update.NeedsEveryFrame)
             {
                 return true;
             }

@@ -67,14 +67,9 @@ public sealed partial class Player
             return -1;
         }
 
-        if (IsBeforeStandardFields(moved))
+        if (IsBeforeStandardFields(moved) || IsPassedStandardFields(moved))
         {
-            return moved - 1;
-        }
-
-        if (IsPassedStandardFields(moved))
-        {
-            return (2 * S) + F + 1 - moved;
+            return Route.SafeIndex(moved);
         }
 
         Error.Report("Player", "GetSafeFieldIndex", "unknown-position");

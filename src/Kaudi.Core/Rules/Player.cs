@@ -112,35 +112,11 @@ public sealed partial class Player
     /// <summary>The four pieces; only valid after <see cref="CreatePieces"/>.</summary>
     public PlayerPieces Pieces => new(pieces);
 
-    public int piecesInStartHouse
-    {
-        get
-        {
-            var count = 0;
-            foreach (var piece in pieces)
-            {
-                count += piece is { inStartHouse: true } ? 1 : 0;
-            }
-
-            return count;
-        }
-    }
+    public int piecesInStartHouse => CountPieces(inFinishHouse: false);
 
     public bool allPiecesInStartHouse => piecesInStartHouse == pieces.Length;
 
-    public int piecesInFinishHouse
-    {
-        get
-        {
-            var count = 0;
-            foreach (var piece in pieces)
-            {
-                count += piece is { inFinishHouse: true } ? 1 : 0;
-            }
-
-            return count;
-        }
-    }
+    public int piecesInFinishHouse => CountPieces(inFinishHouse: true);
 
     public bool allPiecesInFinishHouse => piecesInFinishHouse == pieces.Length;
 
@@ -279,4 +255,16 @@ public sealed partial class Player
     public void HideInfoText() => mInfoLabel.SetActive(false);
 
     public void SetNameLabelVisible(bool visible) => mNameLabel.SetActive(visible);
+
+    /// <summary>The pieces in the finish house, or else in the start house; no predicate delegate, as the turn cycle asks often.</summary>
+    private int CountPieces(bool inFinishHouse)
+    {
+        var count = 0;
+        foreach (var piece in pieces)
+        {
+            count += piece is not null && (inFinishHouse ? piece.inFinishHouse : piece.inStartHouse) ? 1 : 0;
+        }
+
+        return count;
+    }
 }
