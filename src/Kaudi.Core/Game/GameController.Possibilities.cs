@@ -103,7 +103,7 @@ public sealed partial class GameController
     /// combinations of the throw none of whose dice is used yet. For the computer the moves are
     /// listed as well, and its choice reads them (<see cref="KeptMoves"/>) while nothing changes.
     /// </summary>
-    private bool IsAnyMovePossible(List<int> combinations)
+    internal bool IsAnyMovePossible(List<int> combinations)
     {
         var player = CurrentPlayer;
         if (!IsComputerTurn)
