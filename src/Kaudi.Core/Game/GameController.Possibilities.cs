@@ -145,13 +145,13 @@ public sealed partial class GameController
     /// </summary>
     public void ListMoves(int seat, MoveList into)
     {
-        into.Clear(seat);
-        FillMoves(seat, GetPlayer(seat), into);
+        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
+        into.Clear(seat, combinations);
+        FillMoves(seat, GetPlayer(seat), into, combinations);
     }
 
-    private void FillMoves(int seat, Player player, MoveList into)
+    private void FillMoves(int seat, Player player, MoveList into, ReadOnlySpan<int> combinations)
     {
-        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
         var usedEntries = UsedEntries(combinations.Length);
         var rules = player.ReadRules();
         var cowries = Dice.diceType == DiceController.DiceType.Cowries;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Sequencing;
@@ -122,14 +123,16 @@ public sealed class Piece
     /// <summary>The path of the piece's latest move, reused from move to move (and from game to game: see <see cref="Board.MovePathOf"/>); its animation reads it.</summary>
     internal List<Vector3> MovePath { get; init; } = [];
 
+    /// <summary>The counts of its seat's pieces per field and <c>moved</c> value, which count this piece from its creation; null for a piece of no seat.</summary>
+    internal SeatPlaces? Places { get; init; }
+
     /// <summary>True while a move or return animation runs.</summary>
     public bool isAnimating { get; private set; }
 
     public void Init()
     {
         Changed();
-        moved = 0;
-        position = -1;
+        Place(0, -1);
         inStartHouse = true;
         inFinishHouse = false;
         inSafeSquare = false;
@@ -148,8 +151,7 @@ public sealed class Piece
     public void UpdatePosition(int distance, int newPosition)
     {
         Changed();
-        moved += distance;
-        position = newPosition;
+        Place(moved + distance, newPosition);
         if (inStartHouse && moved > 0)
         {
             inStartHouse = false;
@@ -217,8 +219,7 @@ public sealed class Piece
     public void SetToStartHouse()
     {
         Changed();
-        moved = 0;
-        position = -1;
+        Place(0, -1);
         inStartHouse = true;
         inFinishHouse = false;
         inSafeSquare = false;
@@ -257,6 +258,19 @@ public sealed class Piece
     internal void PlaceAtWorldPosition() => node.Position = worldPosition;
 
     private float StepTime => mApp.GameController.PieceStepDuration;
+
+    /// <summary>The piece goes to <paramref name="newMoved"/> on board field <paramref name="newPosition"/>; its seat's counts follow.</summary>
+    private void Place(int newMoved, int newPosition)
+    {
+        if (Places is { } places)
+        {
+            places.Remove(moved, position);
+            places.Add(newMoved, newPosition);
+        }
+
+        moved = newMoved;
+        position = newPosition;
+    }
 
     /// <summary>What the rule checks read of this piece changes: see <see cref="Board.PositionVersion"/>.</summary>
     private void Changed() => mApp.Board.NotePositionChange(playerId);

@@ -15,6 +15,8 @@ public sealed class MoveList
     private readonly bool[] mPossible = new bool[PIECES * 2 * MAX_ENTRIES];
     private readonly int[] mCount = new int[PIECES * 2];
     private readonly List<Move> mMoves = new(PIECES * 2 * MAX_ENTRIES);
+    private readonly int[] mDistances = new int[MAX_ENTRIES];
+    private int mDistanceCount;
 
     /// <summary>The seat the moves are for; 0 before the first listing.</summary>
     public int Seat { get; private set; }
@@ -25,6 +27,9 @@ public sealed class MoveList
 
     public bool Contains(Move move) => mMoves.Contains(move);
 
+    /// <summary>The fields each entry of the dice combinations goes, as the listing read them.</summary>
+    public ReadOnlySpan<int> Distances => mDistances.AsSpan(0, mDistanceCount);
+
     /// <summary>For each entry of the dice combinations, whether it moves the piece (or its group).</summary>
     public ReadOnlySpan<bool> Possibilities(int pieceId, bool group)
     {
@@ -32,9 +37,11 @@ public sealed class MoveList
         return mPossible.AsSpan(slot * MAX_ENTRIES, mCount[slot]);
     }
 
-    internal void Clear(int seat)
+    internal void Clear(int seat, ReadOnlySpan<int> distances)
     {
         Seat = seat;
+        mDistanceCount = Math.Min(distances.Length, MAX_ENTRIES);
+        distances[..mDistanceCount].CopyTo(mDistances);
         mMoves.Clear();
         Array.Clear(mCount);
     }
