@@ -366,8 +366,8 @@ public sealed class AIController(KaudiApp app)
 
     private string? TryStrategies()
     {
-        // The rules of thumb for groups find nothing while no piece is in a group.
-        var groups = AnyGroup();
+        // The rules of thumb for groups pick only listed group moves.
+        var groups = Moves.HasGroupMoves;
         if ((groups && AICaptureOpponentPiece(true)) || AICaptureOpponentPiece(false))
         {
             return nameof(AICaptureOpponentPiece);
@@ -438,19 +438,6 @@ public sealed class AIController(KaudiApp app)
         {
             Error.Report(SCRIPT, "AIMove", "can-not-move-after-wait", false);
         }
-    }
-
-    private bool AnyGroup()
-    {
-        foreach (var piece in Controller.CurrentPlayer.Pieces)
-        {
-            if (piece.group is not null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>The listed possibilities of the piece alone or with its group.</summary>

@@ -25,6 +25,9 @@ public sealed class MoveList
 
     public int Count => mMoves.Count;
 
+    /// <summary>Whether a group's move is listed.</summary>
+    public bool HasGroupMoves { get; private set; }
+
     public bool Contains(Move move) => mMoves.Contains(move);
 
     /// <summary>The fields each entry of the dice combinations goes, as the listing read them.</summary>
@@ -43,6 +46,7 @@ public sealed class MoveList
         mDistanceCount = Math.Min(distances.Length, MAX_ENTRIES);
         distances[..mDistanceCount].CopyTo(mDistances);
         mMoves.Clear();
+        HasGroupMoves = false;
         Array.Clear(mCount);
     }
 
@@ -51,7 +55,11 @@ public sealed class MoveList
 
     internal void SetCount(int pieceId, bool group, int count) => mCount[Slot(pieceId, group)] = count;
 
-    internal void Add(Move move) => mMoves.Add(move);
+    internal void Add(Move move)
+    {
+        mMoves.Add(move);
+        HasGroupMoves |= move.Group;
+    }
 
     private static int Slot(int pieceId, bool group) => ((pieceId - 1) * 2) + (group ? 1 : 0);
 }
