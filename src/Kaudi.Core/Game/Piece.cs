@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Sequencing;
@@ -123,16 +122,14 @@ public sealed class Piece
     /// <summary>The path of the piece's latest move, reused from move to move (and from game to game: see <see cref="Board.MovePathOf"/>); its animation reads it.</summary>
     internal List<Vector3> MovePath { get; init; } = [];
 
-    /// <summary>The counts of its seat's pieces per field and <c>moved</c> value, which count this piece from its creation; null for a piece of no seat.</summary>
-    internal SeatPlaces? Places { get; init; }
-
     /// <summary>True while a move or return animation runs.</summary>
     public bool isAnimating { get; private set; }
 
     public void Init()
     {
         Changed();
-        Place(0, -1);
+        moved = 0;
+        position = -1;
         inStartHouse = true;
         inFinishHouse = false;
         inSafeSquare = false;
@@ -151,7 +148,8 @@ public sealed class Piece
     public void UpdatePosition(int distance, int newPosition)
     {
         Changed();
-        Place(moved + distance, newPosition);
+        moved += distance;
+        position = newPosition;
         if (inStartHouse && moved > 0)
         {
             inStartHouse = false;
@@ -219,7 +217,8 @@ public sealed class Piece
     public void SetToStartHouse()
     {
         Changed();
-        Place(0, -1);
+        moved = 0;
+        position = -1;
         inStartHouse = true;
         inFinishHouse = false;
         inSafeSquare = false;
@@ -258,19 +257,6 @@ public sealed class Piece
     internal void PlaceAtWorldPosition() => node.Position = worldPosition;
 
     private float StepTime => mApp.GameController.PieceStepDuration;
-
-    /// <summary>The piece goes to <paramref name="newMoved"/> on board field <paramref name="newPosition"/>; its seat's counts follow.</summary>
-    private void Place(int newMoved, int newPosition)
-    {
-        if (Places is { } places)
-        {
-            places.Remove(moved, position);
-            places.Add(newMoved, newPosition);
-        }
-
-        moved = newMoved;
-        position = newPosition;
-    }
 
     /// <summary>What the rule checks read of this piece changes: see <see cref="Board.PositionVersion"/>.</summary>
     private void Changed() => mApp.Board.NotePositionChange(playerId);

@@ -152,11 +152,6 @@ public sealed partial class Player
 
     public int PiecesCountOnPosition(int position)
     {
-        if (mPlaces.OnField(position) is var kept and >= 0)
-        {
-            return kept;
-        }
-
         var count = 0;
         foreach (var piece in pieces)
         {
@@ -171,11 +166,6 @@ public sealed partial class Player
 
     public int PiecesCountByMoved(int moved)
     {
-        if (mPlaces.AtMoved(moved) is var kept and >= 0)
-        {
-            return kept;
-        }
-
         var count = 0;
         foreach (var piece in pieces)
         {

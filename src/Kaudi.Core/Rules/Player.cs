@@ -8,9 +8,6 @@ public sealed partial class Player
 {
     public static readonly int[] PIECE_POSITION = [6, 7, 9, 10];
 
-    /// <summary>Room in the counts per <c>moved</c> value past the longest route, for the destinations of moves that overshoot.</summary>
-    private const int MOVED_OVERSHOOT = 40;
-
     private readonly KaudiApp mApp;
     private readonly SceneNode mSeat;
     private readonly SceneNode mNameLabel;
@@ -22,7 +19,6 @@ public sealed partial class Player
     private readonly int mMedalVariant;
     private bool mIsPlaying;
     private bool mHasFinished;
-    private readonly SeatPlaces mPlaces;
     private string mPlayerName = "";
 
     public Player(KaudiApp app, SceneNode seat, SeatConfig config)
@@ -46,9 +42,6 @@ public sealed partial class Player
         mMedal.SetActive(false);
         (mNameText, mNameColor, mInfoText, mMedalVariant) = (mNameLabel.Visual.Text, mNameLabel.Visual.Color, mInfoLabel.Visual.Text, mMedal.Visual.Variant);
         piecesGroups = [new PiecesGroup(1), new PiecesGroup(2)];
-        var board = app.Board;
-        var movedValues = Math.Max(Math.Max(board.maxMoves, board.movesToFinishField + board.finishFieldsCount), board.movesToSafeField) + MOVED_OVERSHOOT;
-        mPlaces = new SeatPlaces(board.fieldsCount, movedValues);
     }
 
     public int id { get; }
@@ -221,9 +214,7 @@ public sealed partial class Player
                 markAnimation = controller.cameraView == GameController.CameraView.ThreeDimensional,
                 normalSize = board.NormalSize(controller.pieceType),
                 MovePath = board.MovePathOf(id, pieceId),
-                Places = mPlaces,
             };
-            mPlaces.Add(piece.moved, piece.position);
             model.node.Position = piece.startWorldPosition;
             if (controller.seatMarks)
             {
@@ -252,7 +243,6 @@ public sealed partial class Player
             if (pieces[i] is { } piece)
             {
                 mApp.Sequencer.StopAll(piece);
-                mPlaces.Remove(piece.moved, piece.position);
                 piece.node.Destroy();
                 pieces[i] = null;
                 mApp.Board.NotePositionChange(id);

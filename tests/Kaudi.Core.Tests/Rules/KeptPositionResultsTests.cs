@@ -78,7 +78,7 @@ public class KeptPositionResultsTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void TheCountsOfPiecesOnEveryFieldFollowEachChange(string change)
+    public void TheOpponentsCountOnEveryFieldFollowsEachChange(string change)
     {
         // The mover's own table is built before the change; the other seat's too, so both kept tables are put to the test.
         foreach (var mover in new[] { 1, 3 })
@@ -94,14 +94,6 @@ public class KeptPositionResultsTests
             for (var field = 0; field < app.Board.fieldsCount; field++)
             {
                 Assert.Equal(CountedOneByOne(controller, mover, field), controller.OpponentPiecesOnPosition(mover, field));
-            }
-
-            foreach (var player in controller.Players)
-            {
-                for (var moved = 0; moved <= app.Board.maxMoves + 6; moved++)
-                {
-                    Assert.Equal(player.Pieces.Count(p => p.moved == moved), player.PiecesCountByMoved(moved));
-                }
             }
         }
     }
