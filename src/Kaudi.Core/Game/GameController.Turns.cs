@@ -29,6 +29,24 @@ public sealed partial class GameController
 
     public void StartGame()
     {
+        // The start changes the turn several times; the seats' cards are filled once, at its end.
+        var seats = mApp.GameUI.seatPanels;
+        seats.Hold();
+        try
+        {
+            BeginGame();
+        }
+        finally
+        {
+            seats.Release();
+        }
+
+        mApp.Ads.LoadInterstitial();
+        mApp.Ads.ShowBanner();
+    }
+
+    private void BeginGame()
+    {
         mApp.GameManager.cameraControllerEnabled = true;
         mApp.GameUI.Show();
         if (gameType == GameType.Multiplayer)
@@ -58,8 +76,6 @@ public sealed partial class GameController
         gameState = GameState.Running;
         mElapsedBefore = 0;
         SetPlayerTurnText();
-        mApp.Ads.LoadInterstitial();
-        mApp.Ads.ShowBanner();
     }
 
     public void NextPlayer()
