@@ -134,19 +134,8 @@ public sealed partial class Player
             return false;
         }
 
-        // The opponents' fields are few: each is looked up on the route rather than each field of the way read.
         var threshold = group ? piece.group?.piecesCount ?? 1 : 1;
-        var end = Math.Min(destination, last);
-        var controller = mApp.GameController;
-        foreach (var position in controller.OpponentFieldsOver(id, threshold))
-        {
-            if (route.PassesField(position, piece.moved, end) && controller.OpponentPiecesOnPosition(id, position) > threshold)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return mApp.GameController.IsOpponentOverOnWay(id, threshold, route, piece.moved, Math.Min(destination, last));
     }
 
     private bool IsOnPositionPieceMovingOppositeWay(RouteTable route, Piece movingPiece, int distance)
