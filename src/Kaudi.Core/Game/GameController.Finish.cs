@@ -35,15 +35,14 @@ public sealed partial class GameController
     private int mOpponentTableVersion;
 
     /// <summary>
-    /// Whether an opponent of <paramref name="movingPlayer"/> has more than <paramref name="threshold"/>
-    /// pieces, as <see cref="OpponentPiecesOnPosition"/> counts them, on a field <paramref name="route"/>
-    /// reaches after <paramref name="after"/>, at or before <paramref name="upTo"/>. The opponents' few
-    /// fields are looked up on the route rather than each field of the way read.
+    /// Whether an opponent of the seat the table is kept for (<see cref="KeepOpponentTable"/>, with
+    /// nothing changed since) has more than <paramref name="threshold"/> pieces, as
+    /// <see cref="OpponentPiecesOnPosition"/> counts them, on a field <paramref name="route"/> reaches
+    /// after <paramref name="after"/>, at or before <paramref name="upTo"/>. The opponents' few fields
+    /// are looked up on the route rather than each field of the way read.
     /// </summary>
-    internal bool IsOpponentOverOnWay(int movingPlayer, int threshold, RouteTable route, int after, int upTo)
+    internal bool IsOpponentOverOnWay(int threshold, RouteTable route, int after, int upTo)
     {
-        KeepOpponentTable(movingPlayer);
-
         // With a threshold of one or more only stacks count: every field of the list has a count in this build.
         var fields = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(threshold >= 1 ? mOpponentStacks : mOpponentFields);
         foreach (var position in fields)
@@ -86,7 +85,7 @@ public sealed partial class GameController
     }
 
     /// <summary>Builds the opponents' table of <paramref name="movingPlayer"/> unless the one built last still stands.</summary>
-    private void KeepOpponentTable(int movingPlayer)
+    internal void KeepOpponentTable(int movingPlayer)
     {
         if (!IsOpponentTableCurrent(movingPlayer))
         {

@@ -139,7 +139,14 @@ public sealed partial class Player
         }
 
         var threshold = group ? piece.group?.piecesCount ?? 1 : 1;
-        return mApp.GameController.IsOpponentOverOnWay(id, threshold, route, piece.moved, Math.Min(destination, last));
+        var controller = mApp.GameController;
+        if (!rules.OpponentsKept)
+        {
+            controller.KeepOpponentTable(id);
+            rules.OpponentsKept = true;
+        }
+
+        return controller.IsOpponentOverOnWay(threshold, route, piece.moved, Math.Min(destination, last));
     }
 
     private bool IsOnPositionPieceMovingOppositeWay(RouteTable route, RouteTable.Step arrival, Piece movingPiece, int distance)

@@ -87,7 +87,7 @@ public class KeptPositionResultsTests
             using var scope = new AppScope(app);
             var controller = app.GameController;
             Throw(app, 4);
-            controller.IsOpponentOverOnWay(mover, 0, new RouteTable(app.Board, 0, controller.movementDirection), 0, 0);
+            controller.KeepOpponentTable(mover);
 
             Change(app, change);
 
