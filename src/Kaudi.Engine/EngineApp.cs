@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kaudi.Engine.Input;
 using Kaudi.Engine.Platform;
 using Kaudi.Engine.Scene;
@@ -193,28 +194,34 @@ public abstract class EngineApp
         mCurrent = this;
         try
         {
-            var end = Clock.time + seconds;
-            var jumps = Services.AllowTimeJumps;
             mAdvanceStopped = false;
-            while (Clock.time < end - 1e-9 && !mAdvanceStopped)
-            {
-                var step = (double)frameTime;
-                var jump = jumps && !NeedsEveryFrameWhenSkipping();
-                if (jump)
-                {
-                    step = Math.Max(NextWakeTimeWhenSkipping() - Clock.time, 1e-3);
-                }
-
-                SkipsFrames = jump;
-                Sequencer.StepTweensEveryFrame = !jump;
-                RunFrame((float)Math.Min(step, end - Clock.time), null);
-            }
+            RunFramesUntil(Clock.time + seconds, frameTime);
         }
         finally
         {
             SkipsFrames = false;
             Sequencer.StepTweensEveryFrame = true;
             mCurrent = previous;
+        }
+    }
+
+    /// <summary>The frames of <see cref="Advance"/>, kept apart from its guard so the loop's values stay in registers.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunFramesUntil(double end, float frameTime)
+    {
+        var jumps = Services.AllowTimeJumps;
+        while (Clock.time < end - 1e-9 && !mAdvanceStopped)
+        {
+            var step = (double)frameTime;
+            var jump = jumps && !NeedsEveryFrameWhenSkipping();
+            if (jump)
+            {
+                step = Math.Max(NextWakeTimeWhenSkipping() - Clock.time, 1e-3);
+            }
+
+            SkipsFrames = jump;
+            Sequencer.StepTweensEveryFrame = !jump;
+            RunFrame((float)Math.Min(step, end - Clock.time), null);
         }
     }
 
@@ -291,7 +298,7 @@ public abstract class EngineApp
     {
         Clock.Advance(deltaTime, deltaTime);
         RunPosted();
-        Input = input ?? InputState.Empty;
+        SetInput(input ?? InputState.Empty);
         if (!SkipsFrames || Canvas.FocusedField is not null)
         {
             // A skipped frame has no input: only a focused field has something to check.
@@ -321,7 +328,16 @@ public abstract class EngineApp
         }
 
         Sequencer.Tick();
-        Input = InputState.Empty;
+        SetInput(InputState.Empty);
+    }
+
+    /// <summary>A frame without input leaves the empty input in place: no reference is stored again.</summary>
+    private void SetInput(InputState input)
+    {
+        if (!ReferenceEquals(Input, input))
+        {
+            Input = input;
+        }
     }
 
     private void RunSkippedFrameUpdates()

@@ -81,6 +81,29 @@ public sealed class Board
 
     public IReadOnlyList<Player> players => mPlayers;
 
+    /// <summary>The seats as a list, for loops of the rule checks that read every seat.</summary>
+    internal List<Player> PlayerList => mPlayers;
+
+    /// <summary>
+    /// Counts every change of what the rule checks read of the position: a piece's place, state or
+    /// group, a seat taking part or finishing, the board built or put back. What is worked out from
+    /// the position holds while this is unchanged.
+    /// </summary>
+    internal int PositionVersion { get; private set; }
+
+    /// <summary>Notes a change of the position that belongs to no seat (the board and its seats built or put back).</summary>
+    internal void NotePositionChange() => PositionVersion++;
+
+    /// <summary>Notes a change of seat <paramref name="playerId"/>'s pieces or state.</summary>
+    internal void NotePositionChange(int playerId)
+    {
+        PositionVersion++;
+        if ((uint)(playerId - 1) < (uint)mPlayers.Count)
+        {
+            mPlayers[playerId - 1].NoteChange();
+        }
+    }
+
     public bool boardActive => mBoard is { ActiveSelf: true };
 
     public SceneNode? wood => mBoard?.FindChild("Wood");
@@ -198,6 +221,8 @@ public sealed class Board
         {
             player.color = player.defaultColor;
         }
+
+        NotePositionChange();
     }
 
     /// <summary>The path list of piece <paramref name="pieceId"/> of seat <paramref name="playerId"/>, emptied; the same list for every board.</summary>
@@ -218,6 +243,7 @@ public sealed class Board
             player.ResetToNew();
         }
 
+        NotePositionChange();
         mKept = mBoard is not null;
     }
 
@@ -310,6 +336,7 @@ public sealed class Board
         mPlayers.Clear();
         mBoard?.Destroy();
         mBoard = null;
+        NotePositionChange();
     }
 
     private void Record(List<Vector3> positions, string nodeName)

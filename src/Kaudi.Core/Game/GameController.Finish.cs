@@ -29,23 +29,10 @@ public sealed partial class GameController
     /// <summary>The fields of the table with an opponent's piece, and those where the opponent counted has two or more.</summary>
     private readonly List<int> mOpponentFields = [];
     private readonly List<int> mOpponentStacks = [];
+
+    /// <summary>The seat the table was built for, and the changes of every other seat and of the board it reflects.</summary>
     private int mOpponentTableFor;
-    private int mSnapshotDepth;
-
-    /// <summary>
-    /// From here to <see cref="EndOpponentSnapshot"/>, <see cref="OpponentPiecesOnPosition"/> answers
-    /// for the shared track from a table built once from the pieces as they stand. Only code that
-    /// changes nothing runs in between: listing and choosing moves. Snapshots nest.
-    /// </summary>
-    internal void BeginOpponentSnapshot()
-    {
-        if (mSnapshotDepth++ == 0)
-        {
-            mOpponentTableFor = 0;
-        }
-    }
-
-    internal void EndOpponentSnapshot() => mSnapshotDepth--;
+    private int mOpponentTableVersion;
 
     /// <summary>
     /// The shared-track fields where an opponent of <paramref name="movingPlayer"/> has more than
@@ -54,28 +41,20 @@ public sealed partial class GameController
     /// </summary>
     internal ReadOnlySpan<int> OpponentFieldsOver(int movingPlayer, int threshold)
     {
-        if (mSnapshotDepth == 0 || mOpponentTableFor != movingPlayer)
-        {
-            BuildOpponentTable(movingPlayer);
-        }
-
+        KeepOpponentTable(movingPlayer);
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(threshold >= 1 ? mOpponentStacks : mOpponentFields);
     }
 
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
-        if (mSnapshotDepth > 0 && position >= 0 && position < mApp.Board.fieldsCount)
+        if ((uint)position < (uint)mApp.Board.fieldsCount)
         {
-            if (mOpponentTableFor != movingPlayer)
-            {
-                BuildOpponentTable(movingPlayer);
-            }
-
+            KeepOpponentTable(movingPlayer);
             return mOpponentTableBuild[position] == mOpponentBuild ? mOpponentTable[position] : 0;
         }
 
-        var players = Players;
+        var players = mApp.Board.PlayerList;
         for (var i = 0; i < players.Count; i++)
         {
             var player = players[i];
@@ -94,6 +73,24 @@ public sealed partial class GameController
         return 0;
     }
 
+    /// <summary>
+    /// Builds the opponents' table of <paramref name="movingPlayer"/> unless the one built last is
+    /// for that seat and no other seat nor the board has changed since: the seat's own moves leave it as it is.
+    /// </summary>
+    private void KeepOpponentTable(int movingPlayer)
+    {
+        var board = mApp.Board;
+        var mover = (uint)(movingPlayer - 1) < (uint)board.PlayerList.Count ? board.PlayerList[movingPlayer - 1].Version : 0;
+
+        // Every version only grows, so the changes not of the mover add up to a new figure after any of them.
+        var version = board.PositionVersion - mover;
+        if (mOpponentTableFor != movingPlayer || mOpponentTableVersion != version || mOpponentTable.Length != board.fieldsCount)
+        {
+            BuildOpponentTable(movingPlayer);
+            mOpponentTableVersion = version;
+        }
+    }
+
     private void BuildOpponentTable(int movingPlayer)
     {
         var fields = mApp.Board.fieldsCount;
@@ -108,7 +105,7 @@ public sealed partial class GameController
         var build = ++mOpponentBuild;
         mOpponentFields.Clear();
         mOpponentStacks.Clear();
-        var players = Players;
+        var players = mApp.Board.PlayerList;
         for (var i = 0; i < players.Count; i++)
         {
             var player = players[i];
@@ -117,10 +114,10 @@ public sealed partial class GameController
                 continue;
             }
 
-            foreach (var piece in player.Pieces)
+            foreach (var piece in player.pieces)
             {
-                var position = piece.position;
-                if (position < 0 || position >= fields)
+                var position = piece?.position ?? -1;
+                if ((uint)position >= (uint)fields)
                 {
                     continue;
                 }
@@ -145,13 +142,15 @@ public sealed partial class GameController
     /// <summary>Sends every opponent piece on the field where the move ends back to its start house.</summary>
     public void ReturnOpponentPieceIfValid(Piece currentPiece, float delay)
     {
-        if (currentPiece.position == -1)
+        // The mover's own move leaves its opponents' table as it was: most moves end where no opponent stands.
+        var field = currentPiece.position;
+        if (field == -1 || OpponentPiecesOnPosition(currentPiece.playerId, field) == 0)
         {
             return;
         }
 
         var mover = GetPlayer(currentPiece.playerId);
-        var players = Players;
+        var players = mApp.Board.PlayerList;
         for (var i = 0; i < players.Count; i++)
         {
             var player = players[i];
@@ -163,7 +162,7 @@ public sealed partial class GameController
             var sound = true;
             foreach (var piece in player.Pieces)
             {
-                if (piece.position == -1 || piece.position != currentPiece.position)
+                if (piece.position == -1 || piece.position != field)
                 {
                     continue;
                 }

@@ -6,6 +6,11 @@ namespace Kaudi.Core.Game;
 /// <summary>The move possibilities of a piece for the current throw, with used dice taken out.</summary>
 public sealed partial class GameController
 {
+    /// <summary>The computer's moves listed where its throw was checked, what they were listed from, and whether it has a move.</summary>
+    private readonly MoveList mKeptMoves = new();
+    private ListingStamp mKeptStamp;
+    private bool mKeptAnyMove;
+
     public bool[]? GetDicePointsMovePossibilities(Piece piece, bool group)
     {
         if (group && maxPiecesOnField < 2)
@@ -94,23 +99,54 @@ public sealed partial class GameController
     }
 
     /// <summary>
+    /// Whether the current seat has a move with the dice of <paramref name="combinations"/>, the
+    /// combinations of the throw none of whose dice is used yet. For the computer the moves are
+    /// listed as well, and its choice reads them (<see cref="KeptMoves"/>) while nothing changes.
+    /// </summary>
+    internal bool IsAnyMovePossible(List<int> combinations)
+    {
+        var player = CurrentPlayer;
+        if (!IsComputerTurn)
+        {
+            return player.IsAnyMovePossible(combinations);
+        }
+
+        var stamp = StampOf(player.id);
+        if (mKeptStamp != stamp)
+        {
+            ListMoves(player.id, mKeptMoves);
+            mKeptAnyMove = mKeptMoves.Count > 0 || player.HasMoveTheListingLeavesOut(combinations);
+            mKeptStamp = stamp;
+        }
+
+        return mKeptAnyMove;
+    }
+
+    /// <summary>The moves listed for <paramref name="seat"/> when the throw was checked, while the position, the throw and its used dice are as they were then; else null.</summary>
+    internal MoveList? KeptMoves(int seat) => mKeptStamp.Seat != 0 && mKeptStamp == StampOf(seat) ? mKeptMoves : null;
+
+    /// <summary>What a listing of <paramref name="seat"/>'s moves is made from, besides the rule options a game keeps.</summary>
+    private ListingStamp StampOf(int seat)
+    {
+        var used = Turn.DiceUsed;
+        var mask = 0;
+        for (var die = 0; die < used.Length; die++)
+        {
+            mask |= used[die] ? 1 << die : 0;
+        }
+
+        return new ListingStamp(seat, mApp.Board.PositionVersion, Dice.ThrowCount, mask);
+    }
+
+    /// <summary>
     /// Lists the legal moves of <paramref name="seat"/> for the current throw, changing nothing: per
     /// piece, alone and then with its group, each dice entry that moves it, and the last step with
-    /// cowries. The opponents' pieces are read once for the whole listing.
+    /// cowries.
     /// </summary>
     public void ListMoves(int seat, MoveList into)
     {
         into.Clear(seat);
-        var player = GetPlayer(seat);
-        BeginOpponentSnapshot();
-        try
-        {
-            FillMoves(seat, player, into);
-        }
-        finally
-        {
-            EndOpponentSnapshot();
-        }
+        FillMoves(seat, GetPlayer(seat), into);
     }
 
     private void FillMoves(int seat, Player player, MoveList into)
@@ -195,6 +231,8 @@ public sealed partial class GameController
     /// <summary>A start-house piece that enters on a grace throw while any throw does not let one out: one step.</summary>
     public bool IsGraceEntry(Piece piece) =>
         piece.inStartHouse && pieceEnterOnlyWithGrace && !firstPieceEnterWithAnyThrow && Dice.grace;
+
+    private readonly record struct ListingStamp(int Seat, int PositionVersion, int ThrowCount, int UsedDice);
 
     private static bool CanGo(Player player, ref MoveRules rules, Piece piece, bool group, int distance) =>
         group

@@ -29,6 +29,24 @@ public sealed partial class GameController
 
     public void StartGame()
     {
+        // The start changes the turn several times; the seats' cards are filled once, at its end.
+        var seats = mApp.GameUI.seatPanels;
+        seats.Hold();
+        try
+        {
+            BeginGame();
+        }
+        finally
+        {
+            seats.Release();
+        }
+
+        mApp.Ads.LoadInterstitial();
+        mApp.Ads.ShowBanner();
+    }
+
+    private void BeginGame()
+    {
         mApp.GameManager.cameraControllerEnabled = true;
         mApp.GameUI.Show();
         if (gameType == GameType.Multiplayer)
@@ -58,8 +76,6 @@ public sealed partial class GameController
         gameState = GameState.Running;
         mElapsedBefore = 0;
         SetPlayerTurnText();
-        mApp.Ads.LoadInterstitial();
-        mApp.Ads.ShowBanner();
     }
 
     public void NextPlayer()
@@ -242,7 +258,7 @@ public sealed partial class GameController
             turn.GraceAttempts++;
         }
 
-        if (turn.DiceBonusInRow <= 2 && CurrentPlayer.IsAnyMovePossible(Dice.diceCombinations))
+        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(Dice.diceCombinations))
         {
             turn.Phase = TurnPhase.AwaitingMove;
             if (Dice.diceType == DiceController.DiceType.Cowries)
@@ -325,7 +341,9 @@ public sealed partial class GameController
         var player = GetPlayer(move.Seat);
         var piece = player.GetPiece(move.PieceId);
         var distance = info.Distance(Dice);
-        if (!player.CheckMove(piece, move.Group, distance))
+
+        // A move listed for the computer with nothing changed since passed the same checks.
+        if (KeptMoves(move.Seat)?.Contains(move) != true && !player.CheckMove(piece, move.Group, distance))
         {
             return false;
         }
@@ -360,7 +378,7 @@ public sealed partial class GameController
     public bool IsAnotherMove() =>
         Dice.numberOfDice >= 2 && Dice.diceType != DiceController.DiceType.Cowries
         && Dice.diceRemainingCombinations.Count > 0
-        && CurrentPlayer.IsAnyMovePossible(Dice.diceRemainingCombinations);
+        && IsAnyMovePossible(Dice.diceRemainingCombinations);
 
     public void HandlePieceMoveDone(Piece piece, float delay)
     {

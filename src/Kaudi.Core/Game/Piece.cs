@@ -16,6 +16,8 @@ public sealed class Piece
     private readonly SceneNode mStar;
     private bool mInFinishHouseDone;
     private bool mMarked;
+    private bool mCapturedOpponentPiece;
+    private PiecesGroup? mGroup;
     /// <summary>The timed calls of every piece take the piece as their state, so no piece makes delegates of its own.</summary>
     private static readonly Action<object?, int> PATH_END = (piece, withSound) => ((Piece)piece!).PathEnd(withSound == 1);
     private static readonly Action<object?, int> RETURN_AFTER_WAIT = (piece, withSound) => ((Piece)piece!).ReturnAfterWait(withSound == 1);
@@ -59,9 +61,25 @@ public sealed class Piece
 
     public bool inCastleSquare { get; private set; }
 
-    public bool capturedOpponentPiece { get; set; }
+    public bool capturedOpponentPiece
+    {
+        get => mCapturedOpponentPiece;
+        set
+        {
+            mCapturedOpponentPiece = value;
+            Changed();
+        }
+    }
 
-    public PiecesGroup? group { get; set; }
+    public PiecesGroup? group
+    {
+        get => mGroup;
+        set
+        {
+            mGroup = value;
+            Changed();
+        }
+    }
 
     public Vector3 startWorldPosition { get; set; }
 
@@ -109,6 +127,7 @@ public sealed class Piece
 
     public void Init()
     {
+        Changed();
         moved = 0;
         position = -1;
         inStartHouse = true;
@@ -128,6 +147,7 @@ public sealed class Piece
 
     public void UpdatePosition(int distance, int newPosition)
     {
+        Changed();
         moved += distance;
         position = newPosition;
         if (inStartHouse && moved > 0)
@@ -196,6 +216,7 @@ public sealed class Piece
 
     public void SetToStartHouse()
     {
+        Changed();
         moved = 0;
         position = -1;
         inStartHouse = true;
@@ -236,6 +257,9 @@ public sealed class Piece
     internal void PlaceAtWorldPosition() => node.Position = worldPosition;
 
     private float StepTime => mApp.GameController.PieceStepDuration;
+
+    /// <summary>What the rule checks read of this piece changes: see <see cref="Board.PositionVersion"/>.</summary>
+    private void Changed() => mApp.Board.NotePositionChange(playerId);
 
     private void StartAnimation(IEnumerator<Wait> animation)
     {

@@ -14,7 +14,10 @@ public sealed class AIController(KaudiApp app)
 {
     private const string SCRIPT = "AIController";
 
-    private readonly MoveList mMoves = new();
+    private readonly MoveList mListed = new();
+
+    /// <summary>The moves listed when the throw was checked, when the choice reads them; else null and it reads its own listing.</summary>
+    private MoveList? mKept;
 
     /// <summary>The fields each entry of the listed throw goes, for a piece that does not enter on grace.</summary>
     private readonly int[] mEntryDistances = new int[MoveList.MAX_ENTRIES];
@@ -24,6 +27,8 @@ public sealed class AIController(KaudiApp app)
     private Action<object?, int>? mMoveAfterPause;
 
     private GameController Controller => app.GameController;
+
+    private MoveList Moves => mKept ?? mListed;
 
     private DiceController Dice => app.DiceController;
 
@@ -83,17 +88,15 @@ public sealed class AIController(KaudiApp app)
     /// </summary>
     public (Move Move, string Strategy)? ChooseMove()
     {
-        Controller.BeginOpponentSnapshot();
-        try
+        var seat = Controller.CurrentPlayerId;
+        mKept = Controller.KeptMoves(seat);
+        if (mKept is null)
         {
-            Controller.ListMoves(Controller.CurrentPlayerId, mMoves);
-            NoteEntryDistances();
-            return Choose() is { } strategy ? (mChoice, strategy) : null;
+            Controller.ListMoves(seat, mListed);
         }
-        finally
-        {
-            Controller.EndOpponentSnapshot();
-        }
+
+        NoteEntryDistances();
+        return Choose() is { } strategy ? (mChoice, strategy) : null;
     }
 
     public bool AICaptureOpponentPiece(bool group)
@@ -322,7 +325,7 @@ public sealed class AIController(KaudiApp app)
             if (player.GetPieceRemainingDistance(piece) == 1)
             {
                 var move = new Move(player.id, piece.id, piece.group is not null, MoveType.OneStep);
-                if (!mMoves.Contains(move))
+                if (!Moves.Contains(move))
                 {
                     Error.Report(SCRIPT, nameof(AICowrieMoveToFinish), "move-result-false");
                     return false;
@@ -433,7 +436,7 @@ public sealed class AIController(KaudiApp app)
     }
 
     /// <summary>The listed possibilities of the piece alone or with its group.</summary>
-    private ReadOnlySpan<bool> Possibilities(Piece piece, bool group) => mMoves.Possibilities(piece.id, group);
+    private ReadOnlySpan<bool> Possibilities(Piece piece, bool group) => Moves.Possibilities(piece.id, group);
 
     /// <summary>
     /// The first piece (with group: the first piece in a group) that can move, with the largest

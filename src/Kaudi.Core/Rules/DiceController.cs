@@ -259,7 +259,14 @@ public sealed partial class DiceController
         mApp.GameController.PlaySound(GameController.AUDIO_DICE_THROW);
     }
 
-    public void ResetUsedDice() => Used.Clear();
+    public void ResetUsedDice()
+    {
+        Used.Clear();
+        ThrowCount++;
+    }
+
+    /// <summary>Counts the throws (every setting of points clears the used dice): what is worked out from a throw holds while this is unchanged.</summary>
+    internal int ThrowCount { get; private set; }
 
     public void SetPoints(bool[] facingUp)
     {

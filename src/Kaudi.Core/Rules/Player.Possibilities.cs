@@ -49,27 +49,6 @@ public sealed partial class Player
 
     public bool IsAnyMovePossible(List<int> diceCombinations)
     {
-        // Nothing changes while the moves are checked: the opponents' fields, which only a blocked way
-        // or a castle asks for, are read once.
-        var controller = mApp.GameController;
-        if (!controller.pieceGroupBlocksWay && !controller.castleFieldsEnabled)
-        {
-            return IsAnyMovePossibleNow(diceCombinations);
-        }
-
-        controller.BeginOpponentSnapshot();
-        try
-        {
-            return IsAnyMovePossibleNow(diceCombinations);
-        }
-        finally
-        {
-            controller.EndOpponentSnapshot();
-        }
-    }
-
-    private bool IsAnyMovePossibleNow(List<int> diceCombinations)
-    {
         var rules = ReadRules();
         var distances = CollectionsMarshal.AsSpan(diceCombinations);
         foreach (var piece in Pieces)
@@ -98,22 +77,44 @@ public sealed partial class Player
         return false;
     }
 
-    public bool IsOnlyOnePossibleMove(List<int> diceCombinations)
+    /// <summary>
+    /// The moves <see cref="IsAnyMovePossible"/> counts that a listing of the seat's moves leaves out:
+    /// the cowries' last step where that step is not open, and a group's move where no field takes two pieces.
+    /// </summary>
+    internal bool HasMoveTheListingLeavesOut(List<int> diceCombinations)
     {
-        // Nothing changes while the moves are checked: the opponents' fields are read once.
-        var controller = mApp.GameController;
-        controller.BeginOpponentSnapshot();
-        try
+        var dice = mApp.DiceController;
+        var lastStep = dice.diceType == DiceController.DiceType.Cowries && dice.anotherTurn;
+        var groups = mApp.GameController.maxPiecesOnField < 2;
+        if (!lastStep && !groups)
         {
-            return IsOnlyOnePossibleMoveNow(diceCombinations);
+            return false;
         }
-        finally
+
+        var rules = ReadRules();
+        foreach (var piece in Pieces)
         {
-            controller.EndOpponentSnapshot();
+            if (lastStep && GetPieceRemainingDistance(piece) == 1)
+            {
+                return true;
+            }
+
+            if (groups && piece.group is { piecesCount: > 0 } group)
+            {
+                foreach (var distance in diceCombinations)
+                {
+                    if (CanMovePieceOrGroup(ref rules, group.pieces[0], group, distance))
+                    {
+                        return true;
+                    }
+                }
+            }
         }
+
+        return false;
     }
 
-    private bool IsOnlyOnePossibleMoveNow(List<int> diceCombinations)
+    public bool IsOnlyOnePossibleMove(List<int> diceCombinations)
     {
         var single = 0;
         var singleInStartHouse = 0;

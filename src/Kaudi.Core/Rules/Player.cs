@@ -18,6 +18,7 @@ public sealed partial class Player
     private readonly string? mInfoText;
     private readonly int mMedalVariant;
     private bool mIsPlaying;
+    private bool mHasFinished;
     private string mPlayerName = "";
 
     public Player(KaudiApp app, SceneNode seat, SeatConfig config)
@@ -96,6 +97,7 @@ public sealed partial class Player
         set
         {
             mIsPlaying = value;
+            mApp.Board.NotePositionChange(id);
             foreach (var piece in pieces)
             {
                 piece?.node.SetActive(value);
@@ -105,7 +107,18 @@ public sealed partial class Player
 
     public bool isAI { get; set; }
 
-    public bool hasFinished { get; set; }
+    public bool hasFinished
+    {
+        get => mHasFinished;
+        set
+        {
+            mHasFinished = value;
+            mApp.Board.NotePositionChange(id);
+        }
+    }
+
+    /// <summary>Counts the changes of this seat's pieces and state; see <see cref="Board.PositionVersion"/>.</summary>
+    internal int Version { get; private set; }
 
     public int finishedAs { get; set; }
 
@@ -232,6 +245,7 @@ public sealed partial class Player
                 mApp.Sequencer.StopAll(piece);
                 piece.node.Destroy();
                 pieces[i] = null;
+                mApp.Board.NotePositionChange(id);
             }
         }
     }
@@ -255,6 +269,8 @@ public sealed partial class Player
     public void HideInfoText() => mInfoLabel.SetActive(false);
 
     public void SetNameLabelVisible(bool visible) => mNameLabel.SetActive(visible);
+
+    internal void NoteChange() => Version++;
 
     /// <summary>The pieces in the finish house, or else in the start house; no predicate delegate, as the turn cycle asks often.</summary>
     private int CountPieces(bool inFinishHouse)

@@ -36,7 +36,17 @@ public sealed class SeatPanels
 
     private readonly KaudiApp mApp;
     private readonly UiElement mRoot;
+    private readonly UiElement[] mColours = new UiElement[MAX_SEATS];
+    private readonly UiText[] mNames = new UiText[MAX_SEATS];
+    private readonly UiText[] mCounts = new UiText[MAX_SEATS];
+    private readonly List<int> mPlaying = new(MAX_SEATS);
     private UiRect? mAvoided;
+
+    /// <summary>Holds taken by <see cref="Hold"/> and not yet released.</summary>
+    private int mHolds;
+
+    /// <summary>A refresh was asked for while held.</summary>
+    private bool mRefreshHeld;
 
     public SeatPanels(KaudiApp app, UiElement parent)
     {
@@ -59,6 +69,9 @@ public sealed class SeatPanels
             counts.Alignment = TextAlignment.Left;
             counts.Anchor(0, 0).At(14, 4, SIZE.X - 34, 40);
             card.SetActive(false);
+            mColours[seat - 1] = colour;
+            mNames[seat - 1] = name;
+            mCounts[seat - 1] = counts;
         }
     }
 
@@ -68,20 +81,50 @@ public sealed class SeatPanels
     public static string CountsText(int home, int track, int finished) => string.Create(
         CultureInfo.InvariantCulture, $"घर {home} · रास्ता {track} · मंज़िल {finished}");
 
+    /// <summary>
+    /// Refreshes wait until the matching <see cref="Release"/>, which does the last one asked for: a
+    /// game's start, which changes the turn several times, fills the cards once.
+    /// </summary>
+    public void Hold() => mHolds++;
+
+    public void Release()
+    {
+        mHolds--;
+        if (mHolds == 0 && mRefreshHeld)
+        {
+            mRefreshHeld = false;
+            Refresh();
+        }
+    }
+
     /// <summary>Fills and places the cards for the seats that play; not while a headless run skips frames.</summary>
     public void Refresh()
     {
+        if (mHolds > 0)
+        {
+            mRefreshHeld = true;
+            return;
+        }
+
         if (mApp.SkipsFrames || !mRoot.ActiveInHierarchy)
         {
             return;
         }
 
         var game = mApp.GameController;
-        var playing = game.Players.Where(p => p.isPlaying).ToList();
+        mPlaying.Clear();
+        foreach (var player in game.Players)
+        {
+            if (player.isPlaying)
+            {
+                mPlaying.Add(player.id);
+            }
+        }
+
         for (var i = 0; i < mRoot.Children.Count; i++)
         {
             var card = mRoot.Children[i];
-            var player = playing.FirstOrDefault(p => p.id == i + 1);
+            var player = PlayingSeat(game, i + 1);
             card.SetActive(player is not null);
             if (player is null)
             {
@@ -89,15 +132,34 @@ public sealed class SeatPanels
             }
 
             card.Background = player.id == game.CurrentPlayerId && game.gameState == Game.GameController.GameState.Running ? UiStyle.Primary : UiStyle.Card;
-            card.Find("Inner/Colour")!.Background = player.color;
-            ((UiText)card.Find("Inner/Name")!).Text = player.playerName;
-            var home = player.Pieces.Count(p => p.inStartHouse);
-            var finished = player.Pieces.Count(p => p.inFinishHouse);
-            ((UiText)card.Find("Inner/Counts")!).Text = CountsText(home, player.Pieces.Count() - home - finished, finished);
+            mColours[i].Background = player.color;
+            mNames[i].Text = player.playerName;
+            var (home, finished, all) = (0, 0, 0);
+            foreach (var piece in player.Pieces)
+            {
+                home += piece.inStartHouse ? 1 : 0;
+                finished += piece.inFinishHouse ? 1 : 0;
+                all++;
+            }
+
+            mCounts[i].Text = CountsText(home, all - home - finished, finished);
         }
 
-        Place(playing.Select(p => p.id).ToList());
+        Place(mPlaying);
         HideAvoided();
+    }
+
+    private static Rules.Player? PlayingSeat(Game.GameController game, int id)
+    {
+        foreach (var player in game.Players)
+        {
+            if (player.isPlaying && player.id == id)
+            {
+                return player;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -154,23 +216,23 @@ public sealed class SeatPanels
         var places = SeatPlaces.Arrange(homes, board.min, board.max, canvas.Size, size, bottom, landscape ? TOP_RESERVE_LANDSCAPE : TOP_RESERVE_PORTRAIT);
         for (var i = 0; i < seats.Count; i++)
         {
-            var card = mRoot.Children[seats[i] - 1];
-            card.AnchoredPosition = places[i];
-            Resize(card, size);
+            var seat = seats[i] - 1;
+            mRoot.Children[seat].AnchoredPosition = places[i];
+            Resize(seat, size);
         }
     }
 
     /// <summary>A card smaller than designed keeps its two lines apart with smaller type.</summary>
-    private static void Resize(UiElement card, Vector2 size)
+    private void Resize(int seat, Vector2 size)
     {
         var share = MathF.Max(MathF.Min(size.X / SIZE.X, size.Y / SIZE.Y), MIN_TYPE_SHARE);
         var rows = size.Y / SIZE.Y;
-        card.SizeDelta = size;
-        card.Get<UiElement>("Inner/Colour").At(14, -14 * rows, 32 * share, 32 * share);
-        var name = card.Get<UiText>("Inner/Name");
+        mRoot.Children[seat].SizeDelta = size;
+        mColours[seat].At(14, -14 * rows, 32 * share, 32 * share);
+        var name = mNames[seat];
         name.At(56, -4 * rows, size.X - 76, 42 * rows);
         name.FontSize = UiStyle.SMALL_SIZE * share;
-        var counts = card.Get<UiText>("Inner/Counts");
+        var counts = mCounts[seat];
         counts.At(14, 4 * rows, size.X - 34, 40 * rows);
         counts.FontSize = (UiStyle.SMALL_SIZE - 4) * share;
     }

@@ -138,23 +138,27 @@ public sealed class SceneNode
     public SceneNode? Find(string path)
     {
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            node = node.FindChild(part);
-            if (node is null)
+            var slash = rest.IndexOf('/');
+            node = node.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (node is null || slash < 0)
             {
-                return null;
+                return node;
             }
-        }
 
-        return node;
+            rest = rest[(slash + 1)..];
+        }
     }
 
-    public SceneNode? FindChild(string name)
+    public SceneNode? FindChild(string name) => FindChild(name.AsSpan());
+
+    private SceneNode? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var child in mChildren)
         {
-            if (child.Name == name)
+            if (name.SequenceEqual(child.Name))
             {
                 return child;
             }

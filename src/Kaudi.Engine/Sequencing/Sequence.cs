@@ -41,6 +41,17 @@ public sealed class Sequence
 
     internal double WakeTime => StartTime + Current.Duration;
 
+    /// <summary>When the sequence was listed, among all listed by its sequencer: their order of start.</summary>
+    internal long Serial { get; set; }
+
+    /// <summary>The sequence's place in its sequencer's table of sequences.</summary>
+    internal int Slot { get; set; }
+
+    /// <summary>The slots of the neighbours in the sequencer's chain while listed.</summary>
+    internal int Prev { get; set; } = SequenceChain.NONE;
+
+    internal int Next { get; set; } = SequenceChain.NONE;
+
     internal void Reuse(IEnumerator<Wait>? routine, object? owner)
     {
         Routine = routine;

@@ -9,9 +9,29 @@ namespace Kaudi.Engine.Sequencing;
 public sealed class Sequencer
 {
     private readonly AppClock mClock;
-    private readonly List<Sequence> mSequences = [];
-    private Sequence[] mSnapshot = new Sequence[8];
-    private readonly Stack<Sequence> mPool = new();
+
+    /// <summary>Every sequence listed or pooled, by its slot; the chains and the pool hold slots.</summary>
+    private Sequence[] mSlots = new Sequence[16];
+    private int mSlotCount;
+
+    /// <summary>Slots left by sequences with a handle that ended.</summary>
+    private readonly Stack<int> mFreeSlots = new();
+
+    /// <summary>Slots of the pooled sequences that wait to be taken again.</summary>
+    private readonly Stack<int> mPool = new();
+
+    /// <summary>The listed sequences but the quiet calls, in the order they were started.</summary>
+    private SequenceChain mOrdinary = new();
+
+    /// <summary>The listed quiet calls, in the order they were started; none counts for <see cref="NextWakeTime"/>.</summary>
+    private SequenceChain mQuiet = new();
+
+    /// <summary>The slot a walk over a chain visits next; a sequence unlinked meanwhile hands it on.</summary>
+    private int mCursor = SequenceChain.NONE;
+
+    private int[] mSnapshot = new int[8];
+    private int mCount;
+    private long mSerial;
 
     /// <summary>Listed sequences waiting for a frame or a condition: they need every frame.</summary>
     private int mEveryFrameWaits;
@@ -22,15 +42,12 @@ public sealed class Sequencer
     /// <summary>The wait that ended earliest went away, so <see cref="mNextWake"/> is found again when asked.</summary>
     private bool mNextWakeStale;
 
-    /// <summary>Listed quiet calls; none counts for <see cref="NextWakeTime"/>.</summary>
-    private int mQuietCalls;
-
     public Sequencer(AppClock clock)
     {
         mClock = clock;
     }
 
-    public int Count => mSequences.Count;
+    public int Count => mCount;
 
     /// <summary>
     /// Whether running animations get their progress in every frame. Off while a headless run jumps
@@ -47,6 +64,7 @@ public sealed class Sequencer
     public Sequence Start(IEnumerator<Wait> routine, object? owner = null)
     {
         var sequence = new Sequence(routine, owner, false);
+        Place(sequence);
         Begin(sequence);
         return sequence;
     }
@@ -85,31 +103,30 @@ public sealed class Sequencer
     /// </summary>
     public void WakeQuiet(object owner)
     {
-        if (mQuietCalls == 0)
+        var frame = mClock.frameCount;
+        var slot = mQuiet.Head;
+        while (slot != SequenceChain.NONE)
         {
-            return;
-        }
-
-        for (var i = 0; i < mSequences.Count; i++)
-        {
-            var sequence = mSequences[i];
-            if (!sequence.Quiet || !ReferenceEquals(sequence.Owner, owner))
+            var sequence = mSlots[slot];
+            var next = sequence.Next;
+            if (ReferenceEquals(sequence.Owner, owner))
             {
-                continue;
+                if (sequence.StartFrame != frame && IsOver(sequence))
+                {
+                    // Its call may start and stop sequences: look again from the start.
+                    ResumeOver(sequence);
+                    next = mQuiet.Head;
+                }
+                else
+                {
+                    Unlink(ref mQuiet, sequence);
+                    sequence.Quiet = false;
+                    mOrdinary.Insert(mSlots, sequence);
+                    Track(sequence);
+                }
             }
 
-            if (sequence.StartFrame != mClock.frameCount && IsOver(sequence))
-            {
-                // Its call may start and stop sequences: look again from the start.
-                ResumeOver(sequence);
-                i = -1;
-            }
-            else
-            {
-                Untrack(sequence);
-                sequence.Quiet = false;
-                Track(sequence);
-            }
+            slot = next;
         }
     }
 
@@ -124,50 +141,21 @@ public sealed class Sequencer
     }
 
     /// <summary>True while a sequence of the owner has not ended.</summary>
-    public bool HasRunning(object owner)
-    {
-        foreach (var sequence in mSequences)
-        {
-            if (ReferenceEquals(sequence.Owner, owner))
-            {
-                return true;
-            }
-        }
+    public bool HasRunning(object owner) => HasOwned(mOrdinary, owner) || HasOwned(mQuiet, owner);
 
-        return false;
-    }
-
-    /// <summary>Stops every sequence of the owner; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
+    /// <summary>Stops every sequence of the owner, the last started first; a stopped sequence's pending <c>finally</c> blocks run now.</summary>
     public void StopAll(object owner)
     {
-        for (var i = mSequences.Count - 1; i >= 0; i--)
-        {
-            if (i >= mSequences.Count)
-            {
-                // A finally block just run stopped other sequences.
-                i = mSequences.Count;
-                continue;
-            }
-
-            var sequence = mSequences[i];
-            if (ReferenceEquals(sequence.Owner, owner))
-            {
-                mSequences.RemoveAt(i);
-                Untrack(sequence);
-                Release(sequence);
-            }
-        }
+        StopOwned(ref mOrdinary, owner);
+        StopOwned(ref mQuiet, owner);
     }
 
     /// <summary>Stops every sequence, whoever owns it, the ones their <c>finally</c> blocks start too.</summary>
     public void StopAll()
     {
-        while (mSequences.Count > 0)
+        while (!mOrdinary.IsEmpty || !mQuiet.IsEmpty)
         {
-            var sequence = mSequences[^1];
-            mSequences.RemoveAt(mSequences.Count - 1);
-            Untrack(sequence);
-            Release(sequence);
+            End(mSlots[mOrdinary.IsEmpty ? mQuiet.Tail : mOrdinary.Tail]);
         }
     }
 
@@ -183,9 +171,10 @@ public sealed class Sequencer
             {
                 mNextWakeStale = false;
                 var next = double.PositiveInfinity;
-                foreach (var sequence in mSequences)
+                for (var slot = mOrdinary.Head; slot != SequenceChain.NONE; slot = mSlots[slot].Next)
                 {
-                    if (!sequence.Quiet && IsTimed(sequence.Current.Kind))
+                    var sequence = mSlots[slot];
+                    if (IsTimed(sequence.Current.Kind))
                     {
                         next = Math.Min(next, sequence.WakeTime);
                     }
@@ -198,35 +187,92 @@ public sealed class Sequencer
         }
     }
 
-    /// <summary>Resumes every sequence whose wait is over, in the order they were started.</summary>
+    /// <summary>
+    /// Resumes every sequence whose wait is over, in the order they were started; a quiet call whose
+    /// time is over goes first, as if it had had a frame of its own before this one. Sequences listed
+    /// in this frame wait for the next.
+    /// </summary>
     public void Tick()
     {
-        var count = mSequences.Count;
-        if (mSnapshot.Length < count)
+        var frame = mClock.frameCount;
+        if (!mQuiet.IsEmpty)
         {
-            mSnapshot = new Sequence[Math.Max(count, mSnapshot.Length * 2)];
+            ResumeQuietOver(frame);
+            if (StepTweensEveryFrame && !mQuiet.IsEmpty)
+            {
+                // Quiet animations still running get their steps among the others'.
+                ResumeInterleaved(frame);
+                return;
+            }
         }
 
-        mSequences.CopyTo(mSnapshot);
-        var frame = mClock.frameCount;
-        if (mQuietCalls > 0)
+        var slot = mOrdinary.Head;
+        while (slot != SequenceChain.NONE)
         {
-            // A quiet call would have had a frame of its own, before this one.
-            for (var i = 0; i < count; i++)
+            var sequence = mSlots[slot];
+            mCursor = sequence.Next;
+            if (sequence.StartFrame != frame)
             {
-                var sequence = mSnapshot[i];
-                if (sequence.Quiet && sequence.IsRunning && sequence.StartFrame != frame && IsOver(sequence))
+                if (sequence.Current.Kind != WaitKind.Seconds)
                 {
-                    ResumeOver(sequence);
+                    Resume(sequence);
                 }
+                else if (IsOver(sequence))
+                {
+                    MoveNext(sequence);
+                }
+            }
+
+            slot = mCursor;
+        }
+    }
+
+    private void ResumeQuietOver(long frame)
+    {
+        var slot = mQuiet.Head;
+        while (slot != SequenceChain.NONE)
+        {
+            var sequence = mSlots[slot];
+            mCursor = sequence.Next;
+            if (sequence.StartFrame != frame && IsOver(sequence))
+            {
+                ResumeOver(sequence);
+            }
+
+            slot = mCursor;
+        }
+    }
+
+    /// <summary>Resumes the ordinary sequences and steps the quiet ones, all in the order they were started.</summary>
+    private void ResumeInterleaved(long frame)
+    {
+        var count = mCount;
+        if (mSnapshot.Length < count)
+        {
+            mSnapshot = new int[Math.Max(count, mSnapshot.Length * 2)];
+        }
+
+        var ordinary = mOrdinary.Head;
+        var quiet = mQuiet.Head;
+        for (var i = 0; i < count; i++)
+        {
+            if (quiet == SequenceChain.NONE || (ordinary != SequenceChain.NONE && mSlots[ordinary].Serial < mSlots[quiet].Serial))
+            {
+                mSnapshot[i] = ordinary;
+                ordinary = mSlots[ordinary].Next;
+            }
+            else
+            {
+                mSnapshot[i] = quiet;
+                quiet = mSlots[quiet].Next;
             }
         }
 
         for (var i = 0; i < count; i++)
         {
-            var sequence = mSnapshot[i];
-            mSnapshot[i] = null!;
-            if (!sequence.IsRunning || sequence.StartFrame == frame)
+            // A slot left or taken by another sequence in this frame is passed over.
+            var sequence = mSlots[mSnapshot[i]];
+            if (sequence is null || !sequence.IsRunning || sequence.StartFrame == frame)
             {
                 continue;
             }
@@ -269,8 +315,7 @@ public sealed class Sequencer
         sequence.Current = step is null ? Wait.Seconds(seconds) : Wait.Tween(seconds, step);
         sequence.StartTime = mClock.time;
         sequence.StartFrame = mClock.frameCount;
-        mSequences.Add(sequence);
-        Track(sequence);
+        List(sequence);
         if (step is null)
         {
             return;
@@ -321,13 +366,32 @@ public sealed class Sequencer
     /// <summary>A pooled sequence object for <paramref name="routine"/>, or a new one.</summary>
     private Sequence Take(IEnumerator<Wait>? routine, object? owner)
     {
-        if (mPool.TryPop(out var reused))
+        if (mPool.TryPop(out var slot))
         {
+            var reused = mSlots[slot];
             reused.Reuse(routine, owner);
             return reused;
         }
 
-        return new Sequence(routine, owner, true);
+        var sequence = new Sequence(routine, owner, true);
+        Place(sequence);
+        return sequence;
+    }
+
+    /// <summary>Gives a new sequence its slot in the table.</summary>
+    private void Place(Sequence sequence)
+    {
+        if (!mFreeSlots.TryPop(out var slot))
+        {
+            slot = mSlotCount++;
+            if (slot == mSlots.Length)
+            {
+                Array.Resize(ref mSlots, slot * 2);
+            }
+        }
+
+        mSlots[slot] = sequence;
+        sequence.Slot = slot;
     }
 
     /// <summary>Resumes the sequence when its wait is over; an exception of its condition or step ends it.</summary>
@@ -449,9 +513,74 @@ public sealed class Sequencer
 
     private void Begin(Sequence sequence)
     {
-        mSequences.Add(sequence);
-        Track(sequence);
+        List(sequence);
         MoveNext(sequence);
+    }
+
+    /// <summary>Lists a sequence after all listed before it, in its chain.</summary>
+    private void List(Sequence sequence)
+    {
+        sequence.Serial = ++mSerial;
+        if (sequence.Quiet)
+        {
+            mQuiet.Append(mSlots, sequence);
+        }
+        else
+        {
+            mOrdinary.Append(mSlots, sequence);
+        }
+
+        mCount++;
+        Track(sequence);
+    }
+
+    /// <summary>Takes a sequence out of its chain; a walk that was to visit it next visits the one after.</summary>
+    private void Unlink(ref SequenceChain chain, Sequence sequence)
+    {
+        if (sequence.Slot == mCursor)
+        {
+            mCursor = sequence.Next;
+        }
+
+        chain.Remove(mSlots, sequence);
+    }
+
+    private bool HasOwned(SequenceChain chain, object owner)
+    {
+        for (var slot = chain.Head; slot != SequenceChain.NONE; slot = mSlots[slot].Next)
+        {
+            if (ReferenceEquals(mSlots[slot].Owner, owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Ends the owner's sequences of the chain from its end. A <c>finally</c> block run meanwhile may
+    /// end others: the walk then starts again from the end.
+    /// </summary>
+    private void StopOwned(ref SequenceChain chain, object owner)
+    {
+        var slot = chain.Tail;
+        while (slot != SequenceChain.NONE)
+        {
+            var sequence = mSlots[slot];
+            var prev = sequence.Prev;
+            if (ReferenceEquals(sequence.Owner, owner))
+            {
+                var prevSerial = prev == SequenceChain.NONE ? 0 : mSlots[prev].Serial;
+                End(sequence);
+                if (prev != SequenceChain.NONE && (mSlots[prev] is not { IsRunning: true } kept || kept.Serial != prevSerial))
+                {
+                    prev = chain.Tail;
+                }
+            }
+
+            slot = prev;
+        }
     }
 
     private static bool IsTimed(WaitKind kind) => kind is WaitKind.Seconds or WaitKind.Tween;
@@ -461,7 +590,6 @@ public sealed class Sequencer
     {
         if (sequence.Quiet)
         {
-            mQuietCalls++;
             return;
         }
 
@@ -484,7 +612,6 @@ public sealed class Sequencer
     {
         if (sequence.Quiet)
         {
-            mQuietCalls--;
             return;
         }
 
@@ -501,16 +628,17 @@ public sealed class Sequencer
 
     private void End(Sequence sequence)
     {
-        for (var i = mSequences.Count - 1; i >= 0; i--)
+        if (sequence.Quiet)
         {
-            if (ReferenceEquals(mSequences[i], sequence))
-            {
-                mSequences.RemoveAt(i);
-                Untrack(sequence);
-                break;
-            }
+            Unlink(ref mQuiet, sequence);
+        }
+        else
+        {
+            Unlink(ref mOrdinary, sequence);
         }
 
+        mCount--;
+        Untrack(sequence);
         Release(sequence);
     }
 
@@ -527,7 +655,12 @@ public sealed class Sequencer
         if (sequence.Pooled)
         {
             sequence.Release();
-            mPool.Push(sequence);
+            mPool.Push(sequence.Slot);
+        }
+        else
+        {
+            mSlots[sequence.Slot] = null!;
+            mFreeSlots.Push(sequence.Slot);
         }
 
         routine?.Dispose();

@@ -94,26 +94,30 @@ public class UiElement
     public UiElement? Find(string path)
     {
         var element = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            element = element.FindChild(part);
-            if (element is null)
+            var slash = rest.IndexOf('/');
+            element = element.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (element is null || slash < 0)
             {
-                return null;
+                return element;
             }
-        }
 
-        return element;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     public T Get<T>(string path) where T : UiElement =>
         Find(path) as T ?? throw new InvalidOperationException($"no {typeof(T).Name} at {Name}/{path}");
 
-    public UiElement? FindChild(string name)
+    public UiElement? FindChild(string name) => FindChild(name.AsSpan());
+
+    private UiElement? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var child in mChildren)
         {
-            if (child.Name == name)
+            if (name.SequenceEqual(child.Name))
             {
                 return child;
             }

@@ -40,6 +40,22 @@ public class QuietCallTests
     }
 
     [Fact]
+    public void AQuietCallWokenBeforeItsEndRunsAmongTheOthersInTheOrderTheyWereStarted()
+    {
+        var app = new TestApp(new EngineServices { AllowTimeJumps = true });
+        var log = new List<string>();
+        var owner = new object();
+        app.Sequencer.RunAfter(2, (_, _) => log.Add("first"));
+        app.Sequencer.RunQuietly(2, null, (_, _) => log.Add("quiet"), owner);
+        app.Sequencer.RunAfter(2, (_, _) => log.Add("third"));
+        app.Sequencer.RunAfter(1, (_, _) => app.Sequencer.WakeQuiet(owner));
+
+        app.Advance(3);
+
+        Assert.Equal(["first", "quiet", "third"], log);
+    }
+
+    [Fact]
     public void AQuietAnimationGetsItsStepsInDrawnFramesAndEndsAtOne()
     {
         var app = new TestApp();

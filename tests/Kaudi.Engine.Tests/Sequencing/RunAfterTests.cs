@@ -47,6 +47,20 @@ public class RunAfterTests
     }
 
     [Fact]
+    public void ACallThatStopsTheNextDueCallOfTheFrameLeavesTheOnesAfterItToCome()
+    {
+        var app = new TestApp();
+        var ran = new List<(string What, long Frame)>();
+        var victim = new object();
+        app.Sequencer.RunAfter(0.1, (_, _) => { ran.Add(("first", app.Clock.frameCount)); app.Sequencer.StopAll(victim); });
+        app.Sequencer.RunAfter(0.1, (_, _) => ran.Add(("stopped", app.Clock.frameCount)), owner: victim);
+        app.Sequencer.RunAfter(0.1, (_, _) => ran.Add(("last", app.Clock.frameCount)));
+        app.Advance(1);
+        Assert.Equal(["first", "last"], ran.Select(r => r.What));
+        Assert.Equal(ran[0].Frame, ran[1].Frame);
+    }
+
+    [Fact]
     public void ATweenGetsItsStartAndEndThenTheCallFollows()
     {
         var app = new TestApp();

@@ -7,7 +7,14 @@ namespace Kaudi.Server.Tests.Support;
 /// <summary>A throw-away redis-server on a free loopback port, without persistence.</summary>
 public sealed class RedisProcess : IAsyncDisposable
 {
+    /// <summary>Another process may take the free port before redis-server binds it; each start tries a new one.</summary>
+    private const int STARTS = 5;
+
+    /// <summary>What redis-server logs once it listens, so a PONG is known to come from this process.</summary>
+    private const string READY = "Ready to accept connections";
+
     private readonly Process mProcess;
+    private readonly StringBuilder mOutput = new();
 
     private RedisProcess(Process process, int port)
     {
@@ -21,7 +28,43 @@ public sealed class RedisProcess : IAsyncDisposable
 
     public static async Task<RedisProcess> Start()
     {
-        var port = FreePort.Next();
+        var output = new StringBuilder();
+        for (var start = 0; start < STARTS; start++)
+        {
+            var redis = Launch(FreePort.Next());
+            try
+            {
+                if (await redis.WaitForPong())
+                {
+                    return redis;
+                }
+            }
+            catch (TimeoutException)
+            {
+                await redis.DisposeAsync();
+                throw;
+            }
+
+            output.Append(redis.Output);
+            await redis.DisposeAsync();
+        }
+
+        throw new InvalidOperationException($"redis-server stopped at start {STARTS} times:\n" + output);
+    }
+
+    private string Output
+    {
+        get
+        {
+            lock (mOutput)
+            {
+                return mOutput.ToString();
+            }
+        }
+    }
+
+    private static RedisProcess Launch(int port)
+    {
         var start = new ProcessStartInfo("redis-server")
         {
             RedirectStandardOutput = true,
@@ -34,13 +77,25 @@ public sealed class RedisProcess : IAsyncDisposable
         }
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var redis = new RedisProcess(process, port);
+        process.OutputDataReceived += (_, e) => redis.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => redis.Append(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var redis = new RedisProcess(process, port);
-        await redis.WaitForPong();
         return redis;
+    }
+
+    private void Append(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (mOutput)
+        {
+            mOutput.AppendLine(line);
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -55,10 +110,22 @@ public sealed class RedisProcess : IAsyncDisposable
         mProcess.Dispose();
     }
 
-    private async Task WaitForPong()
+    /// <summary>False when redis-server stopped before it answered, e.g. because its port was taken.</summary>
+    private async Task<bool> WaitForPong()
     {
         for (var attempt = 0; attempt < 600; attempt++)
         {
+            if (mProcess.HasExited)
+            {
+                return false;
+            }
+
+            if (!Output.Contains(READY, StringComparison.Ordinal))
+            {
+                await Task.Delay(100);
+                continue;
+            }
+
             try
             {
                 using var client = new TcpClient();
@@ -69,7 +136,7 @@ public sealed class RedisProcess : IAsyncDisposable
                 var read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
                 if (Encoding.ASCII.GetString(buffer, 0, read).StartsWith("+PONG", StringComparison.Ordinal))
                 {
-                    return;
+                    return true;
                 }
             }
             catch (Exception e) when (e is SocketException or IOException or TimeoutException)
@@ -79,6 +146,6 @@ public sealed class RedisProcess : IAsyncDisposable
             await Task.Delay(100);
         }
 
-        throw new TimeoutException("redis-server did not answer");
+        throw new TimeoutException("redis-server did not answer:\n" + Output);
     }
 }
