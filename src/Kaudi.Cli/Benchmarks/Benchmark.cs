@@ -7,61 +7,92 @@ namespace Kaudi.Cli.Benchmarks;
 
 /// <summary>
 /// Runs <c>bench</c>: per variant, computer-only games on every seat of the board through the full
-/// turn cycle, each on its thread's app cleared for the game, after warm-up games of every variant
-/// that are not counted; the games are spread over <see cref="BenchOptions.Jobs"/> threads, each
-/// measuring its own decisions.
+/// turn cycle, each on its worker's app for that variant, cleared for the game. Warm-up games that
+/// are not counted come first, round by round over every variant, until the JIT has settled. The
+/// measured games are played round by round as well, a slice of each variant in turn, so every
+/// variant is measured over the whole run rather than over a spell of its own: a machine whose speed
+/// changes from one second to the next slows all variants alike. The games are spread over
+/// <see cref="BenchOptions.Jobs"/> threads, each measuring its own decisions.
 /// </summary>
 public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressLine? progress = null)
 {
+    /// <summary>
+    /// Measured games of one variant in a round: enough that the first games after a change of
+    /// variant (caches filled with another variant's app) count little, and a share of at least
+    /// <see cref="SLICE_GAMES_PER_JOB"/> per job, so the threads' uneven ends of a slice count little.
+    /// </summary>
+    public const int SLICE_GAMES = 200;
+
+    public const int SLICE_GAMES_PER_JOB = 50;
+
+    /// <summary>Warm-up games of one variant in a round, per job.</summary>
+    public const int WARM_UP_SLICE_GAMES_PER_JOB = 25;
+
+    /// <summary>
+    /// The warm-up ends once the JIT compiled next to nothing for a while (and every variant has had
+    /// its warm-up games), or at the limit.
+    /// </summary>
+    public static readonly JitSettling.Rule WARM_UP_RULE = new(0.5, 10, 10);
+
+    /// <summary>Measured games of one variant in a round.</summary>
+    public int SliceGames { get; init; } = Math.Max(SLICE_GAMES, SLICE_GAMES_PER_JOB * options.Jobs);
+
+    /// <summary>Asked after each warm-up round once every variant has had its warm-up games; true ends the warm-up.</summary>
+    public Func<bool> WarmedUpWhen { get; init; } = new JitSettling(WARM_UP_RULE).IsSettled;
+
     public int Run()
     {
         var machine = BenchMachine.Now();
         var perJob = options.Jobs > 1;
         output.WriteLine("variant  seats  games/s  play games/s  moves/game  decision p50 µs  decision p99 µs  bytes/decision" + (perJob ? "  games/s per job" : ""));
-        var failed = false;
-        var total = SimulateOptions.AllVariants.Count * ((long)options.WarmUpGames + options.Games);
+        var variants = SimulateOptions.AllVariants;
+        var workers = variants.Select(_ => Enumerable.Range(0, options.Jobs).Select(_ => new Totals()).ToArray()).ToArray();
+        var planned = variants.Count * ((long)options.WarmUpGames + options.Games);
         var done = 0L;
-        var figures = new List<BenchFigures>();
 
-        // Every variant is warmed up before the first is measured, so no variant's figures carry the compiler's first passes.
-        var warmUp = options.WarmUpGames;
-        foreach (var variant in SimulateOptions.AllVariants)
+        void Played()
         {
-            foreach (var _ in PlayAll(variant, options.Seed - warmUp, warmUp, new JitSettling().IsSettled))
+            done++;
+            progress?.Report(done, Math.Max(planned, done + 1));
+        }
+
+        var extraWarmUp = WarmUp(variants, workers, Played);
+        planned += extraWarmUp;
+        foreach (var totals in workers.SelectMany(w => w))
+        {
+            totals.ForgetWarmUp();
+        }
+
+        var seconds = new double[variants.Count];
+        var slice = SliceGames;
+        for (var first = 0; first < options.Games; first += slice)
+        {
+            var count = Math.Min(slice, options.Games - first);
+            for (var v = 0; v < variants.Count; v++)
             {
-                progress?.Report(++done, total);
+                var seeds = Enumerable.Range(options.Seed + first, count).ToList();
+                var stopwatch = Stopwatch.StartNew();
+                foreach (var _ in PlaySlice(variants[v], workers[v], seeds, null))
+                {
+                    Played();
+                }
+
+                seconds[v] += stopwatch.Elapsed.TotalSeconds;
             }
         }
 
-        foreach (var variant in SimulateOptions.AllVariants)
+        progress?.Finish();
+        var failed = false;
+        var figures = new List<BenchFigures>();
+        for (var v = 0; v < variants.Count; v++)
         {
-            var threads = new List<Totals>();
-            var stopwatch = Stopwatch.StartNew();
-            foreach (var totals in PlayAll(variant, options.Seed, options.Games))
-            {
-                threads.Add(totals);
-                progress?.Report(++done, total);
-            }
-
-            var seconds = stopwatch.Elapsed.TotalSeconds;
-            var merged = Totals.Merge(threads.Distinct());
+            var merged = Totals.Merge(workers[v]);
             failed |= merged.Failed;
-            var playSeconds = (double)merged.PlayTicks / Stopwatch.Frequency / options.Jobs;
-            var row = new BenchFigures(
-                variant,
-                merged.Seats,
-                options.Games / seconds,
-                options.Games / seconds / options.Jobs,
-                options.Games / playSeconds,
-                (double)merged.Moves / options.Games,
-                merged.Probe.MicrosecondsAt(0.5),
-                merged.Probe.MicrosecondsAt(0.99),
-                merged.Probe.MeanBytes);
+            var row = Figures(variants[v], merged, seconds[v]);
             figures.Add(row);
-            progress?.Finish();
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{variant,7}  {row.Seats,5}  {row.GamesPerSecond,7:F0}  {row.PlayGamesPerSecond,12:F0}  {row.MovesPerGame,10:F1}  {row.DecisionP50,15:F2}  {row.DecisionP99,15:F2}  {row.BytesPerDecision,14:F0}")
+                $"{row.Variant,7}  {row.Seats,5}  {row.GamesPerSecond,7:F0}  {row.PlayGamesPerSecond,12:F0}  {row.MovesPerGame,10:F1}  {row.DecisionP50,15:F2}  {row.DecisionP99,15:F2}  {row.BytesPerDecision,14:F0}")
                 + (perJob ? string.Create(CultureInfo.InvariantCulture, $"  {row.GamesPerSecondPerJob,16:F0}") : ""));
         }
 
@@ -74,31 +105,61 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
     }
 
     /// <summary>
-    /// Plays <paramref name="count"/> games from the seed on; yields, per game, the totals of the thread
-    /// that played it. With <paramref name="widen"/> one thread plays alone until it returns true.
+    /// Plays warm-up rounds over every variant until each has had its warm-up games and the JIT has
+    /// settled; one thread plays alone until the first compiles are done. Returns the warm-up games
+    /// played beyond the planned ones.
     /// </summary>
-    private IEnumerable<Totals> PlayAll(int variant, int firstSeed, int count, Func<bool>? widen = null)
+    private long WarmUp(IReadOnlyList<int> variants, Totals[][] workers, Action played)
     {
-        var local = new ThreadLocal<Totals>(() => new Totals(), trackAllValues: false);
-        try
+        var threadsJoin = new JitSettling();
+        var joined = false;
+        bool Join() => joined |= threadsJoin.IsSettled();
+
+        var slice = WARM_UP_SLICE_GAMES_PER_JOB * options.Jobs;
+        var games = 0;
+        while (games < options.WarmUpGames || !WarmedUpWhen())
         {
-            foreach (var totals in OrderedParallel.Run(Enumerable.Range(firstSeed, count).ToList(), options.Jobs, seed =>
+            for (var v = 0; v < variants.Count; v++)
             {
-                var totals = local.Value!;
-                PlayOne(variant, seed, totals);
-                return totals;
-            }, widen))
-            {
-                yield return totals;
+                // Warm-up games repeat the seeds just before the measured ones.
+                var seeds = Enumerable.Range(0, slice).Select(i => options.Seed - options.WarmUpGames + ((games + i) % options.WarmUpGames)).ToList();
+                foreach (var _ in PlaySlice(variants[v], workers[v], seeds, Join))
+                {
+                    played();
+                }
             }
+
+            games += slice;
         }
-        finally
-        {
-            local.Dispose();
-        }
+
+        return (long)variants.Count * Math.Max(0, games - options.WarmUpGames);
     }
 
-    /// <summary>The set-up on the thread's app and the game; the play from the start of the game to its end is timed apart.</summary>
+    /// <summary>Plays one slice of games of a variant, each on the app its worker keeps for the variant.</summary>
+    private IEnumerable<Totals> PlaySlice(int variant, Totals[] workers, IReadOnlyList<int> seeds, Func<bool>? widen) =>
+        OrderedParallel.Run(seeds, options.Jobs, (worker, seed) =>
+        {
+            var totals = workers[worker];
+            PlayOne(variant, seed, totals);
+            return totals;
+        }, widen);
+
+    private BenchFigures Figures(int variant, Totals merged, double seconds)
+    {
+        var playSeconds = (double)merged.PlayTicks / Stopwatch.Frequency / options.Jobs;
+        return new BenchFigures(
+            variant,
+            merged.Seats,
+            options.Games / seconds,
+            options.Games / seconds / options.Jobs,
+            options.Games / playSeconds,
+            (double)merged.Moves / options.Games,
+            merged.Probe.MicrosecondsAt(0.5),
+            merged.Probe.MicrosecondsAt(0.99),
+            merged.Probe.MeanBytes);
+    }
+
+    /// <summary>The set-up on the worker's app and the game; the play from the start of the game to its end is timed apart.</summary>
     private static void PlayOne(int variant, int seed, Totals totals)
     {
         var app = totals.Table.Prepare(variant, seed, null, null);
@@ -113,10 +174,10 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
         totals.Failed |= !result.Ended || result.Errors.Count > 0;
     }
 
-    /// <summary>What the games of one thread added up to; read once the threads have ended.</summary>
+    /// <summary>What the games of one worker on one variant added up to; read once the threads have ended.</summary>
     private sealed class Totals
     {
-        public DecisionProbe Probe { get; } = new();
+        public DecisionProbe Probe { get; private set; } = new();
 
         public GameTable Table { get; } = new();
 
@@ -128,15 +189,24 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
 
         public bool Failed { get; set; }
 
-        public static Totals Merge(IEnumerable<Totals> threads)
+        /// <summary>Drops what the warm-up games added up to, keeping the app.</summary>
+        public void ForgetWarmUp()
+        {
+            Probe = new DecisionProbe();
+            PlayTicks = 0;
+            Moves = 0;
+            Failed = false;
+        }
+
+        public static Totals Merge(IEnumerable<Totals> workers)
         {
             var merged = new Totals();
-            foreach (var totals in threads)
+            foreach (var totals in workers)
             {
                 merged.Probe.Add(totals.Probe);
                 merged.PlayTicks += totals.PlayTicks;
                 merged.Moves += totals.Moves;
-                merged.Seats = totals.Seats;
+                merged.Seats = Math.Max(merged.Seats, totals.Seats);
                 merged.Failed |= totals.Failed;
             }
 

@@ -7,20 +7,25 @@ namespace Kaudi.Cli.Simulation;
 /// what is written from them does not depend on the number of threads. Threads run at most a window
 /// of items ahead of the one the caller waits for; an error of an item is thrown when its turn comes.
 /// With <c>widen</c>, one thread starts alone and the others join once it returns true (asked while
-/// the results are handed back, at least every <see cref="WIDEN_POLL_MS"/>).
+/// the results are handed back, at least every <see cref="WIDEN_POLL_MS"/>). A worker can be told its
+/// number (0 to threads − 1), so a caller can keep state per worker from one run to the next.
 /// </summary>
 public static class OrderedParallel
 {
     private const int WINDOW_PER_THREAD = 4;
     private const int WIDEN_POLL_MS = 10;
 
-    public static IEnumerable<TOut> Run<TIn, TOut>(IReadOnlyList<TIn> items, int threads, Func<TIn, TOut> work, Func<bool>? widen = null)
+    public static IEnumerable<TOut> Run<TIn, TOut>(IReadOnlyList<TIn> items, int threads, Func<TIn, TOut> work, Func<bool>? widen = null) =>
+        Run(items, threads, (_, item) => work(item), widen);
+
+    /// <summary>As the other overload; <paramref name="work"/> is also given the number of the worker that runs it.</summary>
+    public static IEnumerable<TOut> Run<TIn, TOut>(IReadOnlyList<TIn> items, int threads, Func<int, TIn, TOut> work, Func<bool>? widen = null)
     {
         if (threads <= 1)
         {
             foreach (var item in items)
             {
-                yield return work(item);
+                yield return work(0, item);
             }
 
             yield break;
@@ -33,7 +38,7 @@ public static class OrderedParallel
         var handedOut = 0;
         var stop = false;
 
-        void Work()
+        void Work(int worker)
         {
             while (true)
             {
@@ -56,7 +61,7 @@ public static class OrderedParallel
                 Slot<TOut> slot;
                 try
                 {
-                    slot = new Slot<TOut>(true, work(items[index]), null);
+                    slot = new Slot<TOut>(true, work(worker, items[index]), null);
                 }
                 catch (Exception e)
                 {
@@ -71,7 +76,7 @@ public static class OrderedParallel
             }
         }
 
-        var held = Enumerable.Range(0, Math.Min(threads, items.Count)).Select(_ => new Thread(Work) { IsBackground = true }).ToList();
+        var held = Enumerable.Range(0, Math.Min(threads, items.Count)).Select(worker => new Thread(() => Work(worker)) { IsBackground = true }).ToList();
         var started = new List<Thread>();
 
         void Start(int count)

@@ -15,7 +15,7 @@ public class JitSettlingTests
     {
         var time = new ManualTime();
         var compiled = 100L;
-        var settling = new JitSettling(() => compiled, time);
+        var settling = new JitSettling(JitSettling.THREADS_JOIN, () => compiled, time);
         var settledAt = 0;
         for (var step = 1; step <= 400 && settledAt == 0; step++)
         {

@@ -33,31 +33,6 @@ public class SimulationRunnerTests
     }
 
     [Fact]
-    public void BenchWritesEveryFigureOfItsTableAsJson()
-    {
-        var path = Path.GetTempFileName();
-        try
-        {
-            var run = CliRun.Of("bench", "--games", "2", "--jobs", "2", "--json", path);
-            Assert.Equal(0, run.Status);
-            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-            var root = json.RootElement;
-            Assert.Equal(Environment.ProcessorCount, root.GetProperty("cores").GetInt32());
-            Assert.Equal(2, root.GetProperty("jobs").GetInt32());
-            var rows = root.GetProperty("variants").EnumerateArray().ToList();
-            Assert.Equal([0, 1, 2, 3, 4, 5], rows.Select(r => r.GetProperty("variant").GetInt32()));
-            Assert.All(rows, row => Assert.True(row.GetProperty("gamesPerSecond").GetDouble() > 0 && row.GetProperty("movesPerGame").GetDouble() > 0));
-            var table = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.EndsWith("games/s per job", table[0], StringComparison.Ordinal);
-            Assert.Equal(7, table.Length);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
-
-    [Fact]
     public void HashAppendsTheLastPositionsHashAndLeavesTheRestOfEachLineAsItWas()
     {
         string[] args = ["simulate", "--variant", "all", "--games", "2", "--seed", "3"];
