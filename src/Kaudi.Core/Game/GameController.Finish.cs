@@ -48,12 +48,6 @@ public sealed partial class GameController
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
-        if ((uint)position < (uint)mApp.Board.fieldsCount)
-        {
-            KeepOpponentTable(movingPlayer);
-            return mOpponentTableBuild[position] == mOpponentBuild ? mOpponentTable[position] : 0;
-        }
-
         var players = mApp.Board.PlayerList;
         for (var i = 0; i < players.Count; i++)
         {
@@ -142,7 +136,7 @@ public sealed partial class GameController
     /// <summary>Sends every opponent piece on the field where the move ends back to its start house.</summary>
     public void ReturnOpponentPieceIfValid(Piece currentPiece, float delay)
     {
-        // The mover's own move leaves its opponents' table as it was: most moves end where no opponent stands.
+        // Most moves end where no opponent stands.
         var field = currentPiece.position;
         if (field == -1 || OpponentPiecesOnPosition(currentPiece.playerId, field) == 0)
         {

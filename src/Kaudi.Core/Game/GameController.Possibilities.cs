@@ -99,23 +99,23 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Whether the current seat has a move with the dice of <paramref name="combinations"/>, the
-    /// combinations of the throw none of whose dice is used yet. For the computer the moves are
-    /// listed as well, and its choice reads them (<see cref="KeptMoves"/>) while nothing changes.
+    /// Whether the current seat has a move with the throw, or with <paramref name="remainingDice"/>
+    /// with the dice of the throw not used yet. For the computer the moves are listed as well, and
+    /// its choice reads them (<see cref="KeptMoves"/>) while nothing changes.
     /// </summary>
-    internal bool IsAnyMovePossible(List<int> combinations)
+    internal bool IsAnyMovePossible(bool remainingDice)
     {
         var player = CurrentPlayer;
         if (!IsComputerTurn)
         {
-            return player.IsAnyMovePossible(combinations);
+            return player.IsAnyMovePossible(remainingDice ? Dice.diceRemainingCombinations : Dice.diceCombinations);
         }
 
         var stamp = StampOf(player.id);
         if (mKeptStamp != stamp)
         {
             ListMoves(player.id, mKeptMoves);
-            mKeptAnyMove = mKeptMoves.Count > 0 || player.HasMoveTheListingLeavesOut(combinations);
+            mKeptAnyMove = mKeptMoves.Count > 0 || player.HasMoveTheListingLeavesOut(remainingDice);
             mKeptStamp = stamp;
         }
 
@@ -145,13 +145,13 @@ public sealed partial class GameController
     /// </summary>
     public void ListMoves(int seat, MoveList into)
     {
-        into.Clear(seat);
-        FillMoves(seat, GetPlayer(seat), into);
+        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
+        into.Clear(seat, combinations);
+        FillMoves(seat, GetPlayer(seat), into, combinations);
     }
 
-    private void FillMoves(int seat, Player player, MoveList into)
+    private void FillMoves(int seat, Player player, MoveList into, ReadOnlySpan<int> combinations)
     {
-        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
         var usedEntries = UsedEntries(combinations.Length);
         var rules = player.ReadRules();
         var cowries = Dice.diceType == DiceController.DiceType.Cowries;

@@ -258,7 +258,7 @@ public sealed partial class GameController
             turn.GraceAttempts++;
         }
 
-        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(Dice.diceCombinations))
+        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(remainingDice: false))
         {
             turn.Phase = TurnPhase.AwaitingMove;
             if (Dice.diceType == DiceController.DiceType.Cowries)
@@ -378,7 +378,7 @@ public sealed partial class GameController
     public bool IsAnotherMove() =>
         Dice.numberOfDice >= 2 && Dice.diceType != DiceController.DiceType.Cowries
         && Dice.diceRemainingCombinations.Count > 0
-        && IsAnyMovePossible(Dice.diceRemainingCombinations);
+        && IsAnyMovePossible(remainingDice: true);
 
     public void HandlePieceMoveDone(Piece piece, float delay)
     {

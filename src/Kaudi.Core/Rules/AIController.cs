@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 
@@ -204,21 +203,25 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                var target = piece.moved + Distance(piece, i);
-                foreach (var other in player.Pieces)
+                var distance = Distance(piece, i);
+                if (distance != 0 ? player.PiecesCountByMoved(piece.moved + distance) > 0 : IsJoinedInPlace(player, piece))
                 {
-                    if (other == piece || (piece.group is not null && other.group == piece.group) || other.moved != target)
-                    {
-                        continue;
-                    }
-
-                    if (Pick(piece, group, i))
-                    {
-                        return true;
-                    }
-
-                    break;
+                    return Pick(piece, group, i);
                 }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A move of no fields joins another piece where the piece stands, unless that piece is in its group.</summary>
+    private static bool IsJoinedInPlace(Player player, Piece piece)
+    {
+        foreach (var other in player.Pieces)
+        {
+            if (other != piece && (piece.group is null || other.group != piece.group) && other.moved == piece.moved)
+            {
+                return true;
             }
         }
 
@@ -363,12 +366,14 @@ public sealed class AIController(KaudiApp app)
 
     private string? TryStrategies()
     {
-        if (AICaptureOpponentPiece(true) || AICaptureOpponentPiece(false))
+        // The rules of thumb for groups pick only listed group moves.
+        var groups = Moves.HasGroupMoves;
+        if ((groups && AICaptureOpponentPiece(true)) || AICaptureOpponentPiece(false))
         {
             return nameof(AICaptureOpponentPiece);
         }
 
-        if (AIMoveToSafe(true) || AIMoveToSafe(false))
+        if ((groups && AIMoveToSafe(true)) || AIMoveToSafe(false))
         {
             return nameof(AIMoveToSafe);
         }
@@ -378,17 +383,17 @@ public sealed class AIController(KaudiApp app)
             return nameof(AIPutNewPiece);
         }
 
-        if (AIJoinPieces(true) || AIJoinPieces(false))
+        if ((groups && AIJoinPieces(true)) || AIJoinPieces(false))
         {
             return nameof(AIJoinPieces);
         }
 
-        if (AIMoveGroupCloseToJoinPiece())
+        if (groups && AIMoveGroupCloseToJoinPiece())
         {
             return nameof(AIMoveGroupCloseToJoinPiece);
         }
 
-        if (AIMoveMostAheadGroup())
+        if (groups && AIMoveMostAheadGroup())
         {
             return nameof(AIMoveMostAheadGroup);
         }
@@ -468,15 +473,14 @@ public sealed class AIController(KaudiApp app)
     private int Distance(Piece piece, int entry) => mGraceEntry && piece.inStartHouse ? 1 : mEntryDistances[entry];
 
     /// <summary>
-    /// The throw does not change while the computer chooses: its entries' distances are read once.
-    /// They are the dice combinations in entry order (each die, the sums of two, all three).
+    /// The throw does not change while the computer chooses: its entries' distances are read once,
+    /// from the listing (the dice combinations in entry order: each die, the sums of two, all three).
     /// </summary>
     private void NoteEntryDistances()
     {
         var controller = Controller;
         mGraceEntry = controller.pieceEnterOnlyWithGrace && !controller.firstPieceEnterWithAnyThrow && Dice.grace;
-        var combinations = CollectionsMarshal.AsSpan(Dice.diceCombinations);
-        combinations[..Math.Min(combinations.Length, mEntryDistances.Length)].CopyTo(mEntryDistances);
+        Moves.Distances.CopyTo(mEntryDistances);
     }
 
     /// <summary>Notes the move of a listed entry as the choice.</summary>

@@ -15,6 +15,8 @@ public sealed class MoveList
     private readonly bool[] mPossible = new bool[PIECES * 2 * MAX_ENTRIES];
     private readonly int[] mCount = new int[PIECES * 2];
     private readonly List<Move> mMoves = new(PIECES * 2 * MAX_ENTRIES);
+    private readonly int[] mDistances = new int[MAX_ENTRIES];
+    private int mDistanceCount;
 
     /// <summary>The seat the moves are for; 0 before the first listing.</summary>
     public int Seat { get; private set; }
@@ -23,7 +25,13 @@ public sealed class MoveList
 
     public int Count => mMoves.Count;
 
+    /// <summary>Whether a group's move is listed.</summary>
+    public bool HasGroupMoves { get; private set; }
+
     public bool Contains(Move move) => mMoves.Contains(move);
+
+    /// <summary>The fields each entry of the dice combinations goes, as the listing read them.</summary>
+    public ReadOnlySpan<int> Distances => mDistances.AsSpan(0, mDistanceCount);
 
     /// <summary>For each entry of the dice combinations, whether it moves the piece (or its group).</summary>
     public ReadOnlySpan<bool> Possibilities(int pieceId, bool group)
@@ -32,10 +40,13 @@ public sealed class MoveList
         return mPossible.AsSpan(slot * MAX_ENTRIES, mCount[slot]);
     }
 
-    internal void Clear(int seat)
+    internal void Clear(int seat, ReadOnlySpan<int> distances)
     {
         Seat = seat;
+        mDistanceCount = Math.Min(distances.Length, MAX_ENTRIES);
+        distances[..mDistanceCount].CopyTo(mDistances);
         mMoves.Clear();
+        HasGroupMoves = false;
         Array.Clear(mCount);
     }
 
@@ -44,7 +55,11 @@ public sealed class MoveList
 
     internal void SetCount(int pieceId, bool group, int count) => mCount[Slot(pieceId, group)] = count;
 
-    internal void Add(Move move) => mMoves.Add(move);
+    internal void Add(Move move)
+    {
+        mMoves.Add(move);
+        HasGroupMoves |= move.Group;
+    }
 
     private static int Slot(int pieceId, bool group) => ((pieceId - 1) * 2) + (group ? 1 : 0);
 }

@@ -81,7 +81,7 @@ public sealed partial class Player
     /// The moves <see cref="IsAnyMovePossible"/> counts that a listing of the seat's moves leaves out:
     /// the cowries' last step where that step is not open, and a group's move where no field takes two pieces.
     /// </summary>
-    internal bool HasMoveTheListingLeavesOut(List<int> diceCombinations)
+    internal bool HasMoveTheListingLeavesOut(bool remainingDice)
     {
         var dice = mApp.DiceController;
         var lastStep = dice.diceType == DiceController.DiceType.Cowries && dice.anotherTurn;
@@ -101,7 +101,7 @@ public sealed partial class Player
 
             if (groups && piece.group is { piecesCount: > 0 } group)
             {
-                foreach (var distance in diceCombinations)
+                foreach (var distance in remainingDice ? dice.diceRemainingCombinations : dice.diceCombinations)
                 {
                     if (CanMovePieceOrGroup(ref rules, group.pieces[0], group, distance))
                     {

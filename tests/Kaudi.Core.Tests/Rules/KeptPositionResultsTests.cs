@@ -111,13 +111,13 @@ public class KeptPositionResultsTests
             using var scope = new AppScope(app);
             var controller = app.GameController;
             var checks = 0;
-            controller.Thrown += () => checks += Compare(app, app.DiceController.diceCombinations);
+            controller.Thrown += () => checks += Compare(app, remainingDice: false);
             controller.MoveMade += (_, _, _) =>
             {
                 if (app.DiceController.numberOfDice >= 2 && app.DiceController.diceType != DiceController.DiceType.Cowries
                     && !controller.CurrentPlayer.hasFinished && app.DiceController.diceRemainingCombinations.Count > 0)
                 {
-                    checks += Compare(app, app.DiceController.diceRemainingCombinations);
+                    checks += Compare(app, remainingDice: true);
                 }
             };
 
@@ -128,11 +128,12 @@ public class KeptPositionResultsTests
     }
 
     /// <summary>Both answers for the current seat, the seat's own check first (the listing is kept and read again by the turn).</summary>
-    private static int Compare(KaudiApp app, List<int> combinations)
+    private static int Compare(KaudiApp app, bool remainingDice)
     {
         var controller = app.GameController;
-        var own = controller.CurrentPlayer.IsAnyMovePossible([.. combinations]);
-        Assert.Equal(own, controller.IsAnyMovePossible([.. combinations]));
+        var dice = app.DiceController;
+        var own = controller.CurrentPlayer.IsAnyMovePossible([.. remainingDice ? dice.diceRemainingCombinations : dice.diceCombinations]);
+        Assert.Equal(own, controller.IsAnyMovePossible(remainingDice));
         return 1;
     }
 
