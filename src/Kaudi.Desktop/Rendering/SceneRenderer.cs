@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaudi.Core.Rules;
 using Kaudi.Desktop.Text;
+using Kaudi.Desktop.Ui;
 using Kaudi.Engine.Scene;
 using Kaudi.Engine.Ui;
 using Raylib_cs;
@@ -25,6 +26,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>How wide a new board's first picture is painted: small enough to be ready in a moment on a slow machine.</summary>
     private const int FIRST_PICTURE_PIXELS = 320;
+
+    /// <summary>How straight down the camera must look for the flat view (the cosine of its tilt).</summary>
+    private const float FLAT = 0.99999f;
+
+    private const int MIN_FLAT_PIXELS = 64;
+    private const int MAX_FLAT_PIXELS = 4096;
 
     private const float BURST_RADIUS = 8;
     private const float PARTICLE_RADIUS = 0.8f;
@@ -67,9 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshInstances mOpaque = new();
     private readonly MeshInstances mShadows = new();
     private readonly Matrix4x4[] mSingle = new Matrix4x4[1];
+    private readonly List<Vector2> mPlate = [];
     private readonly FontSet mFonts;
     private readonly Raylib_cs.Color mBackground;
     private float mAmbient;
+    private Camera3D mCamera;
+
+    /// <summary>Whether the camera looks straight down without perspective, so a board's picture can lie texel for pixel.</summary>
+    private bool mFlat;
+
+    private float mPixelsPerUnit;
     private int mWidth;
     private int mHeight;
 
@@ -111,7 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var camera = CoordinateConversion.Camera(cameraNode);
-        var topDown = Vector3.Dot(Vector3.Normalize(cameraNode.Forward), Vector3.UnitZ) > 0.995f;
+        var facing = Vector3.Dot(Vector3.Normalize(cameraNode.Forward), Vector3.UnitZ);
+        var topDown = facing > 0.995f;
         mNodes.Clear();
         Collect(root);
         mSeen.Clear();
@@ -122,6 +137,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mAmbient = topDown ? 0.72f : AMBIENT;
         mWidth = width;
         mHeight = height;
+        mCamera = camera;
+        mFlat = facing > FLAT && cameraNode.Camera.orthographic;
+        mPixelsPerUnit = height / (2 * cameraNode.Camera.orthographicSize);
         mOpaque.Clear();
         mShadows.Clear();
         mPieces.Clear();
@@ -162,17 +180,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        // Looking straight down, the base's sides are edge-on: nothing of them shows.
         foreach (var node in mNodes)
         {
-            if (node.Visual is { Kind: VisualKind.Wood } wood)
+            if (!mFlat && node.Visual is { Kind: VisualKind.Wood } wood)
             {
                 DrawSingle(mSlabSides, mWood, NodeInstances.Tint(wood.Material is null ? SceneColor.White : wood.EffectiveColor), CoordinateConversion.Transform(node), 0.05f);
             }
         }
     }
 
-    /// <summary>About the board's size on screen, so the picture is sharp without being painted larger than needed.</summary>
-    private int PicturePixels() => Math.Clamp((int)(Math.Min(mWidth, mHeight) * 1.3f), 1024, 2048);
+    /// <summary>
+    /// How wide a board's picture is painted: in the flat view exactly its size on screen, drawn
+    /// texel for pixel; otherwise larger, with mipmaps, so it stays sharp when tilted.
+    /// </summary>
+    private int PicturePixels(BoardLayout layout)
+    {
+        if (mFlat)
+        {
+            var size = layout.Max - layout.Min;
+            return Math.Clamp((int)MathF.Round(MathF.Max(size.X, size.Y) * mPixelsPerUnit), MIN_FLAT_PIXELS, MAX_FLAT_PIXELS);
+        }
+
+        return Math.Clamp((int)(Math.Min(mWidth, mHeight) * 1.3f), 1024, 2048);
+    }
 
     /// <summary>How brightly a light (in Raylib's space) falls on the board's surface, as the lit shader would shade it.</summary>
     private static float BoardLight(Vector3 light)
@@ -246,12 +277,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var layoutNow = picture.Layout;
         layoutNow.WriteColorSignature(picture.SeatColorOf, mSignature);
         var wood = WoodRect(node);
-        if (picture.Painting is null && (picture.Signature is null || !mSignature.SequenceEqual(picture.Signature) || wood != picture.Wood || picture.Pixels == FIRST_PICTURE_PIXELS))
+        var wanted = PicturePixels(layoutNow);
+        if (picture.Painting is null && (picture.Signature is null || !mSignature.SequenceEqual(picture.Signature) || wood != picture.Wood || picture.Pixels != wanted || picture.Flat != mFlat))
         {
             // A new board gets a small picture first, painted in a moment, and the full one after it.
-            var pixels = picture.HasTexture ? PicturePixels() : FIRST_PICTURE_PIXELS;
-            picture.Painting = Task.Run(() => PaintBoard(layoutNow, wood, pixels));
+            var pixels = picture.HasTexture ? wanted : FIRST_PICTURE_PIXELS;
+            var mipmaps = !mFlat;
+            picture.Painting = Task.Run(() => PaintBoard(layoutNow, wood, pixels, mipmaps));
             picture.PaintingPixels = pixels;
+            picture.PaintingFlat = mFlat;
             picture.Signature = [.. mSignature];
             picture.Wood = wood;
         }
@@ -264,8 +298,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             picture.Texture = Textures.Upload(painting.GetAwaiter().GetResult());
+            picture.PointFilter = false;
             picture.HasTexture = true;
             picture.Pixels = picture.PaintingPixels;
+            picture.Flat = picture.PaintingFlat;
             picture.Painting = null;
         }
 
@@ -277,11 +313,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var min = wood is { } area ? new Vector2(area.X, area.Y) : layoutNow.Min;
         var max = wood is { } bounds ? new Vector2(bounds.Z, bounds.W) : layoutNow.Max;
         var depth = MathF.Min(layoutNow.Depth, WoodTop(node) ?? layoutNow.Depth) - 0.01f;
+        var texelForPixel = picture.HasTexture && picture.Flat && mFlat && picture.Pixels == wanted;
+        if (texelForPixel)
+        {
+            (min, max) = OnWholePixels(min, max, depth, picture.Texture);
+        }
+
+        if (picture.HasTexture && picture.PointFilter != texelForPixel)
+        {
+            // Texel for pixel needs no filter; a picture shown at another size meanwhile does.
+            Raylib.SetTextureFilter(picture.Texture, texelForPixel ? TextureFilter.Point : TextureFilter.Bilinear);
+            picture.PointFilter = texelForPixel;
+        }
+
         var transform = CoordinateConversion.Transform(new Vector3((min + max) / 2, depth), Quaternion.Identity, new Vector3(max - min, 1));
         var shade = (byte)(255 * light);
 
         // Until a new board's picture is painted its wooden base shows bare, so the pieces never stand on the background.
         DrawSingle(mQuad, picture.HasTexture ? picture.Texture : mWood, new Raylib_cs.Color(shade, shade, shade, (byte)255), transform, null);
+    }
+
+    /// <summary>
+    /// The board-plane rect moved and sized by under a pixel so that on screen it covers exactly
+    /// the texture's pixels, from a whole pixel on; the flat view may be turned by quarter turns.
+    /// </summary>
+    private (Vector2 Min, Vector2 Max) OnWholePixels(Vector2 min, Vector2 max, float depth, Texture2D texture)
+    {
+        var origin = Screen(new Vector3(min, depth));
+        var alongX = Screen(new Vector3(max.X, min.Y, depth)) - origin;
+        var alongY = Screen(new Vector3(min.X, max.Y, depth)) - origin;
+        var (x0, x1) = Snap(min.X, max.X, ScreenAxis(origin, alongX), ScreenAxis(alongX), texture.Width);
+        var (y0, y1) = Snap(min.Y, max.Y, ScreenAxis(origin, alongY), ScreenAxis(alongY), texture.Height);
+        return (new Vector2(x0, y0), new Vector2(x1, y1));
+    }
+
+    private Vector2 Screen(Vector3 point) => Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(point), mCamera, mWidth, mHeight);
+
+    /// <summary>The screen coordinate a board axis runs along: x when its step moves more across than down.</summary>
+    private static float ScreenAxis(Vector2 step) => MathF.Abs(step.X) >= MathF.Abs(step.Y) ? step.X : step.Y;
+
+    private static float ScreenAxis(Vector2 origin, Vector2 step) => MathF.Abs(step.X) >= MathF.Abs(step.Y) ? origin.X : origin.Y;
+
+    /// <summary>
+    /// A board interval from <paramref name="from"/> to <paramref name="to"/> that starts on screen
+    /// at <paramref name="start"/> and runs <paramref name="length"/> pixels (either way), made to
+    /// start on a whole pixel and run exactly <paramref name="pixels"/>.
+    /// </summary>
+    private static (float From, float To) Snap(float from, float to, float start, float length, int pixels)
+    {
+        var end = start + length;
+        var (low, high) = length >= 0 ? (MathF.Round(start), MathF.Round(start) + pixels) : (MathF.Round(end) + pixels, MathF.Round(end));
+        var perPixel = (to - from) / length;
+        return (from + ((low - start) * perPixel), from + ((high - start) * perPixel));
     }
 
     private static void Release(BoardPicture picture)
@@ -301,11 +384,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Paints a board picture (on its wooden base, when it has one) and prepares it for upload, on a
     /// worker thread, so a frame never waits for it: until it is done the old picture is shown.
     /// </summary>
-    private Image PaintBoard(BoardLayout layout, Vector4? wood, int pixels)
+    private Image PaintBoard(BoardLayout layout, Vector4? wood, int pixels, bool mipmaps)
     {
         var painter = new BoardPainter(layout, seat => SeatColor(layout, seat), pixels);
         using var bitmap = wood is { } rect ? painter.PaintOnWood(mWoodGrain, new Vector2(rect.X, rect.Y), new Vector2(rect.Z, rect.W)) : painter.Paint();
-        return Textures.Prepare(bitmap, true, true);
+        return Textures.Prepare(bitmap, mipmaps, true);
     }
 
     /// <summary>The board's wooden base: the node beside it in the template, shown.</summary>
@@ -388,7 +471,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var textHeight = entry.Block.Height;
         var pad = size * 0.35f;
         var plate = new Rectangle(at.X - (textWidth / 2) - pad, at.Y - (textHeight / 2) - (pad * 0.3f), textWidth + (2 * pad), textHeight + (pad * 0.6f));
-        Raylib.DrawRectangleRounded(plate, 0.5f, 6, LABEL_PLATE);
+        mPlate.Clear();
+        RoundedShapes.Fill(plate, MathF.Min(plate.Width, plate.Height) / 4, mPlate);
+        ShapeDrawer.Draw(mPlate, LABEL_PLATE);
         mText.Draw(key, new Vector2(at.X - (textWidth / 2), at.Y - (textHeight / 2)), Raylib_cs.Color.White);
     }
 
@@ -552,5 +637,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>How wide the picture being painted is.</summary>
         public int PaintingPixels { get; set; }
+
+        /// <summary>Whether the shown picture was painted for the flat view: at its size on screen, without mipmaps.</summary>
+        public bool Flat { get; set; }
+
+        public bool PaintingFlat { get; set; }
+
+        /// <summary>Whether the shown picture is sampled without filtering.</summary>
+        public bool PointFilter { get; set; }
     }
 }

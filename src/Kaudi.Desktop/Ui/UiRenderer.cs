@@ -19,6 +19,11 @@ internal sealed class UiRenderer : IDisposable
     private const float FADE = 70;
     private const float SCROLL_BAR = 8;
 
+    /// <summary>How far below a button its shadow falls, in layout units.</summary>
+    private const float SHADOW_DROP = 3;
+
+    private static readonly Raylib_cs.Color SHADOW = new(0, 0, 0, 60);
+
     /// <summary>The window's own colour, under every screen.</summary>
     private static readonly SceneColor WINDOW = SceneColor.FromBytes(38, 30, 28);
 
@@ -29,6 +34,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontSet mFonts;
     private readonly Dictionary<string, Texture2D?> mSprites = [];
     private readonly Stack<Rectangle> mClips = new();
+    private readonly List<Vector2> mTriangles = [];
+
+    /// <summary>A child whose background its parent already drew (see <see cref="CoveringChild"/>).</summary>
+    private UiElement? mDrawnWithParent;
     private float mScale;
     private int mHeight;
     private double mTime;
@@ -46,6 +55,7 @@ internal sealed class UiRenderer : IDisposable
         mHeight = height;
         mTime = time;
         mClips.Clear();
+        mDrawnWithParent = null;
         DrawElement(canvas.Root);
     }
 
@@ -180,10 +190,71 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawBackground(UiElement element, Rectangle rect)
     {
-        if (element.Background.a > 0)
+        if (element == mDrawnWithParent)
         {
-            Rounded(rect, element.CornerRadius * mScale, ToRaylib(element.Background));
+            mDrawnWithParent = null;
+            return;
         }
+
+        if (element.Background.a <= 0)
+        {
+            return;
+        }
+
+        var radius = element.CornerRadius * mScale;
+        if (CoveringChild(element, rect, radius) is var (child, childRect, childRadius))
+        {
+            // A card on a card: the outer one shows only as a ring, and the inner one takes the colour both together give.
+            mTriangles.Clear();
+            RoundedShapes.Ring(rect, radius, childRect, childRadius, mTriangles);
+            ShapeDrawer.Draw(mTriangles, ToRaylib(element.Background));
+            mTriangles.Clear();
+            RoundedShapes.Fill(childRect, childRadius, mTriangles);
+            ShapeDrawer.Draw(mTriangles, ToRaylib(Over(child.Background, element.Background)));
+            mDrawnWithParent = child;
+            return;
+        }
+
+        Rounded(rect, radius, ToRaylib(element.Background));
+    }
+
+    /// <summary>
+    /// The first child of a plain panel when it is a plain panel too, with a background, inside the
+    /// parent's shape: its background is drawn right after the parent's, so the two can be drawn as one.
+    /// </summary>
+    private (UiElement Child, Rectangle Rect, float Radius)? CoveringChild(UiElement element, Rectangle rect, float radius)
+    {
+        if (element.GetType() != typeof(UiElement))
+        {
+            return null;
+        }
+
+        UiElement? child = null;
+        for (var i = 0; i < element.Children.Count && child is null; i++)
+        {
+            child = element.Children[i].ActiveSelf ? element.Children[i] : null;
+        }
+
+        if (child is null || child.GetType() != typeof(UiElement) || child.Background.a <= 0)
+        {
+            return null;
+        }
+
+        var childRect = ToPixels(child.Rect);
+        var childRadius = child.CornerRadius * mScale;
+        return RoundedShapes.Contains(rect, radius, childRect, childRadius) ? (child, childRect, childRadius) : null;
+    }
+
+    /// <summary>The colour of <paramref name="top"/> blended over <paramref name="below"/>, as one colour with its own opacity.</summary>
+    private static SceneColor Over(SceneColor top, SceneColor below)
+    {
+        var alpha = top.a + (below.a * (1 - top.a));
+        var under = below.a * (1 - top.a);
+        return new SceneColor(
+            ((top.r * top.a) + (below.r * under)) / alpha,
+            ((top.g * top.a) + (below.g * under)) / alpha,
+            ((top.b * top.a) + (below.b * under)) / alpha,
+            alpha);
     }
 
     private void DrawButton(UiButton button, Rectangle rect)
@@ -192,9 +263,21 @@ internal sealed class UiRenderer : IDisposable
         var color = Look(Multiply(baseColor, button.Tint), button.State);
         var radius = (button.CornerRadius > 0 ? button.CornerRadius : DEFAULT_BUTTON_RADIUS) * mScale;
         var solid = button.Background.a > 0.5f || button.Background.a == 0;
-        if (button.State != SelectionState.Disabled && solid)
+        var fill = ToRaylib(color);
+        if (button.State != SelectionState.Disabled && solid && !button.Highlighted)
         {
-            Rounded(new Rectangle(rect.X, rect.Y + (3 * mScale), rect.Width, rect.Height), radius, new Raylib_cs.Color(0, 0, 0, 60));
+            // An opaque button hides most of its shadow: only the strip below it is drawn. The focus ring hides all of it.
+            mTriangles.Clear();
+            if (fill.A == 255)
+            {
+                RoundedShapes.DropShadow(rect, radius, SHADOW_DROP * mScale, mTriangles);
+            }
+            else
+            {
+                RoundedShapes.Fill(new Rectangle(rect.X, rect.Y + (SHADOW_DROP * mScale), rect.Width, rect.Height), radius, mTriangles);
+            }
+
+            ShapeDrawer.Draw(mTriangles, SHADOW);
         }
 
         if (button.Highlighted && solid)
@@ -206,7 +289,7 @@ internal sealed class UiRenderer : IDisposable
             Rounded(new Rectangle(outer.X + (2 * mScale), outer.Y + (2 * mScale), outer.Width - (4 * mScale), outer.Height - (4 * mScale)), radius + ring, ToRaylib(ACCENT));
         }
 
-        Rounded(rect, radius, ToRaylib(color));
+        Rounded(rect, radius, fill);
     }
 
     private void DrawToggle(UiToggle toggle, Rectangle rect)
@@ -393,16 +476,11 @@ internal sealed class UiRenderer : IDisposable
 
     private static SceneColor Multiply(SceneColor a, SceneColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    private static void Rounded(Rectangle rect, float radius, Raylib_cs.Color color)
+    private void Rounded(Rectangle rect, float radius, Raylib_cs.Color color)
     {
-        if (radius <= 0.5f)
-        {
-            Raylib.DrawRectangleRec(rect, color);
-        }
-        else
-        {
-            Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 10, color);
-        }
+        mTriangles.Clear();
+        RoundedShapes.Fill(rect, radius, mTriangles);
+        ShapeDrawer.Draw(mTriangles, color);
     }
 
     private static float Roundness(Rectangle rect, float radius) =>
