@@ -146,7 +146,7 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
 
     private BenchFigures Figures(int variant, Totals merged, double seconds)
     {
-        var playSeconds = (double)merged.PlayTicks / Stopwatch.Frequency / options.Jobs;
+        var playSeconds = (double)merged.PlayTicks / Stopwatch.Frequency / Math.Max(1, merged.Workers);
         return new BenchFigures(
             variant,
             merged.Seats,
@@ -189,6 +189,9 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
 
         public bool Failed { get; set; }
 
+        /// <summary>Merged: the workers that played any of the games (fewer than the jobs when there are fewer games).</summary>
+        public int Workers { get; private set; }
+
         /// <summary>Drops what the warm-up games added up to, keeping the app.</summary>
         public void ForgetWarmUp()
         {
@@ -208,6 +211,7 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
                 merged.Moves += totals.Moves;
                 merged.Seats = Math.Max(merged.Seats, totals.Seats);
                 merged.Failed |= totals.Failed;
+                merged.Workers += totals.PlayTicks > 0 ? 1 : 0;
             }
 
             return merged;

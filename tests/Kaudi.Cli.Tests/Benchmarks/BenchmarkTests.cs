@@ -23,6 +23,23 @@ public class BenchmarkTests
     }
 
     /// <summary>
+    /// With fewer games than jobs only some threads play: the play's rate is the games over the play
+    /// time of the threads that played, never the jobs' count times more than the whole games' rate.
+    /// </summary>
+    [Fact]
+    public void PlayRateCountsOnlyTheThreadsThatPlayed()
+    {
+        var (status, _, json) = Bench(["--games", "1", "--jobs", "8"], slice: null);
+        Assert.Equal(0, status);
+        Assert.All(json.RootElement.GetProperty("variants").EnumerateArray(), row =>
+        {
+            var games = row.GetProperty("gamesPerSecond").GetDouble();
+            var play = row.GetProperty("playGamesPerSecond").GetDouble();
+            Assert.InRange(play / games, 0.99, 4);
+        });
+    }
+
+    /// <summary>
     /// Played round by round in slices, on one thread or several, the measured games of every variant
     /// are exactly the games of the measured seeds: their moves add up to those of the same games simulated.
     /// </summary>
