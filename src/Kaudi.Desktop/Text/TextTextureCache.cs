@@ -20,8 +20,12 @@ internal sealed class TextTextureCache<TTexture>(TextLayout layout, Func<SKBitma
         if (!mEntries.TryGetValue(key, out var entry))
         {
             var block = Lay(key);
-            using var bitmap = TextRasterizer.Paint(block);
-            entry = new Entry(upload(bitmap), bitmap.Width, bitmap.Height, block);
+            using var painted = TextRasterizer.Paint(block);
+            var (ink, left, top) = TextRasterizer.Trim(painted);
+            using (ink)
+            {
+                entry = new Entry(upload(ink), ink.Width, ink.Height, left, top, block);
+            }
             mEntries[key] = entry;
         }
 
@@ -66,13 +70,18 @@ internal sealed class TextTextureCache<TTexture>(TextLayout layout, Func<SKBitma
         mEntries.Clear();
     }
 
-    internal sealed class Entry(TTexture texture, int width, int height, TextBlock block)
+    /// <summary>A text's texture holds its ink only; <see cref="Left"/> and <see cref="Top"/> say where that lies in the full painted picture.</summary>
+    internal sealed class Entry(TTexture texture, int width, int height, int left, int top, TextBlock block)
     {
         public TTexture Texture { get; } = texture;
 
         public int Width { get; } = width;
 
         public int Height { get; } = height;
+
+        public int Left { get; } = left;
+
+        public int Top { get; } = top;
 
         public TextBlock Block { get; } = block;
 
