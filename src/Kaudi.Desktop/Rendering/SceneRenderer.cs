@@ -31,6 +31,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float FLAT = 0.99999f;
 
     private const int MIN_FLAT_PIXELS = 64;
+
+    /// <summary>How many pixels a picture laid texel for pixel may differ from its rect's size on screen.</summary>
+    private const float SNAP_SLACK = 1.5f;
     private const int MAX_FLAT_PIXELS = 4096;
 
     private const float BURST_RADIUS = 8;
@@ -313,11 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var min = wood is { } area ? new Vector2(area.X, area.Y) : layoutNow.Min;
         var max = wood is { } bounds ? new Vector2(bounds.Z, bounds.W) : layoutNow.Max;
         var depth = MathF.Min(layoutNow.Depth, WoodTop(node) ?? layoutNow.Depth) - 0.01f;
-        var texelForPixel = picture.HasTexture && picture.Flat && mFlat && picture.Pixels == wanted;
-        if (texelForPixel)
-        {
-            (min, max) = OnWholePixels(min, max, depth, picture.Texture);
-        }
+        var texelForPixel = picture.HasTexture && picture.Flat && mFlat && picture.Pixels == wanted && OnWholePixels(ref min, ref max, depth, picture.Texture);
 
         if (picture.HasTexture && picture.PointFilter != texelForPixel)
         {
@@ -334,17 +333,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The board-plane rect moved and sized by under a pixel so that on screen it covers exactly
-    /// the texture's pixels, from a whole pixel on; the flat view may be turned by quarter turns.
+    /// Moves and sizes the board-plane rect by at most about a pixel so that on screen it covers
+    /// exactly the texture's pixels, from a whole pixel on (the flat view may be turned by quarter
+    /// turns); false, leaving it as it is, when the texture is not the rect's size on screen.
     /// </summary>
-    private (Vector2 Min, Vector2 Max) OnWholePixels(Vector2 min, Vector2 max, float depth, Texture2D texture)
+    private bool OnWholePixels(ref Vector2 min, ref Vector2 max, float depth, Texture2D texture)
     {
         var origin = Screen(new Vector3(min, depth));
         var alongX = Screen(new Vector3(max.X, min.Y, depth)) - origin;
         var alongY = Screen(new Vector3(min.X, max.Y, depth)) - origin;
+        if (MathF.Abs(MathF.Abs(ScreenAxis(alongX)) - texture.Width) > SNAP_SLACK || MathF.Abs(MathF.Abs(ScreenAxis(alongY)) - texture.Height) > SNAP_SLACK)
+        {
+            return false;
+        }
+
         var (x0, x1) = Snap(min.X, max.X, ScreenAxis(origin, alongX), ScreenAxis(alongX), texture.Width);
         var (y0, y1) = Snap(min.Y, max.Y, ScreenAxis(origin, alongY), ScreenAxis(alongY), texture.Height);
-        return (new Vector2(x0, y0), new Vector2(x1, y1));
+        min = new Vector2(x0, y0);
+        max = new Vector2(x1, y1);
+        return true;
     }
 
     private Vector2 Screen(Vector3 point) => Raylib.GetWorldToScreenEx(CoordinateConversion.ToRaylib(point), mCamera, mWidth, mHeight);
