@@ -216,12 +216,12 @@ public abstract class EngineApp
             var jump = jumps && !NeedsEveryFrameWhenSkipping();
             if (jump)
             {
-                step = Math.Max(NextWakeTimeWhenSkipping() - Clock.time, 1e-3);
+                step = TimeMath.Later(NextWakeTimeWhenSkipping() - Clock.time, 1e-3);
             }
 
             SkipsFrames = jump;
             Sequencer.StepTweensEveryFrame = !jump;
-            RunFrame((float)Math.Min(step, end - Clock.time), null);
+            RunFrame((float)TimeMath.Earlier(step, end - Clock.time), null);
         }
     }
 

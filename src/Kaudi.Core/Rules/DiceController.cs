@@ -31,6 +31,9 @@ public sealed partial class DiceController
     private Action<object?, int>? mAfterTween;
     private Action<object?, int>? mAfterMove;
     private Action<object?, int>? mAfterHideDelay;
+    private DiceType mDiceType;
+    private DiceKind? mCurrent;
+    private NumberedDice? mNumbered;
 
     public DiceController(KaudiApp app)
     {
@@ -42,6 +45,7 @@ public sealed partial class DiceController
         node.AddChild(longDice.node);
         node.AddChild(cubicalDice.node);
         node.AddChild(cowries.node);
+        diceType = DiceType.LongDice;
         Init();
     }
 
@@ -78,7 +82,23 @@ public sealed partial class DiceController
 
     public Cowries cowries { get; }
 
-    public DiceType diceType { get; set; } = DiceType.LongDice;
+    /// <summary>The kind of dice in play; <see cref="current"/> follows it.</summary>
+    public DiceType diceType
+    {
+        get => mDiceType;
+        set
+        {
+            mDiceType = value;
+            mCurrent = value switch
+            {
+                DiceType.LongDice => longDice,
+                DiceType.CubicalDice => cubicalDice,
+                DiceType.Cowries => cowries,
+                _ => null,
+            };
+            mNumbered = mCurrent as NumberedDice;
+        }
+    }
 
     public int longDiceType { get; set; }
 
@@ -109,13 +129,7 @@ public sealed partial class DiceController
     public string throwText => diceType == DiceType.Cowries ? "कौडि़यां" : "पासा";
 
     /// <summary>The kind in play, or null for an unknown dice type.</summary>
-    public DiceKind? current => diceType switch
-    {
-        DiceType.LongDice => longDice,
-        DiceType.CubicalDice => cubicalDice,
-        DiceType.Cowries => cowries,
-        _ => null,
-    };
+    public DiceKind? current => mCurrent;
 
     public int points => Kind("points")?.points ?? 0;
 
@@ -184,12 +198,7 @@ public sealed partial class DiceController
         }
     }
 
-    private NumberedDice? Numbered => diceType switch
-    {
-        DiceType.LongDice => longDice,
-        DiceType.CubicalDice => cubicalDice,
-        _ => null,
-    };
+    private NumberedDice? Numbered => mNumbered;
 
     /// <summary>The used flags live in the turn state.</summary>
     private Span<bool> Used => mApp.GameController.Turn.DiceUsed;

@@ -12,6 +12,11 @@ public sealed class SceneNode
     private Quaternion mLocalRotation = Quaternion.Identity;
     private Vector3 mEulerAngles;
     private bool mEulerPending;
+    private Vector3 mLocalScale = Vector3.One;
+
+    /// <summary>Whether <see cref="mTranslationOnly"/> holds for the rotation and scale set now.</summary>
+    private bool mShapeKnown;
+    private bool mTranslationOnly;
 
     public SceneNode(string name)
     {
@@ -53,10 +58,19 @@ public sealed class SceneNode
         {
             mLocalRotation = value;
             mEulerPending = false;
+            mShapeKnown = false;
         }
     }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => mLocalScale;
+        set
+        {
+            mLocalScale = value;
+            mShapeKnown = false;
+        }
+    }
 
     public Collider? Collider { get; set; }
 
@@ -77,6 +91,7 @@ public sealed class SceneNode
     {
         mEulerAngles = degrees;
         mEulerPending = true;
+        mShapeKnown = false;
     }
 
     public void SetActive(bool active) => ActiveSelf = active;
@@ -113,8 +128,20 @@ public sealed class SceneNode
         return unrotated / LocalScale;
     }
 
-    /// <summary>No rotation and unit scale: the transform only moves points, exactly.</summary>
-    private bool IsTranslationOnly => LocalRotation == Quaternion.Identity && LocalScale == Vector3.One;
+    /// <summary>No rotation and unit scale: the transform only moves points, exactly. Worked out once per change of rotation or scale.</summary>
+    private bool IsTranslationOnly
+    {
+        get
+        {
+            if (!mShapeKnown)
+            {
+                mTranslationOnly = LocalRotation == Quaternion.Identity && mLocalScale == Vector3.One;
+                mShapeKnown = true;
+            }
+
+            return mTranslationOnly;
+        }
+    }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 

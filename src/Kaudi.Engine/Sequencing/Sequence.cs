@@ -23,11 +23,14 @@ public sealed class Sequence
     /// <summary>Counts the reuses of a pooled object, so a call can tell that its sequence ended and was taken again.</summary>
     internal int Generation { get; private set; }
 
-    internal Wait Current { get; set; }
+    internal Wait Current { get; private set; }
 
-    internal double StartTime { get; set; }
+    internal double StartTime { get; private set; }
 
-    internal long StartFrame { get; set; }
+    internal long StartFrame { get; private set; }
+
+    /// <summary>When a timed wait of <see cref="Current"/> ends: its start plus its duration.</summary>
+    internal double WakeTime { get; private set; }
 
     /// <summary>Started without a handle, so the sequencer may reuse the object once it has ended.</summary>
     internal bool Pooled { get; }
@@ -39,7 +42,14 @@ public sealed class Sequence
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal double WakeTime => StartTime + Current.Duration;
+    /// <summary>The sequence waits for <paramref name="wait"/> from now on.</summary>
+    internal void Await(Wait wait, double time, long frame)
+    {
+        Current = wait;
+        StartTime = time;
+        StartFrame = frame;
+        WakeTime = time + wait.Duration;
+    }
 
     /// <summary>When the sequence was listed, among all listed by its sequencer: their order of start.</summary>
     internal long Serial { get; set; }

@@ -176,7 +176,7 @@ public sealed class Sequencer
                     var sequence = mSlots[slot];
                     if (IsTimed(sequence.Current.Kind))
                     {
-                        next = Math.Min(next, sequence.WakeTime);
+                        next = TimeMath.Earlier(next, sequence.WakeTime);
                     }
                 }
 
@@ -312,9 +312,7 @@ public sealed class Sequencer
         sequence.State = state;
         sequence.Number = number;
         sequence.Quiet = quiet;
-        sequence.Current = step is null ? Wait.Seconds(seconds) : Wait.Tween(seconds, step);
-        sequence.StartTime = mClock.time;
-        sequence.StartFrame = mClock.frameCount;
+        sequence.Await(step is null ? Wait.Seconds(seconds) : Wait.Tween(seconds, step), mClock.time, mClock.frameCount);
         List(sequence);
         if (step is null)
         {
@@ -474,9 +472,7 @@ public sealed class Sequencer
             if (more)
             {
                 Untrack(sequence);
-                sequence.Current = routine.Current;
-                sequence.StartTime = mClock.time;
-                sequence.StartFrame = mClock.frameCount;
+                sequence.Await(routine.Current, mClock.time, mClock.frameCount);
                 Track(sequence);
                 if (sequence.Current.Kind == WaitKind.Tween)
                 {
@@ -598,7 +594,7 @@ public sealed class Sequencer
         {
             if (!mNextWakeStale)
             {
-                mNextWake = Math.Min(mNextWake, sequence.WakeTime);
+                mNextWake = TimeMath.Earlier(mNextWake, sequence.WakeTime);
             }
         }
         else
