@@ -322,7 +322,15 @@ public sealed partial class DiceController
     private void SetOperation(OperationActivity activity, float delay, Vector3 position = default)
     {
         Settle();
-        mOperations.Enqueue(new Operations(activity, delay, position));
+        var operation = new Operations(activity, delay, position);
+        if (!mOperationInProgress && mOperations.Count == 0)
+        {
+            // Nothing runs or waits: the operation starts without passing through the queue.
+            Begin(operation);
+            return;
+        }
+
+        mOperations.Enqueue(operation);
         if (!mOperationInProgress)
         {
             DoOperation();
@@ -337,9 +345,13 @@ public sealed partial class DiceController
             return;
         }
 
+        Begin(mOperations.Dequeue());
+    }
+
+    private void Begin(Operations operation)
+    {
         ready = false;
         mOperationInProgress = true;
-        var operation = mOperations.Dequeue();
         var kind = current;
         if (kind is null)
         {
