@@ -270,7 +270,13 @@ public sealed partial class DiceController
 
     public void ResetUsedDice()
     {
-        Used.Clear();
+        // Three flags: set one by one, as a general clear of a span is a call that costs more.
+        var used = Used;
+        for (var die = 0; die < used.Length; die++)
+        {
+            used[die] = false;
+        }
+
         ThrowCount++;
     }
 
