@@ -35,19 +35,36 @@ public sealed partial class GameController
     private int mOpponentTableVersion;
 
     /// <summary>
-    /// The shared-track fields where an opponent of <paramref name="movingPlayer"/> has more than
-    /// <paramref name="threshold"/> pieces as <see cref="OpponentPiecesOnPosition"/> counts them, and
-    /// some fields with fewer: with a threshold of one or more, only the fields with two pieces or more.
+    /// Whether an opponent of the seat the table is kept for (<see cref="KeepOpponentTable"/>, with
+    /// nothing changed since) has more than <paramref name="threshold"/> pieces, as
+    /// <see cref="OpponentPiecesOnPosition"/> counts them, on a field <paramref name="route"/> reaches
+    /// after <paramref name="after"/>, at or before <paramref name="upTo"/>. The opponents' few fields
+    /// are looked up on the route rather than each field of the way read.
     /// </summary>
-    internal ReadOnlySpan<int> OpponentFieldsOver(int movingPlayer, int threshold)
+    internal bool IsOpponentOverOnWay(int threshold, RouteTable route, int after, int upTo)
     {
-        KeepOpponentTable(movingPlayer);
-        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(threshold >= 1 ? mOpponentStacks : mOpponentFields);
+        // With a threshold of one or more only stacks count: every field of the list has a count in this build.
+        var fields = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(threshold >= 1 ? mOpponentStacks : mOpponentFields);
+        foreach (var position in fields)
+        {
+            if (mOpponentTable[position] > threshold && route.PassesField(position, after, upTo))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
+        // The table kept for the mover answers while it stands; no table is built for a few questions.
+        if ((uint)position < (uint)mOpponentTable.Length && IsOpponentTableCurrent(movingPlayer))
+        {
+            return mOpponentTableBuild[position] == mOpponentBuild ? mOpponentTable[position] : 0;
+        }
+
         var players = mApp.Board.PlayerList;
         for (var i = 0; i < players.Count; i++)
         {
@@ -67,22 +84,27 @@ public sealed partial class GameController
         return 0;
     }
 
-    /// <summary>
-    /// Builds the opponents' table of <paramref name="movingPlayer"/> unless the one built last is
-    /// for that seat and no other seat nor the board has changed since: the seat's own moves leave it as it is.
-    /// </summary>
-    private void KeepOpponentTable(int movingPlayer)
+    /// <summary>Builds the opponents' table of <paramref name="movingPlayer"/> unless the one built last still stands.</summary>
+    internal void KeepOpponentTable(int movingPlayer)
     {
-        var board = mApp.Board;
-        var mover = (uint)(movingPlayer - 1) < (uint)board.PlayerList.Count ? board.PlayerList[movingPlayer - 1].Version : 0;
-
-        // Every version only grows, so the changes not of the mover add up to a new figure after any of them.
-        var version = board.PositionVersion - mover;
-        if (mOpponentTableFor != movingPlayer || mOpponentTableVersion != version || mOpponentTable.Length != board.fieldsCount)
+        if (!IsOpponentTableCurrent(movingPlayer))
         {
             BuildOpponentTable(movingPlayer);
-            mOpponentTableVersion = version;
+            mOpponentTableVersion = OpponentVersion(movingPlayer);
         }
+    }
+
+    /// <summary>The table built last is for <paramref name="movingPlayer"/> and no other seat nor the board has changed since: the seat's own moves leave it as it is.</summary>
+    private bool IsOpponentTableCurrent(int movingPlayer) =>
+        mOpponentTableFor == movingPlayer && mOpponentTableVersion == OpponentVersion(movingPlayer) && mOpponentTable.Length == mApp.Board.fieldsCount;
+
+    /// <summary>The changes of the board and of every seat but <paramref name="movingPlayer"/>: every version only grows, so any of them gives a new figure.</summary>
+    private int OpponentVersion(int movingPlayer)
+    {
+        var board = mApp.Board;
+        var players = board.PlayerList;
+        var mover = (uint)(movingPlayer - 1) < (uint)players.Count ? players[movingPlayer - 1].Version : 0;
+        return board.PositionVersion - mover;
     }
 
     private void BuildOpponentTable(int movingPlayer)

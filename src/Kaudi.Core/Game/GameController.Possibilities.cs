@@ -168,31 +168,31 @@ public sealed partial class GameController
                     continue;
                 }
 
+                var entries = into.Entries(piece.id, group);
                 int count;
                 if (group && EarlierMember(player, piece) is { } earlier)
                 {
                     // A group moves as one: its entries are the same for each of its pieces.
                     var listed = into.Possibilities(earlier.id, true);
-                    listed.CopyTo(into.Entries(piece.id, true));
+                    listed.CopyTo(entries);
                     count = listed.Length;
                 }
                 else
                 {
-                    count = FillDicePointsMovePossibilities(player, ref rules, piece, group, into.Entries(piece.id, group), combinations, usedEntries);
+                    count = FillDicePointsMovePossibilities(player, ref rules, piece, group, entries, combinations, usedEntries);
                 }
 
                 into.SetCount(piece.id, group, count);
-                var possible = into.Possibilities(piece.id, group);
-                for (var entry = 0; entry < possible.Length; entry++)
+                for (var entry = 0; entry < count; entry++)
                 {
-                    if (possible[entry])
+                    if (entries[entry])
                     {
                         into.Add(new Move(seat, piece.id, group, grace ? MoveType.OneStep : cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, dice)));
                     }
                 }
             }
 
-            if (player.IsCowriesLastStep(piece) && CanGo(player, ref rules, piece, piece.group is not null, 1))
+            if (cowries && player.IsCowriesLastStep(piece) && CanGo(player, ref rules, piece, piece.group is not null, 1))
             {
                 into.Add(new Move(seat, piece.id, piece.group is not null, MoveType.OneStep));
             }

@@ -66,12 +66,12 @@ public sealed class AIController(KaudiApp app)
     public bool MakeMove()
     {
         Deciding?.Invoke();
-        if (ChooseMove() is not var (move, strategy))
+        if (Decide() is not { } strategy)
         {
             return false;
         }
 
-        if (!Controller.MakeMove(move))
+        if (!Controller.MakeMove(mChoice))
         {
             Error.Report(SCRIPT, strategy, "move-result-false");
             return false;
@@ -85,7 +85,10 @@ public sealed class AIController(KaudiApp app)
     /// The current player's move for the throw, and the rule that chose it, from the listed legal
     /// moves; nothing changes. Null, with an error report, when no rule finds a move.
     /// </summary>
-    public (Move Move, string Strategy)? ChooseMove()
+    public (Move Move, string Strategy)? ChooseMove() => Decide() is { } strategy ? (mChoice, strategy) : null;
+
+    /// <summary>Notes the choice for the throw (see <see cref="ChooseMove"/>) and returns the rule that made it.</summary>
+    private string? Decide()
     {
         var seat = Controller.CurrentPlayerId;
         mKept = Controller.KeptMoves(seat);
@@ -95,7 +98,7 @@ public sealed class AIController(KaudiApp app)
         }
 
         NoteEntryDistances();
-        return Choose() is { } strategy ? (mChoice, strategy) : null;
+        return Choose();
     }
 
     public bool AICaptureOpponentPiece(bool group)

@@ -60,7 +60,8 @@ public sealed class MovePossibilities : FrameUpdate
     private readonly UiButton mPieceButton;
     private readonly UiButton mGroupButton;
     private readonly UiElement[][] mDots;
-    private readonly (MoveTypeInfo Row, UiText Text)[] mSumTexts;
+    /// <summary>The label of each sum button and the dice (a bit each) it adds up.</summary>
+    private readonly (int DiceMask, UiText Text)[] mSumTexts;
     private readonly UiElement mPieceRing;
     private readonly UiElement mTargetRing;
     private Piece? mPiece;
@@ -127,7 +128,7 @@ public sealed class MovePossibilities : FrameUpdate
         mGroupButton.Add(new UiText("Text", "समूह") { Color = Color.Black, FontSize = 40 }).Stretch();
         mGroupButton.Click += GroupButtonClick;
         mDots = [Dots(Button("Dice1Points")), Dots(Button("Dice2Points")), Dots(Button("Dice3Points"))];
-        mSumTexts = [.. BUTTONS.Where(row => row.Label is not null).Select(row => (row, (UiText)Button(row.ButtonName!).Find("Text")!))];
+        mSumTexts = [.. BUTTONS.Where(row => row.Label is not null).Select(row => (row.DiceMask, (UiText)Button(row.ButtonName!).Find("Text")!))];
         panel.SetActive(false);
     }
 
@@ -220,12 +221,12 @@ public sealed class MovePossibilities : FrameUpdate
             SetDots(mDots[i - 1], points[i - 1]);
         }
 
-        foreach (var (row, text) in mSumTexts)
+        foreach (var (mask, text) in mSumTexts)
         {
             var sum = 0;
             for (var die = 0; die < points.Length; die++)
             {
-                sum += row.Uses(die) ? points[die] : 0;
+                sum += ((mask >> die) & 1) != 0 ? points[die] : 0;
             }
 
             text.Text = sum >= 0 && sum < NUMBERS.Length ? NUMBERS[sum] : sum.ToString(CultureInfo.InvariantCulture);

@@ -53,6 +53,9 @@ internal struct MoveRules
     /// <summary>The <c>moved</c> value of the seat's last shared-track field.</summary>
     public int LastStandardMoved { get; }
 
+    /// <summary>Whether the opponents' table has been kept for the seat in this run: it stands until the run ends.</summary>
+    public bool OpponentsKept { get; set; }
+
     /// <summary>Whether the throw is a grace throw, read from the dice the first time it is asked.</summary>
     public bool Grace
     {

@@ -21,8 +21,11 @@ public sealed partial class Player
     }
 
     /// <summary>On boards with safe fields: an own piece travelling the other way holds the destination.</summary>
-    public bool IsOnPositionPieceMovingOppositeWay(Piece movingPiece, int distance) =>
-        IsOnPositionPieceMovingOppositeWay(Route, movingPiece, distance);
+    public bool IsOnPositionPieceMovingOppositeWay(Piece movingPiece, int distance)
+    {
+        var route = Route;
+        return IsOnPositionPieceMovingOppositeWay(route, route.At(movingPiece.moved + distance), movingPiece, distance);
+    }
 
     /// <summary>The rules the checks of this seat's moves read, as they stand now, for a run of checks in which nothing changes.</summary>
     internal MoveRules ReadRules()
@@ -52,8 +55,9 @@ public sealed partial class Player
         }
 
         var destination = piece.moved + distance;
+        var step = route.At(destination);
         var maxPieces = rules.MaxPiecesOnField;
-        if (maxPieces <= 3 && !route.IsFinish(destination))
+        if (maxPieces <= 3 && !step.IsFinish)
         {
             if (group is null)
             {
@@ -78,7 +82,7 @@ public sealed partial class Player
             return false;
         }
 
-        if (rules.SafeFields && IsOnPositionPieceMovingOppositeWay(route, piece, distance))
+        if (rules.SafeFields && IsOnPositionPieceMovingOppositeWay(route, step, piece, distance))
         {
             return false;
         }
@@ -97,9 +101,9 @@ public sealed partial class Player
             }
         }
 
-        if (route.IsPassedStandard(destination))
+        if (step.IsPassedStandard)
         {
-            if (route.IsSafe(destination))
+            if (step.IsSafe)
             {
                 return !(rules.NeedsCaptureToGoHome && !piece.capturedOpponentPiece);
             }
@@ -109,12 +113,12 @@ public sealed partial class Player
                 return false;
             }
 
-            return !(!rules.CommonFinish && route.IsFinish(destination) && IsFieldOccupied(destination));
+            return !(!rules.CommonFinish && step.IsFinish && IsFieldOccupied(destination));
         }
 
         if (rules.CastleFields)
         {
-            var position = route.Position(destination);
+            var position = (int)step.Position;
             if (Board.IsCastleField(position))
             {
                 return mApp.GameController.OpponentPiecesOnPosition(id, position) == 0;
@@ -134,33 +138,29 @@ public sealed partial class Player
             return false;
         }
 
-        // The opponents' fields are few: each is looked up on the route rather than each field of the way read.
         var threshold = group ? piece.group?.piecesCount ?? 1 : 1;
-        var end = Math.Min(destination, last);
         var controller = mApp.GameController;
-        foreach (var position in controller.OpponentFieldsOver(id, threshold))
+        if (!rules.OpponentsKept)
         {
-            if (route.PassesField(position, piece.moved, end) && controller.OpponentPiecesOnPosition(id, position) > threshold)
-            {
-                return true;
-            }
+            controller.KeepOpponentTable(id);
+            rules.OpponentsKept = true;
         }
 
-        return false;
+        return controller.IsOpponentOverOnWay(threshold, route, piece.moved, Math.Min(destination, last));
     }
 
-    private bool IsOnPositionPieceMovingOppositeWay(RouteTable route, Piece movingPiece, int distance)
+    private bool IsOnPositionPieceMovingOppositeWay(RouteTable route, RouteTable.Step arrival, Piece movingPiece, int distance)
     {
         var destination = movingPiece.moved + distance;
-        var safe = route.IsSafe(destination);
+        var safe = arrival.IsSafe;
 
         // A safe field is off the shared track, so only a shared-track destination can be the first field.
-        if (!safe && route.Position(destination) != firstFieldNumber)
+        if (!safe && arrival.Position != firstFieldNumber)
         {
             return false;
         }
 
-        var safeIndex = safe ? route.SafeIndex(destination) : -1;
+        var safeIndex = safe ? arrival.SafeIndex : -1;
         foreach (var other in pieces)
         {
             if (other is null || other.id == movingPiece.id || other.inStartHouse || other.inFinishHouse || other.moved == destination)

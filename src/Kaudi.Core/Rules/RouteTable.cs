@@ -81,6 +81,9 @@ internal sealed class RouteTable
 
     public bool IsPassedStandard(int moved) => Is(moved, PASSED);
 
+    /// <summary>What the checks read of <paramref name="moved"/>, in one read.</summary>
+    public Step At(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved] : new Step(KindOf(moved), (short)PositionOf(moved), (short)SafeIndexOf(moved));
+
     /// <summary>The board field of a shared-track value, else -1.</summary>
     public int Position(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved].Position : PositionOf(moved);
 
@@ -169,5 +172,13 @@ internal sealed class RouteTable
         return raw;
     }
 
-    private readonly record struct Step(byte Kinds, short Position, short SafeIndex);
+    /// <summary>One <c>moved</c> value of the route: its kinds of field, its board field (else -1) and its safe-field index.</summary>
+    internal readonly record struct Step(byte Kinds, short Position, short SafeIndex)
+    {
+        public bool IsSafe => (Kinds & SAFE) != 0;
+
+        public bool IsFinish => (Kinds & FINISH) != 0;
+
+        public bool IsPassedStandard => (Kinds & PASSED) != 0;
+    }
 }

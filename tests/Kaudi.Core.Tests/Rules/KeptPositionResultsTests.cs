@@ -80,14 +80,14 @@ public class KeptPositionResultsTests
     [MemberData(nameof(Changes))]
     public void TheOpponentsCountOnEveryFieldFollowsEachChange(string change)
     {
-        // The mover's own table is built before the change; the other seat's too, so both kept tables are put to the test.
+        // The opponents' table of the mover is built before the change, then read after it.
         foreach (var mover in new[] { 1, 3 })
         {
             var app = Position();
             using var scope = new AppScope(app);
             var controller = app.GameController;
             Throw(app, 4);
-            controller.OpponentPiecesOnPosition(mover, 0);
+            controller.KeepOpponentTable(mover);
 
             Change(app, change);
 
