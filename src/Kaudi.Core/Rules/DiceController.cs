@@ -270,7 +270,13 @@ public sealed partial class DiceController
 
     public void ResetUsedDice()
     {
-        Used.Clear();
+        // Three flags: set one by one, as a general clear of a span is a call that costs more.
+        var used = Used;
+        for (var die = 0; die < used.Length; die++)
+        {
+            used[die] = false;
+        }
+
         ThrowCount++;
     }
 
@@ -322,7 +328,15 @@ public sealed partial class DiceController
     private void SetOperation(OperationActivity activity, float delay, Vector3 position = default)
     {
         Settle();
-        mOperations.Enqueue(new Operations(activity, delay, position));
+        var operation = new Operations(activity, delay, position);
+        if (!mOperationInProgress && mOperations.Count == 0)
+        {
+            // Nothing runs or waits: the operation starts without passing through the queue.
+            Begin(operation);
+            return;
+        }
+
+        mOperations.Enqueue(operation);
         if (!mOperationInProgress)
         {
             DoOperation();
@@ -337,9 +351,13 @@ public sealed partial class DiceController
             return;
         }
 
+        Begin(mOperations.Dequeue());
+    }
+
+    private void Begin(Operations operation)
+    {
         ready = false;
         mOperationInProgress = true;
-        var operation = mOperations.Dequeue();
         var kind = current;
         if (kind is null)
         {
