@@ -146,7 +146,7 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
 
     private BenchFigures Figures(int variant, Totals merged, double seconds)
     {
-        var playSeconds = (double)merged.PlayTicks / Stopwatch.Frequency / Math.Max(1, merged.Workers);
+        var playSeconds = merged.PlaySecondsPerWorker;
         return new BenchFigures(
             variant,
             merged.Seats,
@@ -175,7 +175,7 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
     }
 
     /// <summary>What the games of one worker on one variant added up to; read once the threads have ended.</summary>
-    private sealed class Totals
+    internal sealed class Totals
     {
         public DecisionProbe Probe { get; private set; } = new();
 
@@ -191,6 +191,9 @@ public sealed class Benchmark(BenchOptions options, TextWriter output, ProgressL
 
         /// <summary>Merged: the workers that played any of the games (fewer than the jobs when there are fewer games).</summary>
         public int Workers { get; private set; }
+
+        /// <summary>Merged: the play time of a worker that played, on average.</summary>
+        public double PlaySecondsPerWorker => (double)PlayTicks / Stopwatch.Frequency / Math.Max(1, Workers);
 
         /// <summary>Drops what the warm-up games added up to, keeping the app.</summary>
         public void ForgetWarmUp()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Kaudi.Cli.Benchmarks;
@@ -23,20 +24,30 @@ public class BenchmarkTests
     }
 
     /// <summary>
-    /// With fewer games than jobs only some threads play: the play's rate is the games over the play
-    /// time of the threads that played, never the jobs' count times more than the whole games' rate.
+    /// With fewer games than jobs only some workers play: the play time is shared by those that
+    /// played, not by every job (which made the play rate up to the jobs' count too high).
     /// </summary>
     [Fact]
-    public void PlayRateCountsOnlyTheThreadsThatPlayed()
+    public void PlayTimeIsSharedOnlyByTheWorkersThatPlayed()
+    {
+        var first = new Benchmark.Totals { PlayTicks = Stopwatch.Frequency };
+        var second = new Benchmark.Totals { PlayTicks = 3 * Stopwatch.Frequency };
+        var idle = Enumerable.Range(0, 6).Select(_ => new Benchmark.Totals());
+
+        var merged = Benchmark.Totals.Merge([first, .. idle, second]);
+
+        Assert.Equal(2, merged.Workers);
+        Assert.Equal(2.0, merged.PlaySecondsPerWorker, 9);
+    }
+
+    /// <summary>A run with fewer games than jobs still reports every variant's figures.</summary>
+    [Fact]
+    public void ARunWithFewerGamesThanJobsReportsEveryVariant()
     {
         var (status, _, json) = Bench(["--games", "1", "--jobs", "8"], slice: null);
         Assert.Equal(0, status);
         Assert.All(json.RootElement.GetProperty("variants").EnumerateArray(), row =>
-        {
-            var games = row.GetProperty("gamesPerSecond").GetDouble();
-            var play = row.GetProperty("playGamesPerSecond").GetDouble();
-            Assert.InRange(play / games, 0.99, 4);
-        });
+            Assert.True(row.GetProperty("playGamesPerSecond").GetDouble() >= row.GetProperty("gamesPerSecond").GetDouble() * 0.99));
     }
 
     /// <summary>
