@@ -21,6 +21,9 @@ public sealed class AIController(KaudiApp app)
     /// <summary>The fields each entry of the listed throw goes, for a piece that does not enter on grace.</summary>
     private readonly int[] mEntryDistances = new int[MoveList.MAX_ENTRIES];
     private bool mGraceEntry;
+
+    /// <summary>The listed single-piece entries of the pieces not finished, worked out once for every rule of thumb of the choice.</summary>
+    private readonly SingleEntries mSingles = new();
     private Move mChoice;
     private Action<object?, int>? mThrowAfterPause;
     private Action<object?, int>? mMoveAfterPause;
@@ -97,13 +100,32 @@ public sealed class AIController(KaudiApp app)
             Controller.ListMoves(seat, mListed);
         }
 
+        // The entries worked out stand for this choice only: a rule called on its own later works them out anew.
         NoteEntryDistances();
-        return Choose();
+        mSingles.Invalidate();
+        var strategy = Choose();
+        mSingles.Invalidate();
+        return strategy;
     }
 
     public bool AICaptureOpponentPiece(bool group)
     {
         var player = Controller.CurrentPlayer;
+        if (!group)
+        {
+            var singles = Singles();
+            for (var k = 0; k < singles.Count; k++)
+            {
+                ref readonly var single = ref singles[k];
+                if (single.Position >= 0 && Controller.OpponentPiecesOnPosition(player.id, single.Position) > 0)
+                {
+                    return Pick(single.Piece, false, single.Entry);
+                }
+            }
+
+            return false;
+        }
+
         foreach (var piece in player.Pieces)
         {
             if (piece.inFinishHouse || (group && piece.group is null))
@@ -133,6 +155,26 @@ public sealed class AIController(KaudiApp app)
 
     public bool AIMoveToSafe(bool group)
     {
+        if (!group)
+        {
+            var singles = Singles();
+            for (var k = 0; k < singles.Count; k++)
+            {
+                ref readonly var single = ref singles[k];
+                if (single.Piece.inStartHouse || single.Piece.inSafeSquare)
+                {
+                    continue;
+                }
+
+                if (single.Position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(single.Position)))
+                {
+                    return Pick(single.Piece, false, single.Entry);
+                }
+            }
+
+            return false;
+        }
+
         var player = Controller.CurrentPlayer;
         foreach (var piece in player.Pieces)
         {
@@ -161,27 +203,16 @@ public sealed class AIController(KaudiApp app)
         return false;
     }
 
+    /// <summary>The first listed entry of the first piece in its start house.</summary>
     public bool AIPutNewPiece()
     {
-        foreach (var piece in Controller.CurrentPlayer.Pieces)
+        var singles = Singles();
+        for (var k = 0; k < singles.Count; k++)
         {
-            if (!piece.inStartHouse)
+            ref readonly var single = ref singles[k];
+            if (single.Piece.inStartHouse)
             {
-                continue;
-            }
-
-            var possibilities = Possibilities(piece, false);
-            for (var i = 0; i < possibilities.Length; i++)
-            {
-                if (possibilities[i])
-                {
-                    if (Pick(piece, false, i))
-                    {
-                        return true;
-                    }
-
-                    break;
-                }
+                return Pick(single.Piece, false, single.Entry);
             }
         }
 
@@ -191,6 +222,21 @@ public sealed class AIController(KaudiApp app)
     public bool AIJoinPieces(bool group)
     {
         var player = Controller.CurrentPlayer;
+        if (!group)
+        {
+            var singles = Singles();
+            for (var k = 0; k < singles.Count; k++)
+            {
+                ref readonly var single = ref singles[k];
+                if (single.Target != single.Piece.moved ? player.PiecesCountByMoved(single.Target) > 0 : IsJoinedInPlace(player, single.Piece))
+                {
+                    return Pick(single.Piece, false, single.Entry);
+                }
+            }
+
+            return false;
+        }
+
         foreach (var piece in player.Pieces)
         {
             if (piece.inFinishHouse || (group && piece.group is null))
@@ -279,37 +325,44 @@ public sealed class AIController(KaudiApp app)
             return false;
         }
 
+        // Piece by piece, each piece's entries from the largest combination down.
         var player = Controller.CurrentPlayer;
-        foreach (var piece in player.Pieces)
+        var singles = Singles();
+        for (var first = 0; first < singles.Count;)
         {
-            if (piece.group is not null || piece.inFinishHouse)
+            var piece = singles[first].Piece;
+            var end = singles.EndOfPiece(first);
+            if (piece.group is null)
+            {
+                for (var k = end - 1; k >= first; k--)
+                {
+                    if (IsCloseToJoin(player, piece, singles[k].Target))
+                    {
+                        return Pick(piece, false, singles[k].Entry);
+                    }
+                }
+            }
+
+            first = end;
+        }
+
+        return false;
+    }
+
+    /// <summary>A piece of the seat at or ahead of <paramref name="piece"/> stands at most nine fields past <paramref name="target"/> with room to take it.</summary>
+    private bool IsCloseToJoin(Player player, Piece piece, int target)
+    {
+        foreach (var other in player.Pieces)
+        {
+            if (other == piece || other.moved < piece.moved)
             {
                 continue;
             }
 
-            var possibilities = Possibilities(piece, false);
-            for (var i = possibilities.Length - 1; i >= 0; i--)
+            var gap = other.moved - target;
+            if (target < other.moved && gap <= 9 && Controller.maxPiecesOnField >= (other.group?.piecesCount ?? 1) + 1)
             {
-                if (!possibilities[i])
-                {
-                    continue;
-                }
-
-                var target = piece.moved + Distance(piece, i);
-                foreach (var other in player.Pieces)
-                {
-                    if (other == piece || other.moved < piece.moved)
-                    {
-                        continue;
-                    }
-
-                    var gap = other.moved - target;
-                    if (target < other.moved && gap <= 9 && Controller.maxPiecesOnField >= (other.group?.piecesCount ?? 1) + 1
-                        && Pick(piece, false, i))
-                    {
-                        return true;
-                    }
-                }
+                return true;
             }
         }
 
@@ -486,10 +539,79 @@ public sealed class AIController(KaudiApp app)
         Moves.Distances.CopyTo(mEntryDistances);
     }
 
+    /// <summary>The listed single-piece entries of the choice, worked out at the first rule that reads them.</summary>
+    private SingleEntries Singles()
+    {
+        if (!mSingles.IsCurrent)
+        {
+            var player = Controller.CurrentPlayer;
+            mSingles.Clear();
+            foreach (var piece in player.Pieces)
+            {
+                if (piece.inFinishHouse)
+                {
+                    continue;
+                }
+
+                var possibilities = Possibilities(piece, false);
+                for (var i = 0; i < possibilities.Length; i++)
+                {
+                    if (possibilities[i])
+                    {
+                        var target = piece.moved + Distance(piece, i);
+                        mSingles.Add(new SingleEntry(piece, i, target, player.GetPieceNewPosition(target)));
+                    }
+                }
+            }
+        }
+
+        return mSingles;
+    }
+
     /// <summary>Notes the move of a listed entry as the choice.</summary>
     private bool Pick(Piece piece, bool group, int entry)
     {
         mChoice = new Move(piece.playerId, piece.id, group, Controller.TypeOfEntry(piece, entry));
         return true;
+    }
+
+    /// <summary>A listed entry of a piece alone: the <c>moved</c> value it reaches and that value's board field.</summary>
+    private readonly record struct SingleEntry(Piece Piece, int Entry, int Target, int Position);
+
+    /// <summary>The listed single-piece entries in piece order, each piece's entries in entry order.</summary>
+    private sealed class SingleEntries
+    {
+        private const int PIECES = 4;
+
+        private readonly SingleEntry[] mEntries = new SingleEntry[PIECES * MoveList.MAX_ENTRIES];
+
+        public int Count { get; private set; }
+
+        /// <summary>Whether the entries are those of the choice now made.</summary>
+        public bool IsCurrent { get; private set; }
+
+        public ref readonly SingleEntry this[int index] => ref mEntries[index];
+
+        /// <summary>The index after the last entry of the piece whose entries start at <paramref name="first"/>.</summary>
+        public int EndOfPiece(int first)
+        {
+            var end = first + 1;
+            while (end < Count && mEntries[end].Piece == mEntries[first].Piece)
+            {
+                end++;
+            }
+
+            return end;
+        }
+
+        public void Invalidate() => IsCurrent = false;
+
+        public void Clear()
+        {
+            Count = 0;
+            IsCurrent = true;
+        }
+
+        public void Add(SingleEntry entry) => mEntries[Count++] = entry;
     }
 }
