@@ -119,7 +119,7 @@ public sealed class AIController(KaudiApp app)
                 ref readonly var single = ref singles[k];
                 if (single.Position >= 0 && Controller.OpponentPiecesOnPosition(player.id, single.Position) > 0)
                 {
-                    return Pick(single.Piece, false, single.Entry);
+                    return Pick(singles.PieceOf(single), false, single.Entry);
                 }
             }
 
@@ -161,14 +161,15 @@ public sealed class AIController(KaudiApp app)
             for (var k = 0; k < singles.Count; k++)
             {
                 ref readonly var single = ref singles[k];
-                if (single.Piece.inStartHouse || single.Piece.inSafeSquare)
+                var piece = singles.PieceOf(single);
+                if (piece.inStartHouse || piece.inSafeSquare)
                 {
                     continue;
                 }
 
                 if (single.Position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(single.Position)))
                 {
-                    return Pick(single.Piece, false, single.Entry);
+                    return Pick(piece, false, single.Entry);
                 }
             }
 
@@ -210,9 +211,10 @@ public sealed class AIController(KaudiApp app)
         for (var k = 0; k < singles.Count; k++)
         {
             ref readonly var single = ref singles[k];
-            if (single.Piece.inStartHouse)
+            var piece = singles.PieceOf(single);
+            if (piece.inStartHouse)
             {
-                return Pick(single.Piece, false, single.Entry);
+                return Pick(piece, false, single.Entry);
             }
         }
 
@@ -228,9 +230,10 @@ public sealed class AIController(KaudiApp app)
             for (var k = 0; k < singles.Count; k++)
             {
                 ref readonly var single = ref singles[k];
-                if (single.Target != single.Piece.moved ? player.PiecesCountByMoved(single.Target) > 0 : IsJoinedInPlace(player, single.Piece))
+                var piece = singles.PieceOf(single);
+                if (single.Target != piece.moved ? player.PiecesCountByMoved(single.Target) > 0 : IsJoinedInPlace(player, piece))
                 {
-                    return Pick(single.Piece, false, single.Entry);
+                    return Pick(piece, false, single.Entry);
                 }
             }
 
@@ -330,7 +333,7 @@ public sealed class AIController(KaudiApp app)
         var singles = Singles();
         for (var first = 0; first < singles.Count;)
         {
-            var piece = singles[first].Piece;
+            var piece = singles.PieceOf(singles[first]);
             var end = singles.EndOfPiece(first);
             if (piece.group is null)
             {
@@ -545,10 +548,11 @@ public sealed class AIController(KaudiApp app)
         if (!mSingles.IsCurrent)
         {
             var player = Controller.CurrentPlayer;
-            mSingles.Clear();
-            foreach (var piece in player.Pieces)
+            var pieces = player.pieces;
+            mSingles.Clear(pieces);
+            for (var slot = 0; slot < pieces.Length; slot++)
             {
-                if (piece.inFinishHouse)
+                if (pieces[slot] is not { inFinishHouse: false } piece)
                 {
                     continue;
                 }
@@ -559,7 +563,7 @@ public sealed class AIController(KaudiApp app)
                     if (possibilities[i])
                     {
                         var target = piece.moved + Distance(piece, i);
-                        mSingles.Add(new SingleEntry(piece, i, target, player.GetPieceNewPosition(target)));
+                        mSingles.Add(new SingleEntry(slot, i, target, player.GetPieceNewPosition(target)));
                     }
                 }
             }
@@ -575,8 +579,8 @@ public sealed class AIController(KaudiApp app)
         return true;
     }
 
-    /// <summary>A listed entry of a piece alone: the <c>moved</c> value it reaches and that value's board field.</summary>
-    private readonly record struct SingleEntry(Piece Piece, int Entry, int Target, int Position);
+    /// <summary>A listed entry of a piece alone (by its place among the seat's pieces): the <c>moved</c> value it reaches and that value's board field.</summary>
+    private readonly record struct SingleEntry(int Slot, int Entry, int Target, int Position);
 
     /// <summary>The listed single-piece entries in piece order, each piece's entries in entry order.</summary>
     private sealed class SingleEntries
@@ -584,6 +588,7 @@ public sealed class AIController(KaudiApp app)
         private const int PIECES = 4;
 
         private readonly SingleEntry[] mEntries = new SingleEntry[PIECES * MoveList.MAX_ENTRIES];
+        private Piece?[] mPieces = [];
 
         public int Count { get; private set; }
 
@@ -596,7 +601,7 @@ public sealed class AIController(KaudiApp app)
         public int EndOfPiece(int first)
         {
             var end = first + 1;
-            while (end < Count && mEntries[end].Piece == mEntries[first].Piece)
+            while (end < Count && mEntries[end].Slot == mEntries[first].Slot)
             {
                 end++;
             }
@@ -606,8 +611,11 @@ public sealed class AIController(KaudiApp app)
 
         public void Invalidate() => IsCurrent = false;
 
-        public void Clear()
+        public Piece PieceOf(in SingleEntry entry) => mPieces[entry.Slot]!;
+
+        public void Clear(Piece?[] pieces)
         {
+            mPieces = pieces;
             Count = 0;
             IsCurrent = true;
         }
