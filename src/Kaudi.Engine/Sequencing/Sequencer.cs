@@ -213,14 +213,7 @@ public sealed class Sequencer
             mCursor = sequence.Next;
             if (sequence.StartFrame != frame)
             {
-                if (sequence.Current.Kind != WaitKind.Seconds)
-                {
-                    Resume(sequence);
-                }
-                else if (IsOver(sequence))
-                {
-                    MoveNext(sequence);
-                }
+                ResumeIfDue(sequence);
             }
 
             slot = mCursor;
@@ -272,19 +265,23 @@ public sealed class Sequencer
         {
             // A slot left or taken by another sequence in this frame is passed over.
             var sequence = mSlots[mSnapshot[i]];
-            if (sequence is null || !sequence.IsRunning || sequence.StartFrame == frame)
+            if (sequence is not null && sequence.IsRunning && sequence.StartFrame != frame)
             {
-                continue;
+                ResumeIfDue(sequence);
             }
+        }
+    }
 
-            if (sequence.Current.Kind != WaitKind.Seconds)
-            {
-                Resume(sequence);
-            }
-            else if (IsOver(sequence))
-            {
-                MoveNext(sequence);
-            }
+    /// <summary>Resumes a sequence whose wait is over; a plain timed wait is read without the guard that conditions and steps need.</summary>
+    private void ResumeIfDue(Sequence sequence)
+    {
+        if (sequence.Current.Kind != WaitKind.Seconds)
+        {
+            Resume(sequence);
+        }
+        else if (IsOver(sequence))
+        {
+            MoveNext(sequence);
         }
     }
 
