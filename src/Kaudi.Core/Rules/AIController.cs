@@ -128,12 +128,12 @@ public sealed class AIController(KaudiApp app)
 
         foreach (var piece in player.Pieces)
         {
-            if (piece.inFinishHouse || (group && piece.group is null))
+            if (piece.inFinishHouse || piece.group is null)
             {
                 continue;
             }
 
-            var possibilities = Possibilities(piece, group);
+            var possibilities = Possibilities(piece, true);
             for (var i = 0; i < possibilities.Length; i++)
             {
                 if (!possibilities[i])
@@ -143,7 +143,7 @@ public sealed class AIController(KaudiApp app)
 
                 var position = player.GetPieceNewPosition(piece, Distance(piece, i));
                 if (position >= 0 && Controller.OpponentPiecesOnPosition(player.id, position) > 0
-                    && Pick(piece, group, i))
+                    && Pick(piece, true, i))
                 {
                     return true;
                 }
@@ -179,12 +179,12 @@ public sealed class AIController(KaudiApp app)
         var player = Controller.CurrentPlayer;
         foreach (var piece in player.Pieces)
         {
-            if (piece.inFinishHouse || piece.inStartHouse || piece.inSafeSquare || (group && piece.group is null))
+            if (piece.inFinishHouse || piece.inStartHouse || piece.inSafeSquare || piece.group is null)
             {
                 continue;
             }
 
-            var possibilities = Possibilities(piece, group);
+            var possibilities = Possibilities(piece, true);
             for (var i = 0; i < possibilities.Length; i++)
             {
                 if (!possibilities[i])
@@ -194,7 +194,7 @@ public sealed class AIController(KaudiApp app)
 
                 var position = player.GetPieceNewPosition(piece, Distance(piece, i));
                 var safe = position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(position));
-                if (safe && Pick(piece, group, i))
+                if (safe && Pick(piece, true, i))
                 {
                     return true;
                 }
@@ -242,12 +242,12 @@ public sealed class AIController(KaudiApp app)
 
         foreach (var piece in player.Pieces)
         {
-            if (piece.inFinishHouse || (group && piece.group is null))
+            if (piece.inFinishHouse || piece.group is null)
             {
                 continue;
             }
 
-            var possibilities = Possibilities(piece, group);
+            var possibilities = Possibilities(piece, true);
             for (var i = 0; i < possibilities.Length; i++)
             {
                 if (!possibilities[i])
@@ -258,7 +258,7 @@ public sealed class AIController(KaudiApp app)
                 var distance = Distance(piece, i);
                 if (distance != 0 ? player.PiecesCountByMoved(piece.moved + distance) > 0 : IsJoinedInPlace(player, piece))
                 {
-                    return Pick(piece, group, i);
+                    return Pick(piece, true, i);
                 }
             }
         }
