@@ -187,7 +187,7 @@ public sealed partial class GameController
                 {
                     if (entries[entry])
                     {
-                        into.Add(new Move(seat, piece.id, group, grace ? MoveType.OneStep : cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, dice)));
+                        into.Add(new Move(seat, piece.id, group, grace ? MoveType.OneStep : EntryType(cowries, dice, entry)));
                     }
                 }
             }
@@ -222,8 +222,9 @@ public sealed partial class GameController
     public MoveType TypeOfEntry(Piece piece, int entry) => IsGraceEntry(piece) ? MoveType.OneStep : EntryType(entry);
 
     /// <summary>The move type of an entry of the dice combinations for a piece that does not enter on grace.</summary>
-    private MoveType EntryType(int entry) =>
-        Dice.diceType == DiceController.DiceType.Cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, Dice.numberOfDice);
+    private MoveType EntryType(int entry) => EntryType(Dice.diceType == DiceController.DiceType.Cowries, Dice.numberOfDice, entry);
+
+    private static MoveType EntryType(bool cowries, int dice, int entry) => cowries ? MoveType.WholeThrow : MoveTypeInfo.OfEntry(entry, dice);
 
     /// <summary>The fields a move of this type goes with the current throw; 0 for a type the dice do not have.</summary>
     public int DistanceOf(MoveType type) => MoveTypeInfo.Of(type, Dice.numberOfDice)?.Distance(Dice) ?? 0;
