@@ -57,15 +57,11 @@ public sealed partial class GameController
         return possibilities.Length;
     }
 
-    /// <summary>A bit per entry of the dice combinations whose move takes a die already used by this throw.</summary>
-    private int UsedEntries(int entries)
-    {
-        var dice = Dice.numberOfDice;
-        if (dice < 2)
-        {
-            return 0;
-        }
+    /// <summary>A bit per entry of the dice combinations whose move takes a die already used by this throw; none with one die.</summary>
+    private int UsedEntries(int entries) => Dice.numberOfDice < 2 ? 0 : UsedEntries(entries, Dice.numberOfDice);
 
+    private int UsedEntries(int entries, int dice)
+    {
         var mask = 0;
         for (var entry = 0; entry < entries; entry++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
@@ -231,7 +232,12 @@ public sealed partial class GameController : FrameUpdate
 
     public int CurrentPlayerIndex => CurrentPlayerId - 1;
 
-    public Player CurrentPlayer => mApp.Board.GetPlayer(CurrentPlayerId);
+    public Player CurrentPlayer
+    {
+        // Read all through the turn cycle, also where a large caller has spent the inlining budget of code compiled without a profile.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => mApp.Board.GetPlayer(CurrentPlayerId);
+    }
 
     public bool AITurn
     {
