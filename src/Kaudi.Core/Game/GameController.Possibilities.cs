@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kaudi.Core.Rules;
 
@@ -125,6 +126,7 @@ public sealed partial class GameController
     internal MoveList? KeptMoves(int seat) => mKeptStamp.Seat != 0 && mKeptStamp == StampOf(seat) ? mKeptMoves : null;
 
     /// <summary>What a listing of <paramref name="seat"/>'s moves is made from, besides the rule options a game keeps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ListingStamp StampOf(int seat)
     {
         var used = Turn.DiceUsed;

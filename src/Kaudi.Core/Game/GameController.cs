@@ -241,6 +241,7 @@ public sealed partial class GameController : FrameUpdate
 
     public bool AITurn
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             // The seats' list itself rather than its read-only view: no interface call on every step of the turn cycle.
