@@ -249,7 +249,13 @@ public sealed partial class GameController : FrameUpdate
     public bool AITurn
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => CurrentPlayerId > 0 && CurrentPlayerId <= PlayersCount && CurrentPlayer.isAI;
+        get
+        {
+            // The seats' list itself rather than its read-only view: no interface call on every step of the turn cycle.
+            var id = CurrentPlayerId;
+            var players = mApp.Board.PlayerList;
+            return id > 0 && id <= players.Count && players[id - 1].isAI;
+        }
     }
 
     public int ActivePlayersCount => CountPlayers(false);
