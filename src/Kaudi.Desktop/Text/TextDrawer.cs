@@ -21,7 +21,7 @@ internal sealed class TextDrawer : IDisposable
     public TextTextureCache<Texture2D>.Entry Draw(TextKey key, Vector2 topLeft, Color tint)
     {
         var entry = Cache.Get(key);
-        Raylib.DrawTextureV(entry.Texture, new Vector2(MathF.Round(topLeft.X - TextRasterizer.Padding) + entry.Left, MathF.Round(topLeft.Y - TextRasterizer.Padding) + entry.Top), tint);
+        Raylib.DrawTextureV(entry.Texture, entry.InkAt(topLeft), tint);
         return entry;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace Kaudi.Desktop.Text;
@@ -86,5 +87,9 @@ internal sealed class TextTextureCache<TTexture>(TextLayout layout, Func<SKBitma
         public TextBlock Block { get; } = block;
 
         public long LastUsed { get; set; }
+
+        /// <summary>Where the ink's top left lands, on a whole pixel, for a text whose pen box starts at <paramref name="topLeft"/>.</summary>
+        public Vector2 InkAt(Vector2 topLeft) =>
+            new(MathF.Round(topLeft.X - TextRasterizer.Padding) + Left, MathF.Round(topLeft.Y - TextRasterizer.Padding) + Top);
     }
 }

@@ -35,6 +35,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> mSprites = [];
     private readonly Stack<Rectangle> mClips = new();
     private readonly List<Vector2> mTriangles = [];
+    private readonly PanelPictures<Texture2D> mPictures;
+    private readonly PanelLook mLook = new();
 
     /// <summary>A child whose background its parent already drew (see <see cref="CoveringChild"/>).</summary>
     private UiElement? mDrawnWithParent;
@@ -46,6 +48,11 @@ internal sealed class UiRenderer : IDisposable
     {
         mText = text;
         mFonts = fonts;
+        mPictures = new PanelPictures<Texture2D>(look =>
+        {
+            using var picture = PanelPainter.Paint(look, mText.Cache);
+            return Textures.Upload(picture);
+        }, Raylib.UnloadTexture);
     }
 
     public void Draw(UiCanvas canvas, int width, int height, double time)
@@ -57,6 +64,7 @@ internal sealed class UiRenderer : IDisposable
         mClips.Clear();
         mDrawnWithParent = null;
         DrawElement(canvas.Root);
+        mPictures.EndFrame();
     }
 
     public void Dispose()
@@ -70,6 +78,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         mSprites.Clear();
+        mPictures.Clear();
     }
 
     private void DrawElement(UiElement element)
@@ -83,6 +92,11 @@ internal sealed class UiRenderer : IDisposable
         if (element.Parent is UiToggle { Group: not null } && element.Name == "Background" && element.Find("Checkmark") is { } mark)
         {
             DrawRadio(element, mark, rect);
+            return;
+        }
+
+        if (DrawPicture(element, rect))
+        {
             return;
         }
 
@@ -115,9 +129,9 @@ internal sealed class UiRenderer : IDisposable
             PushClip(rect);
         }
 
-        foreach (var child in element.Children)
+        for (var i = 0; i < element.Children.Count; i++)
         {
-            DrawElement(child);
+            DrawElement(element.Children[i]);
         }
 
         if (element is UiScrollView view)
@@ -125,6 +139,29 @@ internal sealed class UiRenderer : IDisposable
             PopClip();
             DrawScrollHints(view, rect);
         }
+    }
+
+    /// <summary>
+    /// A card-like panel (a plain panel on a plain panel, with plain panels and texts inside) is drawn
+    /// as one picture of its whole subtree once its look holds still: two triangles instead of every
+    /// shape's and text's own, and each pixel blended once.
+    /// </summary>
+    private bool DrawPicture(UiElement element, Rectangle rect)
+    {
+        if (element.Background.a <= 0 || CoveringChild(element, rect, element.CornerRadius * mScale) is null || !PanelRecorder.Holds(element))
+        {
+            return false;
+        }
+
+        PanelRecorder.Record(element, mScale, mHeight, mText.Cache, mLook);
+        if (mPictures.Get(element, mLook) is not { } picture)
+        {
+            return false;
+        }
+
+        var bounds = mLook.Bounds();
+        Raylib.DrawTexture(picture, bounds.Left, bounds.Top, Raylib_cs.Color.White);
+        return true;
     }
 
     /// <summary>One of exclusive choices: a round button, filled with a dot when it is the chosen one.</summary>
@@ -410,24 +447,8 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        var wrap = text.Wrap ? (int)MathF.Max(1, rect.Width) : 0;
-        var key = new TextKey(text.Text, text.FontSize, mScale, text.Bold, BoardPainter.ToSk(text.Color), wrap, text.Alignment, true);
-        var block = mText.Cache.Get(key).Block;
-        if (text.ShrinkToFit && block.Width > rect.Width)
-        {
-            var size = MathF.Max(text.FontSize / 2, MathF.Floor(text.FontSize * rect.Width / block.Width));
-            key = key with { Size = size };
-            block = mText.Cache.Get(key).Block;
-        }
-
-        var x = text.Alignment switch
-        {
-            TextAlignment.Left => rect.X,
-            TextAlignment.Right => rect.X + rect.Width - block.Width,
-            _ => rect.X + ((rect.Width - block.Width) / 2),
-        };
-        var y = rect.Y + ((rect.Height - block.Height) / 2);
-        mText.Draw(key, new Vector2(x, y), Raylib_cs.Color.White);
+        var (key, topLeft) = TextPlacement.Place(text, rect, mScale, mText.Cache);
+        mText.Draw(key, topLeft, Raylib_cs.Color.White);
     }
 
     private void PushClip(Rectangle rect)
@@ -456,7 +477,7 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private Rectangle ToPixels(UiRect rect) => new(rect.x * mScale, mHeight - (rect.yMax * mScale), rect.width * mScale, rect.height * mScale);
+    private Rectangle ToPixels(UiRect rect) => PanelRecorder.Pixels(rect, mScale, mHeight);
 
     private static SceneColor Look(SceneColor color, SelectionState state) => state switch
     {

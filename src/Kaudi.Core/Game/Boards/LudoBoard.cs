@@ -24,18 +24,8 @@ internal static class LudoBoard
 
     public static BoardTemplate Create()
     {
-        var track = new Vector3[SEATS * TRACK_PER_SEAT];
-        var seats = new List<SeatLayout>();
-        var quarter = TrackQuarter();
-        for (var s = 0; s < SEATS; s++)
-        {
-            for (var i = 0; i < TRACK_PER_SEAT; i++)
-            {
-                track[(s * TRACK_PER_SEAT) + i] = Plane.TurnClockwise(quarter[i], s);
-            }
-
-            seats.Add(Seat(s));
-        }
+        var track = Plane.TurnedRoundSeats(TrackQuarter(), SEATS);
+        List<SeatLayout> seats = [.. Enumerable.Range(0, SEATS).Select(Seat)];
 
         var capsule = new Vector3(3.5f);
         var finish = new Vector3(2.0f);

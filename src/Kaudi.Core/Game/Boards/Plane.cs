@@ -16,6 +16,24 @@ internal static class Plane
         return point;
     }
 
+    /// <summary>
+    /// The whole track from seat 1's quarter: the quarter turned once more for each next seat, so
+    /// seat <c>s</c>'s quarter starts at <c>s * quarter.Count</c>.
+    /// </summary>
+    public static Vector3[] TurnedRoundSeats(IReadOnlyList<Vector3> quarter, int seats)
+    {
+        var track = new Vector3[seats * quarter.Count];
+        for (var s = 0; s < seats; s++)
+        {
+            for (var i = 0; i < quarter.Count; i++)
+            {
+                track[(s * quarter.Count) + i] = TurnClockwise(quarter[i], s);
+            }
+        }
+
+        return track;
+    }
+
     /// <summary>Turns a point about the board centre by <paramref name="degrees"/>, counter-clockwise.</summary>
     public static Vector3 Turn(Vector3 point, float degrees)
     {
