@@ -258,7 +258,10 @@ public sealed partial class GameController
             turn.GraceAttempts++;
         }
 
-        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(remainingDice: false))
+        // Who plays the seat is asked once: nothing before the hand-over to that player changes it.
+        var local = IsLocalTurn;
+        var computer = !local && AITurn;
+        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(remainingDice: false, computer))
         {
             turn.Phase = TurnPhase.AwaitingMove;
             if (Dice.diceType == DiceController.DiceType.Cowries)
@@ -271,7 +274,7 @@ public sealed partial class GameController
                 mApp.MovePossibilities.SetPoints(points[..Dice.FillDicePoints(points)]);
             }
 
-            if (IsLocalTurn)
+            if (local)
             {
                 Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
                 CurrentPlayer.MarkPossiblePieces(Dice.diceCombinations);
@@ -281,7 +284,7 @@ public sealed partial class GameController
                     StartSequence(AutoMove());
                 }
             }
-            else if (IsComputerTurn)
+            else if (computer)
             {
                 mApp.AIController.AI();
             }

@@ -233,7 +233,16 @@ public sealed partial class GameController : FrameUpdate
 
     public Player CurrentPlayer => mApp.Board.GetPlayer(CurrentPlayerId);
 
-    public bool AITurn => CurrentPlayerId > 0 && CurrentPlayerId <= PlayersCount && CurrentPlayer.isAI;
+    public bool AITurn
+    {
+        get
+        {
+            // The seats' list itself rather than its read-only view: no interface call on every step of the turn cycle.
+            var id = CurrentPlayerId;
+            var players = mApp.Board.PlayerList;
+            return id > 0 && id <= players.Count && players[id - 1].isAI;
+        }
+    }
 
     public int ActivePlayersCount => CountPlayers(false);
 
