@@ -71,10 +71,16 @@ public static class Program
             return 0;
         }
 
-        var progress = new ProgressLine(error, showProgress);
-        if (command == LoadTestOptions.COMMAND)
+        if (command == LoadTestOptions.COMMAND || command == OnlinePlayOptions.COMMAND)
         {
-            return new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run();
+            if (!OnlineCommands.IsSupported)
+            {
+                return OnlineCommands.Refuse(command, error);
+            }
+
+            return command == LoadTestOptions.COMMAND
+                ? new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run()
+                : new OnlinePlayRunner(OnlinePlayOptions.Parse(rest), output, error).Run();
         }
 
         if (command == LinkOptions.HOST_COMMAND || command == LinkOptions.JOIN_COMMAND)
@@ -88,11 +94,7 @@ public static class Program
             return new VerifyRunner(VerifyOptions.Parse(rest), output, error).Run();
         }
 
-        if (command == OnlinePlayOptions.COMMAND)
-        {
-            return new OnlinePlayRunner(OnlinePlayOptions.Parse(rest), output, error).Run();
-        }
-
+        var progress = new ProgressLine(error, showProgress);
         return command == SimulateOptions.COMMAND
             ? new SimulationRunner(SimulateOptions.Parse(rest), output, error, progress).Run()
             : new Benchmark(BenchOptions.Parse(rest), output, progress).Run();

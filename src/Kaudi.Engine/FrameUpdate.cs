@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Kaudi.Engine;
 
 /// <summary>
 /// Something that runs once per frame, before the timed sequences resume. The frame loop asks a class
 /// only for what it overrides: the others never need every frame and never wake a skipping run.
 /// </summary>
+/// <remarks>Its public properties are kept in a trimmed build: the frame loop reads which class declares them.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class FrameUpdate
 {
     private bool mRunsInSkippedFrames;

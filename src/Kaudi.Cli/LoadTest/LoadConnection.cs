@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Kaudi.Contracts;
 using Kaudi.Contracts.Rooms;
 using Microsoft.AspNetCore.Http.Connections;
@@ -12,6 +13,8 @@ namespace Kaudi.Cli.LoadTest;
 /// One signed-in hub connection of the load test: it quick-matches into a room of four, then sends
 /// messages that carry their send time, and times the messages it receives.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OnlineCommands.UNTRIMMED)]
+[RequiresDynamicCode(OnlineCommands.WHY)]
 public sealed class LoadConnection : IAsyncDisposable
 {
     public const int FOUR_SEAT_VARIANT = 3;

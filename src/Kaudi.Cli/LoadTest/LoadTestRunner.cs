@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
@@ -13,6 +14,8 @@ namespace Kaudi.Cli.LoadTest;
 /// each, quick-matches them into rooms of four and has every connection send a 2 KB message to its
 /// room once a second; prints the delivery times, the errors and the server's memory per connection.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OnlineCommands.UNTRIMMED)]
+[RequiresDynamicCode(OnlineCommands.WHY)]
 public sealed class LoadTestRunner(LoadTestOptions options, TextWriter output)
 {
     public const int MESSAGE_BYTES = 2048;

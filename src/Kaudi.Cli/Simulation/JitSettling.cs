@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Kaudi.Cli.Simulation;
 
@@ -7,7 +8,8 @@ namespace Kaudi.Cli.Simulation;
 /// of <see cref="Rule.WindowSeconds"/>, or <see cref="Rule.LimitSeconds"/> gone by since it was made.
 /// Until then the hot code runs in its early, instrumented versions, whose counters all threads write;
 /// several threads running them at once cost more CPU time than one and finish fewer games. The last
-/// few methods compiled are mostly code that runs seldom, so a trickle counts as settled.
+/// few methods compiled are mostly code that runs seldom, so a trickle counts as settled. A build
+/// without a JIT (the native one) is settled from the start.
 /// </summary>
 public sealed class JitSettling
 {
@@ -27,7 +29,7 @@ public sealed class JitSettling
     }
 
     public JitSettling(Rule rule)
-        : this(rule, () => JitInfo.GetCompiledMethodCount(), TimeProvider.System)
+        : this(RuntimeFeature.IsDynamicCodeCompiled ? rule : rule with { LimitSeconds = 0 }, () => JitInfo.GetCompiledMethodCount(), TimeProvider.System)
     {
     }
 

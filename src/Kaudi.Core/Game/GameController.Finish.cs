@@ -34,6 +34,11 @@ public sealed partial class GameController
     private int mOpponentTableFor;
     private int mOpponentTableVersion;
 
+    /// <summary>A bit per field where an opponent of <see cref="mOpponentMaskFor"/> has a piece, kept as the table is.</summary>
+    private ulong[] mOpponentMask = [];
+    private int mOpponentMaskFor;
+    private int mOpponentMaskVersion;
+
     /// <summary>
     /// Whether an opponent of the seat the table is kept for (<see cref="KeepOpponentTable"/>, with
     /// nothing changed since) has more than <paramref name="threshold"/> pieces, as
@@ -59,10 +64,16 @@ public sealed partial class GameController
     /// <summary>The number of pieces the first other unfinished player with any piece there has on a field.</summary>
     public int OpponentPiecesOnPosition(int movingPlayer, int position)
     {
-        // The table kept for the mover answers while it stands; no table is built for a few questions.
+        // The table kept for the mover answers while it stands; else the opponents' fields rule out
+        // most fields, and the seats' pieces are counted only where an opponent stands.
         if ((uint)position < (uint)mOpponentTable.Length && IsOpponentTableCurrent(movingPlayer))
         {
             return mOpponentTableBuild[position] == mOpponentBuild ? mOpponentTable[position] : 0;
+        }
+
+        if (position >= 0 && !InMask(OpponentMask(movingPlayer), position))
+        {
+            return 0;
         }
 
         var players = mApp.Board.PlayerList;
@@ -82,6 +93,63 @@ public sealed partial class GameController
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// A bit per board field (<see cref="InMask"/>) where a piece of another playing, unfinished seat
+    /// than <paramref name="movingPlayer"/> stands, worked out anew only when a seat other than the
+    /// mover or the board has changed: ask once for a run of questions in which nothing changes.
+    /// </summary>
+    internal ReadOnlySpan<ulong> OpponentMask(int movingPlayer)
+    {
+        var fields = mApp.Board.fieldsCount;
+        var version = OpponentVersion(movingPlayer);
+        var words = (fields + 63) >> 6;
+        if (mOpponentMaskFor != movingPlayer || mOpponentMaskVersion != version || mOpponentMask.Length != words)
+        {
+            if (mOpponentMask.Length != words)
+            {
+                mOpponentMask = new ulong[words];
+            }
+
+            FillOpponentMask(movingPlayer, fields);
+            mOpponentMaskFor = movingPlayer;
+            mOpponentMaskVersion = version;
+        }
+
+        return mOpponentMask;
+    }
+
+    /// <summary>Whether the bit of field <paramref name="position"/> is set in <paramref name="mask"/>; false for a value off the board.</summary>
+    internal static bool InMask(ReadOnlySpan<ulong> mask, int position) =>
+        position >= 0 && (uint)(position >> 6) < (uint)mask.Length && ((mask[position >> 6] >> position) & 1) != 0;
+
+    private void FillOpponentMask(int movingPlayer, int fields)
+    {
+        var bits = mOpponentMask;
+        for (var word = 0; word < bits.Length; word++)
+        {
+            bits[word] = 0;
+        }
+
+        var players = mApp.Board.PlayerList;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player.id == movingPlayer || !player.isPlaying || player.hasFinished)
+            {
+                continue;
+            }
+
+            foreach (var piece in player.pieces)
+            {
+                var position = piece?.position ?? -1;
+                if ((uint)position < (uint)fields)
+                {
+                    bits[position >> 6] |= 1UL << position;
+                }
+            }
+        }
     }
 
     /// <summary>Builds the opponents' table of <paramref name="movingPlayer"/> unless the one built last still stands.</summary>

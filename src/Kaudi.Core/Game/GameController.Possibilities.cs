@@ -103,10 +103,13 @@ public sealed partial class GameController
     /// with the dice of the throw not used yet. For the computer the moves are listed as well, and
     /// its choice reads them (<see cref="KeptMoves"/>) while nothing changes.
     /// </summary>
-    internal bool IsAnyMovePossible(bool remainingDice)
+    internal bool IsAnyMovePossible(bool remainingDice) => IsAnyMovePossible(remainingDice, IsComputerTurn);
+
+    /// <summary>As <see cref="IsAnyMovePossible(bool)"/>, where the caller knows whether the computer plays the seat.</summary>
+    private bool IsAnyMovePossible(bool remainingDice, bool computer)
     {
         var player = CurrentPlayer;
-        if (!IsComputerTurn)
+        if (!computer)
         {
             return player.IsAnyMovePossible(remainingDice ? Dice.diceRemainingCombinations : Dice.diceCombinations);
         }

@@ -258,7 +258,10 @@ public sealed partial class GameController
             turn.GraceAttempts++;
         }
 
-        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(remainingDice: false))
+        // Who plays the seat is asked once: nothing before the hand-over to that player changes it.
+        var local = IsLocalTurn;
+        var computer = !local && AITurn;
+        if (turn.DiceBonusInRow <= 2 && IsAnyMovePossible(remainingDice: false, computer))
         {
             turn.Phase = TurnPhase.AwaitingMove;
             if (Dice.diceType == DiceController.DiceType.Cowries)
@@ -271,7 +274,7 @@ public sealed partial class GameController
                 mApp.MovePossibilities.SetPoints(points[..Dice.FillDicePoints(points)]);
             }
 
-            if (IsLocalTurn)
+            if (local)
             {
                 Dice.HideDice(DiceController.HIDE_ANIMATION_DELAY);
                 CurrentPlayer.MarkPossiblePieces(Dice.diceCombinations);
@@ -281,7 +284,7 @@ public sealed partial class GameController
                     StartSequence(AutoMove());
                 }
             }
-            else if (IsComputerTurn)
+            else if (computer)
             {
                 mApp.AIController.AI();
             }
@@ -332,11 +335,14 @@ public sealed partial class GameController
             mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
-        if (!MoveTypeInfo.TryOf(move.Type, Dice.numberOfDice, out var info) || UsesUsedDice(in info))
+        var row = MoveTypeInfo.RowOf(move.Type, Dice.numberOfDice);
+        if (row < 0 || UsesUsedDice(in MoveTypeInfo.Row(row)))
         {
             Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
             return false;
         }
+
+        ref readonly var info = ref MoveTypeInfo.Row(row);
 
         var player = GetPlayer(move.Seat);
         var piece = player.GetPiece(move.PieceId);

@@ -111,13 +111,14 @@ public sealed class AIController(KaudiApp app)
     public bool AICaptureOpponentPiece(bool group)
     {
         var player = Controller.CurrentPlayer;
+        var opponents = Controller.OpponentMask(player.id);
         if (!group)
         {
             var singles = Singles();
             for (var k = 0; k < singles.Count; k++)
             {
                 ref readonly var single = ref singles[k];
-                if (single.Position >= 0 && Controller.OpponentPiecesOnPosition(player.id, single.Position) > 0)
+                if (GameController.InMask(opponents, single.Position))
                 {
                     return Pick(singles.PieceOf(single), false, single.Entry);
                 }
@@ -142,8 +143,7 @@ public sealed class AIController(KaudiApp app)
                 }
 
                 var position = player.GetPieceNewPosition(piece, Distance(piece, i));
-                if (position >= 0 && Controller.OpponentPiecesOnPosition(player.id, position) > 0
-                    && Pick(piece, true, i))
+                if (GameController.InMask(opponents, position) && Pick(piece, true, i))
                 {
                     return true;
                 }
@@ -549,6 +549,7 @@ public sealed class AIController(KaudiApp app)
         {
             var player = Controller.CurrentPlayer;
             var pieces = player.pieces;
+            var route = player.CurrentRoute;
             mSingles.Clear(pieces);
             for (var slot = 0; slot < pieces.Length; slot++)
             {
@@ -563,7 +564,7 @@ public sealed class AIController(KaudiApp app)
                     if (possibilities[i])
                     {
                         var target = piece.moved + Distance(piece, i);
-                        mSingles.Add(new SingleEntry(slot, i, target, player.GetPieceNewPosition(target)));
+                        mSingles.Add(new SingleEntry(slot, i, target, route.Position(target)));
                     }
                 }
             }

@@ -10,12 +10,21 @@ namespace Kaudi.Core.Rules;
 /// </summary>
 internal struct MoveRules
 {
+    /// <summary>A value no piece's <c>moved</c> takes: it stands for a piece not created.</summary>
+    private const int NO_PIECE = int.MinValue;
+
     private readonly GameController mController;
     private readonly Board mBoard;
     private readonly DiceController mDice;
+
+    /// <summary>The <c>moved</c> values of the seat's four pieces, read once for the run.</summary>
+    private readonly int mMoved0;
+    private readonly int mMoved1;
+    private readonly int mMoved2;
+    private readonly int mMoved3;
     private byte mGrace;
 
-    public MoveRules(KaudiApp app, RouteTable route, int lastStandardMoved, bool allPiecesInStartHouse)
+    public MoveRules(KaudiApp app, RouteTable route, int lastStandardMoved, bool allPiecesInStartHouse, Piece?[] pieces)
     {
         mController = app.GameController;
         mBoard = app.Board;
@@ -23,6 +32,10 @@ internal struct MoveRules
         Route = route;
         AllPiecesInStartHouse = allPiecesInStartHouse;
         LastStandardMoved = lastStandardMoved;
+        mMoved0 = MovedOf(pieces, 0);
+        mMoved1 = MovedOf(pieces, 1);
+        mMoved2 = MovedOf(pieces, 2);
+        mMoved3 = MovedOf(pieces, 3);
     }
 
     public RouteTable Route { get; }
@@ -56,6 +69,10 @@ internal struct MoveRules
     /// <summary>Whether the opponents' table has been kept for the seat in this run: it stands until the run ends.</summary>
     public bool OpponentsKept { get; set; }
 
+    /// <summary>How many of the seat's pieces have gone <paramref name="moved"/> fields, as <see cref="Player.PiecesCountByMoved"/> counts them.</summary>
+    public readonly int PiecesCountByMoved(int moved) =>
+        (mMoved0 == moved ? 1 : 0) + (mMoved1 == moved ? 1 : 0) + (mMoved2 == moved ? 1 : 0) + (mMoved3 == moved ? 1 : 0);
+
     /// <summary>Whether the throw is a grace throw, read from the dice the first time it is asked.</summary>
     public bool Grace
     {
@@ -69,4 +86,6 @@ internal struct MoveRules
             return mGrace == 2;
         }
     }
+
+    private static int MovedOf(Piece?[] pieces, int slot) => slot < pieces.Length && pieces[slot] is { } piece ? piece.moved : NO_PIECE;
 }

@@ -91,7 +91,9 @@ public sealed partial class Player
             return false;
         }
 
-        var rules = ReadRules();
+        // The rules are read at the first group: where no field takes two pieces there rarely is one.
+        var rules = default(MoveRules);
+        var read = false;
         foreach (var piece in Pieces)
         {
             if (lastStep && GetPieceRemainingDistance(piece) == 1)
@@ -101,6 +103,12 @@ public sealed partial class Player
 
             if (groups && piece.group is { piecesCount: > 0 } group)
             {
+                if (!read)
+                {
+                    rules = ReadRules();
+                    read = true;
+                }
+
                 foreach (var distance in remainingDice ? dice.diceRemainingCombinations : dice.diceCombinations)
                 {
                     if (CanMovePieceOrGroup(ref rules, group.pieces[0], group, distance))

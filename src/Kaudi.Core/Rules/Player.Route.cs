@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kaudi.Core.Game;
 using Kaudi.Core.Services;
 
@@ -31,9 +32,16 @@ public sealed partial class Player
         get
         {
             var direction = mApp.GameController.movementDirection;
-            return mRoute is { } route && route.Direction == direction ? route : mRoute = new RouteTable(Board, firstFieldNumber, direction);
+            return mRoute is { } route && route.Direction == direction ? route : NewRoute(direction);
         }
     }
+
+    /// <summary>Works the route table out for a direction, apart from <see cref="Route"/> so that its read stays small enough to inline.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private RouteTable NewRoute(GameController.MovementDirection direction) => mRoute = new RouteTable(Board, firstFieldNumber, direction);
+
+    /// <summary>The route the seat's position arithmetic reads now, for a run of questions in which the movement direction does not change.</summary>
+    internal RouteTable CurrentRoute => Route;
 
     /// <summary>The <c>moved</c> value of the seat's last shared-track field.</summary>
     private int LastStandardMoved => Board.areSafeFields ? MS - 1 : MF - 1;

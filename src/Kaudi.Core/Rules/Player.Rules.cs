@@ -33,7 +33,7 @@ public sealed partial class Player
         // Whether all pieces are home only counts when the first may enter with any throw.
         var controller = mApp.GameController;
         var allHome = controller.pieceEnterOnlyWithGrace && controller.firstPieceEnterWithAnyThrow && allPiecesInStartHouse;
-        return new MoveRules(mApp, Route, LastStandardMoved, allHome);
+        return new MoveRules(mApp, Route, LastStandardMoved, allHome, pieces);
     }
 
     /// <summary>As <see cref="CanMovePieceOrGroup(Piece, PiecesGroup?, int)"/> with the rules read once.</summary>
@@ -61,7 +61,7 @@ public sealed partial class Player
         {
             if (group is null)
             {
-                if (PiecesCountByMoved(destination) >= maxPieces)
+                if (rules.PiecesCountByMoved(destination) >= maxPieces)
                 {
                     return false;
                 }
@@ -71,7 +71,7 @@ public sealed partial class Player
                 Error.Report("Player", "CanMovePieceOrGroup", "maxPiecesOnField-is-group-but-no-pieces-in-group");
                 return false;
             }
-            else if (PiecesCountByMoved(destination) + group.piecesCount > maxPieces)
+            else if (rules.PiecesCountByMoved(destination) + group.piecesCount > maxPieces)
             {
                 return false;
             }
@@ -113,7 +113,7 @@ public sealed partial class Player
                 return false;
             }
 
-            return !(!rules.CommonFinish && step.IsFinish && IsFieldOccupied(destination));
+            return !(!rules.CommonFinish && step.IsFinish && rules.PiecesCountByMoved(destination) > 0);
         }
 
         if (rules.CastleFields)

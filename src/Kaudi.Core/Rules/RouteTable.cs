@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kaudi.Core.Game;
 
 namespace Kaudi.Core.Rules;
@@ -81,8 +82,10 @@ internal sealed class RouteTable
 
     public bool IsPassedStandard(int moved) => Is(moved, PASSED);
 
+    // Each read is a table entry, and the values past the table are worked out apart, so that the read stays small enough to inline.
+
     /// <summary>What the checks read of <paramref name="moved"/>, in one read.</summary>
-    public Step At(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved] : new Step(KindOf(moved), (short)PositionOf(moved), (short)SafeIndexOf(moved));
+    public Step At(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved] : StepOf(moved);
 
     /// <summary>The board field of a shared-track value, else -1.</summary>
     public int Position(int moved) => (uint)moved < (uint)mSteps.Length ? mSteps[moved].Position : PositionOf(moved);
@@ -105,6 +108,10 @@ internal sealed class RouteTable
 
     private bool Is(int moved, byte kind) => (((uint)moved < (uint)mSteps.Length ? mSteps[moved].Kinds : KindOf(moved)) & kind) != 0;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Step StepOf(int moved) => new(KindOf(moved), (short)PositionOf(moved), (short)SafeIndexOf(moved));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private byte KindOf(int moved)
     {
         var kind = 0;
@@ -141,6 +148,7 @@ internal sealed class RouteTable
 
     private bool PassedStandard(int moved) => mAreSafeFields ? moved >= mMovesToSafe : moved >= mMovesToFinish;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int SafeIndexOf(int moved)
     {
         if (BeforeStandard(moved))
@@ -151,6 +159,7 @@ internal sealed class RouteTable
         return PassedStandard(moved) ? (2 * mSafeFields) + mFields + 1 - moved : -1;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int PositionOf(int moved)
     {
         if (!Standard(moved))

@@ -17,8 +17,6 @@ public sealed class Analytics : IAnalytics
     public const double BATCH_MAX_AGE_SECONDS = 60;
     public const int MAX_QUEUED = 500;
 
-    private static readonly JsonSerializerOptions JSON = new(JsonSerializerDefaults.Web);
-
     private readonly KaudiApp mApp;
     private readonly RotatingFile? mFile;
     private readonly List<AnalyticsEntry> mQueue = [];
@@ -70,7 +68,7 @@ public sealed class Analytics : IAnalytics
         var batch = mQueue.Take(BATCH_SIZE).ToList();
         mQueue.RemoveRange(0, batch.Count);
         mSending = true;
-        var body = JsonSerializer.Serialize(new { events = batch }, JSON);
+        var body = JsonSerializer.Serialize(new AnalyticsBatch(batch), ServiceJson.Default.AnalyticsBatch);
         mApp.Services.Http.PostJson(mApp.GameManager.serviceAddress + ANALYTICS_PATH, body, token, result =>
         {
             mSending = false;
@@ -98,7 +96,7 @@ public sealed class Analytics : IAnalytics
             return;
         }
 
-        if (mFile is not null && !mFile.Append(JsonSerializer.Serialize(entry, JSON)) && !mFileProblemReported)
+        if (mFile is not null && !mFile.Append(JsonSerializer.Serialize(entry, ServiceJson.Default.AnalyticsEntry)) && !mFileProblemReported)
         {
             mFileProblemReported = true;
             Error.Report("Analytics", "Log", "analytics-file-unwritable", false);

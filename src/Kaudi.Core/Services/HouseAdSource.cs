@@ -10,8 +10,6 @@ public sealed class HouseAdSource(KaudiApp app) : IAdSource
 {
     public const string ADS_PATH = "/ads/house";
 
-    private static readonly JsonSerializerOptions JSON = new(JsonSerializerDefaults.Web);
-
     public void LoadBanner(Action<HouseAd?> done) => Load(ads => ads.Banner, HouseAd.BuiltInBanner, done);
 
     public void LoadInterstitial(Action<HouseAd?> done) => Load(ads => ads.Interstitial, HouseAd.BuiltInInterstitial, done);
@@ -34,7 +32,7 @@ public sealed class HouseAdSource(KaudiApp app) : IAdSource
     {
         try
         {
-            return JsonSerializer.Deserialize<HouseAdSet>(body, JSON);
+            return JsonSerializer.Deserialize(body, ServiceJson.Default.HouseAdSet);
         }
         catch (JsonException)
         {
@@ -45,5 +43,5 @@ public sealed class HouseAdSource(KaudiApp app) : IAdSource
     private static HouseAd? Valid(HouseAd? ad) =>
         ad is { Id: not null, Title: not null, Body: not null, Background: not null, Foreground: not null, ActionText: not null } ? ad : null;
 
-    private sealed record HouseAdSet(HouseAd? Banner, HouseAd? Interstitial);
+    internal sealed record HouseAdSet(HouseAd? Banner, HouseAd? Interstitial);
 }

@@ -80,20 +80,29 @@ public class KeptPositionResultsTests
     [MemberData(nameof(Changes))]
     public void TheOpponentsCountOnEveryFieldFollowsEachChange(string change)
     {
-        // The opponents' table of the mover is built before the change, then read after it.
-        foreach (var mover in new[] { 1, 3 })
+        // The mover's opponents' table, or only their fields, are worked out before the change, then read after it.
+        foreach (var (mover, table) in new[] { (1, true), (3, true), (1, false), (3, false) })
         {
             var app = Position();
             using var scope = new AppScope(app);
             var controller = app.GameController;
             Throw(app, 4);
-            controller.KeepOpponentTable(mover);
+            if (table)
+            {
+                controller.KeepOpponentTable(mover);
+            }
+            else
+            {
+                controller.OpponentMask(mover);
+            }
 
             Change(app, change);
 
             for (var field = 0; field < app.Board.fieldsCount; field++)
             {
-                Assert.Equal(CountedOneByOne(controller, mover, field), controller.OpponentPiecesOnPosition(mover, field));
+                var count = CountedOneByOne(controller, mover, field);
+                Assert.Equal(count, controller.OpponentPiecesOnPosition(mover, field));
+                Assert.Equal(count > 0, GameController.InMask(controller.OpponentMask(mover), field));
             }
         }
     }
