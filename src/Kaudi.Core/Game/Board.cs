@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kaudi.Core.Game.Boards;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
@@ -263,6 +264,7 @@ public sealed class Board
         return kept;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Player GetPlayer(int playerId) => mPlayers[playerId - 1];
 
     public Vector3 GetFieldPosition(int index)

@@ -335,11 +335,14 @@ public sealed partial class GameController
             mApp.GameUI.SetPassTurnButtonVisibility(false);
         }
 
-        if (!MoveTypeInfo.TryOf(move.Type, Dice.numberOfDice, out var info) || UsesUsedDice(in info))
+        var row = MoveTypeInfo.RowOf(move.Type, Dice.numberOfDice);
+        if (row < 0 || UsesUsedDice(in MoveTypeInfo.Row(row)))
         {
             Error.Report("GameController", "MovePieceOrGroup", "move-possibilities-type-error");
             return false;
         }
+
+        ref readonly var info = ref MoveTypeInfo.Row(row);
 
         var player = GetPlayer(move.Seat);
         var piece = player.GetPiece(move.PieceId);

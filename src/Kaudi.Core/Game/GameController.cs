@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kaudi.Core.Game.Turns;
 using Kaudi.Core.Rules;
 using Kaudi.Core.Services;
@@ -39,7 +40,14 @@ public sealed partial class GameController : FrameUpdate
     public const float AI_DELAY = 1.0f;
     public const float FAST_AI_DELAY = 0.2f;
 
+    /// <summary>The clip group and volume of each <see cref="SoundEffect"/>, by its number.</summary>
+    private static readonly string[] SOUND_GROUPS = ["throw", "step", "return", "finish", "win"];
+    private static readonly float[] SOUND_VOLUMES = [1f, 1f, 1f, 0.3f, 0.3f];
+
     private readonly KaudiApp mApp;
+
+    /// <summary>Each sound's clips, asked of the audio output once: an output lists its groups' clips when it is made.</summary>
+    private readonly string[]?[] mSoundClips = new string[]?[SOUND_GROUPS.Length];
     private bool mSound;
     private bool mAutoThrow;
     private bool mAutoMove;
@@ -231,10 +239,16 @@ public sealed partial class GameController : FrameUpdate
 
     public int CurrentPlayerIndex => CurrentPlayerId - 1;
 
-    public Player CurrentPlayer => mApp.Board.GetPlayer(CurrentPlayerId);
+    // The turn's getters below are asked several times per step: inlined, also where no profile says so.
+    public Player CurrentPlayer
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => mApp.Board.GetPlayer(CurrentPlayerId);
+    }
 
     public bool AITurn
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             // The seats' list itself rather than its read-only view: no interface call on every step of the turn cycle.
@@ -259,12 +273,18 @@ public sealed partial class GameController : FrameUpdate
     }
 
     /// <summary>Seconds a piece takes per field now.</summary>
-    public float PieceStepDuration =>
-        fastAnimations || (AITurn && fastAIAnimations) ? FAST_PIECE_MOVE_DURATION : PIECE_MOVE_DURATION;
+    public float PieceStepDuration
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => fastAnimations || (AITurn && fastAIAnimations) ? FAST_PIECE_MOVE_DURATION : PIECE_MOVE_DURATION;
+    }
 
     /// <summary>A human at this device plays the current seat; in a multiplayer game only this device's own seat can be one.</summary>
-    public bool IsLocalTurn =>
-        CurrentPlayerId > 0 && !CurrentPlayer.isAI && (gameType == GameType.Singleplayer || CurrentPlayerId == mApp.Match.mySelectedPlayerId);
+    public bool IsLocalTurn
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => CurrentPlayerId > 0 && !CurrentPlayer.isAI && (gameType == GameType.Singleplayer || CurrentPlayerId == mApp.Match.mySelectedPlayerId);
+    }
 
     /// <summary>The current turn is a computer player's.</summary>
     public bool IsComputerTurn => !IsLocalTurn && AITurn;
@@ -344,30 +364,23 @@ public sealed partial class GameController : FrameUpdate
     /// <summary>The sound <paramref name="times"/> times over, as that many calls of <see cref="PlaySound(SoundEffect)"/> play it.</summary>
     public void PlaySound(SoundEffect audioType, int times)
     {
-        if (!mSound || times <= 0)
-        {
-            return;
-        }
-
-        var (group, volume) = audioType switch
-        {
-            AUDIO_DICE_THROW => ("throw", 1f),
-            AUDIO_PIECE_MOVE => ("step", 1f),
-            AUDIO_PIECE_RETURN => ("return", 1f),
-            AUDIO_PIECE_FINISH => ("finish", 0.3f),
-            AUDIO_PLAYER_WIN => ("win", 0.3f),
-            _ => ("", 0f),
-        };
-        var clips = group.Length == 0 ? [] : mApp.Services.Audio.Clips(group);
-        if (clips.Count == 0)
+        var effect = (int)audioType;
+        if (!mSound || times <= 0 || (uint)effect >= (uint)SOUND_GROUPS.Length)
         {
             return;
         }
 
         var audio = mApp.Services.Audio;
+        var clips = mSoundClips[effect] ??= [.. audio.Clips(SOUND_GROUPS[effect])];
+        if (clips.Length == 0)
+        {
+            return;
+        }
+
+        var volume = SOUND_VOLUMES[effect];
         for (var i = 0; i < times; i++)
         {
-            audio.Play(clips.Count == 1 ? clips[0] : clips[mApp.Random.Range(0, clips.Count)], volume);
+            audio.Play(clips.Length == 1 ? clips[0] : clips[mApp.Random.Range(0, clips.Length)], volume);
         }
     }
 

@@ -36,13 +36,22 @@ public readonly record struct MoveTypeInfo(MoveType Type, int DiceMask, int ForD
     /// <summary>As <see cref="Of"/>, the row written into <paramref name="info"/>; false when the type means nothing with the dice.</summary>
     public static bool TryOf(MoveType type, int numberOfDice, out MoveTypeInfo info)
     {
-        var slot = (int)type - (int)MoveType.OneStep;
-        var index = slot < 0 || slot > MoveType.Dice123 - MoveType.OneStep || numberOfDice < 0 || numberOfDice >= DICE_COUNTS
-            ? Find(type, numberOfDice)
-            : ROW_OF[(numberOfDice * TYPES) + slot];
+        var index = RowOf(type, numberOfDice);
         info = index < 0 ? default : TABLE[index];
         return index >= 0;
     }
+
+    /// <summary>The index of the type's row for a number of dice (see <see cref="Row"/>), or -1 when the type means nothing with them.</summary>
+    public static int RowOf(MoveType type, int numberOfDice)
+    {
+        var slot = (int)type - (int)MoveType.OneStep;
+        return slot < 0 || slot > MoveType.Dice123 - MoveType.OneStep || numberOfDice < 0 || numberOfDice >= DICE_COUNTS
+            ? Find(type, numberOfDice)
+            : ROW_OF[(numberOfDice * TYPES) + slot];
+    }
+
+    /// <summary>The row at <paramref name="index"/>, read in place: the turn cycle asks for one per move.</summary>
+    public static ref readonly MoveTypeInfo Row(int index) => ref TABLE[index];
 
     /// <summary>The type of entry <paramref name="entry"/> of the dice combinations: each die, the sums of two, all three.</summary>
     public static MoveType OfEntry(int entry, int numberOfDice) => numberOfDice >= 2 ? (MoveType)(entry + 1) : MoveType.WholeThrow;

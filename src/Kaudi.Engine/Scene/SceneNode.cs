@@ -17,6 +17,10 @@ public sealed class SceneNode
     /// <summary>Whether <see cref="mTranslationOnly"/> holds for the rotation and scale set now.</summary>
     private bool mShapeKnown;
     private bool mTranslationOnly;
+    private Vector3 mLocalPosition;
+
+    /// <summary>Whether this node and every ancestor leave points where they are; see <see cref="IsPlainChain"/>.</summary>
+    private Chain mChain;
 
     public SceneNode(string name)
     {
@@ -39,7 +43,18 @@ public sealed class SceneNode
 
     public bool IsDestroyed { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => mLocalPosition;
+        set
+        {
+            mLocalPosition = value;
+            if (mChain != Chain.Unknown)
+            {
+                ForgetChain();
+            }
+        }
+    }
 
     public Quaternion LocalRotation
     {
@@ -59,6 +74,7 @@ public sealed class SceneNode
             mLocalRotation = value;
             mEulerPending = false;
             mShapeKnown = false;
+            ForgetChain();
         }
     }
 
@@ -69,6 +85,7 @@ public sealed class SceneNode
         {
             mLocalScale = value;
             mShapeKnown = false;
+            ForgetChain();
         }
     }
 
@@ -92,6 +109,7 @@ public sealed class SceneNode
         mEulerAngles = degrees;
         mEulerPending = true;
         mShapeKnown = false;
+        ForgetChain();
     }
 
     public void SetActive(bool active) => ActiveSelf = active;
@@ -112,12 +130,24 @@ public sealed class SceneNode
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        if (IsPlainChain)
+        {
+            // Each plain node adds its zero position: only a negative zero changes, to a positive one, once.
+            return local + Vector3.Zero;
+        }
+
         var world = IsTranslationOnly ? LocalPosition + local : LocalPosition + Vector3.Transform(local * LocalScale, LocalRotation);
         return Parent is null ? world : Parent.TransformPoint(world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (IsPlainChain)
+        {
+            // Each plain node takes off its zero position, which changes no value.
+            return world;
+        }
+
         var inParent = Parent is null ? world : Parent.InverseTransformPoint(world);
         if (IsTranslationOnly)
         {
@@ -143,6 +173,45 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>
+    /// This node and every ancestor are translation only with their position exactly +0: a point goes
+    /// through them unchanged but for the sign of a zero. Worked out when first asked, and forgotten
+    /// for the node and its descendants when a position, rotation, scale or parent changes.
+    /// </summary>
+    private bool IsPlainChain
+    {
+        get
+        {
+            if (mChain == Chain.Unknown)
+            {
+                mChain = IsTranslationOnly && IsPositiveZero(mLocalPosition) && (Parent is null || Parent.IsPlainChain) ? Chain.Plain : Chain.NotPlain;
+            }
+
+            return mChain == Chain.Plain;
+        }
+    }
+
+    private static bool IsPositiveZero(Vector3 v) =>
+        BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0 && BitConverter.SingleToInt32Bits(v.Z) == 0;
+
+    /// <summary>
+    /// Forgets the answer of <see cref="IsPlainChain"/> here and below. A descendant's answer is known
+    /// only while its parent's is, or when its own shape alone decides it, so the walk stops where none is known.
+    /// </summary>
+    private void ForgetChain()
+    {
+        if (mChain == Chain.Unknown)
+        {
+            return;
+        }
+
+        mChain = Chain.Unknown;
+        foreach (var child in mChildren)
+        {
+            child.ForgetChain();
+        }
+    }
+
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 Forward => TransformDirection(Vector3.UnitZ);
@@ -159,6 +228,7 @@ public sealed class SceneNode
         Parent?.mChildren.Remove(this);
         Parent = parent;
         parent?.mChildren.Add(this);
+        ForgetChain();
     }
 
     /// <summary>Finds a descendant by a path of names separated by '/'.</summary>
@@ -253,4 +323,11 @@ public sealed class SceneNode
     }
 
     public override string ToString() => Name;
+
+    private enum Chain : byte
+    {
+        Unknown,
+        Plain,
+        NotPlain,
+    }
 }

@@ -6,36 +6,71 @@ public sealed class Sequence
     internal Sequence(IEnumerator<Wait>? routine, object? owner, bool pooled)
     {
         Routine = routine;
-        Owner = owner;
+        mOwner = owner;
         Pooled = pooled;
     }
 
     /// <summary>The iterator run, or null for a timed call.</summary>
     internal IEnumerator<Wait>? Routine { get; private set; }
 
-    /// <summary>What a timed call calls when its wait is over, with <see cref="State"/> and <see cref="Number"/>.</summary>
-    internal Action<object?, int>? Then { get; set; }
+    // A pooled sequence keeps its call, state and owner after it ends, so taking it again for the same
+    // ones stores no reference (each stored reference costs the collector's write barrier).
+    private Action<object?, int>? mThen;
+    private object? mState;
+    private object? mOwner;
+    private Func<bool>? mCondition;
+    private Action<float>? mStep;
 
-    internal object? State { get; set; }
+    /// <summary>What a timed call calls when its wait is over, with <see cref="State"/> and <see cref="Number"/>.</summary>
+    internal Action<object?, int>? Then
+    {
+        get => mThen;
+        set
+        {
+            if (!ReferenceEquals(mThen, value))
+            {
+                mThen = value;
+            }
+        }
+    }
+
+    internal object? State
+    {
+        get => mState;
+        set
+        {
+            if (!ReferenceEquals(mState, value))
+            {
+                mState = value;
+            }
+        }
+    }
 
     internal int Number { get; set; }
 
     /// <summary>Counts the reuses of a pooled object, so a call can tell that its sequence ended and was taken again.</summary>
     internal int Generation { get; private set; }
 
-    internal Wait Current { get; private set; }
+    /// <summary>What the sequence waits for now: the parts of its <see cref="Wait"/>.</summary>
+    internal WaitKind Kind { get; private set; }
+
+    internal double Duration { get; private set; }
+
+    internal Func<bool>? Condition => mCondition;
+
+    internal Action<float>? Step => mStep;
 
     internal double StartTime { get; private set; }
 
     internal long StartFrame { get; private set; }
 
-    /// <summary>When a timed wait of <see cref="Current"/> ends: its start plus its duration.</summary>
+    /// <summary>When a timed wait ends: its start plus its duration.</summary>
     internal double WakeTime { get; private set; }
 
     /// <summary>Started without a handle, so the sequencer may reuse the object once it has ended.</summary>
     internal bool Pooled { get; }
 
-    public object? Owner { get; private set; }
+    public object? Owner => mOwner;
 
     /// <summary>A timed call whose end nobody waits for: it does not wake a run that jumps over frames.</summary>
     internal bool Quiet { get; set; }
@@ -43,12 +78,28 @@ public sealed class Sequence
     public bool IsRunning { get; internal set; } = true;
 
     /// <summary>The sequence waits for <paramref name="wait"/> from now on.</summary>
-    internal void Await(Wait wait, double time, long frame)
+    internal void Await(in Wait wait, double time, long frame)
     {
-        Current = wait;
+        Await(wait.Kind, wait.Duration, wait.Step, time, frame);
+        if (!ReferenceEquals(mCondition, wait.Condition))
+        {
+            mCondition = wait.Condition;
+        }
+    }
+
+    /// <summary>The wait of a timed call: <paramref name="seconds"/>, with an animation step or none.</summary>
+    internal void Await(WaitKind kind, double seconds, Action<float>? step, double time, long frame)
+    {
+        Kind = kind;
+        Duration = seconds;
+        if (!ReferenceEquals(mStep, step))
+        {
+            mStep = step;
+        }
+
         StartTime = time;
         StartFrame = frame;
-        WakeTime = time + wait.Duration;
+        WakeTime = time + seconds;
     }
 
     /// <summary>When the sequence was listed, among all listed by its sequencer: their order of start.</summary>
@@ -64,20 +115,34 @@ public sealed class Sequence
 
     internal void Reuse(IEnumerator<Wait>? routine, object? owner)
     {
-        Routine = routine;
-        Owner = owner;
-        Current = default;
+        if (!ReferenceEquals(Routine, routine))
+        {
+            Routine = routine;
+        }
+
+        if (!ReferenceEquals(mOwner, owner))
+        {
+            mOwner = owner;
+        }
+
+        ClearWait();
         IsRunning = true;
         Quiet = false;
         Generation++;
     }
 
+    /// <summary>An ended pooled sequence lets go of its iterator and its wait's delegates; see <see cref="Then"/> for what it keeps.</summary>
     internal void Release()
     {
         Routine = null;
-        Owner = null;
-        Current = default;
-        Then = null;
-        State = null;
+        ClearWait();
+    }
+
+    private void ClearWait()
+    {
+        Kind = default;
+        Duration = 0;
+        mCondition = null;
+        mStep = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kaudi.Engine.Time;
 
 namespace Kaudi.Engine.Sequencing;
@@ -17,8 +18,9 @@ public sealed class Sequencer
     /// <summary>Slots left by sequences with a handle that ended.</summary>
     private readonly Stack<int> mFreeSlots = new();
 
-    /// <summary>Slots of the pooled sequences that wait to be taken again.</summary>
-    private readonly Stack<int> mPool = new();
+    /// <summary>Slots of the pooled sequences that wait to be taken again, the last one pooled at the top.</summary>
+    private int[] mPool = new int[16];
+    private int mPoolCount;
 
     /// <summary>The listed sequences but the quiet calls, in the order they were started.</summary>
     private SequenceChain mOrdinary = new();
@@ -165,26 +167,32 @@ public sealed class Sequencer
     /// <summary>The earliest game time at which a timed wait ends, or infinity; quiet calls do not count.</summary>
     public double NextWakeTime
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (mNextWakeStale)
             {
-                mNextWakeStale = false;
-                var next = double.PositiveInfinity;
-                for (var slot = mOrdinary.Head; slot != SequenceChain.NONE; slot = mSlots[slot].Next)
-                {
-                    var sequence = mSlots[slot];
-                    if (IsTimed(sequence.Current.Kind))
-                    {
-                        next = TimeMath.Earlier(next, sequence.WakeTime);
-                    }
-                }
-
-                mNextWake = next;
+                FindNextWake();
             }
 
             return mNextWake;
         }
+    }
+
+    private void FindNextWake()
+    {
+        mNextWakeStale = false;
+        var next = double.PositiveInfinity;
+        for (var slot = mOrdinary.Head; slot != SequenceChain.NONE; slot = mSlots[slot].Next)
+        {
+            var sequence = mSlots[slot];
+            if (IsTimed(sequence.Kind))
+            {
+                next = TimeMath.Earlier(next, sequence.WakeTime);
+            }
+        }
+
+        mNextWake = next;
     }
 
     /// <summary>
@@ -275,7 +283,7 @@ public sealed class Sequencer
     /// <summary>Resumes a sequence whose wait is over; a plain timed wait is read without the guard that conditions and steps need.</summary>
     private void ResumeIfDue(Sequence sequence)
     {
-        if (sequence.Current.Kind != WaitKind.Seconds)
+        if (sequence.Kind != WaitKind.Seconds)
         {
             Resume(sequence);
         }
@@ -291,7 +299,7 @@ public sealed class Sequencer
     /// </summary>
     private void ResumeOver(Sequence sequence)
     {
-        if (sequence.Current.Kind == WaitKind.Seconds)
+        if (sequence.Kind == WaitKind.Seconds)
         {
             MoveNext(sequence);
         }
@@ -309,7 +317,7 @@ public sealed class Sequencer
         sequence.State = state;
         sequence.Number = number;
         sequence.Quiet = quiet;
-        sequence.Await(step is null ? Wait.Seconds(seconds) : Wait.Tween(seconds, step), mClock.time, mClock.frameCount);
+        sequence.Await(step is null ? WaitKind.Seconds : WaitKind.Tween, seconds, step, mClock.time, mClock.frameCount);
         List(sequence);
         if (step is null)
         {
@@ -361,9 +369,9 @@ public sealed class Sequencer
     /// <summary>A pooled sequence object for <paramref name="routine"/>, or a new one.</summary>
     private Sequence Take(IEnumerator<Wait>? routine, object? owner)
     {
-        if (mPool.TryPop(out var slot))
+        if (mPoolCount > 0)
         {
-            var reused = mSlots[slot];
+            var reused = mSlots[mPool[--mPoolCount]];
             reused.Reuse(routine, owner);
             return reused;
         }
@@ -410,33 +418,29 @@ public sealed class Sequencer
     }
 
     /// <summary>Whether a timed wait has run its time; asks no condition and steps no animation.</summary>
-    private bool IsOver(Sequence sequence)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsOver(Sequence sequence) => sequence.Kind switch
     {
-        var wait = sequence.Current;
-        return wait.Kind switch
-        {
-            WaitKind.Seconds => mClock.time >= sequence.WakeTime - 1e-9,
-            WaitKind.Tween => wait.Duration <= 0 || (mClock.time - sequence.StartTime) / wait.Duration >= 1 - 1e-9,
-            _ => false,
-        };
-    }
+        WaitKind.Seconds => mClock.time >= sequence.WakeTime - 1e-9,
+        WaitKind.Tween => sequence.Duration <= 0 || (mClock.time - sequence.StartTime) / sequence.Duration >= 1 - 1e-9,
+        _ => false,
+    };
 
     private bool IsDue(Sequence sequence)
     {
-        var wait = sequence.Current;
-        switch (wait.Kind)
+        switch (sequence.Kind)
         {
             case WaitKind.Frame:
                 return true;
             case WaitKind.Seconds:
                 return IsOver(sequence);
             case WaitKind.Until:
-                return wait.Condition!();
+                return sequence.Condition!();
             case WaitKind.Tween:
                 var done = IsOver(sequence);
                 if (done || StepTweensEveryFrame)
                 {
-                    wait.Step!(done ? 1f : (float)((mClock.time - sequence.StartTime) / wait.Duration));
+                    sequence.Step!(done ? 1f : (float)((mClock.time - sequence.StartTime) / sequence.Duration));
                 }
 
                 return done;
@@ -471,9 +475,9 @@ public sealed class Sequencer
                 Untrack(sequence);
                 sequence.Await(routine.Current, mClock.time, mClock.frameCount);
                 Track(sequence);
-                if (sequence.Current.Kind == WaitKind.Tween)
+                if (sequence.Kind == WaitKind.Tween)
                 {
-                    sequence.Current.Step!(0f);
+                    sequence.Step!(0f);
                 }
             }
             else
@@ -586,7 +590,7 @@ public sealed class Sequencer
             return;
         }
 
-        var kind = sequence.Current.Kind;
+        var kind = sequence.Kind;
         if (IsTimed(kind))
         {
             if (!mNextWakeStale)
@@ -608,7 +612,7 @@ public sealed class Sequencer
             return;
         }
 
-        var kind = sequence.Current.Kind;
+        var kind = sequence.Kind;
         if (IsTimed(kind))
         {
             mNextWakeStale |= sequence.WakeTime <= mNextWake;
@@ -648,7 +652,12 @@ public sealed class Sequencer
         if (sequence.Pooled)
         {
             sequence.Release();
-            mPool.Push(sequence.Slot);
+            if (mPoolCount == mPool.Length)
+            {
+                Array.Resize(ref mPool, mPoolCount * 2);
+            }
+
+            mPool[mPoolCount++] = sequence.Slot;
         }
         else
         {

@@ -90,4 +90,101 @@ public class SceneNodeTests
         leaf.Position = world;
         Assert.Equal(inTurned, leaf.LocalPosition);
     }
+
+    /// <summary>
+    /// A node whose ancestors all sit at the origin unturned was asked for points; then one link of its
+    /// chain changes. It answers as the same tree built afresh with the change.
+    /// </summary>
+    [Theory]
+    [InlineData("root moves")]
+    [InlineData("middle moves")]
+    [InlineData("middle to a negative zero")]
+    [InlineData("middle turns")]
+    [InlineData("middle turns by angles")]
+    [InlineData("middle grows")]
+    [InlineData("leaf moves to another parent")]
+    [InlineData("middle leaves the root")]
+    public void ANodeAskedWhileItsChainMovedNothingAnswersByTheChainAsItIsAfterAChange(string change)
+    {
+        var (root, middle, leaf) = Chain();
+        var world = new Vector3(3, -4, 5);
+        Assert.Equal(world, middle.InverseTransformPoint(world));
+        Assert.Equal(world, middle.TransformPoint(world));
+        Assert.Equal(new Vector3(2, -6, 5), leaf.InverseTransformPoint(world));
+        Assert.Equal(new Vector3(1, 2, 0), leaf.Position);
+
+        var (freshRoot, freshMiddle, freshLeaf) = Chain();
+        foreach (var (r, m, l) in new[] { (root, middle, leaf), (freshRoot, freshMiddle, freshLeaf) })
+        {
+            switch (change)
+            {
+                case "root moves":
+                    r.LocalPosition = new Vector3(0, 0, 2);
+                    break;
+                case "middle moves":
+                    m.LocalPosition = new Vector3(-1, 0, 0);
+                    break;
+                case "middle to a negative zero":
+                    m.LocalPosition = new Vector3(-0f, 0, 0);
+                    break;
+                case "middle turns":
+                    m.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+                    break;
+                case "middle turns by angles":
+                    m.SetLocalEulerAngles(new Vector3(0, 0, 90));
+                    break;
+                case "middle grows":
+                    m.LocalScale = new Vector3(2, 2, 2);
+                    break;
+                case "leaf moves to another parent":
+                    var moved = new SceneNode("Moved") { LocalPosition = new Vector3(5, 0, 0) };
+                    r.AddChild(moved);
+                    moved.AddChild(l);
+                    break;
+                default:
+                    var other = new SceneNode("Other") { LocalPosition = new Vector3(0, 7, 0) };
+                    other.AddChild(m);
+                    break;
+            }
+        }
+
+        var negativeZero = new Vector3(-0f, 1, -0f);
+        foreach (var (fresh, asked) in new[] { (freshMiddle, middle), (freshLeaf, leaf) })
+        {
+            Assert.Equal(Bits(fresh.InverseTransformPoint(world)), Bits(asked.InverseTransformPoint(world)));
+            Assert.Equal(Bits(fresh.InverseTransformPoint(negativeZero)), Bits(asked.InverseTransformPoint(negativeZero)));
+            Assert.Equal(Bits(fresh.TransformPoint(world)), Bits(asked.TransformPoint(world)));
+            Assert.Equal(Bits(fresh.TransformPoint(negativeZero)), Bits(asked.TransformPoint(negativeZero)));
+            Assert.Equal(Bits(fresh.Position), Bits(asked.Position));
+        }
+
+        static (SceneNode Root, SceneNode Middle, SceneNode Leaf) Chain()
+        {
+            var root = new SceneNode("Root");
+            var middle = new SceneNode("Middle");
+            var leaf = new SceneNode("Leaf") { LocalPosition = new Vector3(1, 2, 0) };
+            root.AddChild(middle);
+            middle.AddChild(leaf);
+            return (root, middle, leaf);
+        }
+    }
+
+    /// <summary>
+    /// Through nodes that all sit at the origin unturned a point keeps its value, and a zero its sign
+    /// going in; going out each node adds its zero position, which makes a negative zero positive.
+    /// </summary>
+    [Fact]
+    public void APointThroughNodesThatMoveNothingKeepsItsValueAndGainsTheSignOfAnAddedZero()
+    {
+        var root = new SceneNode("Root");
+        var leaf = new SceneNode("Leaf");
+        root.AddChild(leaf);
+        var point = new Vector3(-0f, 1.5f, -0f);
+
+        Assert.Equal(Bits(point), Bits(leaf.InverseTransformPoint(point)));
+        Assert.Equal(Bits(new Vector3(0f, 1.5f, 0f)), Bits(leaf.TransformPoint(point)));
+    }
+
+    private static (int X, int Y, int Z) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }
