@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -8,8 +9,8 @@ internal static class Textures
 {
     /// <summary>
     /// Uploads a bitmap; pictures drawn much smaller than painted get mipmaps, made on the CPU since
-    /// a software renderer makes them slowly, and opaque ones among them are kept in 16 bits a pixel,
-    /// which such a renderer samples faster.
+    /// a software renderer makes them slowly (<see cref="Mipmaps"/>), and opaque ones are kept in 16
+    /// bits a pixel, which such a renderer samples faster.
     /// </summary>
     public static Texture2D Upload(SKBitmap bitmap, bool mipmaps = false, bool opaque = false) =>
         Upload(Prepare(bitmap, mipmaps, opaque));
@@ -19,26 +20,50 @@ internal static class Textures
     {
         using var straight = bitmap.AlphaType == SKAlphaType.Unpremul && bitmap.ColorType == SKColorType.Rgba8888 ? null : Straighten(bitmap);
         var source = straight ?? bitmap;
-        var view = new Image
+        var (width, height) = (source.Width, source.Height);
+        var levels = mipmaps ? Mipmaps.Count(width, height) : 1;
+        var texel = opaque ? sizeof(ushort) : 4;
+        long size = 0;
+        for (var (w, h, level) = (width, height, 0); level < levels; (w, h, level) = (Math.Max(1, w / 2), Math.Max(1, h / 2), level + 1))
         {
-            Data = (void*)source.GetPixels(),
-            Width = source.Width,
-            Height = source.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
+            size += (long)w * h * texel;
+        }
+
+        var data = (byte*)Raylib.MemAlloc((uint)size);
+        var above = new ReadOnlySpan<byte>((void*)source.GetPixels(), width * height * 4);
+        var scratch = levels > 1 ? new byte[Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4 * 2] : [];
+        var offset = 0L;
+        for (var (w, h, level) = (width, height, 0); level < levels; (w, h, level) = (Math.Max(1, w / 2), Math.Max(1, h / 2), level + 1))
+        {
+            var target = new Span<byte>(data + offset, w * h * texel);
+            if (opaque)
+            {
+                Mipmaps.To565(above, MemoryMarshal.Cast<byte, ushort>(target));
+            }
+            else
+            {
+                above.CopyTo(target);
+            }
+
+            offset += target.Length;
+            if (level + 1 < levels)
+            {
+                // The two halves of the scratch take turns holding the level made from the one above.
+                var half = scratch.Length / 2;
+                var below = new Span<byte>(scratch, level % 2 == 0 ? 0 : half, Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4);
+                Mipmaps.Halve(above, w, h, below);
+                above = below;
+            }
+        }
+
+        return new Image
+        {
+            Data = data,
+            Width = width,
+            Height = height,
+            Mipmaps = levels,
+            Format = opaque ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8,
         };
-        var image = Raylib.ImageCopy(view);
-        if (opaque)
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR5G6B5);
-        }
-
-        if (mipmaps)
-        {
-            Raylib.ImageMipmaps(ref image);
-        }
-
-        return image;
     }
 
     /// <summary>Loads a prepared image into a texture and frees the image; on the window's thread.</summary>

@@ -4,9 +4,9 @@ using SkiaSharp;
 namespace Kaudi.Desktop.Ui;
 
 /// <summary>
-/// What a card-like panel shows this frame, in screen pixels: its rounded shapes in drawing order and
-/// its texts with their ink's whole-pixel place. Equal looks draw the same pixels, so a picture
-/// painted from one look stands for the panel for as long as its look stays equal.
+/// What a pictured panel or button shows this frame, in screen pixels: its rounded shapes in drawing
+/// order and its texts with their ink's whole-pixel place. Equal looks draw the same pixels, so a
+/// picture painted from one look stands for the panel for as long as its look stays equal.
 /// </summary>
 internal sealed class PanelLook
 {

@@ -6,11 +6,27 @@ namespace Kaudi.Desktop.Ui;
 
 /// <summary>
 /// Paints a <see cref="PanelLook"/> into one picture covering its bounds: the shapes with analytic
-/// anti-aliased edges, the texts' ink at their whole-pixel places, each over what came before.
+/// anti-aliased edges, the texts' ink at their whole-pixel places, each over what came before. Any
+/// thread may paint, given the laid-out texts.
 /// </summary>
 internal static class PanelPainter
 {
-    public static SKBitmap Paint<TTexture>(PanelLook look, TextTextureCache<TTexture> texts)
+    /// <summary>The laid-out block of each of the look's texts, in order; from the thread that owns the cache.</summary>
+    public static List<TextBlock> Blocks<TTexture>(PanelLook look, TextTextureCache<TTexture> texts)
+    {
+        var blocks = new List<TextBlock>();
+        foreach (var item in look.Items)
+        {
+            if (item.Text is { } key)
+            {
+                blocks.Add(texts.Get(key).Block);
+            }
+        }
+
+        return blocks;
+    }
+
+    public static SKBitmap Paint(PanelLook look, IReadOnlyList<TextBlock> blocks)
     {
         var bounds = look.Bounds();
         var bitmap = Textures.NewBitmap(Math.Max(1, bounds.Width), Math.Max(1, bounds.Height));
@@ -18,11 +34,12 @@ internal static class PanelPainter
         canvas.Clear(SKColors.Transparent);
         canvas.Translate(-bounds.Left, -bounds.Top);
         using var paint = new SKPaint { IsAntialias = true };
+        var text = 0;
         foreach (var item in look.Items)
         {
-            if (item.Text is { } key)
+            if (item.Text is not null)
             {
-                using var painted = TextRasterizer.Paint(texts.Get(key).Block);
+                using var painted = TextRasterizer.Paint(blocks[text++]);
                 var (ink, _, _) = TextRasterizer.Trim(painted);
                 using (ink)
                 {

@@ -3,20 +3,26 @@ using Kaudi.Engine.Ui;
 namespace Kaudi.Desktop.Ui;
 
 /// <summary>
-/// One picture per card-like panel, painted from its look once that look held for two frames running
-/// and kept while the look stays equal; a look that changes draws directly, so an animation never
-/// paints on every frame. Pictures of panels not drawn for a while are released.
+/// One picture per panel, painted from its look once that look held for two frames running and kept
+/// while the look stays equal. The painting runs on a worker, so a frame never waits for it; until it
+/// is uploaded, and whenever the look changes, the panel is drawn directly, so an animation never
+/// paints on every frame. A painting whose look changed meanwhile is let go when it is done, and the
+/// pictures of panels not drawn for a while are released.
 /// </summary>
-internal sealed class PanelPictures<TTexture>(Func<PanelLook, TTexture> paint, Action<TTexture> release)
+internal sealed class PanelPictures<TImage, TTexture>(Func<PanelLook, Task<TImage>> paint, Func<TImage, TTexture> upload, Action<TImage> discard, Action<TTexture> release)
     where TTexture : struct
 {
     private const int UNUSED_FRAMES = 120;
 
     private readonly Dictionary<UiElement, Slot> mSlots = [];
     private readonly List<UiElement> mStale = [];
+    private readonly List<Task<TImage>> mAbandoned = [];
     private long mFrame;
 
     public int Count => mSlots.Count;
+
+    /// <summary>Paintings let go of that are not done yet.</summary>
+    public int Abandoned => mAbandoned.Count;
 
     /// <summary>The panel's picture for <paramref name="look"/>, or null when it is to be drawn directly this frame.</summary>
     public TTexture? Get(UiElement panel, PanelLook look)
@@ -36,18 +42,36 @@ internal sealed class PanelPictures<TTexture>(Func<PanelLook, TTexture> paint, A
         }
 
         slot.LastUsed = mFrame;
-        if (slot.Picture is null && mFrame > slot.Since)
+        if (slot.Picture is null && slot.Painting is null && mFrame > slot.Since)
         {
-            slot.Picture = paint(slot.Look);
+            var snapshot = new PanelLook();
+            snapshot.CopyFrom(slot.Look);
+            slot.Painting = paint(snapshot);
+        }
+
+        if (slot.Painting is { IsCompleted: true } painting)
+        {
+            slot.Painting = null;
+            slot.Picture = upload(painting.GetAwaiter().GetResult());
         }
 
         return slot.Picture;
     }
 
-    /// <summary>Ends a frame: pictures of panels not drawn for a while are released.</summary>
+    /// <summary>Ends a frame: done paintings that were let go of are discarded, pictures of panels not drawn for a while released.</summary>
     public void EndFrame()
     {
         mFrame++;
+        for (var i = mAbandoned.Count - 1; i >= 0; i--)
+        {
+            if (mAbandoned[i].IsCompleted)
+            {
+                var painting = mAbandoned[i];
+                mAbandoned.RemoveAt(i);
+                discard(painting.GetAwaiter().GetResult());
+            }
+        }
+
         mStale.Clear();
         foreach (var (panel, slot) in mSlots)
         {
@@ -64,6 +88,7 @@ internal sealed class PanelPictures<TTexture>(Func<PanelLook, TTexture> paint, A
         }
     }
 
+    /// <summary>Releases every picture, after waiting for the paintings still running.</summary>
     public void Clear()
     {
         foreach (var slot in mSlots.Values)
@@ -72,6 +97,12 @@ internal sealed class PanelPictures<TTexture>(Func<PanelLook, TTexture> paint, A
         }
 
         mSlots.Clear();
+        var abandoned = mAbandoned.ToArray();
+        mAbandoned.Clear();
+        foreach (var painting in abandoned)
+        {
+            discard(painting.GetAwaiter().GetResult());
+        }
     }
 
     private void Drop(Slot slot)
@@ -81,6 +112,12 @@ internal sealed class PanelPictures<TTexture>(Func<PanelLook, TTexture> paint, A
             release(picture);
             slot.Picture = null;
         }
+
+        if (slot.Painting is { } painting)
+        {
+            mAbandoned.Add(painting);
+            slot.Painting = null;
+        }
     }
 
     private sealed class Slot
@@ -88,6 +125,8 @@ internal sealed class PanelPictures<TTexture>(Func<PanelLook, TTexture> paint, A
         public PanelLook Look { get; } = new();
 
         public TTexture? Picture { get; set; }
+
+        public Task<TImage>? Painting { get; set; }
 
         /// <summary>The frame the current look was first seen in.</summary>
         public long Since { get; set; }

@@ -6,15 +6,30 @@ using Raylib_cs;
 namespace Kaudi.Desktop.Ui;
 
 /// <summary>
-/// The look of a card-like panel: a subtree of plain panels and texts only, recorded in the order
-/// the UI draws it, so a picture of it shows what drawing it directly would.
+/// The look of a subtree of plain panels, texts and buttons only, recorded in the order the UI draws
+/// it, so a picture of it shows what drawing it directly would.
 /// </summary>
-internal static class PanelRecorder
+internal sealed class PanelRecorder
 {
-    /// <summary>Whether every shown element of the panel's subtree is a plain panel or a text.</summary>
-    public static bool Holds(UiElement panel)
+    /// <summary>The most of the window an element drawn as one picture may cover, as a share of its area.</summary>
+    private const float MAX_SHARE = 0.25f;
+
+    private readonly List<ButtonFace.Shape> mFace = [];
+
+    /// <summary>
+    /// Whether the element is drawn as one picture: a button, or a plain panel with a background, that
+    /// covers at most a quarter of the window, with only plain panels, texts and buttons shown inside.
+    /// </summary>
+    public static bool Pictured(UiElement element, Rectangle rect, float windowArea)
     {
-        if (panel.GetType() != typeof(UiElement) && panel is not UiText)
+        var root = element is UiButton || (element.GetType() == typeof(UiElement) && element.Background.a > 0);
+        return root && rect.Width * rect.Height <= windowArea * MAX_SHARE && Holds(element);
+    }
+
+    /// <summary>Whether every shown element of the subtree is a plain panel, a text or a button.</summary>
+    private static bool Holds(UiElement panel)
+    {
+        if (panel.GetType() != typeof(UiElement) && panel is not UiText and not UiButton)
         {
             return false;
         }
@@ -31,7 +46,7 @@ internal static class PanelRecorder
     }
 
     /// <summary>Records the panel's shown subtree into <paramref name="look"/>, with the canvas at <paramref name="scale"/> pixels a unit and <paramref name="height"/> pixels high.</summary>
-    public static void Record<TTexture>(UiElement panel, float scale, int height, TextTextureCache<TTexture> texts, PanelLook look)
+    public void Record<TTexture>(UiElement panel, float scale, int height, TextTextureCache<TTexture> texts, PanelLook look)
     {
         look.Clear();
         Add(panel, scale, height, texts, look);
@@ -41,10 +56,19 @@ internal static class PanelRecorder
     public static Rectangle Pixels(UiRect rect, float scale, int height) =>
         new(rect.x * scale, height - (rect.yMax * scale), rect.width * scale, rect.height * scale);
 
-    private static void Add<TTexture>(UiElement element, float scale, int height, TextTextureCache<TTexture> texts, PanelLook look)
+    private void Add<TTexture>(UiElement element, float scale, int height, TextTextureCache<TTexture> texts, PanelLook look)
     {
         var rect = Pixels(element.Rect, scale, height);
-        if (element.Background.a > 0)
+        if (element is UiButton button)
+        {
+            // A shadow hidden by the face but for its strip below is painted whole: the face covers the rest.
+            ButtonFace.Shapes(button, rect, scale, mFace);
+            foreach (var shape in mFace)
+            {
+                look.AddShape(shape.Rect.X, shape.Rect.Y, shape.Rect.Width, shape.Rect.Height, RoundedShapes.Radius(shape.Rect, shape.Radius), shape.Color);
+            }
+        }
+        else if (element.Background.a > 0)
         {
             look.AddShape(rect.X, rect.Y, rect.Width, rect.Height, RoundedShapes.Radius(rect, element.CornerRadius * scale), BoardPainter.ToSk(element.Background));
         }

@@ -13,34 +13,29 @@ namespace Kaudi.Desktop.Ui;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private const float DEFAULT_BUTTON_RADIUS = 18;
     private const float FIELD_PADDING = 16;
-    private const float FOCUS_RING = 7;
     private const float FADE = 70;
     private const float SCROLL_BAR = 8;
-
-    /// <summary>How far below a button its shadow falls, in layout units.</summary>
-    private const float SHADOW_DROP = 3;
-
-    private static readonly Raylib_cs.Color SHADOW = new(0, 0, 0, 60);
 
     /// <summary>The window's own colour, under every screen.</summary>
     private static readonly SceneColor WINDOW = SceneColor.FromBytes(38, 30, 28);
 
-    private static readonly SceneColor BUTTON_COLOR = new(0.93f, 0.55f, 0.16f);
-    private static readonly SceneColor ACCENT = new(0.98f, 0.66f, 0.18f);
+    private static readonly SceneColor ACCENT = StateLook.ACCENT;
 
     private readonly TextDrawer mText;
     private readonly FontSet mFonts;
     private readonly Dictionary<string, Texture2D?> mSprites = [];
     private readonly Stack<Rectangle> mClips = new();
     private readonly List<Vector2> mTriangles = [];
-    private readonly PanelPictures<Texture2D> mPictures;
+    private readonly List<ButtonFace.Shape> mFace = [];
+    private readonly PanelPictures<Image, Texture2D> mPictures;
     private readonly PanelLook mLook = new();
+    private readonly PanelRecorder mRecorder = new();
 
     /// <summary>A child whose background its parent already drew (see <see cref="CoveringChild"/>).</summary>
     private UiElement? mDrawnWithParent;
     private float mScale;
+    private int mWidth;
     private int mHeight;
     private double mTime;
 
@@ -48,17 +43,26 @@ internal sealed class UiRenderer : IDisposable
     {
         mText = text;
         mFonts = fonts;
-        mPictures = new PanelPictures<Texture2D>(look =>
-        {
-            using var picture = PanelPainter.Paint(look, mText.Cache);
-            return Textures.Upload(picture);
-        }, Raylib.UnloadTexture);
+        mPictures = new PanelPictures<Image, Texture2D>(
+            look =>
+            {
+                var blocks = PanelPainter.Blocks(look, mText.Cache);
+                return Task.Run(() =>
+                {
+                    using var picture = PanelPainter.Paint(look, blocks);
+                    return Textures.Prepare(picture, false, false);
+                });
+            },
+            Textures.Upload,
+            Raylib.UnloadImage,
+            Raylib.UnloadTexture);
     }
 
     public void Draw(UiCanvas canvas, int width, int height, double time)
     {
         canvas.LayOut(new Vector2(width, height));
         mScale = canvas.ScaleFactor;
+        mWidth = width;
         mHeight = height;
         mTime = time;
         mClips.Clear();
@@ -142,18 +146,18 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// A card-like panel (a plain panel on a plain panel, with plain panels and texts inside) is drawn
-    /// as one picture of its whole subtree once its look holds still: two triangles instead of every
-    /// shape's and text's own, and each pixel blended once.
+    /// A button, or a small panel with a background, with only plain panels, texts and buttons inside
+    /// (<see cref="PanelRecorder.Pictured"/>), is drawn as one picture of its whole subtree once its
+    /// look holds still: two triangles instead of every shape's and text's own, each pixel blended once.
     /// </summary>
     private bool DrawPicture(UiElement element, Rectangle rect)
     {
-        if (element.Background.a <= 0 || CoveringChild(element, rect, element.CornerRadius * mScale) is null || !PanelRecorder.Holds(element))
+        if (!PanelRecorder.Pictured(element, rect, mWidth * mHeight))
         {
             return false;
         }
 
-        PanelRecorder.Record(element, mScale, mHeight, mText.Cache, mLook);
+        mRecorder.Record(element, mScale, mHeight, mText.Cache, mLook);
         if (mPictures.Get(element, mLook) is not { } picture)
         {
             return false;
@@ -296,42 +300,27 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawButton(UiButton button, Rectangle rect)
     {
-        var baseColor = button.Background.a > 0 ? button.Background : BUTTON_COLOR;
-        var color = Look(Multiply(baseColor, button.Tint), button.State);
-        var radius = (button.CornerRadius > 0 ? button.CornerRadius : DEFAULT_BUTTON_RADIUS) * mScale;
-        var solid = button.Background.a > 0.5f || button.Background.a == 0;
-        var fill = ToRaylib(color);
-        if (button.State != SelectionState.Disabled && solid && !button.Highlighted)
+        ButtonFace.Shapes(button, rect, mScale, mFace);
+        foreach (var shape in mFace)
         {
-            // An opaque button hides most of its shadow: only the strip below it is drawn. The focus ring hides all of it.
             mTriangles.Clear();
-            if (fill.A == 255)
+            if (shape.Hidden)
             {
-                RoundedShapes.DropShadow(rect, radius, SHADOW_DROP * mScale, mTriangles);
+                // The face hides the shadow but for the strip below it: its bottom edge swept down by the drop.
+                RoundedShapes.DropShadow(rect, shape.Radius, shape.Rect.Y - rect.Y, mTriangles);
             }
             else
             {
-                RoundedShapes.Fill(new Rectangle(rect.X, rect.Y + (SHADOW_DROP * mScale), rect.Width, rect.Height), radius, mTriangles);
+                RoundedShapes.Fill(shape.Rect, shape.Radius, mTriangles);
             }
 
-            ShapeDrawer.Draw(mTriangles, SHADOW);
+            ShapeDrawer.Draw(mTriangles, new Raylib_cs.Color(shape.Color.Red, shape.Color.Green, shape.Color.Blue, shape.Color.Alpha));
         }
-
-        if (button.Highlighted && solid)
-        {
-            // Keyboard focus rings the button thickly, dark outside and bright inside.
-            var ring = FOCUS_RING * mScale;
-            var outer = new Rectangle(rect.X - ring, rect.Y - ring, rect.Width + (2 * ring), rect.Height + (2 * ring));
-            Rounded(outer, radius + ring, new Raylib_cs.Color(30, 20, 14, 255));
-            Rounded(new Rectangle(outer.X + (2 * mScale), outer.Y + (2 * mScale), outer.Width - (4 * mScale), outer.Height - (4 * mScale)), radius + ring, ToRaylib(ACCENT));
-        }
-
-        Rounded(rect, radius, fill);
     }
 
     private void DrawToggle(UiToggle toggle, Rectangle rect)
     {
-        var look = Look(Multiply(toggle.Background.a > 0 ? toggle.Background : SceneColor.Clear, toggle.Tint), toggle.State);
+        var look = StateLook.Of(StateLook.Multiply(toggle.Background.a > 0 ? toggle.Background : SceneColor.Clear, toggle.Tint), toggle.State);
         if (look.a > 0)
         {
             Rounded(rect, toggle.CornerRadius * mScale, ToRaylib(look));
@@ -381,7 +370,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var radius = (field.CornerRadius > 0 ? field.CornerRadius : 12) * mScale;
         var background = field.Background.a > 0 ? field.Background : SceneColor.White;
-        Rounded(rect, radius, ToRaylib(Look(background, field.State)));
+        Rounded(rect, radius, ToRaylib(StateLook.Of(background, field.State)));
         var border = field.Focused ? ToRaylib(ACCENT) : new Raylib_cs.Color(150, 150, 158, 255);
         Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 8, (field.Focused ? 3 : 1.5f) * mScale, border);
 
@@ -478,24 +467,6 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private Rectangle ToPixels(UiRect rect) => PanelRecorder.Pixels(rect, mScale, mHeight);
-
-    private static SceneColor Look(SceneColor color, SelectionState state) => state switch
-    {
-        SelectionState.Hovered => new SceneColor(Lift(color.r), Lift(color.g), Lift(color.b), color.a),
-        SelectionState.Pressed => new SceneColor(color.r * 0.78f, color.g * 0.78f, color.b * 0.78f, color.a),
-        SelectionState.Disabled => Grey(color),
-        _ => color,
-    };
-
-    private static float Lift(float channel) => channel + ((1 - channel) * 0.15f);
-
-    private static SceneColor Grey(SceneColor color)
-    {
-        var grey = (color.r * 0.3f) + (color.g * 0.59f) + (color.b * 0.11f);
-        return new SceneColor((grey + color.r) / 2, (grey + color.g) / 2, (grey + color.b) / 2, color.a * 0.5f);
-    }
-
-    private static SceneColor Multiply(SceneColor a, SceneColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
     private void Rounded(Rectangle rect, float radius, Raylib_cs.Color color)
     {

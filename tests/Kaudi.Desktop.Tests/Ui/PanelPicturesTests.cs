@@ -8,13 +8,17 @@ namespace Kaudi.Desktop.Tests.Ui;
 public class PanelPicturesTests
 {
     private readonly List<int> mReleased = [];
-    private readonly PanelPictures<int> mPictures;
+    private readonly List<int> mDiscarded = [];
+    private readonly PanelPictures<int, int> mPictures;
     private readonly UiElement mPanel = new("Seat1");
     private int mPaints;
 
+    /// <summary>When set, paintings wait for it; otherwise each is done at once.</summary>
+    private TaskCompletionSource<int>? mPainting;
+
     public PanelPicturesTests()
     {
-        mPictures = new PanelPictures<int>(_ => ++mPaints, mReleased.Add);
+        mPictures = new PanelPictures<int, int>(_ => mPainting?.Task ?? Task.FromResult(++mPaints), image => image * 10, mDiscarded.Add, mReleased.Add);
     }
 
     private static TextKey Key(string text) => new(text, 26, 0.5f, false, SKColors.Beige, 0, TextAlignment.Left, true);
@@ -52,6 +56,48 @@ public class PanelPicturesTests
 
         Assert.Equal(1, mPaints);
         Assert.Empty(mReleased);
+    }
+
+    [Fact]
+    public void APanelIsDrawnDirectlyWhileItsPictureIsPaintedAndAPaintingOutdatedMeanwhileIsLetGo()
+    {
+        mPainting = new TaskCompletionSource<int>();
+        Frame(Card());
+        Assert.False(Frame(Card()));
+        Assert.False(Frame(Card()));
+
+        var outdated = mPainting;
+        mPainting = new TaskCompletionSource<int>();
+        Assert.False(Frame(Changed("counts")));
+        outdated.SetResult(7);
+        Assert.False(Frame(Changed("counts")));
+
+        Assert.Equal([7], mDiscarded);
+        Assert.Equal(0, mPictures.Abandoned);
+
+        mPainting.SetResult(8);
+        Assert.Equal(80, mPictures.Get(mPanel, Changed("counts")));
+        Assert.Empty(mReleased);
+    }
+
+    [Fact]
+    public void ClearWaitsForPaintingsStillRunningAndLetsThemGo()
+    {
+        mPainting = new TaskCompletionSource<int>();
+        Frame(Card());
+        Frame(Card());
+        Frame(Card(x: 300));
+        var running = mPainting;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            running.SetResult(9);
+        });
+
+        mPictures.Clear();
+
+        Assert.Equal([9], mDiscarded);
+        Assert.Equal(0, mPictures.Count);
     }
 
     public static TheoryData<string> Changes => ["counts", "highlight", "dot colour", "subpixel move", "whole pixel move", "inner radius", "text moved", "text size", "item added", "item removed"];
@@ -101,7 +147,7 @@ public class PanelPicturesTests
 
         Assert.False(changed.SameAs(Card()));
         Assert.False(Frame(changed));
-        Assert.Equal([1], mReleased);
+        Assert.Equal([10], mReleased);
         Assert.True(Frame(Changed(change)));
         Assert.True(Frame(Changed(change)));
         Assert.Equal(2, mPaints);
@@ -146,12 +192,12 @@ public class PanelPicturesTests
             mPictures.EndFrame();
         }
 
-        Assert.Equal([1], mReleased);
+        Assert.Equal([10], mReleased);
         Assert.Equal(1, mPictures.Count);
 
         mPictures.Clear();
 
-        Assert.Equal([1, 2], mReleased);
+        Assert.Equal([10, 20], mReleased);
         Assert.Equal(0, mPictures.Count);
     }
 }

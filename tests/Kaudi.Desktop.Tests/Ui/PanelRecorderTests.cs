@@ -50,14 +50,14 @@ public sealed class PanelRecorderTests : IDisposable
     {
         mCanvas.LayOut(new Vector2(1280, HEIGHT));
         var look = new PanelLook();
-        PanelRecorder.Record(mCard, mCanvas.ScaleFactor, HEIGHT, mTexts, look);
+        new PanelRecorder().Record(mCard, mCanvas.ScaleFactor, HEIGHT, mTexts, look);
         return look;
     }
 
     [Fact]
     public void ASeatCardIsRecordedInDrawingOrderAndTheSameCardGivesTheSameLook()
     {
-        Assert.True(PanelRecorder.Holds(mCard));
+        Assert.True(Pictured(mCard));
 
         var look = Record();
 
@@ -107,22 +107,98 @@ public sealed class PanelRecorderTests : IDisposable
 
         mCanvas.LayOut(new Vector2(1280, height));
         var after = new PanelLook();
-        PanelRecorder.Record(mCard, mCanvas.ScaleFactor, height, mTexts, after);
+        new PanelRecorder().Record(mCard, mCanvas.ScaleFactor, height, mTexts, after);
 
         Assert.False(after.SameAs(before));
     }
 
-    [Fact]
-    public void OnlyPlainPanelsAndTextsMakeACardLikePanel()
+    private bool Pictured(UiElement element)
     {
-        var button = mCard.Add(new UiButton("Close"));
+        mCanvas.LayOut(new Vector2(1280, HEIGHT));
+        return PanelRecorder.Pictured(element, PanelRecorder.Pixels(element.Rect, mCanvas.ScaleFactor, HEIGHT), 1280 * HEIGHT);
+    }
 
-        Assert.False(PanelRecorder.Holds(mCard));
+    [Fact]
+    public void ACardWithOnlyPanelsTextsAndButtonsShownInsideIsOnePicture()
+    {
+        mCard.Add(new UiButton("Close")).Add(new UiText("Text", "बंद करें"));
 
-        button.SetActive(false);
+        Assert.True(Pictured(mCard));
 
-        Assert.True(PanelRecorder.Holds(mCard));
-        Assert.False(PanelRecorder.Holds(new UiButton("Play")));
+        var toggle = mCard.Add(new UiToggle("Sound"));
+
+        Assert.False(Pictured(mCard));
+
+        toggle.SetActive(false);
+
+        Assert.True(Pictured(mCard));
+        Assert.False(Pictured(mCard.Find("Inner/Name")!), "a text alone is drawn as it is");
+    }
+
+    public static TheoryData<string, bool> Roots => new()
+    {
+        { "button", true },
+        { "small panel", true },
+        { "panel without background", false },
+        { "panel of half the window", false },
+        { "button of half the window", false },
+        { "button with a picture", false },
+        { "text with background", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roots))]
+    public void ButtonsAndSmallPanelsWithABackgroundArePictures(string kind, bool pictured)
+    {
+        UiElement element = kind switch
+        {
+            "button" or "button with a picture" or "button of half the window" => new UiButton("Play"),
+            "text with background" => new UiText("Line", "खिलाड़ी 1 की बारी") { Background = UiStyle.Card },
+            _ => new UiElement("Panel") { Background = kind == "panel without background" ? SceneColor.Clear : UiStyle.Card },
+        };
+        mCanvas.Root.Add(element).Anchor(0.5f, 0.5f).At(0, 0, kind.EndsWith("half the window", StringComparison.Ordinal) ? 1920 : 400, kind.EndsWith("half the window", StringComparison.Ordinal) ? 540 : 200);
+        element.Add(new UiText("Text", "खेलें")).Stretch();
+        if (kind == "button with a picture")
+        {
+            element.Add(new UiImage("Icon", "medal_gold"));
+        }
+
+        Assert.Equal(pictured, Pictured(element));
+    }
+
+    [Fact]
+    public void AButtonIsRecordedAsItsShadowFocusRingFaceAndTextAndItsStateChangesItsLook()
+    {
+        var button = mCanvas.Root.Add(new UiButton("BackButton") { Background = UiStyle.Secondary, CornerRadius = 24 });
+        button.Anchor(0, 1).At(30, -30, 170, 100);
+        button.Add(new UiText("Text", "वापस")).Stretch();
+        mCanvas.LayOut(new Vector2(1280, HEIGHT));
+        var recorder = new PanelRecorder();
+        PanelLook Look()
+        {
+            var look = new PanelLook();
+            recorder.Record(button, mCanvas.ScaleFactor, HEIGHT, mTexts, look);
+            return look;
+        }
+
+        var plain = Look();
+
+        Assert.Equal([false, false, true], plain.Items.Select(i => i.Text is not null));
+        Assert.Equal(60, plain.Items[0].Color.Alpha);
+        Assert.True(plain.Items[0].Y > plain.Items[1].Y, "the shadow falls below the face");
+
+        button.Interactable = false;
+        var disabled = Look();
+
+        Assert.Equal([false, true], disabled.Items.Select(i => i.Text is not null));
+        Assert.True(disabled.Items[0].Color.Alpha < 255, "a disabled face is faint");
+
+        button.Interactable = true;
+        button.Highlighted = true;
+        var focused = Look();
+
+        Assert.Equal([false, false, false, true], focused.Items.Select(i => i.Text is not null));
+        Assert.Equal(new SKColor(30, 20, 14), focused.Items[0].Color);
     }
 
     [Fact]
@@ -131,7 +207,7 @@ public sealed class PanelRecorderTests : IDisposable
         var look = Record();
         var bounds = look.Bounds();
 
-        using var picture = PanelPainter.Paint(look, mTexts);
+        using var picture = PanelPainter.Paint(look, PanelPainter.Blocks(look, mTexts));
 
         Assert.Equal((bounds.Width, bounds.Height), (picture.Width, picture.Height));
         Assert.Equal(0, picture.GetPixel(0, 0).Alpha);
