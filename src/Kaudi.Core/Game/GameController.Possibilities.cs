@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kaudi.Core.Rules;
 
@@ -57,15 +58,11 @@ public sealed partial class GameController
         return possibilities.Length;
     }
 
-    /// <summary>A bit per entry of the dice combinations whose move takes a die already used by this throw.</summary>
-    private int UsedEntries(int entries)
-    {
-        var dice = Dice.numberOfDice;
-        if (dice < 2)
-        {
-            return 0;
-        }
+    /// <summary>A bit per entry of the dice combinations whose move takes a die already used by this throw; none with one die.</summary>
+    private int UsedEntries(int entries) => Dice.numberOfDice < 2 ? 0 : UsedEntries(entries, Dice.numberOfDice);
 
+    private int UsedEntries(int entries, int dice)
+    {
         var mask = 0;
         for (var entry = 0; entry < entries; entry++)
         {
@@ -129,6 +126,7 @@ public sealed partial class GameController
     internal MoveList? KeptMoves(int seat) => mKeptStamp.Seat != 0 && mKeptStamp == StampOf(seat) ? mKeptMoves : null;
 
     /// <summary>What a listing of <paramref name="seat"/>'s moves is made from, besides the rule options a game keeps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ListingStamp StampOf(int seat)
     {
         var used = Turn.DiceUsed;

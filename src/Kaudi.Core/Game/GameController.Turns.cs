@@ -268,8 +268,9 @@ public sealed partial class GameController
             {
                 ShowPlayerInfoText();
             }
-            else
+            else if (Dice.numberOfDice > 1)
             {
+                // Only the dice panel of two or three dice shows the points; one die moves by the piece and group chooser.
                 Span<int> points = stackalloc int[TurnState.MAX_DICE];
                 mApp.MovePossibilities.SetPoints(points[..Dice.FillDicePoints(points)]);
             }

@@ -231,7 +231,7 @@ public sealed class AIController(KaudiApp app)
             {
                 ref readonly var single = ref singles[k];
                 var piece = singles.PieceOf(single);
-                if (single.Target != piece.moved ? player.PiecesCountByMoved(single.Target) > 0 : IsJoinedInPlace(player, piece))
+                if (single.Target != piece.moved ? singles.IsOccupied(single.Target) : IsJoinedInPlace(player, piece))
                 {
                     return Pick(piece, false, single.Entry);
                 }
@@ -589,6 +589,9 @@ public sealed class AIController(KaudiApp app)
         private const int PIECES = 4;
 
         private readonly SingleEntry[] mEntries = new SingleEntry[PIECES * MoveList.MAX_ENTRIES];
+
+        /// <summary>The <c>moved</c> value of each of the seat's pieces, finished ones too; none for a piece not created.</summary>
+        private readonly int?[] mMoved = new int?[PIECES];
         private Piece?[] mPieces = [];
 
         public int Count { get; private set; }
@@ -614,9 +617,28 @@ public sealed class AIController(KaudiApp app)
 
         public Piece PieceOf(in SingleEntry entry) => mPieces[entry.Slot]!;
 
+        /// <summary>Whether a piece of the seat has gone <paramref name="moved"/> fields, as <see cref="Player.PiecesCountByMoved"/> counts them.</summary>
+        public bool IsOccupied(int moved)
+        {
+            foreach (var value in mMoved)
+            {
+                if (value == moved)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         public void Clear(Piece?[] pieces)
         {
             mPieces = pieces;
+            for (var slot = 0; slot < mMoved.Length; slot++)
+            {
+                mMoved[slot] = slot < pieces.Length ? pieces[slot]?.moved : null;
+            }
+
             Count = 0;
             IsCurrent = true;
         }

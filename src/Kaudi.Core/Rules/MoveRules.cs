@@ -4,20 +4,19 @@ namespace Kaudi.Core.Rules;
 
 /// <summary>
 /// What the checks of one seat's moves for the throw read, for a run of checks in which nothing
-/// changes (a listing, the any-move check): the seat's route and its last shared-track value, whether
-/// all its pieces are home, and the throw's grace, read when a check first needs it; the rule options
-/// and the board's limits are read where asked. Pass it on by reference.
+/// changes (a listing, the any-move check), read once when the run starts: the rule options, the
+/// board's limits, the seat's route and its last shared-track value, whether all its pieces are
+/// home, and where its pieces stand; the throw's grace is read when a check first needs it. Pass it
+/// on by reference.
 /// </summary>
 internal struct MoveRules
 {
     /// <summary>A value no piece's <c>moved</c> takes: it stands for a piece not created.</summary>
     private const int NO_PIECE = int.MinValue;
 
-    private readonly GameController mController;
-    private readonly Board mBoard;
     private readonly DiceController mDice;
 
-    /// <summary>The <c>moved</c> values of the seat's four pieces, read once for the run.</summary>
+    /// <summary>The <c>moved</c> values of the seat's four pieces.</summary>
     private readonly int mMoved0;
     private readonly int mMoved1;
     private readonly int mMoved2;
@@ -26,12 +25,22 @@ internal struct MoveRules
 
     public MoveRules(KaudiApp app, RouteTable route, int lastStandardMoved, bool allPiecesInStartHouse, Piece?[] pieces)
     {
-        mController = app.GameController;
-        mBoard = app.Board;
+        var controller = app.GameController;
+        var board = app.Board;
         mDice = app.DiceController;
         Route = route;
         AllPiecesInStartHouse = allPiecesInStartHouse;
         LastStandardMoved = lastStandardMoved;
+        EnterOnlyWithGrace = controller.pieceEnterOnlyWithGrace;
+        FirstEnterWithAnyThrow = controller.firstPieceEnterWithAnyThrow;
+        MaxPiecesOnField = controller.maxPiecesOnField;
+        CanGoMultipleTimes = controller.pieceCanGoMultipleTimes;
+        GroupBlocksWay = controller.pieceGroupBlocksWay;
+        NeedsCaptureToGoHome = controller.pieceNeedsCaptureToGoHome;
+        CastleFields = controller.castleFieldsEnabled;
+        CommonFinish = board.isCommonFinish;
+        SafeFields = board.areSafeFields;
+        MaxMoves = board.maxMoves;
         mMoved0 = MovedOf(pieces, 0);
         mMoved1 = MovedOf(pieces, 1);
         mMoved2 = MovedOf(pieces, 2);
@@ -40,28 +49,28 @@ internal struct MoveRules
 
     public RouteTable Route { get; }
 
-    public readonly bool EnterOnlyWithGrace => mController.pieceEnterOnlyWithGrace;
+    public bool EnterOnlyWithGrace { get; }
 
-    public readonly bool FirstEnterWithAnyThrow => mController.firstPieceEnterWithAnyThrow;
+    public bool FirstEnterWithAnyThrow { get; }
 
     /// <summary>Every piece in the start house; worked out only where a grace entry rule lets the first piece enter with any throw.</summary>
     public bool AllPiecesInStartHouse { get; }
 
-    public readonly int MaxPiecesOnField => mController.maxPiecesOnField;
+    public int MaxPiecesOnField { get; }
 
-    public readonly bool CanGoMultipleTimes => mController.pieceCanGoMultipleTimes;
+    public bool CanGoMultipleTimes { get; }
 
-    public readonly bool GroupBlocksWay => mController.pieceGroupBlocksWay;
+    public bool GroupBlocksWay { get; }
 
-    public readonly bool NeedsCaptureToGoHome => mController.pieceNeedsCaptureToGoHome;
+    public bool NeedsCaptureToGoHome { get; }
 
-    public readonly bool CastleFields => mController.castleFieldsEnabled;
+    public bool CastleFields { get; }
 
-    public readonly bool CommonFinish => mBoard.isCommonFinish;
+    public bool CommonFinish { get; }
 
-    public readonly bool SafeFields => mBoard.areSafeFields;
+    public bool SafeFields { get; }
 
-    public readonly int MaxMoves => mBoard.maxMoves;
+    public int MaxMoves { get; }
 
     /// <summary>The <c>moved</c> value of the seat's last shared-track field.</summary>
     public int LastStandardMoved { get; }

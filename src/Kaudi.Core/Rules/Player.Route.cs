@@ -29,6 +29,7 @@ public sealed partial class Player
     /// <summary>The route table of the board this seat belongs to, for the movement direction now set.</summary>
     private RouteTable Route
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var direction = mApp.GameController.movementDirection;
