@@ -70,7 +70,7 @@ for build in $BUILDS; do
     CLI=("$("$REPO/scripts/native-cli.sh" "$REPO")")
     echo "== native build ($REPO/src/Kaudi.Cli/bin/native/Kaudi.Cli)"
   else
-    dotnet build "$REPO/src/Kaudi.Cli" -c Release -v q -nologo 2>&1 | grep -E " error |rror\(s\)" | sort -u || true
+    dotnet build "$REPO/src/Kaudi.Cli" -c Release -v q -nologo 2>&1 | grep -E " error |FAILED" | sort -u || true
     CLI=(dotnet "$REPO/src/Kaudi.Cli/bin/Release/net10.0/Kaudi.Cli.dll")
     echo "== JIT build (dotnet Kaudi.Cli.dll)"
   fi

@@ -7,7 +7,7 @@ set -euo pipefail
 REPO=${1:-$(cd "$(dirname "$0")/.." && pwd)}
 OUT=$(mktemp -d /tmp/kaudi-native-check.XXXXXX)
 trap 'rm -rf "$OUT"' EXIT
-dotnet build "$REPO/src/Kaudi.Cli" -c Release -v q -nologo 2>&1 | grep -E " error |rror\(s\)" | sort -u || true
+dotnet build "$REPO/src/Kaudi.Cli" -c Release -v q -nologo 2>&1 | grep -E " error |FAILED" | sort -u || true
 JIT=(dotnet "$REPO/src/Kaudi.Cli/bin/Release/net10.0/Kaudi.Cli.dll")
 NATIVE=("$("$REPO/scripts/native-cli.sh" "$REPO")")
 printf '{"boardType":2,"diceType":7,"canPassTurn":true,"pieceCaptureBonusTurn":true,"maxPiecesOnField":2}' > "$OUT/custom.json"

@@ -146,7 +146,8 @@ public sealed partial class GameController
 
     public int GetNextPlayer()
     {
-        var players = Players;
+        // The seats' list itself, not its read-only view: no interface call per seat looked at.
+        var players = mApp.Board.PlayerList;
         var count = players.Count;
         if (movementDirection == MovementDirection.Clockwise)
         {

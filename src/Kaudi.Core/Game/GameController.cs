@@ -235,7 +235,7 @@ public sealed partial class GameController : FrameUpdate
 
     public IReadOnlyList<Player> Players => mApp.Board.players;
 
-    public int PlayersCount => Players.Count;
+    public int PlayersCount => mApp.Board.PlayerList.Count;
 
     public int CurrentPlayerIndex => CurrentPlayerId - 1;
 

@@ -125,6 +125,22 @@ public sealed class Piece
     /// <summary>True while a move or return animation runs.</summary>
     public bool isAnimating { get; private set; }
 
+    /// <summary>
+    /// Whether <see cref="MakeNew"/> can make this piece as a newly made one for the next game: not while
+    /// its mark bobs, since the bobbing would go on from where it is.
+    /// </summary>
+    internal bool CanBeMadeNew => mMarkMotion is null;
+
+    /// <summary>The piece as a newly made one with these places and size, before its <see cref="Init"/>; a kept piece is made so for its next game.</summary>
+    internal void MakeNew(Vector3 start, Vector3 finish, Vector3 normal)
+    {
+        startWorldPosition = start;
+        finishWorldPosition = finish;
+        normalSize = normal;
+        isAnimating = false;
+        node.SetActive(true);
+    }
+
     public void Init()
     {
         Changed();

@@ -19,14 +19,17 @@ public static class PieceModels
     /// <summary>Scale of a piece inside a group, relative to a unit model.</summary>
     private const float SMALL_SCALE = 2.2f;
 
+    /// <summary>The model's look for a piece type.</summary>
+    public static VisualKind KindOf(GameController.PieceType type) => type switch
+    {
+        GameController.PieceType.Pawn => VisualKind.Pawn,
+        GameController.PieceType.Knob => VisualKind.Knob,
+        _ => VisualKind.Capsule,
+    };
+
     public static PieceModel Create(GameController.PieceType type, Material material)
     {
-        var kind = type switch
-        {
-            GameController.PieceType.Pawn => VisualKind.Pawn,
-            GameController.PieceType.Knob => VisualKind.Knob,
-            _ => VisualKind.Capsule,
-        };
+        var kind = KindOf(type);
         var node = new SceneNode("Piece")
         {
             Tag = PIECE_TAG,

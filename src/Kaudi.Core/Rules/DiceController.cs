@@ -365,7 +365,12 @@ public sealed partial class DiceController
             return;
         }
 
-        mAnimated = kind;
+        if (!ReferenceEquals(mAnimated, kind))
+        {
+            // The kind in play seldom changes: storing it again would cost a write barrier per operation.
+            mAnimated = kind;
+        }
+
         switch (operation.activity)
         {
             case OperationActivity.Move:

@@ -8,6 +8,8 @@ public sealed partial class Player
 {
     public static readonly int[] PIECE_POSITION = [6, 7, 9, 10];
 
+    private static readonly string[] PIECE_NAMES = ["Piece1", "Piece2", "Piece3", "Piece4"];
+
     private readonly KaudiApp mApp;
     private readonly SceneNode mSeat;
     private readonly SceneNode mNameLabel;
@@ -47,6 +49,9 @@ public sealed partial class Player
     public int id { get; }
 
     public Piece?[] pieces { get; } = new Piece?[4];
+
+    /// <summary>The pieces of the last game kept by <see cref="ClearPieces"/> for the next one, by place.</summary>
+    private readonly Piece?[] mSpares = new Piece?[4];
 
     public PiecesGroup[] piecesGroups { get; }
 
@@ -200,27 +205,33 @@ public sealed partial class Player
         ClearPieces();
         var controller = mApp.GameController;
         var board = mApp.Board;
+        var kind = PieceModels.KindOf(controller.pieceType);
         for (var pieceId = 1; pieceId <= 4; pieceId++)
         {
-            var model = PieceModels.Create(controller.pieceType, pieceMaterial);
-            model.Name = "Piece" + pieceId;
-            mSeat.AddChild(model.node);
-            var piece = new Piece(mApp, model.node, model.smallSize)
+            var start = board.GetStartPosition(id, pieceId);
+            var finish = board.GetFinishPosition(id, pieceId);
+            var normal = board.NormalSize(controller.pieceType);
+            var path = board.MovePathOf(id, pieceId);
+            var piece = Spare(pieceId, kind, path, controller.seatMarks);
+            if (piece is null)
             {
-                id = pieceId,
-                playerId = id,
-                startWorldPosition = board.GetStartPosition(id, pieceId),
-                finishWorldPosition = board.GetFinishPosition(id, pieceId),
-                markAnimation = controller.cameraView == GameController.CameraView.ThreeDimensional,
-                normalSize = board.NormalSize(controller.pieceType),
-                MovePath = board.MovePathOf(id, pieceId),
-            };
-            model.node.Position = piece.startWorldPosition;
-            if (controller.seatMarks)
-            {
-                PieceModels.AddSeatMark(model.node, id);
+                var model = PieceModels.Create(controller.pieceType, pieceMaterial);
+                model.Name = PIECE_NAMES[pieceId - 1];
+                piece = new Piece(mApp, model.node, model.smallSize)
+                {
+                    id = pieceId,
+                    playerId = id,
+                    MovePath = path,
+                };
+                if (controller.seatMarks)
+                {
+                    PieceModels.AddSeatMark(model.node, id);
+                }
             }
 
+            mSeat.AddChild(piece.node);
+            piece.MakeNew(start, finish, normal);
+            piece.markAnimation = controller.cameraView == GameController.CameraView.ThreeDimensional;
             piece.Init();
             pieces[pieceId - 1] = piece;
             if (controller.piecesStartsOutsideHome)
@@ -231,11 +242,15 @@ public sealed partial class Player
 
             if (!isPlaying)
             {
-                model.node.SetActive(false);
+                piece.node.SetActive(false);
             }
         }
     }
 
+    /// <summary>
+    /// Takes the pieces out of the scene. One that can be made as new again (see <see cref="Piece.CanBeMadeNew"/>)
+    /// is kept for the next game on this board, the others are destroyed.
+    /// </summary>
     public void ClearPieces()
     {
         for (var i = pieces.Length - 1; i >= 0; i--)
@@ -243,11 +258,39 @@ public sealed partial class Player
             if (pieces[i] is { } piece)
             {
                 mApp.Sequencer.StopAll(piece);
-                piece.node.Destroy();
+                if (piece.CanBeMadeNew)
+                {
+                    piece.node.SetParent(null);
+                    mSpares[i] = piece;
+                }
+                else
+                {
+                    piece.node.Destroy();
+                }
+
                 pieces[i] = null;
                 mApp.Board.NotePositionChange(id);
             }
         }
+    }
+
+    /// <summary>The kept piece <paramref name="pieceId"/> when it is the model and path a new one would get; a kept one that is not is destroyed.</summary>
+    private Piece? Spare(int pieceId, VisualKind kind, List<System.Numerics.Vector3> path, bool seatMark)
+    {
+        var spare = mSpares[pieceId - 1];
+        if (spare is null)
+        {
+            return null;
+        }
+
+        mSpares[pieceId - 1] = null;
+        if (spare.node.Visual?.Kind == kind && ReferenceEquals(spare.MovePath, path) && (spare.node.FindChild(PieceModels.SEAT_MARK) is not null) == seatMark)
+        {
+            return spare;
+        }
+
+        spare.node.Destroy();
+        return null;
     }
 
     public void SetFinished(int order, int medalPlace)

@@ -49,10 +49,7 @@ public sealed class SceneNode
         set
         {
             mLocalPosition = value;
-            if (mChain != Chain.Unknown)
-            {
-                ForgetChain();
-            }
+            ForgetChain();
         }
     }
 
@@ -200,11 +197,14 @@ public sealed class SceneNode
     /// </summary>
     private void ForgetChain()
     {
-        if (mChain == Chain.Unknown)
+        if (mChain != Chain.Unknown)
         {
-            return;
+            ForgetKnownChain();
         }
+    }
 
+    private void ForgetKnownChain()
+    {
         mChain = Chain.Unknown;
         foreach (var child in mChildren)
         {
