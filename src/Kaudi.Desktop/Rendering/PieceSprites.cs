@@ -164,14 +164,14 @@ internal sealed class PieceSprites : IDisposable
     {
         foreach (var picture in mPictures.Values)
         {
-            Raylib.UnloadRenderTexture(picture.Target);
+            Raylib.UnloadTexture(picture.Texture);
         }
 
         mPictures.Clear();
     }
 
     /// <summary>Renders a look's picture: the piece's rim and body, seen as the scene's camera sees them, on clear texels.</summary>
-    private Picture Render(SceneNode node, Visual visual, SpriteFrame frame, Matrix4x4 transform, Vector3 right, Vector3 up, Vector3 forward)
+    private unsafe Picture Render(SceneNode node, Visual visual, SpriteFrame frame, Matrix4x4 transform, Vector3 right, Vector3 up, Vector3 forward)
     {
         var target = Raylib.LoadRenderTexture(frame.Look.Width, frame.Look.Height);
         var scale = SpriteFrame.Scale(Matrix4x4.Transpose(transform));
@@ -195,11 +195,13 @@ internal sealed class PieceSprites : IDisposable
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Picture(target, texture);
+
+        // The mipmaps are made here: the software renderer's first mipmap run stalls the frame for a long while.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        var texture = Textures.Upload(Textures.Prepare(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, true, false));
+        Raylib.UnloadImage(image);
+        return new Picture(texture);
     }
 
     /// <summary>Lets go of looks not drawn for a while, and of the longest unused ones beyond <see cref="MAX_LOOKS"/>.</summary>
@@ -217,7 +219,7 @@ internal sealed class PieceSprites : IDisposable
 
         foreach (var look in mGone)
         {
-            Raylib.UnloadRenderTexture(mPictures[look].Target);
+            Raylib.UnloadTexture(mPictures[look].Texture);
             mPictures.Remove(look);
         }
 
@@ -236,11 +238,9 @@ internal sealed class PieceSprites : IDisposable
         }
     }
 
-    private sealed class Picture(RenderTexture2D target, Texture2D texture)
+    private sealed class Picture(Texture2D texture)
     {
-        public RenderTexture2D Target { get; } = target;
-
-        /// <summary>The target's texture with its mipmaps.</summary>
+        /// <summary>The rendered look with its mipmaps.</summary>
         public Texture2D Texture { get; } = texture;
 
         public int LastUsed { get; set; }

@@ -20,7 +20,12 @@ internal static class Textures
     {
         using var straight = bitmap.AlphaType == SKAlphaType.Unpremul && bitmap.ColorType == SKColorType.Rgba8888 ? null : Straighten(bitmap);
         var source = straight ?? bitmap;
-        var (width, height) = (source.Width, source.Height);
+        return Prepare(new ReadOnlySpan<byte>((void*)source.GetPixels(), source.Width * source.Height * 4), source.Width, source.Height, mipmaps, opaque);
+    }
+
+    /// <summary>The same for 8-bit straight-alpha RGBA pixels, <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public static unsafe Image Prepare(ReadOnlySpan<byte> rgba, int width, int height, bool mipmaps, bool opaque)
+    {
         var levels = mipmaps ? Mipmaps.Count(width, height) : 1;
         var texel = opaque ? sizeof(ushort) : 4;
         long size = 0;
@@ -30,7 +35,7 @@ internal static class Textures
         }
 
         var data = (byte*)Raylib.MemAlloc((uint)size);
-        var above = new ReadOnlySpan<byte>((void*)source.GetPixels(), width * height * 4);
+        var above = rgba;
         var scratch = levels > 1 ? new byte[Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4 * 2] : [];
         var offset = 0L;
         for (var (w, h, level) = (width, height, 0); level < levels; (w, h, level) = (Math.Max(1, w / 2), Math.Max(1, h / 2), level + 1))
