@@ -1,7 +1,9 @@
 #!/bin/bash
 # Checks that the native build plays what the JIT build plays, byte for byte: the same simulate runs
 # (every variant with --trace and with --hash, two and three seats on three threads, a custom game,
-# several devices) and a verify of a trace, compared output by output. Prints SAME or what differs.
+# several devices), a verify of a trace and every command's --help, compared output by output, and
+# that the native build refuses loadtest and online-play with its one line. Prints SAME or what
+# differs.
 #   native-check.sh [repository folder]   (default: the repository this script is in)
 set -euo pipefail
 REPO=${1:-$(cd "$(dirname "$0")/.." && pwd)}
@@ -32,7 +34,20 @@ for build in JIT NATIVE; do
   unset -n cli
 done
 
+# every command's --help is the same; the online commands are refused by the native build alone
+for build in JIT NATIVE; do
+  declare -n cli=$build
+  for command in simulate bench loadtest link-host link-join verify online-play; do
+    "${cli[@]}" "$command" --help >> "$OUT/$build-help.txt" 2>&1 || echo "exit $?" >> "$OUT/$build-help.txt"
+  done
+  unset -n cli
+done
 same=1
+for command in loadtest online-play; do
+  refusal=$("${NATIVE[@]}" "$command" 2>&1) && status=0 || status=$?
+  [ "$status" = 2 ] && [ "$refusal" = "error: $command is not in the native build (its online protocol makes code at run time); run it with dotnet Kaudi.Cli.dll" ] ||
+    { echo "DIFFERS: native $command answered ($status) $refusal"; same=0; }
+done
 for f in "$OUT"/JIT-*; do
   name=${f#"$OUT"/JIT-}
   cmp -s "$f" "$OUT/NATIVE-$name" || { echo "DIFFERS: $name"; same=0; }

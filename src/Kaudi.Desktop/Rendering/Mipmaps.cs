@@ -59,6 +59,36 @@ internal static class Mipmaps
         }
     }
 
+    /// <summary>Straight colours from colours multiplied by their opacity; a clear texel becomes clear black.</summary>
+    public static void Unpremultiply(ReadOnlySpan<byte> premultiplied, Span<byte> straight)
+    {
+        for (var i = 0; i < premultiplied.Length; i += 4)
+        {
+            int alpha = premultiplied[i + 3];
+            for (var c = 0; c < 3; c++)
+            {
+                straight[i + c] = alpha == 0 ? (byte)0 : (byte)Math.Min(255, ((premultiplied[i + c] * 255) + (alpha / 2)) / alpha);
+            }
+
+            straight[i + 3] = (byte)alpha;
+        }
+    }
+
+    /// <summary>Colours multiplied by their opacity, rounded.</summary>
+    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
+    {
+        for (var i = 0; i < straight.Length; i += 4)
+        {
+            int alpha = straight[i + 3];
+            for (var c = 0; c < 3; c++)
+            {
+                premultiplied[i + c] = (byte)(((straight[i + c] * alpha) + 127) / 255);
+            }
+
+            premultiplied[i + 3] = (byte)alpha;
+        }
+    }
+
     private static void Average(ReadOnlySpan<byte> above, int p0, int p1, int p2, int p3, Span<byte> pixel)
     {
         int a0 = above[(p0 * 4) + 3], a1 = above[(p1 * 4) + 3], a2 = above[(p2 * 4) + 3], a3 = above[(p3 * 4) + 3];

@@ -196,10 +196,11 @@ internal sealed class PieceSprites : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        // The mipmaps are made here: the software renderer's first mipmap run stalls the frame for a long while.
+        // The mipmaps are made here: the software renderer's first mipmap run stalls the frame for a long
+        // while. The picture is drawn with premultiplied blending, so its levels stay premultiplied.
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        var texture = Textures.Upload(Textures.Prepare(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, true, false));
+        var texture = Textures.Upload(Textures.Prepare(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, true, false, true));
         Raylib.UnloadImage(image);
         return new Picture(texture);
     }

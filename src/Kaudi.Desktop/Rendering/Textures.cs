@@ -23,8 +23,12 @@ internal static class Textures
         return Prepare(new ReadOnlySpan<byte>((void*)source.GetPixels(), source.Width * source.Height * 4), source.Width, source.Height, mipmaps, opaque);
     }
 
-    /// <summary>The same for 8-bit straight-alpha RGBA pixels, <paramref name="width"/> by <paramref name="height"/>.</summary>
-    public static unsafe Image Prepare(ReadOnlySpan<byte> rgba, int width, int height, bool mipmaps, bool opaque)
+    /// <summary>
+    /// The same for 8-bit RGBA pixels, <paramref name="width"/> by <paramref name="height"/>, with
+    /// straight alpha or (<paramref name="premultiplied"/>, as drawn with premultiplied blending)
+    /// colours already multiplied by their opacity, which every level then keeps.
+    /// </summary>
+    public static unsafe Image Prepare(ReadOnlySpan<byte> rgba, int width, int height, bool mipmaps, bool opaque, bool premultiplied = false)
     {
         var levels = mipmaps ? Mipmaps.Count(width, height) : 1;
         var texel = opaque ? sizeof(ushort) : 4;
@@ -35,7 +39,15 @@ internal static class Textures
         }
 
         var data = (byte*)Raylib.MemAlloc((uint)size);
-        var above = rgba;
+        ReadOnlySpan<byte> above = rgba;
+        if (premultiplied && levels > 1)
+        {
+            // Levels are made from straight colours; each is multiplied again as it is stored.
+            var straight = new byte[rgba.Length];
+            Mipmaps.Unpremultiply(rgba, straight);
+            above = straight;
+        }
+
         var scratch = levels > 1 ? new byte[Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4 * 2] : [];
         var offset = 0L;
         for (var (w, h, level) = (width, height, 0); level < levels; (w, h, level) = (Math.Max(1, w / 2), Math.Max(1, h / 2), level + 1))
@@ -44,6 +56,17 @@ internal static class Textures
             if (opaque)
             {
                 Mipmaps.To565(above, MemoryMarshal.Cast<byte, ushort>(target));
+            }
+            else if (premultiplied)
+            {
+                if (level == 0)
+                {
+                    rgba.CopyTo(target);
+                }
+                else
+                {
+                    Mipmaps.Premultiply(above, target);
+                }
             }
             else
             {

@@ -1,4 +1,5 @@
 using Kaudi.Desktop.Rendering;
+using Raylib_cs;
 
 namespace Kaudi.Desktop.Tests.Rendering;
 
@@ -94,5 +95,40 @@ public class MipmapsTests
         Mipmaps.To565([r, g, b, 255], texel);
 
         Assert.Equal(packed, texel[0]);
+    }
+
+    [Theory]
+    [InlineData(false, 220, 30, 30)]
+    [InlineData(true, 55, 8, 8)]
+    public unsafe void EveryLevelKeepsThePicturesKindOfAlpha(bool premultiplied, byte r, byte g, byte b)
+    {
+        // One opaque red texel among clear ones, stored the same either way.
+        var image = Textures.Prepare(Picture(2, 2, (x, y) => x == 0 && y == 0 ? ((byte)220, (byte)30, (byte)30, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0)), 2, 2, true, false, premultiplied);
+        try
+        {
+            var data = new ReadOnlySpan<byte>(image.Data, (2 * 2 * 4) + 4);
+
+            Assert.Equal(2, image.Mipmaps);
+            Assert.Equal([220, 30, 30, 255], data[..4].ToArray());
+            Assert.Equal([r, g, b, 64], data[16..].ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void PremultiplyingAndBackKeepsOpaqueAndClearTexels()
+    {
+        byte[] texels = [200, 100, 50, 255, 0, 0, 0, 0, 90, 45, 10, 128];
+        var straight = new byte[texels.Length];
+        var again = new byte[texels.Length];
+
+        Mipmaps.Unpremultiply(texels, straight);
+        Mipmaps.Premultiply(straight, again);
+
+        Assert.Equal([200, 100, 50, 255, 0, 0, 0, 0, 179, 90, 20, 128], straight);
+        Assert.Equal(texels, again);
     }
 }
