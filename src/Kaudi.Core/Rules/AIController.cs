@@ -155,6 +155,7 @@ public sealed class AIController(KaudiApp app)
 
     public bool AIMoveToSafe(bool group)
     {
+        var castles = Controller.castleFieldsEnabled;
         if (!group)
         {
             var singles = Singles();
@@ -167,7 +168,7 @@ public sealed class AIController(KaudiApp app)
                     continue;
                 }
 
-                if (single.Position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(single.Position)))
+                if (single.Position == -1 || (castles && app.Board.IsCastleField(single.Position)))
                 {
                     return Pick(piece, false, single.Entry);
                 }
@@ -193,7 +194,7 @@ public sealed class AIController(KaudiApp app)
                 }
 
                 var position = player.GetPieceNewPosition(piece, Distance(piece, i));
-                var safe = position == -1 || (Controller.castleFieldsEnabled && app.Board.IsCastleField(position));
+                var safe = position == -1 || (castles && app.Board.IsCastleField(position));
                 if (safe && Pick(piece, true, i))
                 {
                     return true;
@@ -508,9 +509,10 @@ public sealed class AIController(KaudiApp app)
     /// </summary>
     private bool MoveMostAhead(bool group)
     {
+        var commonFinish = app.Board.isCommonFinish;
         foreach (var piece in Controller.CurrentPlayer.Pieces)
         {
-            if ((group && piece.group is null) || (piece.inFinishHouse && app.Board.isCommonFinish))
+            if ((group && piece.group is null) || (piece.inFinishHouse && commonFinish))
             {
                 continue;
             }
