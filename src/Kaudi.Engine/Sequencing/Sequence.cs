@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kaudi.Engine.Sequencing;
 
 /// <summary>A running timed sequence; the handle to stop it.</summary>
@@ -88,6 +90,7 @@ public sealed class Sequence
     }
 
     /// <summary>The wait of a timed call: <paramref name="seconds"/>, with an animation step or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Await(WaitKind kind, double seconds, Action<float>? step, double time, long frame)
     {
         Kind = kind;
@@ -113,6 +116,7 @@ public sealed class Sequence
 
     internal int Next { get; set; } = SequenceChain.NONE;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Reuse(IEnumerator<Wait>? routine, object? owner)
     {
         if (!ReferenceEquals(Routine, routine))
@@ -132,6 +136,7 @@ public sealed class Sequence
     }
 
     /// <summary>An ended pooled sequence lets go of its iterator and its wait's delegates; see <see cref="Then"/> for what it keeps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Release()
     {
         Routine = null;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kaudi.Engine.Sequencing;
 
 /// <summary>
@@ -18,6 +20,7 @@ internal struct SequenceChain
 
     public readonly bool IsEmpty => Head == NONE;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Append(Sequence[] slots, Sequence sequence)
     {
         sequence.Prev = Tail;
@@ -65,6 +68,7 @@ internal struct SequenceChain
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Remove(Sequence[] slots, Sequence sequence)
     {
         var prev = sequence.Prev;

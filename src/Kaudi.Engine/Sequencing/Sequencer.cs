@@ -281,6 +281,7 @@ public sealed class Sequencer
     }
 
     /// <summary>Resumes a sequence whose wait is over; a plain timed wait is read without the guard that conditions and steps need.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ResumeIfDue(Sequence sequence)
     {
         if (sequence.Kind != WaitKind.Seconds)
@@ -297,6 +298,7 @@ public sealed class Sequencer
     /// Resumes a sequence whose timed wait is over. A plain wait asks no condition and steps no
     /// animation, so nothing can throw before it goes on and it needs no guard.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ResumeOver(Sequence sequence)
     {
         if (sequence.Kind == WaitKind.Seconds)
@@ -367,6 +369,7 @@ public sealed class Sequencer
     }
 
     /// <summary>A pooled sequence object for <paramref name="routine"/>, or a new one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Sequence Take(IEnumerator<Wait>? routine, object? owner)
     {
         if (mPoolCount > 0)
@@ -515,6 +518,7 @@ public sealed class Sequencer
     }
 
     /// <summary>Lists a sequence after all listed before it, in its chain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void List(Sequence sequence)
     {
         sequence.Serial = ++mSerial;
@@ -532,6 +536,7 @@ public sealed class Sequencer
     }
 
     /// <summary>Takes a sequence out of its chain; a walk that was to visit it next visits the one after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Unlink(ref SequenceChain chain, Sequence sequence)
     {
         if (sequence.Slot == mCursor)
@@ -583,6 +588,7 @@ public sealed class Sequencer
     private static bool IsTimed(WaitKind kind) => kind is WaitKind.Seconds or WaitKind.Tween;
 
     /// <summary>Counts the wait of a sequence just listed or given a new wait.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Track(Sequence sequence)
     {
         if (sequence.Quiet)
@@ -605,6 +611,7 @@ public sealed class Sequencer
     }
 
     /// <summary>Takes back what <see cref="Track"/> counted, before the wait changes or the sequence leaves the list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Untrack(Sequence sequence)
     {
         if (sequence.Quiet)
@@ -645,6 +652,7 @@ public sealed class Sequencer
     /// disposed last, so the <c>finally</c> blocks of a sequence stopped at a wait run; they may start
     /// and stop sequences themselves.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Release(Sequence sequence)
     {
         var routine = sequence.Routine;
