@@ -79,7 +79,7 @@ public static class Program
             }
 
             return command == LoadTestOptions.COMMAND
-                ? new LoadTestRunner(LoadTestOptions.Parse(rest), output).Run()
+                ? new LoadTestRunner(LoadTestOptions.Parse(rest), output, error).Run()
                 : new OnlinePlayRunner(OnlinePlayOptions.Parse(rest), output, error).Run();
         }
 

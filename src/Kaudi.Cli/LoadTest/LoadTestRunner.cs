@@ -13,13 +13,13 @@ namespace Kaudi.Cli.LoadTest;
 /// <c>loadtest</c>: signs in N accounts (registering those that are missing), opens one hub connection
 /// each, quick-matches them into rooms of four and has every connection send a 2 KB message to its
 /// room once a second; prints the delivery times, the errors and the server's memory per connection.
+/// A run in which no connection got into a room measured nothing: it says so and ends with status 1.
 /// </summary>
 [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OnlineCommands.UNTRIMMED)]
 [RequiresDynamicCode(OnlineCommands.WHY)]
-public sealed class LoadTestRunner(LoadTestOptions options, TextWriter output)
+public sealed class LoadTestRunner(LoadTestOptions options, TextWriter output, TextWriter error)
 {
     public const int MESSAGE_BYTES = 2048;
-    private const string PASSWORD = "load-test-password";
     private const int PARALLEL_SIGN_INS = 32;
     private const int PARALLEL_CONNECTS = 64;
     private static readonly TimeSpan MATCH_TIME_OUT = TimeSpan.FromSeconds(120);
@@ -46,6 +46,13 @@ public sealed class LoadTestRunner(LoadTestOptions options, TextWriter output)
         var connections = await ConnectAll(tokens);
         var sizes = await RoomSizes(connections);
         output.WriteLine(Line($"signed in {tokens.Count(t => t != null)} in {signInSeconds:F1} s, connected and matched {sizes.Count} in {clock.Elapsed.TotalSeconds:F1} s"));
+        if (sizes.Count == 0)
+        {
+            error.WriteLine(Line($"error: no connection got into a room ({Interlocked.Read(ref mErrors)} errors); is the room service running at {options.Url}?"));
+            await DisposeAll(connections);
+            return 1;
+        }
+
         var after = await Status(http);
 
         await SendPhase(sizes);
@@ -59,9 +66,12 @@ public sealed class LoadTestRunner(LoadTestOptions options, TextWriter output)
             ? "server memory per connection unknown (the status page answers loopback clients only)"
             : Line($"server memory per connection {(after.WorkingSetBytes - before.WorkingSetBytes) / 1024.0 / after.Connections:F1} KB (working set {after.WorkingSetBytes / 1048576.0:F0} MB with {after.Connections} connections, {before.WorkingSetBytes / 1048576.0:F0} MB before)"));
 
-        await Parallel.ForEachAsync(connections, new ParallelOptions { MaxDegreeOfParallelism = PARALLEL_CONNECTS }, async (c, _) => await c.DisposeAsync());
+        await DisposeAll(connections);
         return 0;
     }
+
+    private static async Task DisposeAll(List<LoadConnection> connections) =>
+        await Parallel.ForEachAsync(connections, new ParallelOptions { MaxDegreeOfParallelism = PARALLEL_CONNECTS }, async (c, _) => await c.DisposeAsync());
 
     private async Task<string?[]> SignInAll(HttpClient http)
     {
@@ -70,7 +80,7 @@ public sealed class LoadTestRunner(LoadTestOptions options, TextWriter output)
         {
             try
             {
-                var credentials = new Credentials("load-" + k.ToString("D6", CultureInfo.InvariantCulture), PASSWORD);
+                var credentials = new Credentials("load-" + k.ToString("D6", CultureInfo.InvariantCulture), options.Password);
                 var response = await http.PostAsJsonAsync(ServicePaths.SIGN_IN, credentials, cancel);
                 if (response.StatusCode == HttpStatusCode.Unauthorized)
                 {

@@ -6,6 +6,7 @@ public sealed class LoadTestOptions
     public const int MAX_CONNECTIONS = 100_000;
     public const int MAX_SECONDS = 3600;
     public const string DEFAULT_URL = "http://127.0.0.1:5080";
+    public const string DEFAULT_PASSWORD = "load-test-password";
 
     public static readonly CommandSpec COMMAND = new(
         "loadtest",
@@ -14,6 +15,7 @@ public sealed class LoadTestOptions
             new("--connections", "N", "hub connections, one account each (default 100)"),
             new("--seconds", "S", "how long the messages are sent (default 30)"),
             new("--url", "U", "the service's address (default " + DEFAULT_URL + ")"),
+            new("--password", "P", "the accounts' password, 8 characters or more (default " + DEFAULT_PASSWORD + ")"),
         ]);
 
     public int Connections { get; private init; } = 100;
@@ -21,6 +23,8 @@ public sealed class LoadTestOptions
     public int Seconds { get; private init; } = 30;
 
     public Uri Url { get; private init; } = new(DEFAULT_URL);
+
+    public string Password { get; private init; } = DEFAULT_PASSWORD;
 
     public static LoadTestOptions Parse(IReadOnlyList<string> args)
     {
@@ -31,11 +35,18 @@ public sealed class LoadTestOptions
             throw new OptionsException($"--url must be an http or https address, not '{text}'");
         }
 
+        var password = parsed.Text("--password") ?? DEFAULT_PASSWORD;
+        if (password.Length < OnlinePlayOptions.MIN_PASSWORD_LENGTH)
+        {
+            throw new OptionsException($"--password must have at least {OnlinePlayOptions.MIN_PASSWORD_LENGTH} characters");
+        }
+
         return new LoadTestOptions
         {
             Connections = parsed.Int("--connections", 1, MAX_CONNECTIONS, 100),
             Seconds = parsed.Int("--seconds", 1, MAX_SECONDS, 30),
             Url = url,
+            Password = password,
         };
     }
 }

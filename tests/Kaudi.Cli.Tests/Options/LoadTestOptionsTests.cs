@@ -9,6 +9,7 @@ public class LoadTestOptionsTests
     [InlineData("--seconds 99999", "--seconds must be a whole number from 1 to 3600, not '99999'")]
     [InlineData("--url ftp://127.0.0.1:21", "--url must be an http or https address, not 'ftp://127.0.0.1:21'")]
     [InlineData("--url", "--url needs a value")]
+    [InlineData("--password short", "--password must have at least 8 characters")]
     [InlineData("--rooms 3", "unknown option '--rooms'")]
     [InlineData("--seconds 3 --seconds 4", "--seconds is given twice")]
     public void AWrongLoadTestCommandLineSaysWhatIsWrongAndExitsWithTwo(string options, string message)
@@ -23,8 +24,8 @@ public class LoadTestOptionsTests
     public void TheLoadTestAimsAtTheLocalServerUnlessToldOtherwise()
     {
         var defaults = LoadTestOptions.Parse([]);
-        var given = LoadTestOptions.Parse(["--connections", "40", "--seconds", "5", "--url", "http://127.0.0.1:6000"]);
-        Assert.Equal(new Uri("http://127.0.0.1:5080"), defaults.Url);
-        Assert.Equal((40, 5, new Uri("http://127.0.0.1:6000")), (given.Connections, given.Seconds, given.Url));
+        var given = LoadTestOptions.Parse(["--connections", "40", "--seconds", "5", "--url", "http://127.0.0.1:6000", "--password", "another-one"]);
+        Assert.Equal((new Uri("http://127.0.0.1:5080"), "load-test-password"), (defaults.Url, defaults.Password));
+        Assert.Equal((40, 5, new Uri("http://127.0.0.1:6000"), "another-one"), (given.Connections, given.Seconds, given.Url, given.Password));
     }
 }

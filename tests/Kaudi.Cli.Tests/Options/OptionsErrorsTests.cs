@@ -74,7 +74,7 @@ public class OptionsErrorsTests
     [Theory]
     [InlineData("simulate", new[] { "--variant", "--games", "--seed", "--players", "--custom", "--trace", "--hash" })]
     [InlineData("bench", new[] { "--games", "--seed" })]
-    [InlineData("loadtest", new[] { "--connections", "--seconds", "--url" })]
+    [InlineData("loadtest", new[] { "--connections", "--seconds", "--url", "--password" })]
     public void HelpListsEveryOptionOfTheCommandAndRunsNothing(string command, string[] options)
     {
         var run = CliRun.Of(command, "--games", "5", "--help");

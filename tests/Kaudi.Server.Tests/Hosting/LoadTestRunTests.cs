@@ -30,6 +30,24 @@ public sealed class LoadTestRunTests(LoadTestRunTests.FullRoomsOnly fixture) : I
         Assert.Matches(@"(?m)^server memory per connection -?\d+\.\d KB", text);
     }
 
+    [Fact]
+    public void ALoadTestThatGotNoConnectionIntoARoomSaysSoAndFails()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var status = Kaudi.Cli.Program.Run(["loadtest", "--connections", "3", "--seconds", "1", "--url", $"http://127.0.0.1:{port}"], output, error);
+
+        Assert.Equal(1, status);
+        Assert.Contains("signed in 0 in", output.ToString());
+        Assert.DoesNotContain("delivered", output.ToString());
+        Assert.Matches(@"^error: no connection got into a room \(3 errors\); is the room service running at http://127\.0\.0\.1:\d+/\?", error.ToString());
+    }
+
     /// <summary>Rooms never start before they are full, so every message has three receivers.</summary>
     public sealed class FullRoomsOnly : ServerFixture
     {
