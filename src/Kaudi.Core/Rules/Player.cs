@@ -132,11 +132,11 @@ public sealed partial class Player
 
     public int piecesInStartHouse => CountPieces(inFinishHouse: false);
 
-    public bool allPiecesInStartHouse => piecesInStartHouse == pieces.Length;
+    public bool allPiecesInStartHouse => AllPieces(inFinishHouse: false);
 
     public int piecesInFinishHouse => CountPieces(inFinishHouse: true);
 
-    public bool allPiecesInFinishHouse => piecesInFinishHouse == pieces.Length;
+    public bool allPiecesInFinishHouse => AllPieces(inFinishHouse: true);
 
     public PiecesGroup? freePiecesGroup
     {
@@ -314,6 +314,20 @@ public sealed partial class Player
     public void SetNameLabelVisible(bool visible) => mNameLabel.SetActive(visible);
 
     internal void NoteChange() => Version++;
+
+    /// <summary>Whether every piece is created and in the finish house, or else in the start house: the first that is not answers.</summary>
+    private bool AllPieces(bool inFinishHouse)
+    {
+        foreach (var piece in pieces)
+        {
+            if (piece is null || !(inFinishHouse ? piece.inFinishHouse : piece.inStartHouse))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>The pieces in the finish house, or else in the start house; no predicate delegate, as the turn cycle asks often.</summary>
     private int CountPieces(bool inFinishHouse)
