@@ -116,6 +116,7 @@ public sealed class Sequence
 
     internal int Next { get; set; } = SequenceChain.NONE;
 
+    /// <summary>A pooled sequence taken again; <see cref="Release"/> cleared its wait when it ended.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Reuse(IEnumerator<Wait>? routine, object? owner)
     {
@@ -129,7 +130,6 @@ public sealed class Sequence
             mOwner = owner;
         }
 
-        ClearWait();
         IsRunning = true;
         Quiet = false;
         Generation++;
@@ -140,11 +140,6 @@ public sealed class Sequence
     internal void Release()
     {
         Routine = null;
-        ClearWait();
-    }
-
-    private void ClearWait()
-    {
         Kind = default;
         Duration = 0;
         mCondition = null;
