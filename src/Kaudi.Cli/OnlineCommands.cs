@@ -6,9 +6,9 @@ namespace Kaudi.Cli;
 
 /// <summary>
 /// Whether this build has the commands that talk to the online room service (<c>loadtest</c>,
-/// <c>online</c>). Their hub protocol and service calls make their serializers at run time, which the
-/// native build cannot do: there the answer is fixed at false, their code is left out and they are
-/// refused with one line.
+/// <c>online-play</c>). Their hub protocol and service calls make their serializers at run time,
+/// which the native build cannot do: there the answer is fixed at false, their code is left out and
+/// they are refused with one line.
 /// </summary>
 internal static class OnlineCommands
 {
