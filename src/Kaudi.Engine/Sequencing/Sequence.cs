@@ -7,16 +7,17 @@ public sealed class Sequence
 {
     internal Sequence(IEnumerator<Wait>? routine, object? owner, bool pooled)
     {
-        Routine = routine;
+        mRoutine = routine;
         mOwner = owner;
         Pooled = pooled;
     }
 
     /// <summary>The iterator run, or null for a timed call.</summary>
-    internal IEnumerator<Wait>? Routine { get; private set; }
+    internal IEnumerator<Wait>? Routine => mRoutine;
 
     // A pooled sequence keeps its call, state and owner after it ends, so taking it again for the same
-    // ones stores no reference (each stored reference costs the collector's write barrier).
+    // ones stores no reference (each stored reference costs the collector's write barrier; see Store).
+    private IEnumerator<Wait>? mRoutine;
     private Action<object?, int>? mThen;
     private object? mState;
     private object? mOwner;
@@ -27,25 +28,13 @@ public sealed class Sequence
     internal Action<object?, int>? Then
     {
         get => mThen;
-        set
-        {
-            if (!ReferenceEquals(mThen, value))
-            {
-                mThen = value;
-            }
-        }
+        set => Store(ref mThen, value);
     }
 
     internal object? State
     {
         get => mState;
-        set
-        {
-            if (!ReferenceEquals(mState, value))
-            {
-                mState = value;
-            }
-        }
+        set => Store(ref mState, value);
     }
 
     internal int Number { get; set; }
@@ -83,10 +72,7 @@ public sealed class Sequence
     internal void Await(in Wait wait, double time, long frame)
     {
         Await(wait.Kind, wait.Duration, wait.Step, time, frame);
-        if (!ReferenceEquals(mCondition, wait.Condition))
-        {
-            mCondition = wait.Condition;
-        }
+        Store(ref mCondition, wait.Condition);
     }
 
     /// <summary>The wait of a timed call: <paramref name="seconds"/>, with an animation step or none.</summary>
@@ -95,10 +81,7 @@ public sealed class Sequence
     {
         Kind = kind;
         Duration = seconds;
-        if (!ReferenceEquals(mStep, step))
-        {
-            mStep = step;
-        }
+        Store(ref mStep, step);
 
         StartTime = time;
         StartFrame = frame;
@@ -120,15 +103,8 @@ public sealed class Sequence
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Reuse(IEnumerator<Wait>? routine, object? owner)
     {
-        if (!ReferenceEquals(Routine, routine))
-        {
-            Routine = routine;
-        }
-
-        if (!ReferenceEquals(mOwner, owner))
-        {
-            mOwner = owner;
-        }
+        Store(ref mRoutine, routine);
+        Store(ref mOwner, owner);
 
         IsRunning = true;
         Quiet = false;
@@ -139,10 +115,21 @@ public sealed class Sequence
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Release()
     {
-        Routine = null;
+        mRoutine = null;
         Kind = default;
         Duration = 0;
         mCondition = null;
         mStep = null;
+    }
+
+    /// <summary>Stores <paramref name="value"/> only when the field holds another reference: an equal one costs no write barrier.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Store<T>(ref T? field, T? value)
+        where T : class
+    {
+        if (!ReferenceEquals(field, value))
+        {
+            field = value;
+        }
     }
 }
